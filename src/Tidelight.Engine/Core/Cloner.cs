@@ -1,0 +1,151 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Tidelight.Engine.Core;
+
+/// <summary>Lets a field type take part in cloning: copy itself and remap the references it holds.</summary>
+public interface ICloneRemappable
+{
+    object CloneRemapped(Func<object?, object?> remap);
+}
+
+/// <summary>
+/// Clones object hierarchies. Fields are copied; lists and arrays are copied with their elements; references
+/// to objects, components and transforms inside the cloned hierarchy are remapped to their copies.
+/// </summary>
+internal static class Cloner
+{
+    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = [];
+
+    public static T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent, bool _) where T : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (!original.IsAlive) throw new ArgumentException("Cannot instantiate a destroyed object.", nameof(original));
+        GameObject source = original switch
+        {
+            GameObject go => go,
+            Component c => c.GameObject,
+            _ => throw new ArgumentException($"Cannot instantiate a {original.GetType().Name}.", nameof(original)),
+        };
+        if (parent is not null && parent.GameObject.IsTemplate)
+            throw new ArgumentException("Cannot instantiate under a template.", nameof(parent));
+
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var world = GameWorld.Current;
+        // Hooks run after the whole copy exists, so creation code can see its own children.
+        world.Lifecycle.BeginDeferredCreation();
+        GameObject clone;
+        try
+        {
+            clone = CopyHierarchy(source, parent, map, isRoot: true);
+            if (position is { } p) clone.Transform.Position = p;
+            if (rotation is { } r) clone.Transform.Rotation = r;
+            foreach (var pair in map)
+                if (pair.Value is Component c) FixUp(c, map);
+        }
+        finally
+        {
+            world.Lifecycle.EndDeferredCreation();
+        }
+
+        return original switch
+        {
+            GameObject => (T)(EngineObject)clone,
+            _ => (T)map[original],
+        };
+    }
+
+    private static GameObject CopyHierarchy(GameObject source, Transform? parent, Dictionary<object, object> map, bool isRoot)
+    {
+        var copy = new GameObject(source.Name, parent)
+        {
+            Tag = source.Tag,
+            Layer = source.Layer,
+        };
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+        copy.Transform.LocalPosition = source.Transform.LocalPosition;
+        copy.Transform.LocalRotation = source.Transform.LocalRotation;
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+        if (isRoot && parent is null && !source.IsTemplate && source.Transform.Parent is not null)
+        {
+            // A live child cloned on its own keeps its world placement.
+            copy.Transform.Position = source.Transform.Position;
+            copy.Transform.Rotation = source.Transform.Rotation;
+        }
+        if (!source.ActiveSelf) copy.SetActive(false);
+        foreach (var component in source.components)
+        {
+            if (!component.IsAlive) continue;
+            var c = component.CloneShallow();
+            map[component] = c;
+            copy.AddComponent(c);
+        }
+        foreach (var child in source.Transform.Children.ToArray())
+            CopyHierarchy(child.GameObject, copy.Transform, map, isRoot: false);
+        return copy;
+    }
+
+    private static void FixUp(Component clone, Dictionary<object, object> map)
+    {
+        object? Remap(object? value) => value is not null && map.TryGetValue(value, out var mapped) ? mapped : value;
+        foreach (var field in FieldsOf(clone.GetType()))
+        {
+            var value = field.GetValue(clone);
+            if (value is null) continue;
+            var fixedValue = CopyValue(value, Remap);
+            if (!ReferenceEquals(fixedValue, value)) field.SetValue(clone, fixedValue);
+        }
+    }
+
+    private static object? CopyValue(object value, Func<object?, object?> remap)
+    {
+        switch (value)
+        {
+            case EngineObject or Transform:
+                return remap(value);
+            case ICloneRemappable own:
+                return own.CloneRemapped(remap);
+            case Array array when array.Rank == 1:
+            {
+                var copy = (Array)array.Clone();
+                for (int i = 0; i < copy.Length; i++)
+                {
+                    var element = copy.GetValue(i);
+                    if (element is not null) copy.SetValue(CopyValue(element, remap), i);
+                }
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var element in list) copy.Add(element is null ? null : CopyValue(element, remap));
+                return copy;
+            }
+            default:
+                return value;
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        lock (FieldCache)
+        {
+            if (FieldCache.TryGetValue(type, out var fields)) return fields;
+            var list = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsInitOnly && f.FieldType.IsValueType) continue;
+                    if (f.FieldType.IsSubclassOf(typeof(Delegate))) continue;
+                    list.Add(f);
+                }
+            }
+            fields = [.. list];
+            FieldCache[type] = fields;
+            return fields;
+        }
+    }
+}

@@ -1,0 +1,164 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Tidelight.Engine.Core;
+
+/// <summary>Where a component stands in its life: each hook runs at most once per change of phase.</summary>
+public enum ComponentPhase { Attached, Created, Destroyed }
+
+/// <summary>
+/// Behaviour attached to a game object. Override the hooks you need; the frame loop calls only the ones a
+/// class overrides. Creation and enable run inside instantiation; the first-frame hook runs later, before
+/// the first every-frame hook.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool enabled = true;
+    private GameObject? gameObject;
+
+    internal ComponentPhase phase;
+    internal bool enabledEffective;
+    internal bool firstFrameDone;
+    internal bool firstFrameQueued;
+    internal int updateSlot = -1;
+    internal int lateUpdateSlot = -1;
+    internal int fixedSlot = -1;
+    internal readonly HookFlags hooks;
+
+    protected Component() => hooks = HookFlags.For(GetType());
+
+    public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+
+    public Transform Transform => GameObject.Transform;
+
+    public string Name => gameObject?.Name ?? GetType().Name;
+
+    public ComponentPhase Phase => phase;
+
+    /// <summary>The component's own switch; every-frame hooks run only while enabled and the object is active.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (gameObject is null || gameObject.IsTemplate || destroyed) return;
+            if (value) GameWorld.Current.Lifecycle.TryEnable(this);
+            else GameWorld.Current.Lifecycle.Disable(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && gameObject is not null && gameObject.ActiveInHierarchy;
+
+    internal void Attach(GameObject owner)
+    {
+        if (gameObject is not null) throw new InvalidOperationException($"{GetType().Name} is already attached to {gameObject.Name}.");
+        gameObject = owner;
+    }
+
+    internal void MarkDestroyed()
+    {
+        destroyed = true;
+        phase = ComponentPhase.Destroyed;
+    }
+
+    /// <summary>Runs when the component first exists in a live, active object.</summary>
+    protected internal virtual void OnCreate() { }
+
+    /// <summary>Runs each time the component becomes enabled on an active object.</summary>
+    protected internal virtual void OnEnable() { }
+
+    /// <summary>Runs once, at the start of the frame after creation, before the first every-frame hook.</summary>
+    protected internal virtual void OnFirstFrame() { }
+
+    /// <summary>Runs every frame while enabled and active.</summary>
+    protected internal virtual void OnUpdate() { }
+
+    /// <summary>Runs every frame after all every-frame hooks and sequences.</summary>
+    protected internal virtual void OnLateUpdate() { }
+
+    /// <summary>Runs at every fixed step (0.02 s of game time), after the physics step.</summary>
+    protected internal virtual void OnFixedStep() { }
+
+    /// <summary>Runs when the component stops being enabled and active, also on destruction.</summary>
+    protected internal virtual void OnDisable() { }
+
+    /// <summary>Runs when the component is removed.</summary>
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Starts a timed sequence; its first step runs inside this call.</summary>
+    public Sequence StartSequence(IEnumerator routine)
+    {
+        if (destroyed || gameObject is null || gameObject.IsTemplate)
+        {
+            Log.Error($"Cannot start a sequence on {(destroyed ? "a destroyed" : "an unattached")} component {GetType().Name}", this);
+            return Sequence.Finished;
+        }
+        return GameWorld.Current.Sequences.Start(this, routine);
+    }
+
+    public void StopSequence(Sequence? sequence)
+    {
+        if (sequence is null) return;
+        sequence.Stop();
+    }
+
+    public void StopAllSequences() => GameWorld.Current.Sequences.StopAll(this);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInParent<T>(includeInactive);
+
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    /// <summary>A copy of the component's fields; the cloner fixes up references afterwards.</summary>
+    internal Component CloneShallow()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.gameObject = null;
+        copy.phase = ComponentPhase.Attached;
+        copy.enabledEffective = false;
+        copy.firstFrameDone = false;
+        copy.firstFrameQueued = false;
+        copy.updateSlot = copy.lateUpdateSlot = copy.fixedSlot = -1;
+        copy.destroyed = false;
+        return copy;
+    }
+
+    public override string ToString() => gameObject is null ? GetType().Name : $"{gameObject.Name} ({GetType().Name})";
+}
+
+/// <summary>Which hooks a component class overrides, found once per class.</summary>
+internal sealed class HookFlags
+{
+    private static readonly Dictionary<Type, HookFlags> Cache = [];
+
+    public bool Update { get; private init; }
+    public bool LateUpdate { get; private init; }
+    public bool FixedStep { get; private init; }
+
+    public static HookFlags For(Type type)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(type, out var flags)) return flags;
+            flags = new HookFlags
+            {
+                Update = Overrides(type, nameof(Component.OnUpdate)),
+                LateUpdate = Overrides(type, nameof(Component.OnLateUpdate)),
+                FixedStep = Overrides(type, nameof(Component.OnFixedStep)),
+            };
+            Cache[type] = flags;
+            return flags;
+        }
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return method is not null && method.DeclaringType != typeof(Component);
+    }
+}

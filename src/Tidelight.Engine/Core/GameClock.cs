@@ -1,0 +1,84 @@
+namespace Tidelight.Engine.Core;
+
+/// <summary>The game clock: scaled time that stands still while the time scale is 0.</summary>
+public sealed class GameClock
+{
+    private float timeScale = 1f;
+
+    /// <summary>Frame deltas above this are clamped, so a stall does not become one huge step.</summary>
+    public float MaximumDelta { get; set; } = 0.1f;
+
+    /// <summary>Length of one fixed step in seconds of game time.</summary>
+    public float FixedDelta { get; set; } = 0.02f;
+
+    /// <summary>At most this many fixed steps run in one frame; the rest is dropped.</summary>
+    public int MaximumFixedSteps { get; set; } = 5;
+
+    /// <summary>Scaled seconds since the run started.</summary>
+    public float Now { get; private set; }
+
+    /// <summary>Scaled length of the current frame (the fixed step while fixed steps run).</summary>
+    public float Delta => InFixedStep ? FixedDelta : FrameDelta;
+
+    public float FrameDelta { get; private set; }
+
+    /// <summary>Unscaled, clamped length of the current frame.</summary>
+    public float UnscaledDelta { get; private set; }
+
+    /// <summary>Unscaled seconds since the run started.</summary>
+    public float UnscaledNow { get; private set; }
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value >= 0f && float.IsFinite(value) ? value : 0f;
+    }
+
+    /// <summary>Scaled seconds since the current scene was loaded.</summary>
+    public float LevelTime => Now - LevelStart;
+
+    public float LevelStart { get; private set; }
+
+    /// <summary>Number of the current frame, counting from 1 once the first frame begins.</summary>
+    public long FrameCount { get; private set; }
+
+    public bool InFixedStep { get; internal set; }
+
+    internal float FixedAccumulator { get; set; }
+
+    internal void BeginFrame(float rawDelta)
+    {
+        float clamped = float.IsFinite(rawDelta) ? Math.Clamp(rawDelta, 0f, MaximumDelta) : 0f;
+        FrameCount++;
+        UnscaledDelta = clamped;
+        UnscaledNow += clamped;
+        FrameDelta = clamped * timeScale;
+        Now += FrameDelta;
+    }
+
+    internal void ResetLevelTime() => LevelStart = Now;
+}
+
+/// <summary>The current world's clock, for game code.</summary>
+public static class Time
+{
+    private static GameClock Clock => GameWorld.Current.Time;
+
+    public static float Now => Clock.Now;
+
+    public static float Delta => Clock.Delta;
+
+    public static float FixedDelta => Clock.FixedDelta;
+
+    public static float LevelTime => Clock.LevelTime;
+
+    public static long FrameCount => Clock.FrameCount;
+
+    public static float UnscaledDelta => Clock.UnscaledDelta;
+
+    public static float TimeScale
+    {
+        get => Clock.TimeScale;
+        set => Clock.TimeScale = value;
+    }
+}

@@ -1,0 +1,203 @@
+namespace Tidelight.Engine.Core;
+
+/// <summary>A scene object: name, tag, layer, activation, a transform and an ordered list of components.</summary>
+public sealed class GameObject : EngineObject
+{
+    internal readonly List<Component> components = [];
+    private bool activeSelf = true;
+    private bool activeInHierarchy;
+    private int layer;
+
+    /// <summary>Creates a live object in the active scene (or in the scene being built), optionally under a parent.</summary>
+    public GameObject(string name = "GameObject", Transform? parent = null)
+        : this(name, parent, parent?.GameObject.IsTemplate ?? false)
+    {
+    }
+
+    private GameObject(string name, Transform? parent, bool template)
+    {
+        Name = name;
+        Transform = new Transform(this);
+        IsTemplate = template;
+        if (template)
+        {
+            if (parent is not null) Transform.SetParent(parent, false);
+            return;
+        }
+        var world = GameWorld.Current;
+        Scene = parent?.GameObject.Scene ?? world.Scenes.SceneForNewObjects;
+        if (parent is not null) Transform.SetParent(parent, false);
+        else Scene.AddRoot(this);
+        activeInHierarchy = activeSelf && (parent is null || parent.GameObject.ActiveInHierarchy);
+        world.Objects.Register(this);
+    }
+
+    /// <summary>Creates an inert template: readable, clonable, never run.</summary>
+    public static GameObject CreateTemplate(string name, Transform? parent = null)
+    {
+        if (parent is not null && !parent.GameObject.IsTemplate)
+            throw new ArgumentException("A template's parent must be a template.", nameof(parent));
+        return new GameObject(name, parent, true);
+    }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Physics and rendering layer, 0..31.</summary>
+    public int Layer
+    {
+        get => layer;
+        set => layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), "Layers run from 0 to 31.");
+    }
+
+    public Transform Transform { get; }
+
+    /// <summary>The scene the object belongs to; templates belong to none.</summary>
+    public Scene? Scene { get; internal set; }
+
+    /// <summary>Templates are inert: their components never get hooks.</summary>
+    public bool IsTemplate { get; }
+
+    /// <summary>Marked for removal at the end of this frame.</summary>
+    public bool IsBeingDestroyed { get; internal set; }
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active itself and all its parents active.</summary>
+    public bool ActiveInHierarchy => IsTemplate ? false : activeInHierarchy && !destroyed;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public IReadOnlyList<Component> Components => components;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || destroyed) return;
+        activeSelf = value;
+        PropagateActivation();
+    }
+
+    internal void PropagateActivation()
+    {
+        if (IsTemplate) return;
+        bool now = activeSelf && (Transform.Parent is null || Transform.Parent.GameObject.activeInHierarchy);
+        if (now == activeInHierarchy) return;
+        activeInHierarchy = now;
+        var world = GameWorld.Current;
+        if (now)
+        {
+            // Parents come first: creation and enable run from the top down.
+            world.Lifecycle.OnObjectActivated(this);
+            foreach (var child in Transform.Children.ToArray()) child.GameObject.PropagateActivation();
+        }
+        else
+        {
+            foreach (var child in Transform.Children.ToArray()) child.GameObject.PropagateActivation();
+            world.Lifecycle.OnObjectDeactivated(this);
+        }
+    }
+
+    internal void OnParentChanged()
+    {
+        if (IsTemplate) return;
+        if (Transform.Parent is null)
+        {
+            Scene?.AddRoot(this);
+        }
+        else
+        {
+            Scene?.RemoveRoot(this);
+            var newScene = Transform.Parent.GameObject.Scene;
+            if (newScene is not null && newScene != Scene) SetSceneRecursive(newScene);
+        }
+    }
+
+    internal void SetSceneRecursive(Scene scene)
+    {
+        Scene = scene;
+        foreach (var child in Transform.Children) child.GameObject.SetSceneRecursive(scene);
+    }
+
+    internal void MarkDestroyed() => destroyed = true;
+
+    /// <summary>Adds a component; on a live, active object its creation and enable hooks run before this returns.</summary>
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    internal Component AddComponent(Component component)
+    {
+        if (destroyed) throw new InvalidOperationException($"Cannot add a component to the destroyed object {Name}.");
+        component.Attach(this);
+        components.Add(component);
+        if (!IsTemplate) GameWorld.Current.Lifecycle.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && c.IsAlive) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && c.IsAlive) results.Add(t);
+    }
+
+    /// <summary>First component of the class on this object or its descendants, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && !IsTemplate) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && !IsTemplate) return;
+        GetComponents(list);
+        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(list, includeInactive);
+    }
+
+    /// <summary>First component of the class on this object or one of its parents.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (!includeInactive && !t.GameObject.ActiveInHierarchy && !IsTemplate) continue;
+            var c = t.GameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public override string ToString() => Name;
+}

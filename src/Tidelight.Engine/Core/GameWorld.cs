@@ -1,0 +1,182 @@
+namespace Tidelight.Engine.Core;
+
+/// <summary>A subsystem stepped by the frame loop (physics, navigation, animation, UI routing ...).</summary>
+public interface IWorldSystem
+{
+    /// <summary>Called once per fixed step, before the components' fixed-step hooks.</summary>
+    void FixedStep(float dt) { }
+
+    /// <summary>Called once per frame after input is read, before the every-frame hooks.</summary>
+    void Input(Input.InputState input) { }
+
+    /// <summary>Called once per frame after the after-every-frame hooks, before drawing.</summary>
+    void LateFrame(float dt) { }
+}
+
+/// <summary>
+/// One running game: objects, scenes, clock, sequences and the frame loop. Frame order: pending scene load,
+/// first-frame hooks, fixed steps, input, every-frame hooks, sequences, after-every-frame hooks, (drawing by
+/// the host), end-of-frame waits, deferred destruction.
+/// </summary>
+public sealed class GameWorld
+{
+    private static GameWorld? current;
+    private readonly List<IWorldSystem> systems = [];
+    private readonly List<EngineObject> pendingDestroy = [];
+    private readonly List<(EngineObject Target, float At)> timedDestroy = [];
+    private readonly List<EngineObject> destroyWork = [];
+
+    public GameWorld()
+    {
+        Time = new GameClock();
+        Objects = new ObjectRegistry();
+        Scenes = new SceneSystem(this);
+        Lifecycle = new Lifecycle(this);
+        Sequences = new SequenceScheduler(this);
+        Input = new Input.InputState();
+    }
+
+    /// <summary>The world game code talks to. Creating a host makes its world current.</summary>
+    public static GameWorld Current
+    {
+        get => current ??= new GameWorld();
+        set => current = value;
+    }
+
+    public GameClock Time { get; }
+
+    public ObjectRegistry Objects { get; }
+
+    public SceneSystem Scenes { get; }
+
+    public Lifecycle Lifecycle { get; }
+
+    public SequenceScheduler Sequences { get; }
+
+    public Input.InputState Input { get; }
+
+    /// <summary>Where input events come from; the desktop reads the devices, tests script them.</summary>
+    public Input.IInputSource? InputSource { get; set; }
+
+    public T AddSystem<T>(T system) where T : IWorldSystem
+    {
+        systems.Add(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : class, IWorldSystem
+    {
+        foreach (var s in systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Runs a frame up to and including the after-every-frame hooks.</summary>
+    public void RunFrame(float rawDelta)
+    {
+        Sequences.PromoteDeferred();
+        Scenes.ApplyPendingLoad();
+        Time.BeginFrame(rawDelta);
+
+        Lifecycle.RunFirstFrames();
+
+        Time.FixedAccumulator += Time.FrameDelta;
+        int steps = 0;
+        while (Time.FixedAccumulator >= Time.FixedDelta - 1e-6f && Time.FixedDelta > 0f)
+        {
+            if (steps == Time.MaximumFixedSteps)
+            {
+                Time.FixedAccumulator = 0f;
+                break;
+            }
+            Time.FixedAccumulator -= Time.FixedDelta;
+            steps++;
+            Time.InFixedStep = true;
+            try
+            {
+                foreach (var s in systems) SafeSystem(s, static (x, dt) => x.FixedStep(dt), Time.FixedDelta);
+                Lifecycle.RunFixedSteps();
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+        }
+
+        Input.BeginFrame(InputSource);
+        foreach (var s in systems) SafeSystem(s, static (x, w) => x.Input(w.Input), this);
+
+        Lifecycle.RunUpdates();
+        Sequences.ResumeFrame();
+        Lifecycle.RunLateUpdates();
+        foreach (var s in systems) SafeSystem(s, static (x, dt) => x.LateFrame(dt), Time.FrameDelta);
+    }
+
+    /// <summary>Finishes a frame after drawing: end-of-frame waits, then deferred destruction.</summary>
+    public void EndFrame()
+    {
+        Sequences.ResumeEndOfFrame();
+        ProcessDestruction();
+        Lifecycle.Compact();
+    }
+
+    /// <summary>A whole frame with no drawing, for tests and benchmarks.</summary>
+    public void Step(float rawDelta)
+    {
+        RunFrame(rawDelta);
+        EndFrame();
+    }
+
+    internal void Destroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f)
+        {
+            timedDestroy.Add((obj, Time.Now + delay));
+            return;
+        }
+        if (obj is GameObject go)
+        {
+            if (go.IsBeingDestroyed) return;
+            go.IsBeingDestroyed = true;
+        }
+        if (!pendingDestroy.Contains(obj)) pendingDestroy.Add(obj);
+    }
+
+    private void ProcessDestruction()
+    {
+        for (int i = timedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (timedDestroy[i].At > Time.Now) continue;
+            var target = timedDestroy[i].Target;
+            timedDestroy.RemoveAt(i);
+            if (target.IsAlive) Destroy(target, 0f);
+        }
+        // Destroy hooks may destroy more objects; those go in the same pass.
+        while (pendingDestroy.Count > 0)
+        {
+            destroyWork.Clear();
+            destroyWork.AddRange(pendingDestroy);
+            pendingDestroy.Clear();
+            foreach (var obj in destroyWork)
+            {
+                switch (obj)
+                {
+                    case GameObject go: Lifecycle.DestroyObjectNow(go); break;
+                    case Component c: Lifecycle.DestroyComponentNow(c); break;
+                }
+            }
+        }
+    }
+
+    private static void SafeSystem<TArg>(IWorldSystem system, Action<IWorldSystem, TArg> call, TArg arg)
+    {
+        try
+        {
+            call(system, arg);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, system);
+        }
+    }
+}

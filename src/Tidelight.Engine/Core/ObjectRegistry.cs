@@ -1,0 +1,57 @@
+namespace Tidelight.Engine.Core;
+
+/// <summary>Every live object of every loaded scene, in creation order; the finders walk it.</summary>
+public sealed class ObjectRegistry
+{
+    private readonly List<GameObject> objects = [];
+
+    public int Count => objects.Count;
+
+    public IReadOnlyList<GameObject> All => objects;
+
+    internal void Register(GameObject go) => objects.Add(go);
+
+    internal void Unregister(GameObject go) => objects.Remove(go);
+
+    /// <summary>The first component of the class in any loaded scene, on an active object unless asked otherwise.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var go in objects)
+        {
+            if (!go.IsAlive || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            var c = go.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of the class in the loaded scenes, in object creation order.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in objects)
+        {
+            if (!go.IsAlive || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            go.GetComponents(list);
+        }
+        return list;
+    }
+
+    /// <summary>The first live object with this name.</summary>
+    public GameObject? FindByName(string name)
+    {
+        foreach (var go in objects)
+            if (go.IsAlive && go.ActiveInHierarchy && go.Name == name) return go;
+        return null;
+    }
+}
+
+/// <summary>Finders over the current world, for game code.</summary>
+public static class Find
+{
+    public static T? First<T>(bool includeInactive = false) where T : class => GameWorld.Current.Objects.FindFirst<T>(includeInactive);
+
+    public static List<T> All<T>(bool includeInactive = false) where T : class => GameWorld.Current.Objects.FindAll<T>(includeInactive);
+
+    public static GameObject? ByName(string name) => GameWorld.Current.Objects.FindByName(name);
+}

@@ -1,0 +1,161 @@
+namespace Tidelight.Engine.Core;
+
+/// <summary>
+/// The build's scene list and scene loading. Loads are requests, applied at the next frame boundary:
+/// old objects are disabled and destroyed, the unload notification goes out, the new scene is built and
+/// its creation and enable hooks run, then the active-scene-changed notification goes out.
+/// </summary>
+public sealed class SceneSystem
+{
+    private readonly GameWorld world;
+    private readonly List<SceneEntry> buildList = [];
+    private SceneEntry? pending;
+
+    internal SceneSystem(GameWorld world)
+    {
+        this.world = world;
+        Active = new Scene("Untitled", "", -1);
+        Persistent = new Scene("Persistent", "", -1);
+    }
+
+    /// <summary>The scene new objects go into and whose name game code reads.</summary>
+    public Scene Active { get; private set; }
+
+    /// <summary>Holds the objects kept alive across loads.</summary>
+    public Scene Persistent { get; }
+
+    /// <summary>True while the old scene's objects are being disabled and destroyed during a load.</summary>
+    public bool IsTearingDown { get; private set; }
+
+    internal Scene SceneForNewObjects => Active;
+
+    public IReadOnlyList<SceneEntry> BuildList => buildList;
+
+    public int SceneCount => buildList.Count;
+
+    public bool HasPendingLoad => pending is not null;
+
+    public void Register(string name, string path, Action<Scene> build)
+    {
+        if (buildList.Exists(e => e.Name == name)) throw new ArgumentException($"Scene {name} is registered twice.", nameof(name));
+        buildList.Add(new SceneEntry(name, path, build));
+    }
+
+    public void Register(string name, Action<Scene> build) => Register(name, $"Scenes/{name}.scene", build);
+
+    public int IndexOf(string name) => buildList.FindIndex(e => e.Name == name);
+
+    public string GetPath(int index) => index >= 0 && index < buildList.Count ? buildList[index].Path : "";
+
+    /// <summary>Requests a load by name; unknown names are logged and ignored.</summary>
+    public void Load(string name)
+    {
+        int index = IndexOf(name);
+        if (index < 0)
+        {
+            Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list");
+            return;
+        }
+        pending = buildList[index];
+    }
+
+    /// <summary>Requests a load by position in the build list; out-of-range positions are logged and ignored.</summary>
+    public void Load(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= buildList.Count)
+        {
+            Log.Error($"Cannot load scene at build index {buildIndex}: the build list has {buildList.Count} scenes");
+            return;
+        }
+        pending = buildList[buildIndex];
+    }
+
+    /// <summary>Applies a pending load request; called by the frame loop at the frame boundary.</summary>
+    internal void ApplyPendingLoad()
+    {
+        if (pending is null) return;
+        var entry = pending;
+        pending = null;
+        var old = Active;
+
+        IsTearingDown = true;
+        try
+        {
+            world.Lifecycle.TearDown(old);
+        }
+        finally
+        {
+            IsTearingDown = false;
+        }
+        old.IsLoaded = false;
+        SafeInvoke(() => SceneManager.RaiseSceneUnloaded(old));
+
+        var scene = new Scene(entry.Name, entry.Path, buildList.IndexOf(entry));
+        Active = scene;
+        world.Lifecycle.BeginDeferredCreation();
+        try
+        {
+            entry.Build(scene);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, scene);
+        }
+        finally
+        {
+            world.Lifecycle.EndDeferredCreation();
+        }
+        world.Time.ResetLevelTime();
+        SafeInvoke(() => SceneManager.RaiseActiveSceneChanged(old, scene));
+    }
+
+    /// <summary>Moves a root object (and its children) into the persistent scene, which loads never touch.</summary>
+    public void KeepAcrossLoads(GameObject go)
+    {
+        var root = go.Transform.Root.GameObject;
+        if (root.IsTemplate) return;
+        root.Scene?.RemoveRoot(root);
+        root.SetSceneRecursive(Persistent);
+        Persistent.AddRoot(root);
+    }
+
+    private static void SafeInvoke(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}
+
+/// <summary>Scene loading for game code.</summary>
+public static class SceneManager
+{
+    private static SceneSystem Scenes => GameWorld.Current.Scenes;
+
+    public static Scene ActiveScene => Scenes.Active;
+
+    public static int SceneCountInBuildSettings => Scenes.SceneCount;
+
+    public static string GetScenePathByBuildIndex(int index) => Scenes.GetPath(index);
+
+    public static void LoadScene(string name) => Scenes.Load(name);
+
+    public static void LoadScene(int buildIndex) => Scenes.Load(buildIndex);
+
+    public static void KeepAcrossLoads(GameObject go) => Scenes.KeepAcrossLoads(go);
+
+    /// <summary>Raised with (old, new) once a new scene is built and active. Process-wide: it outlives worlds.</summary>
+    public static event Action<Scene, Scene>? ActiveSceneChanged;
+
+    /// <summary>Raised after the old scene's objects are gone and before the new scene is built. Process-wide.</summary>
+    public static event Action<Scene>? SceneUnloaded;
+
+    internal static void RaiseActiveSceneChanged(Scene old, Scene now) => ActiveSceneChanged?.Invoke(old, now);
+
+    internal static void RaiseSceneUnloaded(Scene old) => SceneUnloaded?.Invoke(old);
+}

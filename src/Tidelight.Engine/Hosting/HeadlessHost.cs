@@ -1,0 +1,58 @@
+using Tidelight.Engine.Core;
+using Tidelight.Engine.Input;
+
+namespace Tidelight.Engine.Hosting;
+
+/// <summary>
+/// Runs the real game code with no window: a fresh world made current, scripted input and a manual clock
+/// that advances by a fixed delta per frame. The base of every scene test and benchmark.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(float frameDelta = 1f / 60f)
+    {
+        FrameDelta = frameDelta;
+        World = new GameWorld();
+        GameWorld.Current = World;
+        World.InputSource = Input;
+    }
+
+    public GameWorld World { get; }
+
+    public SimulatedInput Input { get; } = new();
+
+    public IRenderer Renderer { get; set; } = new NullRenderer();
+
+    /// <summary>Seconds each frame advances the clock by.</summary>
+    public float FrameDelta { get; set; }
+
+    /// <summary>Registers a scene in the build list (if new) and requests it; it is built at the next frame.</summary>
+    public void Load(string name, Action<Scene> build)
+    {
+        if (World.Scenes.IndexOf(name) < 0) World.Scenes.Register(name, build);
+        World.Scenes.Load(name);
+    }
+
+    /// <summary>Registers, loads and builds a scene at once (one frame runs, so first-frame hooks have run).</summary>
+    public Scene LoadNow(string name, Action<Scene> build)
+    {
+        Load(name, build);
+        Step();
+        return World.Scenes.Active;
+    }
+
+    /// <summary>Runs whole frames: loop, drawing, end of frame.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            GameWorld.Current = World;
+            World.RunFrame(FrameDelta);
+            Renderer.Render(World);
+            World.EndFrame();
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameDelta - 1e-4f)));
+}
