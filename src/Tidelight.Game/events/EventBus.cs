@@ -141,7 +141,7 @@ public static class EventBus
 
     private static void SceneUnloaded(Scene oldScene)
     {
-        // The editor-style preview scene comes and goes without the game's scene changing.
+        // A preview scene comes and goes beside the level; its listeners belong to the level and must stay.
         if (oldScene.Name == "Preview Scene") return;
         Log.Info("Unloading " + oldScene.Name + ". If you just started the game, this shouldn't happen");
         Clear(eventListeners);
