@@ -1,0 +1,4 @@
+namespace Tidelight.Game.Characters;
+
+/// <summary>A demon that winds up and dashes at the boat.</summary>
+public class DemonCharger : BoatChasingDemon { }
