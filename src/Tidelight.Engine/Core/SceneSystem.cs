@@ -76,6 +76,13 @@ public sealed class SceneSystem
         if (pending is null) return;
         var entry = pending;
         pending = null;
+        Apply(entry);
+    }
+
+    // Kept apart from the check above: the notification lambdas capture locals, and the compiler allocates
+    // their closure on entry to the method that declares them, which would cost every frame, not every load.
+    private void Apply(SceneEntry entry)
+    {
         var old = Active;
 
         IsTearingDown = true;

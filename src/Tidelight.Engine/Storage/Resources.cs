@@ -1,0 +1,140 @@
+using System.Text;
+using Tidelight.Engine.Core;
+
+namespace Tidelight.Engine.Storage;
+
+/// <summary>
+/// Named assets shipped with the build. Data assets are objects registered in code by name; text resources are
+/// files under the Resources folder copied beside the executable. Loading never throws: anything absent or
+/// unusable reads as null.
+/// </summary>
+/// <remarks>
+/// A data asset is built once, on its first load, and the same instance is returned afterwards: assets are
+/// shared and game code may change them in place, as it would a loaded asset. An absent name gives null with no
+/// log line, because callers word their own warning for the cases that matter; a factory that fails, an asset
+/// of another type, an unusable name or a text file that cannot be read or is not UTF-8 logs a warning.
+/// </remarks>
+public static class Resources
+{
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, Slot> Assets = new(StringComparer.Ordinal);
+    private static string textRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The folder text resources are read from; beside the executable unless a test points it elsewhere.</summary>
+    public static string TextRoot
+    {
+        get => textRoot;
+        set => textRoot = Path.GetFullPath(value ?? throw new ArgumentNullException(nameof(value)));
+    }
+
+    /// <summary>Registers a data asset built on first load; registering a name again replaces it.</summary>
+    public static void Register<T>(string name, Func<T> factory) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(factory);
+        lock (Gate) Assets[name] = new Slot(factory);
+    }
+
+    /// <summary>Registers a ready-made data asset.</summary>
+    public static void Register(string name, object asset)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(asset);
+        lock (Gate) Assets[name] = new Slot(null) { Instance = asset };
+    }
+
+    public static bool IsRegistered(string name)
+    {
+        lock (Gate) return Assets.ContainsKey(name);
+    }
+
+    /// <summary>Forgets every registered data asset.</summary>
+    public static void Clear()
+    {
+        lock (Gate) Assets.Clear();
+    }
+
+    /// <summary>The data asset registered under <paramref name="name"/>, or null when there is none usable.</summary>
+    public static T? Load<T>(string? name) where T : class
+    {
+        if (name is null) return null;
+        Slot? slot;
+        lock (Gate)
+            if (!Assets.TryGetValue(name, out slot)) return null;
+
+        object? asset;
+        lock (slot)
+        {
+            if (slot.Instance is null && slot.Factory is not null)
+            {
+                try
+                {
+                    slot.Instance = slot.Factory();
+                }
+                catch (Exception e)
+                {
+                    Log.Warning($"Resource \"{name}\" could not be built: {e}");
+                    return null;
+                }
+                if (slot.Instance is null) Log.Warning($"Resource \"{name}\" was built as nothing");
+            }
+            asset = slot.Instance;
+        }
+        if (asset is null || asset is T) return (T?)asset;
+        Log.Warning($"Resource \"{name}\" is a {asset.GetType().Name}, not a {typeof(T).Name}");
+        return null;
+    }
+
+    /// <summary>The content of the text resource <paramref name="name"/> (a path under the Resources folder), or null.</summary>
+    public static string? LoadText(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        string? path = ResolveText(name);
+        if (path is null)
+        {
+            Log.Warning($"Text resource name \"{name}\" does not name a file inside the resources folder");
+            return null;
+        }
+        try
+        {
+            if (!File.Exists(path)) return null;
+            return File.ReadAllText(path, StrictUtf8);
+        }
+        catch (DecoderFallbackException)
+        {
+            Log.Warning($"Text resource \"{name}\" is not UTF-8 text");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Text resource \"{name}\" could not be read: {e.Message}");
+        }
+        return null;
+    }
+
+    // A resource name is a relative path; anything that would reach outside the folder is refused.
+    private static string? ResolveText(string name)
+    {
+        if (Path.IsPathRooted(name) || name.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || name.Contains('\0')) return null;
+        string root = TextRoot;
+        string full;
+        try
+        {
+            full = Path.GetFullPath(Path.Combine(root, name));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return null;
+        }
+        string prefix = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+        var comparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        return full.StartsWith(prefix, comparison) && full.Length > prefix.Length ? full : null;
+    }
+
+    private sealed class Slot(Func<object?>? factory)
+    {
+        public Func<object?>? Factory { get; } = factory;
+
+        public object? Instance { get; set; }
+    }
+}
