@@ -23,7 +23,9 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
 
 /// <summary>
 /// One thing the UI asks the backend to paint this frame, in window pixels (origin top-left, y down).
-/// Rotation is in degrees about the rectangle's centre, so a panel turned 180° is drawn turned.
+/// Position is the rectangle's top-left corner before it is turned; Rotation is in degrees about the
+/// rectangle's centre, positive clockwise on screen, so a panel turned 180° is drawn turned. Font sizes
+/// are in window pixels. A circle is inscribed in the rectangle (its diameter is the shorter side).
 /// </summary>
 public readonly record struct UiDrawCommand(
     UiDrawKind Kind,
