@@ -368,7 +368,8 @@ public sealed class PhysicsWorld : IWorldSystem
             foreach (var f in b.FixtureList)
             {
                 kinematicFixture = f;
-                f.GetAABB(out var box, 0);
+                b.GetTransform(out AetherTransform xf);
+                f.Shape.ComputeAABB(out var box, ref xf, 0);
                 world.QueryAABB(kinematicCallback, ref box);
             }
         }
