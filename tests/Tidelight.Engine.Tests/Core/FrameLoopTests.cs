@@ -142,7 +142,7 @@ public class FrameLoopTests
             Log.LineWritten -= lines.Add;
         }
         Assert.Equal(3, second.updates);
-        Assert.Contains(lines, l => l.Level == LogLevel.Error && l.Message.Contains("boom") && l.Context == first);
+        Assert.Contains(lines, l => l.Level == LogLevel.Error && l.Message.Contains("boom") && ReferenceEquals(l.Context, first));
     }
 
     [Fact]
