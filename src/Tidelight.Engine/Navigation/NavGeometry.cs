@@ -14,7 +14,7 @@ internal static class NavGeometry
     public static int ConvexHull(Vector2[] points, int count, Vector2[] scratch)
     {
         if (count < 3) return count;
-        Array.Sort(points, 0, count, PointOrder.Instance);
+        points.AsSpan(0, count).Sort(PointOrder);
         int k = 0;
         for (int i = 0; i < count; i++)
         {
@@ -41,11 +41,7 @@ internal static class NavGeometry
         return a + ab * t;
     }
 
-    private sealed class PointOrder : IComparer<Vector2>
-    {
-        public static readonly PointOrder Instance = new();
-        public int Compare(Vector2 a, Vector2 b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y);
-    }
+    private static readonly Comparison<Vector2> PointOrder = static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y);
 }
 
 /// <summary>An axis-aligned rectangle on the sea plane, in world x/z.</summary>

@@ -178,8 +178,8 @@ internal sealed class NavGraph
 
     private void BuildEdges()
     {
-        var rows = new List<int>[vertCount];
-        for (int i = 0; i < vertCount; i++) rows[i] = [];
+        // Found edges go into a flat pair list first, then into rows; buffers are kept for the next rebuild.
+        int pairs = 0;
         for (int i = 0; i < vertCount; i++)
         {
             if (!nodeValid[i]) continue;
@@ -192,28 +192,45 @@ internal sealed class NavGraph
                 }
                 else if (!Tangent(i, verts[j]) || !Tangent(j, verts[i])) continue;
                 if (!SegmentClear(verts[i], verts[j])) continue;
-                rows[i].Add(j);
-                rows[j].Add(i);
+                if (pairs == pairFrom.Length)
+                {
+                    Array.Resize(ref pairFrom, Math.Max(256, pairs * 2));
+                    Array.Resize(ref pairTo, pairFrom.Length);
+                }
+                pairFrom[pairs] = i;
+                pairTo[pairs] = j;
+                pairs++;
             }
         }
-        int total = 0;
-        foreach (var r in rows) total += r.Count;
-        adjStart = new int[vertCount + 1];
-        adjNode = new int[total];
-        adjCost = new float[total];
-        int at = 0;
-        for (int i = 0; i < vertCount; i++)
+        if (adjStart.Length < vertCount + 1) adjStart = new int[verts.Length + 1];
+        Array.Clear(adjStart, 0, vertCount + 1);
+        for (int k = 0; k < pairs; k++)
         {
-            adjStart[i] = at;
-            foreach (int j in rows[i])
-            {
-                adjNode[at] = j;
-                adjCost[at] = Vector2.Distance(verts[i], verts[j]);
-                at++;
-            }
+            adjStart[pairFrom[k] + 1]++;
+            adjStart[pairTo[k] + 1]++;
         }
-        adjStart[vertCount] = at;
+        for (int i = 0; i < vertCount; i++) adjStart[i + 1] += adjStart[i];
+        if (adjNode.Length < 2 * pairs)
+        {
+            adjNode = new int[2 * pairs];
+            adjCost = new float[2 * pairs];
+        }
+        if (fill.Length < vertCount) fill = new int[verts.Length];
+        Array.Copy(adjStart, fill, vertCount);
+        for (int k = 0; k < pairs; k++)
+        {
+            int a = pairFrom[k], b = pairTo[k];
+            float cost = Vector2.Distance(verts[a], verts[b]);
+            adjNode[fill[a]] = b;
+            adjCost[fill[a]++] = cost;
+            adjNode[fill[b]] = a;
+            adjCost[fill[b]++] = cost;
+        }
     }
+
+    private int[] pairFrom = [];
+    private int[] pairTo = [];
+    private int[] fill = [];
 
     private bool Adjacent(int i, int j)
     {
