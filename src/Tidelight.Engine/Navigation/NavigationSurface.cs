@@ -1,0 +1,173 @@
+using System.Numerics;
+using Tidelight.Engine.Core;
+
+namespace Tidelight.Engine.Navigation;
+
+/// <summary>
+/// The walkable sea of the current world: a rectangle of world x/z minus the enabled <see cref="NavObstacle"/>s,
+/// each kept clear by the radius of the agent asking. Rebuilt lazily when obstacles appear, vanish, move or
+/// change shape.
+/// </summary>
+public sealed class NavigationSurface : IWorldSystem
+{
+    private readonly List<NavObstacle> obstacles = [];
+    private readonly List<(Matrix4x4 Pose, int ShapeVersion)> seenPoses = [];
+    private readonly Dictionary<int, NavGraph> graphs = [];
+    private readonly Snapshot snapshot = new();
+    private NavRect bounds = new(-1000f, -1000f, 1000f, 1000f);
+    private int snapshotVersion = -1;
+
+    /// <summary>The surface of the current world, created on first use.</summary>
+    public static NavigationSurface Current
+    {
+        get
+        {
+            var world = GameWorld.Current;
+            return world.GetSystem<NavigationSurface>() ?? world.AddSystem(new NavigationSurface());
+        }
+    }
+
+    /// <summary>The walkable rectangle; agents keep their radius inside it.</summary>
+    public NavRect Bounds
+    {
+        get => bounds;
+        set
+        {
+            if (bounds == value) return;
+            bounds = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Changes whenever the walkable area changes; agents re-plan when it does.</summary>
+    public int Version { get; private set; }
+
+    public IReadOnlyList<NavObstacle> Obstacles => obstacles;
+
+    internal void Add(NavObstacle obstacle)
+    {
+        if (obstacles.Contains(obstacle)) return;
+        obstacles.Add(obstacle);
+        seenPoses.Add((obstacle.Transform.LocalToWorld, obstacle.ShapeVersion));
+        Version++;
+    }
+
+    internal void Remove(NavObstacle obstacle)
+    {
+        int i = obstacles.IndexOf(obstacle);
+        if (i < 0) return;
+        obstacles.RemoveAt(i);
+        seenPoses.RemoveAt(i);
+        Version++;
+    }
+
+    /// <summary>Notices obstacles that moved or changed shape since the last look (cheap: one matrix per obstacle).</summary>
+    public void Refresh()
+    {
+        bool changed = false;
+        for (int i = 0; i < obstacles.Count; i++)
+        {
+            var o = obstacles[i];
+            if (!o.IsAlive) continue;
+            var pose = o.Transform.LocalToWorld;
+            if (pose == seenPoses[i].Pose && o.ShapeVersion == seenPoses[i].ShapeVersion) continue;
+            seenPoses[i] = (pose, o.ShapeVersion);
+            changed = true;
+        }
+        if (changed) Version++;
+    }
+
+    // Once a frame, before the every-frame hooks, so agents see moved obstacles in the same frame.
+    void IWorldSystem.Input(Input.InputState input) => Refresh();
+
+    internal NavGraph Graph(float radius)
+    {
+        Refresh();
+        int key = (int)MathF.Round(MathF.Max(0f, radius) * 100f);
+        if (!graphs.TryGetValue(key, out var graph))
+        {
+            graph = new NavGraph(key / 100f);
+            graphs[key] = graph;
+        }
+        if (graph.BuiltVersion != Version)
+        {
+            if (snapshotVersion != Version) TakeSnapshot();
+            graph.Build(snapshot, Version);
+        }
+        return graph;
+    }
+
+    private void TakeSnapshot()
+    {
+        snapshotVersion = Version;
+        snapshot.Bounds = bounds;
+        snapshot.Count = 0;
+        int capacity = 0;
+        foreach (var o in obstacles) capacity += o.OutlineCapacity;
+        snapshot.Ensure(obstacles.Count, capacity);
+        int at = 0;
+        foreach (var o in obstacles)
+        {
+            if (!o.IsAlive) continue;
+            int n = o.WorldOutline(o.Transform.LocalToWorld, snapshot.Points.AsSpan(at), out float circle);
+            int i = snapshot.Count++;
+            snapshot.Start[i] = at;
+            snapshot.Length[i] = n;
+            snapshot.CircleRadius[i] = o.Shape == NavObstacleShape.Circle ? circle : -1f;
+            at += n;
+        }
+    }
+
+    /// <summary>True when an agent of <paramref name="radius"/> may stand at world x/z of <paramref name="position"/>.</summary>
+    public bool IsWalkable(Vector3 position, float radius = 0f) => Graph(radius).Walkable(new Vector2(position.X, position.Z));
+
+    /// <summary>The nearest point where an agent of <paramref name="radius"/> may stand; y is kept.</summary>
+    public Vector3 NearestWalkable(Vector3 position, float radius = 0f)
+    {
+        var p = Graph(radius).NearestWalkable(new Vector2(position.X, position.Z));
+        return new Vector3(p.X, position.Y, p.Y);
+    }
+
+    /// <summary>True when an agent of <paramref name="radius"/> can move straight from a to b.</summary>
+    public bool Raycast(Vector3 from, Vector3 to, float radius = 0f) =>
+        !Graph(radius).SegmentClear(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z));
+
+    /// <summary>
+    /// Plans a path for an agent of <paramref name="radius"/>; <paramref name="corners"/> gets world x/z corners
+    /// (start first) at the height of <paramref name="from"/>. Returns false when the goal cannot be reached, in
+    /// which case the path ends at the reachable point nearest to it.
+    /// </summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, float radius, List<Vector3> corners)
+    {
+        var graph = Graph(radius);
+        var buffer = pathBuffer;
+        bool reached = graph.FindPath(graph.NearestWalkable(new Vector2(from.X, from.Z)), graph.NearestWalkable(new Vector2(to.X, to.Z)), buffer);
+        corners.Clear();
+        foreach (var c in buffer) corners.Add(new Vector3(c.X, from.Y, c.Y));
+        return reached;
+    }
+
+    private readonly List<Vector2> pathBuffer = [];
+
+    /// <summary>The obstacles' world outlines before inflation, flat, rebuilt with the surface.</summary>
+    internal sealed class Snapshot
+    {
+        public NavRect Bounds;
+        public int Count;
+        public Vector2[] Points = new Vector2[16];
+        public int[] Start = new int[4];
+        public int[] Length = new int[4];
+        public float[] CircleRadius = new float[4];
+
+        public void Ensure(int count, int points)
+        {
+            if (Start.Length < count)
+            {
+                Start = new int[count * 2];
+                Length = new int[count * 2];
+                CircleRadius = new float[count * 2];
+            }
+            if (Points.Length < points) Points = new Vector2[points * 2];
+        }
+    }
+}
