@@ -1,0 +1,81 @@
+using System.Numerics;
+using Tidelight.Engine.Core;
+using Tidelight.Engine.UI;
+using Tidelight.Game.Controls;
+
+namespace Tidelight.Game.Content;
+
+/// <summary>
+/// Builds the on-screen control panel of a level: the four touch buttons "LighthouseLeft", "LighthouseRight",
+/// "BoatLeft" and "BoatRight" at the bottom corners, each player's pair on their own side. The panel root
+/// stretches over the screen, so turning it half a turn puts every button on the opposite side and edge.
+/// </summary>
+public static class ControlPanel
+{
+    public static readonly Rgba LighthouseColour = new(0.98f, 0.78f, 0.36f, 0.82f);
+    public static readonly Rgba BoatColour = new(0.45f, 0.82f, 0.86f, 0.82f);
+
+    /// <summary>The canvas root and the panel under it that holds the four buttons.</summary>
+    public sealed record Panel(GameObject CanvasRoot, GameObject Buttons, TouchButton LighthouseLeft, TouchButton LighthouseRight,
+        TouchButton BoatLeft, TouchButton BoatRight);
+
+    public static Panel Build(string canvasName = "Control Canvas")
+    {
+        var canvasRoot = new GameObject(canvasName);
+        canvasRoot.AddComponent<Canvas>();
+        var panel = new GameObject("Touch Buttons", canvasRoot.Transform);
+        panel.AddComponent<UiElement>().Stretch();
+
+        var lhLeft = Button(panel, "LighthouseLeft", new Vector2(0, 0), new Vector2(105, 105), "<", LighthouseColour);
+        var lhRight = Button(panel, "LighthouseRight", new Vector2(0, 0), new Vector2(265, 105), ">", LighthouseColour);
+        var boatLeft = Button(panel, "BoatLeft", new Vector2(1, 0), new Vector2(-265, 105), "<", BoatColour);
+        var boatRight = Button(panel, "BoatRight", new Vector2(1, 0), new Vector2(-105, 105), ">", BoatColour);
+        Label(panel, "LIGHTHOUSE", new Vector2(0, 0), new Vector2(185, 190), LighthouseColour);
+        Label(panel, "BOAT", new Vector2(1, 0), new Vector2(-185, 190), BoatColour);
+        return new Panel(canvasRoot, panel, lhLeft, lhRight, boatLeft, boatRight);
+    }
+
+    private static TouchButton Button(GameObject panel, string name, Vector2 anchor, Vector2 position, string glyph, Rgba colour)
+    {
+        var go = new GameObject(name, panel.Transform);
+        go.AddComponent<UiElement>().Place(anchor, position, new Vector2(136, 136));
+        var ring = go.AddComponent<UiImage>();
+        ring.Shape = UiShape.Circle;
+        ring.Color = colour.WithAlpha(0.28f);
+        var button = go.AddComponent<TouchButton>();
+
+        var face = new GameObject(name + " Face", go.Transform);
+        face.AddComponent<UiElement>().Stretch(10);
+        var faceImage = face.AddComponent<UiImage>();
+        faceImage.Shape = UiShape.Circle;
+        faceImage.Color = new Rgba(0.04f, 0.07f, 0.12f, 0.72f);
+        faceImage.RaycastTarget = false;
+
+        var text = new GameObject(name + " Glyph", go.Transform);
+        text.AddComponent<UiElement>().Stretch();
+        var glyphText = text.AddComponent<UiText>();
+        glyphText.Text = glyph;
+        glyphText.FontSize = 64;
+        glyphText.Color = colour.WithAlpha(1f);
+        return button;
+    }
+
+    private static void Label(GameObject panel, string text, Vector2 anchor, Vector2 position, Rgba colour)
+    {
+        var go = new GameObject(text + " Label", panel.Transform);
+        go.AddComponent<UiElement>().Place(anchor, position, new Vector2(300, 30));
+        var label = go.AddComponent<UiText>();
+        label.Text = text;
+        label.FontSize = 20;
+        label.Color = colour.WithAlpha(0.9f);
+    }
+
+    /// <summary>Binds a controller's two buttons to a pair of touch buttons.</summary>
+    public static void Bind(Controller controller, TouchButton left, TouchButton right)
+    {
+        left.OnPress.AddListener(controller.LeftButtonDown);
+        left.OnRelease.AddListener(controller.LeftButtonUp);
+        right.OnPress.AddListener(controller.RightButtonDown);
+        right.OnRelease.AddListener(controller.RightButtonUp);
+    }
+}
