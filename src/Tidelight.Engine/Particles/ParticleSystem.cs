@@ -167,7 +167,8 @@ public sealed class ParticleSystem : Component
             float to = MathF.Min(from + remaining, duration);
             float span = to - from;
             float rate = EmissionRate * span + emitCarry;
-            int n = (int)rate;
+            // A hair of slack so 10/s over 0.1 s frames gives one each frame despite float rounding.
+            int n = (int)(rate + 1e-4f);
             emitCarry = rate - n;
             foreach (var b in bursts)
                 if (b.Time >= from && b.Time < to) n += b.Count;
