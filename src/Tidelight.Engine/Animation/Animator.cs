@@ -129,13 +129,17 @@ public sealed class Animator : Component
 
     private AnimatorTransition? Pick(AnimatorState state, float normalizedTime)
     {
-        foreach (var t in controller!.AnyStateTransitions)
+        // Index loops: foreach over the read-only list views would box an enumerator every frame.
+        var any = controller!.AnyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (!t.CanTransitionToSelf && t.Destination == state) continue;
             if (Passes(t, normalizedTime)) return t;
         }
-        foreach (var t in state.Transitions)
-            if (Passes(t, normalizedTime)) return t;
+        var own = state.Transitions;
+        for (int i = 0; i < own.Count; i++)
+            if (Passes(own[i], normalizedTime)) return own[i];
         return null;
     }
 
@@ -171,8 +175,10 @@ public sealed class Animator : Component
 
     private void Consume(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             int index = controller!.IndexOf(c.Parameter);
             if (index >= 0 && controller.Parameters[index].Type == AnimatorParameterType.Trigger) runtime.Values[index] = 0f;
         }
@@ -186,8 +192,9 @@ public sealed class Animator : Component
         var hooks = HooksOf(state);
         if (hooks.Length == 0) return;
         var info = Info(state, 0f);
-        foreach (var hook in hooks)
+        for (int i = 0; i < hooks.Length; i++)
         {
+            var hook = hooks[i];
             try { hook.OnStateEnter(this, info); }
             catch (Exception e) { Log.Exception(e, this); }
         }
