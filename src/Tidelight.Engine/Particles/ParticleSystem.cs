@@ -1,0 +1,301 @@
+using System.Numerics;
+using Tidelight.Engine.Core;
+using Tidelight.Engine.UI;
+
+namespace Tidelight.Engine.Particles;
+
+/// <summary>
+/// Simulates a pool of particles: emission by rate and bursts over a (looping) cycle, lifetime, start values,
+/// gravity, velocity over lifetime and start→end colour and size. Drawing is the renderer's: it reads
+/// <see cref="Particles"/>. No allocation per frame once the pool exists.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    private const float Gravity = 9.81f;
+
+    private readonly ParticlePool pool = new();
+    private readonly ShapeModule shape = new();
+    private readonly ColorOverLifetimeModule colorOverLifetime = new();
+    private readonly SizeOverLifetimeModule sizeOverLifetime = new();
+    private readonly VelocityOverLifetimeModule velocityOverLifetime = new();
+    private readonly List<ParticleBurst> bursts = [];
+    private bool playing;
+    private bool emitting;
+    private float playbackTime;
+    private float emitCarry;
+
+    /// <summary>Length of one emission cycle in seconds.</summary>
+    public float Duration { get; set; } = 5f;
+
+    public bool Looping { get; set; } = true;
+
+    /// <summary>Starts playing when the component is created (effect templates play on instantiation).</summary>
+    public bool PlayOnCreate { get; set; } = true;
+
+    public int MaxParticles { get; set; } = 1000;
+
+    public FloatRange StartLifetime { get; set; } = 5f;
+
+    public FloatRange StartSpeed { get; set; } = 5f;
+
+    public FloatRange StartSize { get; set; } = 1f;
+
+    public Rgba StartColor { get; set; } = Rgba.White;
+
+    /// <summary>Multiple of 9.81 m/s² pulling particles down the world's y axis.</summary>
+    public float GravityModifier { get; set; }
+
+    public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.Local;
+
+    /// <summary>Particles per second while emitting.</summary>
+    public float EmissionRate { get; set; } = 10f;
+
+    public List<ParticleBurst> Bursts => bursts;
+
+    public ShapeModule Shape => shape;
+
+    public ColorOverLifetimeModule ColorOverLifetime => colorOverLifetime;
+
+    public SizeOverLifetimeModule SizeOverLifetime => sizeOverLifetime;
+
+    public VelocityOverLifetimeModule VelocityOverLifetime => velocityOverLifetime;
+
+    /// <summary>From <see cref="Play"/> until <see cref="Stop"/>, or until a non-looping cycle has ended and its last particle died.</summary>
+    public bool IsPlaying => playing;
+
+    public bool IsEmitting => emitting;
+
+    /// <summary>Seconds into the current cycle.</summary>
+    public float PlaybackTime => playbackTime;
+
+    public int ParticleCount => pool.Count;
+
+    /// <summary>The live particles in world space, for drawing.</summary>
+    public ReadOnlySpan<ParticleView> Particles => pool.Views.AsSpan(0, pool.Count);
+
+    protected internal override void OnCreate()
+    {
+        if (PlayOnCreate) Play();
+    }
+
+    protected internal override void OnUpdate() => Simulate(Core.Time.Delta);
+
+    /// <summary>Starts emitting from the start of the cycle; does nothing while already playing.</summary>
+    public void Play()
+    {
+        if (playing && emitting) return;
+        Restart();
+    }
+
+    /// <summary>Starts the cycle over (bursts included), keeping the particles already alive.</summary>
+    public void Restart()
+    {
+        playing = true;
+        emitting = true;
+        playbackTime = 0f;
+        emitCarry = 0f;
+        pool.Ensure(MaxParticles);
+    }
+
+    /// <summary>Stops emitting; the particles alive live out their lives unless <paramref name="clear"/> removes them.</summary>
+    public void Stop(bool clear = false)
+    {
+        playing = false;
+        emitting = false;
+        if (clear) Clear();
+    }
+
+    public void Clear() => pool.Count = 0;
+
+    /// <summary>Moves the system on by <paramref name="deltaTime"/> seconds: ages, moves, removes and emits particles.</summary>
+    public void Simulate(float deltaTime)
+    {
+        if (!playing && pool.Count == 0) return;
+        if (deltaTime <= 0f) return;
+        pool.Ensure(MaxParticles);
+        var transform = Transform;
+        var toWorld = transform.LocalToWorld;
+        var rotation = transform.Rotation;
+        bool local = SimulationSpace == SimulationSpace.Local;
+        var inverse = Quaternion.Inverse(rotation);
+
+        var gravity = new Vector3(0f, -Gravity * GravityModifier, 0f);
+        if (local && GravityModifier != 0f) gravity = Vector3.Transform(gravity, inverse);
+        var vol = velocityOverLifetime;
+        bool volOn = vol.Enabled;
+        // The module's space against the simulation's: rotate its velocity once per frame, not per particle.
+        bool volRotate = volOn && vol.Space != SimulationSpace;
+        var volRotation = local ? inverse : rotation;
+
+        var data = pool.Data;
+        int count = pool.Count;
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref data[i];
+            p.Age += deltaTime;
+            if (p.Age >= p.Lifetime)
+            {
+                data[i] = data[--count];
+                i--;
+                continue;
+            }
+            p.Velocity += gravity * deltaTime;
+            var v = p.Velocity;
+            if (volOn)
+            {
+                var extra = vol.Evaluate(p.Age / p.Lifetime);
+                v += volRotate ? Vector3.Transform(extra, volRotation) : extra;
+            }
+            p.Position += v * deltaTime;
+        }
+        pool.Count = count;
+
+        if (emitting) Emit(deltaTime, toWorld, rotation, local);
+        if (!emitting && pool.Count == 0 && playing && !Looping) playing = false;
+
+        FillViews(toWorld, local);
+    }
+
+    private void Emit(float deltaTime, Matrix4x4 toWorld, Quaternion rotation, bool local)
+    {
+        float duration = MathF.Max(Duration, 1e-3f);
+        float from = playbackTime;
+        float remaining = deltaTime;
+        // A frame may run past the cycle's end: finish the cycle, then wrap (looping) or stop emitting.
+        for (int guard = 0; remaining > 0f && guard < 8; guard++)
+        {
+            float to = MathF.Min(from + remaining, duration);
+            float span = to - from;
+            float rate = EmissionRate * span + emitCarry;
+            // A hair of slack so 10/s over 0.1 s frames gives one each frame despite float rounding.
+            int n = (int)(rate + 1e-4f);
+            emitCarry = rate - n;
+            foreach (var b in bursts)
+                if (b.Time >= from && b.Time < to) n += b.Count;
+            for (int k = 0; k < n; k++) Spawn(toWorld, rotation, local);
+            remaining -= span;
+            from = to;
+            if (to >= duration)
+            {
+                if (!Looping)
+                {
+                    playbackTime = duration;
+                    emitting = false;
+                    return;
+                }
+                from = 0f;
+            }
+        }
+        playbackTime = from;
+    }
+
+    private void Spawn(Matrix4x4 toWorld, Quaternion rotation, bool local)
+    {
+        if (pool.Count >= pool.Data.Length || pool.Count >= MaxParticles) return;
+        ShapePoint(out var position, out var direction);
+        if (!local)
+        {
+            position = Vector3.Transform(position, toWorld);
+            direction = Vector3.Transform(direction, rotation);
+        }
+        ref var p = ref pool.Data[pool.Count++];
+        p.Position = position;
+        p.Velocity = direction * StartSpeed.Pick();
+        p.Age = 0f;
+        p.Lifetime = MathF.Max(StartLifetime.Pick(), 1e-4f);
+        p.Size = StartSize.Pick();
+        p.Color = StartColor;
+    }
+
+    private void ShapePoint(out Vector3 position, out Vector3 direction)
+    {
+        float radius = MathF.Max(shape.Radius, 0f);
+        switch (shape.Kind)
+        {
+            case ShapeKind.Sphere:
+                direction = RandomDirection();
+                position = direction * radius * MathF.Cbrt(GameRandom.Value);
+                break;
+            case ShapeKind.Cone:
+            {
+                float fraction = MathF.Sqrt(GameRandom.Value);
+                float around = GameRandom.Range(0f, MathF.Tau);
+                var radial = new Vector3(MathF.Cos(around), 0f, MathF.Sin(around));
+                position = radial * radius * fraction;
+                // Particles from the rim leave at the full angle, those from the centre straight up.
+                float tilt = shape.Angle * fraction * (MathF.PI / 180f);
+                direction = Vector3.UnitY * MathF.Cos(tilt) + radial * MathF.Sin(tilt);
+                break;
+            }
+            case ShapeKind.Circle:
+            {
+                float around = GameRandom.Range(0f, MathF.Tau);
+                direction = new Vector3(MathF.Cos(around), 0f, MathF.Sin(around));
+                position = direction * radius * MathF.Sqrt(GameRandom.Value);
+                break;
+            }
+            default:
+                position = Vector3.Zero;
+                direction = RandomDirection();
+                break;
+        }
+    }
+
+    private static Vector3 RandomDirection()
+    {
+        float z = GameRandom.Range(-1f, 1f);
+        float around = GameRandom.Range(0f, MathF.Tau);
+        float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+        return new Vector3(r * MathF.Cos(around), r * MathF.Sin(around), z);
+    }
+
+    private void FillViews(Matrix4x4 toWorld, bool local)
+    {
+        var data = pool.Data;
+        var views = pool.Views;
+        bool colorOn = colorOverLifetime.Enabled, sizeOn = sizeOverLifetime.Enabled;
+        for (int i = 0; i < pool.Count; i++)
+        {
+            ref readonly var p = ref data[i];
+            ref var v = ref views[i];
+            v.Position = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+            float t = p.Age / p.Lifetime;
+            v.Size = sizeOn ? p.Size * (sizeOverLifetime.Start + (sizeOverLifetime.End - sizeOverLifetime.Start) * t) : p.Size;
+            v.Color = colorOn ? Multiply(p.Color, Lerp(colorOverLifetime.Start, colorOverLifetime.End, t)) : p.Color;
+        }
+    }
+
+    private static Rgba Lerp(Rgba a, Rgba b, float t) =>
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+
+    private static Rgba Multiply(Rgba a, Rgba b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    private struct ParticleData
+    {
+        public Vector3 Position;
+        public Vector3 Velocity;
+        public float Age;
+        public float Lifetime;
+        public float Size;
+        public Rgba Color;
+    }
+
+    /// <summary>The particle arrays; a clone gets an empty pool of its own rather than a copy.</summary>
+    private sealed class ParticlePool : ICloneRemappable
+    {
+        public ParticleData[] Data = [];
+        public ParticleView[] Views = [];
+        public int Count;
+
+        public void Ensure(int capacity)
+        {
+            capacity = Math.Max(capacity, 0);
+            if (Data.Length == capacity) return;
+            Array.Resize(ref Data, capacity);
+            Array.Resize(ref Views, capacity);
+            Count = Math.Min(Count, capacity);
+        }
+
+        public object CloneRemapped(Func<object?, object?> remap) => new ParticlePool();
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Tidelight.Engine.Animation;
+using Tidelight.Engine.Core;
+using Tidelight.Engine.Hosting;
+
+namespace Tidelight.Engine.Tests.Animation;
+
+public class AnimatorTests
+{
+    private sealed class Recorder : IStateHook
+    {
+        public static readonly List<string> Calls = [];
+        public void OnStateEnter(Animator animator, AnimatorStateInfo state) => Calls.Add("enter " + state.Name);
+        public void OnStateExit(Animator animator, AnimatorStateInfo state) => Calls.Add("exit " + state.Name);
+    }
+
+    private sealed class Paddle : Component
+    {
+        public int strokes;
+        public float lastValue;
+        public void Stroke() => strokes++;
+        public void SetX(float value) => lastValue = value;
+    }
+
+    // Idle (1 s loop) --"Attack"--> Attack (0.5 s) --exit time 1--> Idle; Idle --Hurt && Power > 0.5--> Hit; any --"Die"--> Dead.
+    private static AnimatorController Controller()
+    {
+        var c = new AnimatorController("test")
+            .AddTrigger("Attack").AddTrigger("Die").AddBool("Hurt").AddFloat("Power").AddInt("StartAnim");
+        var idle = c.AddState("Idle", new AnimationClip("idle", 1f, loop: true)).AddHook<Recorder>();
+        var attack = c.AddState("Attack", new AnimationClip("attack", 0.5f)).AddHook<Recorder>();
+        var hit = c.AddState("Hit", new AnimationClip("hit", 1f)).AddHook<Recorder>();
+        var dead = c.AddState("Dead").AddHook<Recorder>();
+        idle.AddTransition(attack).WhenTrigger("Attack");
+        idle.AddTransition(hit).WhenBool("Hurt", true).When(AnimatorCondition.Greater("Power", 0.5f));
+        attack.AddTransition(idle).AfterExitTime(1f);
+        c.AddAnyStateTransition(dead).WhenTrigger("Die");
+        return c;
+    }
+
+    private static (HeadlessHost, Animator) Setup(AnimatorController? controller = null)
+    {
+        Recorder.Calls.Clear();
+        var host = new HeadlessHost(0.1f);
+        host.LoadNow("A", _ => { });
+        var animator = new GameObject("anim").AddComponent<Animator>();
+        animator.Controller = controller ?? Controller();
+        return (host, animator);
+    }
+
+    public static TheoryData<string, Action<Animator>, string> Conditions => new()
+    {
+        { "nothing set stays", _ => { }, "Idle" },
+        { "trigger", a => a.SetTrigger("Attack"), "Attack" },
+        { "bool alone is not enough", a => a.SetBool("Hurt", true), "Idle" },
+        { "float alone is not enough", a => a.SetFloat("Power", 0.9f), "Idle" },
+        { "bool and float above threshold", a => { a.SetBool("Hurt", true); a.SetFloat("Power", 0.9f); }, "Hit" },
+        { "float at threshold is not greater", a => { a.SetBool("Hurt", true); a.SetFloat("Power", 0.5f); }, "Idle" },
+        { "any state wins first", a => { a.SetTrigger("Attack"); a.SetTrigger("Die"); }, "Dead" },
+        { "trigger reset before the frame", a => { a.SetTrigger("Attack"); a.ResetTrigger("Attack"); }, "Idle" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Conditions))]
+    public void Transitions_follow_their_conditions(string _, Action<Animator> set, string expected)
+    {
+        var (host, animator) = Setup();
+        host.Step();
+        set(animator);
+        host.Step();
+        Assert.Equal(expected, animator.CurrentStateName);
+    }
+
+    [Fact]
+    public void Exit_time_returns_after_the_clip_and_hooks_run_exit_before_enter()
+    {
+        var (host, animator) = Setup();
+        animator.SetTrigger("Attack");
+        host.Step();
+        Assert.Equal("Attack", animator.CurrentState.Name);
+        Assert.Equal(0.5f, animator.CurrentState.Length);
+        Assert.False(animator.IsTriggerSet("Attack"));
+
+        host.Step(4); // 0.4 s of a 0.5 s clip
+        Assert.Equal("Attack", animator.CurrentStateName);
+        Assert.Equal(0.8f, animator.CurrentState.NormalizedTime, 3);
+        host.Step();
+        Assert.Equal("Idle", animator.CurrentStateName);
+        Assert.Equal(["enter Idle", "exit Idle", "enter Attack", "exit Attack", "enter Idle"], Recorder.Calls);
+    }
+
+    [Fact]
+    public void Trigger_stays_latched_until_a_transition_consumes_it()
+    {
+        var (host, animator) = Setup();
+        animator.SetBool("Hurt", true);
+        animator.SetFloat("Power", 1f);
+        host.Step();
+        Assert.Equal("Hit", animator.CurrentStateName);
+
+        animator.SetTrigger("Attack"); // Hit has no transition that reads it
+        host.Step(5);
+        Assert.True(animator.IsTriggerSet("Attack"));
+        animator.Play("Idle");
+        animator.SetBool("Hurt", false);
+        host.Step();
+        Assert.Equal("Attack", animator.CurrentStateName);
+        Assert.False(animator.IsTriggerSet("Attack"));
+    }
+
+    [Fact]
+    public void Parameters_read_back_whatever_the_state_and_while_inactive()
+    {
+        var (host, animator) = Setup();
+        animator.GameObject.SetActive(false);
+        animator.SetFloat("Power", 0.25f);
+        animator.SetBool("Hurt", true);
+        animator.SetInteger("StartAnim", 2);
+        animator.SetTrigger("Die");
+        host.Step(3);
+        Assert.Equal(0.25f, animator.GetFloat("Power"));
+        Assert.True(animator.GetBool("Hurt"));
+        Assert.Equal(2, animator.GetInteger("StartAnim"));
+        Assert.Equal("Idle", animator.CurrentStateName);
+
+        animator.GameObject.SetActive(true);
+        host.Step();
+        Assert.Equal("Dead", animator.CurrentStateName);
+        Assert.Equal(0.25f, animator.GetFloat("Power"));
+    }
+
+    [Fact]
+    public void Unknown_or_mistyped_parameter_warns_once_per_name_and_is_harmless()
+    {
+        var (host, animator) = Setup();
+        var warnings = new List<string>();
+        void Listen(LogEntry e) { if (e.Level == LogLevel.Warning) warnings.Add(e.Message); }
+        Log.LineWritten += Listen;
+        try
+        {
+            animator.SetTrigger("Nope");
+            animator.SetTrigger("Nope");
+            animator.SetFloat("Nope", 1f);
+            Assert.Equal(0f, animator.GetFloat("Nope"));
+            animator.SetBool("Power", true); // a float, not a bool
+            animator.SetBool("Power", true);
+            host.Step();
+        }
+        finally
+        {
+            Log.LineWritten -= Listen;
+        }
+        Assert.Equal(2, warnings.Count);
+        Assert.Equal(0f, animator.GetFloat("Power"));
+    }
+
+    [Fact]
+    public void Clip_drives_child_curves_fields_code_and_events()
+    {
+        var child = new AnimationClip("row", 1f, loop: true);
+        child.Transform("oar").PositionX = AnimationCurve.Linear(0f, 0f, 1f, 2f);
+        child.Transform("oar").RotationY = AnimationCurve.Linear(0f, 0f, 1f, 90f);
+        child.Bind(FloatBinding.Field<Paddle>("", nameof(Paddle.lastValue), AnimationCurve.Linear(0f, 0f, 1f, 10f)));
+        child.AddEvent(0.55f, nameof(Paddle.Stroke));
+        float codeTime = -1f;
+        child.Code = (_, t) => codeTime = t;
+        var controller = new AnimatorController();
+        controller.AddState("Row", child);
+
+        var (host, animator) = Setup(controller);
+        var paddle = animator.GameObject.AddComponent<Paddle>();
+        var oar = new GameObject("oar", animator.Transform);
+        host.Step(3);
+        Assert.Equal(0.6f, oar.Transform.LocalPosition.X, 3);
+        Assert.Equal(27f, oar.Transform.LocalEulerAngles.Y, 1);
+        Assert.Equal(3f, paddle.lastValue, 3);
+        Assert.Equal(0.3f, codeTime, 3);
+        Assert.Equal(0, paddle.strokes);
+
+        host.Step(10); // 1.3 s: the event at 0.55 s passed once; looping wraps the curves
+        Assert.Equal(1, paddle.strokes);
+        Assert.Equal(0.6f, oar.Transform.LocalPosition.X, 2);
+        host.Step(10);
+        Assert.Equal(2, paddle.strokes);
+    }
+
+    [Fact]
+    public void Clones_share_the_controller_but_not_state_or_hooks()
+    {
+        var (host, animator) = Setup();
+        animator.SetFloat("Power", 0.7f);
+        var clone = EngineObject.Instantiate(animator);
+        Assert.Same(animator.Controller, clone.Controller);
+        Assert.Equal(0.7f, clone.GetFloat("Power"));
+        clone.SetTrigger("Die");
+        host.Step();
+        Assert.Equal("Dead", clone.CurrentStateName);
+        Assert.Equal("Idle", animator.CurrentStateName);
+        Assert.Equal(0.7f, animator.GetFloat("Power"));
+    }
+}
