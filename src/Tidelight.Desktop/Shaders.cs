@@ -71,7 +71,8 @@ internal static class Shaders
                 specular += pointColor[i] * fall * pow(max(dot(n, normalize(dir + v)), 0.0), shininess) * specularStrength;
             }
             vec3 color = albedo * diffuse + specular + emission;
-            float fog = clamp(1.0 - exp(-fogDensity * eyeDistance), 0.0, 1.0);
+            float fogAmount = fogDensity * eyeDistance;
+            float fog = clamp(1.0 - exp(-fogAmount * fogAmount), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog), 1.0);
         }
         """;
@@ -93,7 +94,8 @@ internal static class Shaders
             vec4 c = baseColor * fragColor;
             vec3 toEye = viewPos - fragPosition;
             float eyeDistance = length(toEye);
-            float fog = clamp(1.0 - exp(-fogDensity * eyeDistance), 0.0, 1.0);
+            float fogAmount = fogDensity * eyeDistance;
+            float fog = clamp(1.0 - exp(-fogAmount * fogAmount), 0.0, 1.0);
             // Soft glows fade towards their outline, so a halo sphere has no hard rim.
             float facing = abs(dot(normalize(fragNormal), toEye / max(eyeDistance, 1e-4)));
             float edge = softness > 0.0 ? pow(facing, softness) : 1.0;

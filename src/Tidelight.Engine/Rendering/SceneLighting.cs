@@ -5,7 +5,7 @@ using Tidelight.Engine.UI;
 namespace Tidelight.Engine.Rendering;
 
 /// <summary>
-/// The scene's light: one directional light, an ambient colour and exponential fog that fades distant surfaces into
+/// The scene's light: one directional light, an ambient colour and exponential-squared fog that fades distant surfaces into
 /// the camera's background colour. The first enabled one in the world is used; with none the backend uses defaults.
 /// </summary>
 public sealed class SceneLighting : Component
@@ -19,7 +19,10 @@ public sealed class SceneLighting : Component
 
     public Rgba AmbientColor { get; set; } = new(0.2f, 0.2f, 0.25f);
 
-    /// <summary>Fog per world unit: the fraction of a surface left is e^(-density × distance). Zero turns fog off.</summary>
+    /// <summary>
+    /// Fog per world unit: the fraction of a surface left is e^-(density × distance)², so the near scene stays clear and
+    /// the distance fades out. Zero turns fog off.
+    /// </summary>
     public float FogDensity { get; set; }
 
     protected internal override void OnEnable() => RenderRegistry.Current.Add(this);

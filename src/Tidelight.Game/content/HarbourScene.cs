@@ -37,9 +37,9 @@ public static class HarbourScene
         // The moon stands low beyond the lighthouse, so its glitter lies on the far water.
         lighting.LightDirection = Vector3.Normalize(new Vector3(0.6f, -0.55f, -0.6f));
         lighting.LightColor = new Rgba(0.55f, 0.66f, 0.88f);
-        lighting.LightIntensity = 0.75f;
-        lighting.AmbientColor = new Rgba(0.1f, 0.13f, 0.19f);
-        lighting.FogDensity = 0.016f;
+        lighting.LightIntensity = 0.85f;
+        lighting.AmbientColor = new Rgba(0.13f, 0.16f, 0.23f);
+        lighting.FogDensity = 0.011f;
 
         AddSea(random);
         AddIslet(random, lit);
