@@ -1,0 +1,155 @@
+using System.Numerics;
+using Raylib_cs;
+using Tidelight.Engine.Core;
+using EngineMesh = Tidelight.Engine.Rendering.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Tidelight.Desktop;
+
+/// <summary>
+/// The GPU copies of the game's meshes. A mesh is uploaded on first use and again only when its version changes;
+/// copies unused for a while are freed. Triangles are uploaded with two corners swapped, because the game's front
+/// faces run clockwise and OpenGL's run anticlockwise.
+/// </summary>
+internal sealed class GpuMeshCache : IDisposable
+{
+    private const int MaximumIndexedVertices = ushort.MaxValue;
+    private const int EvictAfterFrames = 120;
+
+    private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> evict = [];
+    private readonly HashSet<EngineMesh> reported = new(ReferenceEqualityComparer.Instance);
+    private long frame;
+
+    private sealed class Entry
+    {
+        public RlMesh Mesh;
+        public int Version = -1;
+        public bool Uploaded;
+        public bool Drawable;
+        public long LastUsed;
+    }
+
+    public int Count => entries.Count;
+
+    /// <summary>The GPU mesh for <paramref name="mesh"/>, uploading it if it is new or changed; false if it cannot be drawn.</summary>
+    public bool TryGet(EngineMesh mesh, out RlMesh gpu)
+    {
+        if (!entries.TryGetValue(mesh, out var entry))
+        {
+            entry = new Entry();
+            entries[mesh] = entry;
+        }
+        entry.LastUsed = frame;
+        if (entry.Version != mesh.Version)
+        {
+            Release(entry);
+            entry.Version = mesh.Version;
+            entry.Drawable = Upload(mesh, entry);
+        }
+        gpu = entry.Mesh;
+        return entry.Drawable;
+    }
+
+    /// <summary>Called once per frame; frees meshes nobody drew recently.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 60 != 0) return;
+        evict.Clear();
+        foreach (var pair in entries)
+            if (frame - pair.Value.LastUsed > EvictAfterFrames) evict.Add(pair.Key);
+        foreach (var mesh in evict)
+        {
+            Release(entries[mesh]);
+            entries.Remove(mesh);
+        }
+    }
+
+    private unsafe bool Upload(EngineMesh mesh, Entry entry)
+    {
+        if (!mesh.IsValid(out string problem))
+        {
+            if (reported.Add(mesh)) Log.Error($"Mesh {mesh.Name} cannot be drawn: {problem}");
+            return false;
+        }
+        var vertices = mesh.Vertices;
+        var triangles = mesh.Triangles;
+        if (triangles.Length == 0) return false;
+        var normals = mesh.Normals;
+        if (normals.Length != vertices.Length)
+        {
+            normals = new Vector3[vertices.Length];
+            EngineMesh.ComputeNormals(vertices, triangles, normals);
+        }
+        var uv = mesh.Uv;
+        var colors = mesh.Colors;
+
+        // raylib's indices are 16-bit: larger meshes go up as plain triangle lists.
+        bool indexed = vertices.Length <= MaximumIndexedVertices;
+        int count = indexed ? vertices.Length : triangles.Length;
+        var gpu = new RlMesh
+        {
+            VertexCount = count,
+            TriangleCount = triangles.Length / 3,
+            Vertices = Raylib.New<float>((uint)(count * 3)),
+            Normals = Raylib.New<float>((uint)(count * 3)),
+            TexCoords = Raylib.New<float>((uint)(count * 2)),
+            Colors = Raylib.New<byte>((uint)(count * 4)),
+        };
+        for (int o = 0; o < count; o++)
+        {
+            int i = indexed ? o : triangles[FlippedCorner(o)];
+            var p = vertices[i];
+            var n = normals[i];
+            gpu.Vertices[o * 3] = p.X;
+            gpu.Vertices[o * 3 + 1] = p.Y;
+            gpu.Vertices[o * 3 + 2] = p.Z;
+            gpu.Normals[o * 3] = n.X;
+            gpu.Normals[o * 3 + 1] = n.Y;
+            gpu.Normals[o * 3 + 2] = n.Z;
+            var t = i < uv.Length ? uv[i] : Vector2.Zero;
+            gpu.TexCoords[o * 2] = t.X;
+            gpu.TexCoords[o * 2 + 1] = t.Y;
+            var c = i < colors.Length ? colors[i] : Engine.UI.Rgba.White;
+            gpu.Colors[o * 4] = ToByte(c.R);
+            gpu.Colors[o * 4 + 1] = ToByte(c.G);
+            gpu.Colors[o * 4 + 2] = ToByte(c.B);
+            gpu.Colors[o * 4 + 3] = ToByte(c.A);
+        }
+        if (indexed)
+        {
+            gpu.Indices = Raylib.New<ushort>((uint)triangles.Length);
+            for (int k = 0; k < triangles.Length; k++) gpu.Indices[k] = (ushort)triangles[FlippedCorner(k)];
+        }
+        Raylib.UploadMesh(ref gpu, mesh.IsDynamic);
+        entry.Mesh = gpu;
+        entry.Uploaded = true;
+        return gpu.VaoId != 0;
+    }
+
+    /// <summary>Corner k of the uploaded list: the second and third corner of every triangle change places.</summary>
+    private static int FlippedCorner(int k) => (k % 3) switch
+    {
+        1 => k + 1,
+        2 => k - 1,
+        _ => k,
+    };
+
+    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    private static void Release(Entry entry)
+    {
+        if (!entry.Uploaded) return;
+        // UnloadMesh frees the vertex arrays as well as the GPU buffers.
+        Raylib.UnloadMesh(entry.Mesh);
+        entry.Mesh = default;
+        entry.Uploaded = false;
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in entries.Values) Release(entry);
+        entries.Clear();
+    }
+}

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Tidelight.Desktop;
+using Tidelight.Engine.Core;
+using Tidelight.Engine.Hosting;
+using Tidelight.Game.Content;
+
+var options = DesktopOptions.Parse(args, out string error);
+if (options is null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(DesktopOptions.Usage);
+    return 2;
+}
+DesktopOptions.Current = options;
+
+var world = new GameWorld();
+GameWorld.Current = world;
+GameScenes.Register(world.Scenes);
+string sceneName = options.Scene ?? GameScenes.Default;
+if (world.Scenes.IndexOf(sceneName) < 0)
+{
+    Console.Error.WriteLine($"Unknown scene '{sceneName}'. Known scenes:");
+    foreach (var entry in world.Scenes.BuildList) Console.Error.WriteLine($"  {entry.Name}");
+    return 2;
+}
+
+if (!OpenWindow())
+{
+    Console.Error.WriteLine("Could not open a window with OpenGL 3.3: is a display and a graphics driver available?");
+    return 1;
+}
+
+int exitCode = 0;
+using (var fonts = new FontSet())
+using (var renderer = new SceneRenderer(fonts))
+{
+    var input = new RaylibInput();
+    world.InputSource = input;
+    renderer.UiSources.Add(new PlaceholderHud(world));
+    world.Scenes.Load(sceneName);
+
+    long frame = 0;
+    while (true)
+    {
+        if (Raylib.WindowShouldClose())
+        {
+            // Closing the window still leaves the asked-for picture of the last frame.
+            if (options.ScreenshotPath is { } last)
+            {
+                renderer.CaptureNextFrame(last);
+                renderer.Render(world);
+            }
+            break;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            renderer.CaptureNextFrame(Path.Combine(Environment.CurrentDirectory, $"tidelight-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        bool lastFrame = options.Frames is { } n && frame + 1 >= n;
+        if (lastFrame && options.ScreenshotPath is { } path) renderer.CaptureNextFrame(path);
+
+        float dt = options.FixedDelta ?? Raylib.GetFrameTime();
+        world.RunFrame(dt);
+        renderer.Render(world);
+        world.EndFrame();
+
+        if (frame == 0)
+        {
+            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Console.Error.WriteLine($"first frame after {sinceStart.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture)} ms");
+        }
+        frame++;
+        if (lastFrame) break;
+    }
+}
+Raylib.CloseWindow();
+return exitCode;
+
+static bool OpenWindow()
+{
+    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    // Some drivers (virtual displays among them) have no multisampled visual: then open without MSAA.
+    foreach (var flags in new[] { ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint, ConfigFlags.VSyncHint })
+    {
+        Raylib.SetConfigFlags(flags | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(1280, 720, "Tidelight");
+        if (Raylib.IsWindowReady())
+        {
+            if ((flags & ConfigFlags.Msaa4xHint) == 0) Log.Warning("Opened the window without multisampling");
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(640, 360);
+            return true;
+        }
+        Log.Warning($"Could not open a window with {flags}");
+    }
+    return false;
+}

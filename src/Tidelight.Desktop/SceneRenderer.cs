@@ -1,0 +1,228 @@
+using System.Numerics;
+using Raylib_cs;
+using Tidelight.Engine.Core;
+using Tidelight.Engine.Hosting;
+using Tidelight.Engine.Rendering;
+using Tidelight.Engine.UI;
+using EngineCamera = Tidelight.Engine.Rendering.Camera;
+
+namespace Tidelight.Desktop;
+
+/// <summary>
+/// Draws a world with raylib: every enabled camera into its viewport (opaque and water surfaces, then additive ones),
+/// then the UI on top. This is the one place where the game's left-handed frame meets OpenGL's right-handed one.
+/// </summary>
+internal sealed class SceneRenderer : IRenderer, IDisposable
+{
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+
+    /// <summary>Mirrors z: left-handed world and camera space become right-handed, as OpenGL expects.</summary>
+    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private readonly GpuMeshCache meshes = new();
+    private readonly ShaderProgram lit;
+    private readonly ShaderProgram additive;
+    private readonly UiPainter ui;
+    private readonly List<EngineCamera> cameras = [];
+    private readonly List<UiDrawCommand> uiCommands = [];
+    private readonly Vector3[] pointPositions = new Vector3[PointLight.MaximumDrawn];
+    private readonly Vector3[] pointColors = new Vector3[PointLight.MaximumDrawn];
+    private readonly float[] pointRanges = new float[PointLight.MaximumDrawn];
+    private string? capturePath;
+
+    public SceneRenderer(FontSet fonts)
+    {
+        var version = Rlgl.GetVersion();
+        bool modernGl = version is GlVersion.OpenGl33 or GlVersion.OpenGl43;
+        if (!modernGl) Log.Error($"The graphics driver offers {version}, not OpenGL 3.3: the scene is drawn unlit");
+        lit = new ShaderProgram("lit", Shaders.LitVertex, Shaders.LitFragment, modernGl);
+        additive = new ShaderProgram("additive", Shaders.LitVertex, Shaders.AdditiveFragment, modernGl);
+        ui = new UiPainter(fonts);
+    }
+
+    /// <summary>Paint the UI after the scene; the canvas registers here.</summary>
+    public List<IUiDrawSource> UiSources { get; } = [];
+
+    /// <summary>Saves the next frame drawn to <paramref name="path"/>.</summary>
+    public void CaptureNextFrame(string path) => capturePath = path;
+
+    public void Render(GameWorld world)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var registry = RenderRegistry.Of(world);
+        var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+        cameras.Clear();
+        foreach (var c in registry.Cameras)
+            if (c.IsActiveAndEnabled) cameras.Add(c);
+        // Stable by depth: cameras of equal depth keep the order they were enabled in.
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && cameras[j].Depth > c.Depth)
+            {
+                cameras[j + 1] = cameras[j];
+                j--;
+            }
+            cameras[j + 1] = c;
+        }
+        SetFrameLighting(registry);
+        foreach (var camera in cameras) DrawCamera(camera, registry, screen);
+
+        uiCommands.Clear();
+        foreach (var source in UiSources)
+        {
+            try
+            {
+                source.CollectDrawCommands(uiCommands);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, source);
+            }
+        }
+        ui.Paint(uiCommands);
+
+        if (capturePath is { } path)
+        {
+            capturePath = null;
+            Rlgl.DrawRenderBatchActive();
+            SaveScreen(path);
+        }
+        Raylib.EndDrawing();
+        meshes.EndFrame();
+    }
+
+    private void SetFrameLighting(RenderRegistry registry)
+    {
+        var settings = registry.Lighting;
+        var direction = settings is null ? DefaultLightDirection : SafeNormalize(settings.LightDirection);
+        var color = settings is null ? Vector3.One : ToVector3(settings.LightColor) * settings.LightIntensity;
+        var ambient = settings is null ? new Vector3(0.25f) : ToVector3(settings.AmbientColor);
+        lit.SetLight(direction, color, ambient);
+
+        int count = 0;
+        foreach (var light in registry.PointLights)
+        {
+            if (count == PointLight.MaximumDrawn) break;
+            if (!light.IsActiveAndEnabled || light.Range <= 0f) continue;
+            pointPositions[count] = light.Transform.Position;
+            pointColors[count] = ToVector3(light.Color) * light.Intensity;
+            pointRanges[count] = light.Range;
+            count++;
+        }
+        lit.SetPointLights(count, pointPositions, pointColors, pointRanges);
+    }
+
+    private void DrawCamera(EngineCamera camera, RenderRegistry registry, Vector2 screen)
+    {
+        var rect = camera.Rect.Clamped();
+        int x = (int)MathF.Round(rect.X * screen.X), y = (int)MathF.Round(rect.Y * screen.Y);
+        int w = (int)MathF.Round(rect.Width * screen.X), h = (int)MathF.Round(rect.Height * screen.Y);
+        if (w <= 0 || h <= 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        // OpenGL's viewport and scissor count from the bottom-left corner, like the camera rectangle.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Rlgl.Viewport(x, y, w, h);
+        var clear = camera.BackgroundColor;
+        Rlgl.ClearColor(ToByte(clear.R), ToByte(clear.G), ToByte(clear.B), 255);
+        Rlgl.ClearScreenBuffers();
+
+        float near = Math.Max(1e-3f, camera.NearClipPlane);
+        float far = Math.Max(near + 1e-3f, camera.FarClipPlane);
+        float fov = Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 180f;
+        // raylib's matrices are the transposes of System.Numerics' row-vector ones.
+        var view = Matrix4x4.Transpose(camera.WorldToCameraMatrix * MirrorZ);
+        var projection = Raymath.MatrixPerspective(fov, (double)w / h, near, far);
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+
+        var settings = registry.Lighting;
+        float fogDensity = settings?.FogDensity ?? 0f;
+        var eye = camera.Transform.Position;
+        lit.SetView(eye, ToVector3(clear), fogDensity);
+        additive.SetView(eye, ToVector3(clear), fogDensity);
+
+        // Opaque first so the additive pass is depth-tested against it without writing depth itself.
+        DrawPass(registry, camera.CullingMask, additivePass: false);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        DrawPass(registry, camera.CullingMask, additivePass: true);
+        Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, (int)screen.X, (int)screen.Y);
+    }
+
+    private void DrawPass(RenderRegistry registry, int cullingMask, bool additivePass)
+    {
+        foreach (var renderer in registry.Renderers)
+        {
+            if (!renderer.Visible || !renderer.IsActiveAndEnabled) continue;
+            var mesh = renderer.Mesh;
+            var material = renderer.Material;
+            if (mesh is null || material is null) continue;
+            if ((material.Shader == ShaderKind.UnlitAdditive) != additivePass) continue;
+            if ((cullingMask & (1 << renderer.GameObject.Layer)) == 0) continue;
+            if (!meshes.TryGet(mesh, out var gpu)) continue;
+
+            var program = additivePass ? additive : lit;
+            var c = material.Color;
+            bool water = material.Shader == ShaderKind.Water;
+            program.SetSurface(new Vector4(c.R, c.G, c.B, c.A), ToVector3(material.Emission),
+                material.GetFloat("_Specular", water ? 0.55f : 0.06f), material.GetFloat("_Shininess", water ? 48f : 16f), material.GetFloat("_Softness"));
+            Raylib.DrawMesh(gpu, program.Material, Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
+        }
+    }
+
+    private static void SaveScreen(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) Log.Info($"Screenshot saved to {full}");
+            else Log.Error($"Could not save the screenshot to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Could not save the screenshot to {path}: {e.Message}");
+        }
+    }
+
+    private static Vector3 SafeNormalize(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : DefaultLightDirection;
+
+    private static Vector3 ToVector3(Rgba c) => new(c.R, c.G, c.B);
+
+    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        lit.Dispose();
+        additive.Dispose();
+    }
+}

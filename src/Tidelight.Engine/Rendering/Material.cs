@@ -1,0 +1,58 @@
+using Tidelight.Engine.UI;
+
+namespace Tidelight.Engine.Rendering;
+
+/// <summary>Which of the backend's shaders draws a material.</summary>
+public enum ShaderKind
+{
+    /// <summary>Opaque, lit by the scene's light, fogged, plus emission.</summary>
+    Lit,
+
+    /// <summary>Added onto what is behind it, writes no depth, both sides visible (light beams, glows).</summary>
+    UnlitAdditive,
+
+    /// <summary>The sea surface; lit like <see cref="Lit"/> until the wave shader takes it over.</summary>
+    Water,
+}
+
+/// <summary>How a mesh is drawn: a shader, a base colour, an emission colour and named float properties.</summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, float> floats = [];
+
+    public Material(ShaderKind shader = ShaderKind.Lit, string name = "Material")
+    {
+        Shader = shader;
+        Name = name;
+    }
+
+    /// <summary>A copy with its own properties, so one renderer can change it without touching others.</summary>
+    public Material(Material other)
+    {
+        Shader = other.Shader;
+        Name = other.Name;
+        Color = other.Color;
+        Emission = other.Emission;
+        foreach (var pair in other.floats) floats[pair.Key] = pair.Value;
+    }
+
+    public string Name { get; set; }
+
+    public ShaderKind Shader { get; set; }
+
+    /// <summary>Base colour, multiplied with the vertex colours; alpha scales additive materials.</summary>
+    public Rgba Color { get; set; } = Rgba.White;
+
+    /// <summary>Light the surface gives off by itself, added after lighting.</summary>
+    public Rgba Emission { get; set; } = Rgba.Black;
+
+    public IReadOnlyDictionary<string, float> Floats => floats;
+
+    public void SetFloat(string name, float value) => floats[name] = value;
+
+    public float GetFloat(string name, float fallback = 0f) => floats.TryGetValue(name, out float value) ? value : fallback;
+
+    public bool HasFloat(string name) => floats.ContainsKey(name);
+
+    public override string ToString() => $"{Name} ({Shader})";
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Tidelight.Engine.UI;
+
+namespace Tidelight.Engine.Rendering;
+
+/// <summary>
+/// Triangle geometry in the game's left-handed frame. A triangle's visible side is the one from which its
+/// corners run clockwise. Every change bumps <see cref="Version"/>, so the backend re-uploads only changed meshes;
+/// after editing an array in place call <see cref="MarkChanged"/>.
+/// </summary>
+public sealed class Mesh
+{
+    private Vector3[] vertices = [];
+    private int[] triangles = [];
+    private Vector3[] normals = [];
+    private Vector2[] uv = [];
+    private Rgba[] colors = [];
+
+    public Mesh(string name = "Mesh") => Name = name;
+
+    public string Name { get; set; }
+
+    /// <summary>Rises on every change; the backend compares it with what it uploaded.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>A hint that the mesh is rebuilt often (every frame), so the backend keeps it in a dynamic buffer.</summary>
+    public bool IsDynamic { get; set; }
+
+    public int VertexCount => vertices.Length;
+
+    public Vector3[] Vertices { get => vertices; set { vertices = value ?? []; MarkChanged(); } }
+
+    /// <summary>Vertex indices, three per triangle, clockwise seen from the visible side.</summary>
+    public int[] Triangles { get => triangles; set { triangles = value ?? []; MarkChanged(); } }
+
+    /// <summary>One normal per vertex, or empty to let the backend compute smooth ones.</summary>
+    public Vector3[] Normals { get => normals; set { normals = value ?? []; MarkChanged(); } }
+
+    public Vector2[] Uv { get => uv; set { uv = value ?? []; MarkChanged(); } }
+
+    /// <summary>One colour per vertex (multiplied with the material colour), or empty for white.</summary>
+    public Rgba[] Colors { get => colors; set { colors = value ?? []; MarkChanged(); } }
+
+    public void MarkChanged() => Version++;
+
+    /// <summary>Removes all geometry.</summary>
+    public void Clear()
+    {
+        vertices = [];
+        triangles = [];
+        normals = [];
+        uv = [];
+        colors = [];
+        MarkChanged();
+    }
+
+    /// <summary>Sets smooth normals from the triangles (area-weighted; vertices shared by faces are averaged).</summary>
+    public void RecalculateNormals()
+    {
+        var result = normals.Length == vertices.Length ? normals : new Vector3[vertices.Length];
+        ComputeNormals(vertices, triangles, result);
+        normals = result;
+        MarkChanged();
+    }
+
+    /// <summary>Writes area-weighted vertex normals for clockwise-front triangles into <paramref name="result"/>.</summary>
+    public static void ComputeNormals(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, Span<Vector3> result)
+    {
+        result.Clear();
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)c >= (uint)vertices.Length) continue;
+            var n = FaceNormal(vertices[a], vertices[b], vertices[c]);
+            result[a] += n;
+            result[b] += n;
+            result[c] += n;
+        }
+        for (int i = 0; i < result.Length; i++)
+        {
+            float length = result[i].Length();
+            result[i] = length > 1e-12f ? result[i] / length : Vector3.UnitY;
+        }
+    }
+
+    /// <summary>The unnormalised normal of a clockwise-front triangle (its length is twice the area).</summary>
+    public static Vector3 FaceNormal(Vector3 a, Vector3 b, Vector3 c) => Vector3.Cross(b - a, c - a);
+
+    /// <summary>True when the indices come in threes and all point at vertices.</summary>
+    public bool IsValid(out string problem)
+    {
+        if (triangles.Length % 3 != 0)
+        {
+            problem = $"{triangles.Length} indices is not a whole number of triangles";
+            return false;
+        }
+        foreach (int index in triangles)
+        {
+            if ((uint)index >= (uint)vertices.Length)
+            {
+                problem = $"index {index} is outside the {vertices.Length} vertices";
+                return false;
+            }
+        }
+        problem = "";
+        return true;
+    }
+
+    /// <summary>An independent copy, for a renderer that needs its own instance to edit.</summary>
+    public Mesh Copy() => new(Name)
+    {
+        vertices = (Vector3[])vertices.Clone(),
+        triangles = (int[])triangles.Clone(),
+        normals = (Vector3[])normals.Clone(),
+        uv = (Vector2[])uv.Clone(),
+        colors = (Rgba[])colors.Clone(),
+        IsDynamic = IsDynamic,
+    };
+
+    public override string ToString() => $"{Name} ({vertices.Length} vertices, {triangles.Length / 3} triangles)";
+}

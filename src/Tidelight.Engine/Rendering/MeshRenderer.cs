@@ -1,0 +1,18 @@
+using Tidelight.Engine.Core;
+
+namespace Tidelight.Engine.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's transform while enabled, active and visible.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+
+    public Material? Material { get; set; }
+
+    /// <summary>Hides the mesh without disabling the component (and so without its hooks firing).</summary>
+    public bool Visible { get; set; } = true;
+
+    protected internal override void OnEnable() => RenderRegistry.Current.Add(this);
+
+    protected internal override void OnDisable() => RenderRegistry.Current.Remove(this);
+}

@@ -1,0 +1,50 @@
+using Tidelight.Engine.Core;
+
+namespace Tidelight.Engine.Rendering;
+
+/// <summary>
+/// The enabled cameras, mesh renderers and lights of one world, in the order they were enabled. Components join on
+/// enable and leave on disable, so the backend walks short lists instead of the whole scene every frame.
+/// </summary>
+public sealed class RenderRegistry : IWorldSystem
+{
+    private readonly List<Camera> cameras = [];
+    private readonly List<MeshRenderer> renderers = [];
+    private readonly List<SceneLighting> lightings = [];
+    private readonly List<PointLight> pointLights = [];
+
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+
+    public IReadOnlyList<PointLight> PointLights => pointLights;
+
+    /// <summary>The first enabled lighting settings, or null for the backend's defaults.</summary>
+    public SceneLighting? Lighting => lightings.Count > 0 ? lightings[0] : null;
+
+    /// <summary>The registry of <paramref name="world"/>, made on first use.</summary>
+    public static RenderRegistry Of(GameWorld world) => world.GetSystem<RenderRegistry>() ?? world.AddSystem(new RenderRegistry());
+
+    internal static RenderRegistry Current => Of(GameWorld.Current);
+
+    internal void Add(Camera c) => AddOnce(cameras, c);
+
+    internal void Remove(Camera c) => cameras.Remove(c);
+
+    internal void Add(MeshRenderer r) => AddOnce(renderers, r);
+
+    internal void Remove(MeshRenderer r) => renderers.Remove(r);
+
+    internal void Add(SceneLighting l) => AddOnce(lightings, l);
+
+    internal void Remove(SceneLighting l) => lightings.Remove(l);
+
+    internal void Add(PointLight l) => AddOnce(pointLights, l);
+
+    internal void Remove(PointLight l) => pointLights.Remove(l);
+
+    private static void AddOnce<T>(List<T> list, T item)
+    {
+        if (!list.Contains(item)) list.Add(item);
+    }
+}

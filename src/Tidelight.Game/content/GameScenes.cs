@@ -1,0 +1,16 @@
+using Tidelight.Engine.Core;
+
+namespace Tidelight.Game.Content;
+
+/// <summary>The game's build list of scenes.</summary>
+public static class GameScenes
+{
+    /// <summary>The scene the desktop program opens when none is asked for.</summary>
+    public const string Default = HarbourScene.Name;
+
+    /// <summary>Adds every scene of the game to <paramref name="scenes"/>, in build order.</summary>
+    public static void Register(SceneSystem scenes)
+    {
+        if (scenes.IndexOf(HarbourScene.Name) < 0) scenes.Register(HarbourScene.Name, HarbourScene.Build);
+    }
+}

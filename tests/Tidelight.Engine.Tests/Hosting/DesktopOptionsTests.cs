@@ -1,0 +1,33 @@
+using Tidelight.Engine.Hosting;
+
+namespace Tidelight.Engine.Tests.Hosting;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void All_options_are_read()
+    {
+        var o = DesktopOptions.Parse(["--scene", "Harbour", "--frames", "120", "--screenshot", "/tmp/a.png", "--fixed-dt", "0.02",
+            "--prefs", "p.json", "--windowed", "--mute"], out string error);
+        Assert.NotNull(o);
+        Assert.Equal("", error);
+        Assert.Equal(new DesktopOptions
+        {
+            Scene = "Harbour", Frames = 120, ScreenshotPath = "/tmp/a.png", FixedDelta = 0.02f, PrefsPath = "p.json", Windowed = true, Mute = true,
+        }, o);
+        Assert.Equal(new DesktopOptions(), DesktopOptions.Parse([], out _));
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--fixed-dt", "-1")]
+    [InlineData("--fixed-dt", "NaN")]
+    [InlineData("--scene")]
+    [InlineData("--fullscreen")]
+    public void Mistakes_are_refused_with_a_reason(params string[] args)
+    {
+        Assert.Null(DesktopOptions.Parse(args, out string error));
+        Assert.Contains(args[0], error);
+    }
+}

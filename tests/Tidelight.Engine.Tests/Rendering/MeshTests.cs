@@ -1,0 +1,59 @@
+using System.Numerics;
+using Tidelight.Engine.Rendering;
+
+namespace Tidelight.Engine.Tests.Rendering;
+
+public class MeshTests
+{
+    [Fact]
+    public void Every_change_bumps_the_version_and_copies_are_independent()
+    {
+        var mesh = new Mesh();
+        int v0 = mesh.Version;
+        mesh.Vertices = [Vector3.Zero, Vector3.UnitZ, Vector3.UnitX];
+        mesh.Triangles = [0, 1, 2];
+        Assert.True(mesh.Version > v0);
+        int v1 = mesh.Version;
+        mesh.Vertices[0] = new Vector3(0f, 1f, 0f);
+        Assert.Equal(v1, mesh.Version);
+        mesh.MarkChanged();
+        Assert.True(mesh.Version > v1);
+
+        var copy = mesh.Copy();
+        copy.Vertices[1] = new Vector3(9f, 9f, 9f);
+        Assert.Equal(Vector3.UnitZ, mesh.Vertices[1]);
+
+        int v2 = mesh.Version;
+        mesh.Clear();
+        Assert.True(mesh.Version > v2);
+        Assert.Equal(0, mesh.VertexCount);
+        Assert.Empty(mesh.Triangles);
+    }
+
+    [Fact]
+    public void Recalculated_normals_point_to_the_clockwise_side_and_average_shared_vertices()
+    {
+        // Two triangles of a roof ridge share the edge 0-1: its normals lean both ways and average to straight up.
+        var mesh = new Mesh
+        {
+            Vertices = [new(0, 1, 0), new(0, 1, 1), new(1, 0, 0), new(1, 0, 1), new(-1, 0, 0), new(-1, 0, 1)],
+            Triangles = [0, 1, 3, 0, 3, 2, 0, 4, 5, 0, 5, 1],
+        };
+        mesh.RecalculateNormals();
+        Assert.Equal(6, mesh.Normals.Length);
+        Assert.True(Vector3.Distance(Vector3.UnitY, mesh.Normals[0]) < 1e-4f);
+        Assert.True(mesh.Normals[2].X > 0.5f && mesh.Normals[2].Y > 0.5f);
+        Assert.True(mesh.Normals[4].X < -0.5f && mesh.Normals[4].Y > 0.5f);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 1 }, "whole number")]
+    [InlineData(new[] { 0, 1, 3 }, "outside")]
+    [InlineData(new[] { 0, -1, 2 }, "outside")]
+    public void Broken_index_lists_are_reported(int[] triangles, string problemPart)
+    {
+        var mesh = new Mesh { Vertices = [Vector3.Zero, Vector3.UnitZ, Vector3.UnitX], Triangles = triangles };
+        Assert.False(mesh.IsValid(out string problem));
+        Assert.Contains(problemPart, problem);
+    }
+}
