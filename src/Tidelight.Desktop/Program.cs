@@ -4,6 +4,7 @@ using Raylib_cs;
 using Tidelight.Desktop;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Hosting;
+using Tidelight.Engine.Storage;
 using Tidelight.Game.Content;
 
 var options = DesktopOptions.Parse(args, out string error);
@@ -14,6 +15,11 @@ if (options is null)
     return 2;
 }
 DesktopOptions.Current = options;
+
+// The player's preferences: one file, kept aside with a warning if damaged; the log lives beside it.
+Prefs.Current = options.PrefsPath is { } prefsPath ? Preferences.Open(prefsPath) : Preferences.OpenDefault();
+if ((options.PrefsPath ?? PreferencesLocation.DefaultPath()) is { } prefsFile && Path.GetDirectoryName(Path.GetFullPath(prefsFile)) is { } dataFolder)
+    Log.OpenFile(Path.Combine(dataFolder, "tidelight.log"));
 
 var world = new GameWorld();
 GameWorld.Current = world;
@@ -38,7 +44,7 @@ using (var renderer = new SceneRenderer(fonts))
 {
     var input = new RaylibInput();
     world.InputSource = input;
-    renderer.UiSources.Add(new PlaceholderHud(world));
+    renderer.UiSources.Add(new WorldUi());
     world.Scenes.Load(sceneName);
 
     long frame = 0;
@@ -75,6 +81,8 @@ using (var renderer = new SceneRenderer(fonts))
     }
 }
 Raylib.CloseWindow();
+Prefs.Save();
+Log.CloseFile();
 return exitCode;
 
 static bool OpenWindow()

@@ -21,7 +21,7 @@ namespace Tidelight.Engine.UI;
 /// react to their own disabling call <see cref="Release"/> from their disable hook so that a disable and
 /// re-enable within one frame also releases them.
 /// </remarks>
-public sealed class UiSystem : IWorldSystem
+public sealed class UiSystem : IWorldSystem, IUiDrawSource
 {
     private readonly List<Canvas> canvases = [];
     private readonly List<Node> nodes = [];
@@ -60,6 +60,8 @@ public sealed class UiSystem : IWorldSystem
 
     /// <summary>Appends this frame's draw commands for the last known screen size.</summary>
     public void Collect(List<UiDrawCommand> into) => Collect(into, screenSize);
+
+    void IUiDrawSource.CollectDrawCommands(List<UiDrawCommand> commands) => Collect(commands);
 
     /// <summary>Appends this frame's draw commands in window pixels, back to front; allocates nothing once the lists have grown.</summary>
     public void Collect(List<UiDrawCommand> into, Vector2 screen)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
+using Tidelight.Engine.Input;
+using Tidelight.Game.Controls;
 using Tidelight.Engine.Rendering;
 using Tidelight.Engine.UI;
 
@@ -54,6 +56,33 @@ public static class HarbourScene
         AddSpirit(new Vector3(-6f, 0.9f, 13f));
         AddSpirit(new Vector3(11f, 0.9f, 21f));
         AddSpirit(new Vector3(-16f, 0.9f, -1f));
+        AddControls();
+    }
+
+    /// <summary>The four on-screen buttons, the keys and pads, and the play-testing overlay.</summary>
+    private static void AddControls()
+    {
+        var beam = Find.ByName("Light Beam")!.GetComponent<BeamSweeper>()!;
+        var boatObject = Find.ByName("Boat")!;
+        var rower = boatObject.AddComponent<BoatRower>();
+
+        var panel = ControlPanel.Build();
+        ControlPanel.Bind(beam, panel.LighthouseLeft, panel.LighthouseRight);
+        ControlPanel.Bind(rower, panel.BoatLeft, panel.BoatRight);
+
+        var keys = new GameObject("Keyboard And Pads");
+        var lighthouseKeys = keys.AddComponent<KeyButtonBinding>();
+        lighthouseKeys.controller = beam;
+        lighthouseKeys.leftKey = Key.A;
+        lighthouseKeys.rightKey = Key.D;
+        lighthouseKeys.gamepad = 0;
+        var boatKeys = keys.AddComponent<KeyButtonBinding>();
+        boatKeys.controller = rower;
+        boatKeys.leftKey = Key.Left;
+        boatKeys.rightKey = Key.Right;
+        boatKeys.gamepad = 1;
+
+        ControllerOverlay.Build(panel.CanvasRoot, ("Lighthouse", beam, ControlPanel.LighthouseColour), ("Boat", rower, ControlPanel.BoatColour));
     }
 
     private static void AddSea(Random random)
@@ -140,7 +169,7 @@ public static class HarbourScene
         // The beam turns with an unrotated child under the lighthouse: the shaft from the lamp and its light on the water.
         var beam = new GameObject("Light Beam", tower.Transform);
         beam.Transform.LocalEulerAngles = new Vector3(0f, 35f, 0f);
-        beam.AddComponent<SlowTurn>();
+        beam.AddComponent<BeamSweeper>();
         var beamMaterial = new Material(ShaderKind.UnlitAdditive, "Beam") { Color = Warm };
         var shaft = Spawn("Light Beam Shaft", BuildBeam(lampPosition.Y - 0.35f, 0.26f), beamMaterial, Vector3.Zero, beam.Transform);
         shaft.Transform.LocalPosition = lampPosition;

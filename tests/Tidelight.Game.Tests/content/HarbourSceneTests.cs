@@ -1,6 +1,10 @@
+using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Hosting;
+using Tidelight.Engine.Input;
 using Tidelight.Engine.Rendering;
+using Tidelight.Engine.UI;
+using Tidelight.Game.Controls;
 using Tidelight.Game.Content;
 
 namespace Tidelight.Game.Tests.Content;
@@ -32,5 +36,51 @@ public class HarbourSceneTests
         Assert.Contains(registry.Renderers, r => r.Material!.Shader == ShaderKind.UnlitAdditive);
         Assert.NotNull(Find.ByName("LightHouse"));
         Assert.NotNull(Find.ByName("Boat"));
+    }
+}
+
+public class HarbourControlsTests
+{
+    private static HeadlessHost LoadHarbour()
+    {
+        var host = new HeadlessHost(1f / 64f);
+        GameScenes.Register(host.World.Scenes);
+        host.World.Scenes.Load(GameScenes.Default);
+        host.Step(2);
+        return host;
+    }
+
+    [Fact]
+    public void Keys_turn_the_beam_and_on_screen_buttons_row_the_boat_at_the_same_time()
+    {
+        var host = LoadHarbour();
+        var beam = Find.First<BeamSweeper>()!;
+        var rower = Find.First<BoatRower>()!;
+        float yawBefore = beam.Transform.EulerAngles.Y;
+        var boatBefore = rower.Transform.Position;
+
+        var ui = UiSystem.Of(host.World);
+        ui.Collect([], host.Input.ScreenSize); // lays the buttons out, so their screen centres are known
+        var left = Find.ByName("BoatLeft")!.GetComponent<UiElement>()!.ScreenCenter;
+        var right = Find.ByName("BoatRight")!.GetComponent<UiElement>()!.ScreenCenter;
+        host.Input.Press(Key.D);
+        host.Input.Touch(1, left);
+        host.Input.Touch(2, right);
+        host.Step(40);
+
+        Assert.Equal(Controller.ControllerState.Rotating, beam.currentState);
+        Assert.Equal(Controller.Direction.CLOCKWISE, beam.lastDirection);
+        Assert.Equal(Controller.ControllerState.BothButtonsPressed, rower.currentState);
+        Assert.True(MathUtil.DeltaAngle(yawBefore, beam.Transform.EulerAngles.Y) > 10f);
+        Assert.True(Vector3.Distance(boatBefore, rower.Transform.Position) > 0.5f);
+        Assert.True(ui.IsPressed(Find.ByName("BoatLeft")!.GetComponent<TouchButton>()!));
+
+        host.Input.Release(Key.D);
+        host.Input.Lift(1, left);
+        host.Input.Lift(2, right);
+        host.Step(40);
+        Assert.Equal(Controller.ControllerState.Idle, beam.currentState);
+        Assert.Equal(Controller.ControllerState.Idle, rower.currentState);
+        Assert.False(rower.leftButtonDown || rower.rightButtonDown || beam.rightButtonDown);
     }
 }
