@@ -34,6 +34,11 @@ public class PlaygroundSceneTests
         var rocks = Find.All<NavObstacle>().Where(o => o.GameObject.Name == "Rock").Select(o => o.GetComponent<SphereCollider>()!).ToList();
         Assert.InRange(rocks.Count, 6, 8);
         Assert.All(rocks, Assert.NotNull);
+        // Every walker has drawn its path for the frame.
+        DebugLines.Clear();
+        host.Step();
+        Assert.InRange(DebugLines.Lines.Count, PlaygroundScene.WalkerCount, int.MaxValue);
+        DebugLines.Clear();
 
         for (int frame = 0; frame < 300; frame++)
         {
