@@ -70,6 +70,8 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         }
         SetFrameLighting(registry);
         foreach (var camera in cameras) DrawCamera(camera, registry, screen);
+        // Every camera has drawn this frame's lines by now.
+        DebugLines.EndFrame(world.Time.UnscaledDelta);
 
         uiCommands.Clear();
         foreach (var source in UiSources)
@@ -162,6 +164,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        DrawDebugLines();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -192,6 +195,21 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
                 material.GetFloat("_Specular", water ? 0.55f : 0.06f), material.GetFloat("_Shininess", water ? 48f : 16f), material.GetFloat("_Softness"));
             Raylib.DrawMesh(gpu, program.Material, Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
         }
+    }
+
+    // The lines are in world coordinates like the meshes' vertices, so the view matrix mirrors them the same way.
+    private static void DrawDebugLines()
+    {
+        var lines = DebugLines.Lines;
+        if (lines.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var c = line.Colour;
+            Raylib.DrawLine3D(line.From, line.To, new Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A)));
+        }
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static void SaveScreen(string path)

@@ -12,5 +12,6 @@ public static class GameScenes
     public static void Register(SceneSystem scenes)
     {
         if (scenes.IndexOf(HarbourScene.Name) < 0) scenes.Register(HarbourScene.Name, HarbourScene.Build);
+        if (scenes.IndexOf(PlaygroundScene.Name) < 0) scenes.Register(PlaygroundScene.Name, PlaygroundScene.Build);
     }
 }

@@ -85,7 +85,7 @@ public static class HarbourScene
         ControllerOverlay.Build(panel.CanvasRoot, ("Lighthouse", beam, ControlPanel.LighthouseColour), ("Boat", rower, ControlPanel.BoatColour));
     }
 
-    private static void AddSea(Random random)
+    internal static void AddSea(Random random)
     {
         var deep = new Rgba(0.035f, 0.15f, 0.17f);
         var mesh = new MeshBuilder().AddGrid(240f, 240f, 80, 80, deep,
@@ -103,7 +103,7 @@ public static class HarbourScene
         renderer.Material.SetFloat("_Shininess", 40f);
     }
 
-    private static void AddIslet(Random random, Material lit)
+    internal static void AddIslet(Random random, Material lit)
     {
         var b = new MeshBuilder();
         b.AddSphere(1f, 11, 6, new Rgba(0.23f, 0.21f, 0.2f), MeshBuilder.Place(new Vector3(0f, -0.35f, 0f), scale: new Vector3(5.4f, 1.7f, 4.8f)));
@@ -116,7 +116,7 @@ public static class HarbourScene
         Spawn("Islet", b.ToMesh("Islet"), lit, Vector3.Zero);
     }
 
-    private static void AddLighthouse(Material lit)
+    internal static GameObject AddLighthouse(Material lit)
     {
         var b = new MeshBuilder();
         var stone = new Rgba(0.32f, 0.31f, 0.3f);
@@ -175,6 +175,7 @@ public static class HarbourScene
         shaft.Transform.LocalPosition = lampPosition;
         var pool = Spawn("Light Beam Dynamic Mesh", BuildBeam(0f, 0.45f), beamMaterial, Vector3.Zero, beam.Transform);
         pool.Transform.LocalPosition = new Vector3(0f, 0.32f, 0f);
+        return tower;
     }
 
     /// <summary>
@@ -216,7 +217,7 @@ public static class HarbourScene
         return mesh;
     }
 
-    private static void AddBoat(Material lit, Vector3 position, float yaw)
+    internal static GameObject AddBoat(Material lit, Vector3 position, float yaw)
     {
         var b = new MeshBuilder();
         // Hull as stations from stern to bow: (z, half width at the rim, half width at the keel).
@@ -290,9 +291,10 @@ public static class HarbourScene
         light.Color = Warm;
         light.Intensity = 1.1f;
         light.Range = 5.5f;
+        return boat;
     }
 
-    private static void AddRock(Random random, Material lit, Vector3 position, Vector3 scale)
+    internal static GameObject AddRock(Random random, Material lit, Vector3 position, Vector3 scale)
     {
         var b = new MeshBuilder();
         b.AddSphere(1f, 7, 5, new Rgba(0.2f, 0.2f, 0.21f), MeshBuilder.Place(new Vector3(0f, -0.25f, 0f), new Vector3(0f, (float)random.NextDouble() * 360f, 0f), scale));
@@ -302,7 +304,7 @@ public static class HarbourScene
             float shade = 0.8f + 0.4f * (float)random.NextDouble();
             return new Rgba(c.R * shade, c.G * shade, c.B * shade);
         });
-        Spawn("Rock", b.ToMesh("Rock"), lit, position);
+        return Spawn("Rock", b.ToMesh("Rock"), lit, position);
     }
 
     private static void AddSpirit(Vector3 position)
@@ -338,14 +340,14 @@ public static class HarbourScene
         });
     }
 
-    private static Material Glow(string name, Rgba color, float strength)
+    internal static Material Glow(string name, Rgba color, float strength)
     {
         var material = new Material(ShaderKind.UnlitAdditive, name) { Color = color.WithAlpha(strength) };
         material.SetFloat("_Softness", 2.5f);
         return material;
     }
 
-    private static GameObject Spawn(string name, Mesh mesh, Material material, Vector3 position, Transform? parent = null)
+    internal static GameObject Spawn(string name, Mesh mesh, Material material, Vector3 position, Transform? parent = null)
     {
         var go = new GameObject(name, parent);
         go.Transform.Position = position;

@@ -1,0 +1,319 @@
+using System.Numerics;
+using Tidelight.Engine.Core;
+using Tidelight.Engine.Input;
+using Tidelight.Engine.Navigation;
+using Tidelight.Engine.Physics;
+using Tidelight.Engine.Rendering;
+using Tidelight.Engine.UI;
+using Tidelight.Game.Controls;
+
+namespace Tidelight.Game.Content;
+
+/// <summary>
+/// A test bed for the engine on the real screen: rocks the boat bumps into, a dozen small demons walking to
+/// the lighthouse around them with their paths drawn, and a marker on whatever lies under the mouse.
+/// </summary>
+public static class PlaygroundScene
+{
+    public const string Name = "Playground";
+
+    /// <summary>Where the lighthouse stands and how wide its solid foot is.</summary>
+    public const float LighthouseRadius = 1.8f;
+
+    public const int WalkerCount = 12;
+    public const float SpawnRadius = 19f;
+
+    // Rocks stand across the demons' straight lines to the tower, so their paths have to bend.
+    private static readonly (float Angle, float Distance, Vector3 Scale)[] Rocks =
+    [
+        (15f, 8f, new Vector3(1.6f, 1.1f, 1.4f)),
+        (75f, 9f, new Vector3(1.9f, 1.2f, 1.6f)),
+        (135f, 8.5f, new Vector3(1.7f, 1f, 1.5f)),
+        (195f, 8f, new Vector3(1.4f, 0.9f, 1.7f)),
+        (255f, 9f, new Vector3(1.7f, 1f, 1.3f)),
+        (315f, 8f, new Vector3(1.5f, 0.9f, 1.4f)),
+        (-20f, 13f, new Vector3(2.4f, 1.4f, 2f)),
+    ];
+
+    public static void Build(Scene scene)
+    {
+        var random = new Random(11);
+        var lit = new Material(ShaderKind.Lit, "Lit");
+
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = new Vector3(0f, 30f, -27f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 1.5f));
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 45f;
+        camera.FarClipPlane = 400f;
+        camera.BackgroundColor = new Rgba(0.03f, 0.065f, 0.1f);
+
+        var lighting = new GameObject("Lighting").AddComponent<SceneLighting>();
+        lighting.LightDirection = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.35f));
+        lighting.LightColor = new Rgba(0.7f, 0.76f, 0.9f);
+        lighting.LightIntensity = 0.9f;
+        lighting.AmbientColor = new Rgba(0.2f, 0.23f, 0.3f);
+        lighting.FogDensity = 0.006f;
+
+        NavigationSurface.Current.Bounds = NavRect.FromCenter(0f, 0f, 60f, 60f);
+
+        HarbourScene.AddSea(random);
+        var tower = HarbourScene.AddLighthouse(lit);
+        var towerCollider = tower.AddComponent<CapsuleCollider>();
+        towerCollider.Radius = LighthouseRadius;
+        towerCollider.Height = 9f;
+        towerCollider.Center = new Vector3(0f, 4.5f, 0f);
+        tower.AddComponent<NavObstacle>().SetCircle(LighthouseRadius);
+
+        foreach (var (angle, distance, scale) in Rocks)
+        {
+            float a = angle * MathUtil.Deg2Rad;
+            var position = new Vector3(MathF.Sin(a) * distance, 0f, MathF.Cos(a) * distance);
+            var rock = HarbourScene.AddRock(random, lit, position, scale);
+            // The mesh is jittered by a third either way; the footprint follows its average size.
+            float radius = 0.95f * MathF.Max(scale.X, scale.Z);
+            var collider = rock.AddComponent<SphereCollider>();
+            collider.Radius = radius;
+            rock.AddComponent<NavObstacle>().SetCircle(radius);
+        }
+
+        var boat = HarbourScene.AddBoat(lit, new Vector3(-4f, 0f, -14f), 20f);
+        var body = boat.AddComponent<RigidBody>();
+        body.Mass = 3f;
+        body.Drag = 0.9f;
+        body.AngularDrag = 2.5f;
+        // The collider sits under the boat's 1.4 scale: about 1.7 by 4 units on the water.
+        boat.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 1.2f, 2.9f);
+        var paddler = boat.AddComponent<BoatPaddler>();
+
+        for (int i = 0; i < WalkerCount; i++)
+        {
+            float angle = MathF.Tau * (i + 0.5f) / WalkerCount;
+            var outward = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
+            // Each demon heads for the side of the tower that faces it, so they crowd round it rather than on one spot.
+            AddWalker(i, outward * SpawnRadius + new Vector3(0f, 0.45f, 0f), tower.Transform.Position + outward * (LighthouseRadius + 0.8f));
+        }
+
+        var panel = ControlPanel.Build();
+        ControlPanel.Bind(paddler, panel.BoatLeft, panel.BoatRight);
+        // Only the boat's pair means anything here.
+        panel.LighthouseLeft.GameObject.SetActive(false);
+        panel.LighthouseRight.GameObject.SetActive(false);
+        var lighthouseLabel = Find.ByName("LIGHTHOUSE Label");
+        lighthouseLabel?.SetActive(false);
+        var keys = new GameObject("Keyboard And Pads").AddComponent<KeyButtonBinding>();
+        keys.controller = paddler;
+        keys.leftKey = Key.Left;
+        keys.rightKey = Key.Right;
+        keys.gamepad = 1;
+
+        var label = new GameObject("Picked Label", panel.CanvasRoot.Transform);
+        label.AddComponent<UiElement>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(900f, 44f));
+        var text = label.AddComponent<UiText>();
+        text.FontSize = 28f;
+        text.Color = new Rgba(0.95f, 0.92f, 0.8f);
+
+        var marker = HarbourScene.Spawn("Pick Marker", MeshBuilder.Sphere(0.3f, 10, 6, Rgba.White),
+            new Material(ShaderKind.Lit, "Pick Marker") { Color = new Rgba(1f, 0.3f, 0.2f), Emission = new Rgba(0.9f, 0.25f, 0.15f) }, Vector3.Zero);
+        var picker = new GameObject("Mouse Picker").AddComponent<MousePicker>();
+        picker.marker = marker.Transform;
+        picker.label = text;
+    }
+
+    /// <summary>A small dark blob with two glowing eyes that walks to <paramref name="goal"/>.</summary>
+    private static void AddWalker(int index, Vector3 position, Vector3 goal)
+    {
+        var walker = new GameObject("Walker " + (index + 1));
+        walker.Tag = "Walker";
+        walker.Transform.Position = position;
+        var body = walker.AddComponent<RigidBody>();
+        body.Mass = 0.4f;
+        body.FreezeRotation = true;
+        walker.AddComponent<SphereCollider>().Radius = 0.55f;
+        var agent = walker.AddComponent<NavAgent>();
+        agent.Radius = 0.6f;
+        agent.Speed = 2.6f + 0.1f * (index % 4);
+        agent.UpdateRotation = false;
+        agent.StoppingDistance = 0.6f;
+        agent.Destination = goal;
+
+        var look = new GameObject("Walker Look", walker.Transform);
+        look.Transform.LocalPosition = Vector3.Zero;
+        look.Transform.LocalScale = new Vector3(1.5f);
+        var dark = new Material(ShaderKind.Lit, "Walker Skin") { Color = new Rgba(0.09f, 0.05f, 0.1f) };
+        var blob = new MeshBuilder();
+        blob.AddSphere(1f, 9, 6, new Rgba(0.16f, 0.1f, 0.17f), MeshBuilder.Place(new Vector3(0f, 0.05f, 0f), scale: new Vector3(0.42f, 0.38f, 0.42f)));
+        blob.AddCone(0.09f, 0.22f, 5, new Rgba(0.12f, 0.07f, 0.12f), MeshBuilder.Place(new Vector3(-0.2f, 0.36f, 0f), new Vector3(0f, 0f, 20f)));
+        blob.AddCone(0.09f, 0.22f, 5, new Rgba(0.12f, 0.07f, 0.12f), MeshBuilder.Place(new Vector3(0.2f, 0.36f, 0f), new Vector3(0f, 0f, -20f)));
+        var shell = HarbourScene.Spawn("Walker Body", blob.ToMesh("Walker"), dark, Vector3.Zero, look.Transform);
+        shell.Transform.LocalPosition = Vector3.Zero;
+        var eyeMaterial = new Material(ShaderKind.Lit, "Walker Eye") { Color = new Rgba(1f, 0.5f, 0.2f), Emission = new Rgba(1f, 0.45f, 0.1f) };
+        var eyeMesh = MeshBuilder.Sphere(0.075f, 6, 4, Rgba.White);
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var eye = HarbourScene.Spawn("Walker Eye", eyeMesh, eyeMaterial, Vector3.Zero, look.Transform);
+            eye.Transform.LocalPosition = new Vector3(side * 0.14f, 0.16f, 0.36f);
+        }
+        var walk = walker.AddComponent<PathWalker>();
+        walk.look = look.Transform;
+    }
+}
+
+/// <summary>
+/// Rows a physical boat: each button pulls the oar on the far side, so the boat turns towards the button held,
+/// and both pull it straight ahead. The pushes are impulses at the oarlocks, so rocks and demons push back.
+/// </summary>
+public sealed class BoatPaddler : Controller
+{
+    public float strokeForce = 9f;
+    public float oarReach = 1.5f;
+    private RigidBody? body;
+
+    protected override void OnEnable() => body = GetComponent<RigidBody>();
+
+    public override void BothButtonPressed()
+    {
+        base.BothButtonPressed();
+        Pull(1f);
+        Pull(-1f);
+    }
+
+    public override void RotateRight()
+    {
+        base.RotateRight();
+        Pull(-1f);
+    }
+
+    public override void RotateLeft()
+    {
+        base.RotateLeft();
+        Pull(1f);
+    }
+
+    // side: +1 the right oar, -1 the left one.
+    private void Pull(float side)
+    {
+        if (body is null) return;
+        var forward = Transform.Forward;
+        forward = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        var oarlock = body.WorldCenterOfMass + right * side * oarReach;
+        body.AddImpulseAtPosition(forward * (strokeForce * 0.5f * Time.Delta), oarlock);
+    }
+}
+
+/// <summary>Draws its agent's path every frame and turns the look towards where it walks.</summary>
+public sealed class PathWalker : Component
+{
+    private static readonly Rgba PathColour = new(1f, 0.4f, 0.25f);
+
+    public Transform? look;
+    private NavAgent? agent;
+    private RigidBody? body;
+
+    protected override void OnEnable()
+    {
+        agent = GetComponent<NavAgent>();
+        body = GetComponent<RigidBody>();
+    }
+
+    protected override void OnLateUpdate()
+    {
+        agent?.DrawPath(PathColour);
+        if (look is null || body is null) return;
+        var v = body.Velocity;
+        if (v.X * v.X + v.Z * v.Z < 0.04f) return;
+        look.LocalEulerAngles = new Vector3(0f, MathF.Atan2(v.X, v.Z) * MathUtil.Rad2Deg, 0f);
+    }
+}
+
+/// <summary>
+/// Casts the mouse into the scene every frame: the nearest collider the ray meets, or the sea where it meets
+/// nothing. A marker sits at the hit point and the label names what was hit.
+/// </summary>
+public sealed class MousePicker : Component
+{
+    // Nothing in the scene stands taller than this, so the ray is only tested below it.
+    private const float Ceiling = 10f;
+
+    public Transform? marker;
+    public UiText? label;
+
+    /// <summary>The last mouse position in window pixels; the screen centre until the mouse moves.</summary>
+    public Vector2? mouse;
+
+    private readonly List<RaycastHit> hits = [];
+    private string shownName = "";
+
+    /// <summary>The object under the mouse in the last frame, or null over open water.</summary>
+    public GameObject? Picked { get; private set; }
+
+    public Vector3 HitPoint { get; private set; }
+
+    protected override void OnUpdate()
+    {
+        var input = GameWorld.Current.Input;
+        var events = input.Events;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.PointerId == 0 && e.Kind is InputEventKind.PointerMove or InputEventKind.PointerDown) mouse = e.Position;
+        }
+        var camera = Camera.Main;
+        if (camera is null) return;
+        var screen = input.ScreenSize;
+        var rect = camera.Rect.Clamped();
+        // The camera rectangle counts from the bottom; picking counts pixels from the top.
+        var view = new PickCamera(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView,
+            rect.X * screen.X, (1f - rect.Y - rect.Height) * screen.Y, rect.Width * screen.X, rect.Height * screen.Y);
+        var ray = Picking.ScreenPointToRay(view, mouse ?? screen * 0.5f);
+        Pick(ray);
+        if (marker is not null) marker.Position = HitPoint;
+        string name = Picked is { } picked ? picked.Name : "Water";
+        if (label is not null && name != shownName)
+        {
+            shownName = name;
+            label.Text = "Under the mouse: " + name;
+        }
+    }
+
+    private void Pick(in PickRay ray)
+    {
+        Picked = null;
+        if (!Picking.HitSea(ray, out var sea))
+        {
+            HitPoint = ray.GetPoint(50f);
+            return;
+        }
+        HitPoint = sea;
+        // The physics queries are flat: cast along the ray's shadow from where it comes down below the
+        // tallest object to where it meets the sea, and keep the first hit the ray is low enough to touch.
+        var start = ray.Origin;
+        if (ray.Origin.Y > Ceiling && ray.Direction.Y < 0f) start = ray.GetPoint((Ceiling - ray.Origin.Y) / ray.Direction.Y);
+        var flat = new Vector2(sea.X - start.X, sea.Z - start.Z);
+        float length = flat.Length();
+        if (length < 1e-4f) return;
+        PhysicsWorld.Current.RaycastAll(start, ray.Direction, hits, length);
+        float best = float.MaxValue;
+        for (int i = 0; i < hits.Count; i++)
+        {
+            var hit = hits[i];
+            float height = start.Y + (sea.Y - start.Y) * (hit.Distance / length);
+            var (bottom, top) = (hit.Collider.Bounds.Min.Y, hit.Collider.Bounds.Max.Y);
+            if (height < bottom || hit.Distance >= best) continue;
+            var point = new Vector3(hit.Point.X, height, hit.Point.Z);
+            if (height > top)
+            {
+                // Entering above the top: it still lands on the top if it comes down to it within the footprint.
+                float drop = (height - top) / MathF.Max(start.Y - sea.Y, 1e-4f) * length;
+                var down = new Vector2(hit.Point.X, hit.Point.Z) + flat / length * drop;
+                var onTop = new Vector3(down.X, top, down.Y);
+                if (!hit.Collider.ContainsPoint(onTop)) continue;
+                point = onTop;
+            }
+            best = hit.Distance;
+            Picked = hit.GameObject;
+            HitPoint = point;
+        }
+    }
+}
