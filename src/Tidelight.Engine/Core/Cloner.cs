@@ -18,7 +18,7 @@ internal static class Cloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = [];
 
-    public static T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent, bool _) where T : EngineObject
+    public static T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent) where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(original);
         if (!original.IsAlive) throw new ArgumentException("Cannot instantiate a destroyed object.", nameof(original));

@@ -40,13 +40,13 @@ public abstract class EngineObject
     }
 
     /// <summary>Clones <paramref name="original"/> (a template or a live object) into the active scene.</summary>
-    public static T Instantiate<T>(T original) where T : EngineObject => Cloner.Instantiate(original, null, null, null, false);
+    public static T Instantiate<T>(T original) where T : EngineObject => Cloner.Instantiate(original, null, null, null);
 
     /// <summary>Clones <paramref name="original"/> at a world position and rotation, optionally under a parent.</summary>
     public static T Instantiate<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation,
-        Transform? parent = null) where T : EngineObject => Cloner.Instantiate(original, position, rotation, parent, false);
+        Transform? parent = null) where T : EngineObject => Cloner.Instantiate(original, position, rotation, parent);
 
     /// <summary>Clones <paramref name="original"/> as a child of <paramref name="parent"/>, keeping the template's local placement.</summary>
     public static T Instantiate<T>(T original, Transform parent) where T : EngineObject =>
-        Cloner.Instantiate(original, null, null, parent, false);
+        Cloner.Instantiate(original, null, null, parent);
 }
