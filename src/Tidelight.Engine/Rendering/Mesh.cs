@@ -15,6 +15,10 @@ public sealed class Mesh
     private Vector3[] normals = [];
     private Vector2[] uv = [];
     private Rgba[] colors = [];
+    private Vector3[] spareVertices = [];
+    private int[] spareTriangles = [];
+    private Vector3[] spareNormals = [];
+    private Rgba[] spareColors = [];
 
     public Mesh(string name = "Mesh") => Name = name;
 
@@ -43,9 +47,40 @@ public sealed class Mesh
 
     public void MarkChanged() => Version++;
 
-    /// <summary>Removes all geometry.</summary>
+    /// <summary>Copies the positions in, reusing the current array when the count is unchanged (no garbage for per-frame rebuilds).</summary>
+    public void SetVertices(ReadOnlySpan<Vector3> source)
+    {
+        if (vertices.Length != source.Length) vertices = spareVertices.Length == source.Length ? spareVertices : new Vector3[source.Length];
+        source.CopyTo(vertices);
+        MarkChanged();
+    }
+
+    /// <summary>Copies the indices in, reusing the current array when the count is unchanged.</summary>
+    public void SetTriangles(ReadOnlySpan<int> source)
+    {
+        if (triangles.Length != source.Length) triangles = spareTriangles.Length == source.Length ? spareTriangles : new int[source.Length];
+        source.CopyTo(triangles);
+        MarkChanged();
+    }
+
+    /// <summary>Gives every vertex the same colour, reusing the current array when the count is unchanged.</summary>
+    public void SetColors(Rgba color)
+    {
+        if (colors.Length != vertices.Length) colors = spareColors.Length == vertices.Length ? spareColors : new Rgba[vertices.Length];
+        colors.AsSpan().Fill(color);
+        MarkChanged();
+    }
+
+    /// <summary>
+    /// Removes all geometry. The arrays are kept for the next <see cref="SetVertices"/> of the same size, so a mesh
+    /// cleared and refilled every frame makes no garbage; until then the mesh reads as empty.
+    /// </summary>
     public void Clear()
     {
+        spareVertices = vertices.Length > 0 ? vertices : spareVertices;
+        spareTriangles = triangles.Length > 0 ? triangles : spareTriangles;
+        spareNormals = normals.Length > 0 ? normals : spareNormals;
+        spareColors = colors.Length > 0 ? colors : spareColors;
         vertices = [];
         triangles = [];
         normals = [];
@@ -57,7 +92,8 @@ public sealed class Mesh
     /// <summary>Sets smooth normals from the triangles (area-weighted; vertices shared by faces are averaged).</summary>
     public void RecalculateNormals()
     {
-        var result = normals.Length == vertices.Length ? normals : new Vector3[vertices.Length];
+        var result = normals.Length == vertices.Length ? normals
+            : spareNormals.Length == vertices.Length ? spareNormals : new Vector3[vertices.Length];
         ComputeNormals(vertices, triangles, result);
         normals = result;
         MarkChanged();
