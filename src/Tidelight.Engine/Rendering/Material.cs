@@ -13,6 +13,9 @@ public enum ShaderKind
 
     /// <summary>The sea surface; lit like <see cref="Lit"/> until the wave shader takes it over.</summary>
     Water,
+
+    /// <summary>Lit like <see cref="Lit"/>, plus the floats "_BurntAmount" (0..1, chars the surface) and "_DissolveAmount" (0..1, eats it away).</summary>
+    Character,
 }
 
 /// <summary>How a mesh is drawn: a shader, a base colour, an emission colour and named float properties.</summary>
