@@ -11,7 +11,7 @@ using Tidelight.Game.Events;
 namespace Tidelight.Game.Tests.Characters;
 
 /// <summary>A demon that writes every beam and death call it receives into a shared log, as "name:Call".</summary>
-internal sealed class ProbeDemon : Demon
+public sealed class ProbeDemon : Demon
 {
     public List<string>? log;
     public int finishedSpawning;
@@ -26,7 +26,7 @@ internal sealed class ProbeDemon : Demon
 }
 
 /// <summary>A fresh world with an empty character registry and bus, a lighthouse at the origin, and probe demons.</summary>
-internal sealed class CharacterFixture
+public sealed class CharacterFixture
 {
     public const int TargetLayer = 8;
 
