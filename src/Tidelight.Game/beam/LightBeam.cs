@@ -1,0 +1,88 @@
+using System.Numerics;
+using Tidelight.Engine.Core;
+using Tidelight.Engine.Physics;
+using Tidelight.Engine.Rendering;
+using Tidelight.Game.Characters;
+
+namespace Tidelight.Game.Beam;
+
+/// <summary>
+/// Decides each frame what the lighthouse beam lights and tells every target: a portion of damage each lit frame,
+/// and when the lighting begins and ends. The hit volume is the beam camera's view; only colliders that are not
+/// beam targets cast shadows, so a demon in front of another never shields it.
+/// </summary>
+public class LightBeam : Component
+{
+    /// <summary>Damage per second of the unfocused beam.</summary>
+    public float power = 2f;
+
+    /// <summary>The beam camera: what it sees is what the beam can hit. The lighthouse narrows it to focus.</summary>
+    public Camera? cam;
+
+    /// <summary>The targets' layers and the layers of everything that can stand between them and the lighthouse.</summary>
+    public LayerMask collisionLayer;
+
+    /// <summary>Damage multiplier; the lighthouse raises it while focused and puts it back to 1 after.</summary>
+    public float focuspower = 1f;
+
+    /// <summary>The beam camera's six bounding planes, recomputed every frame.</summary>
+    public readonly Plane[] planes = new Plane[6];
+
+    // One list for every ray of every frame, so the pass allocates nothing but the candidate snapshot.
+    private readonly List<RaycastHit> rayHits = new(16);
+    private bool warnedNoCollider;
+
+    protected override void OnUpdate()
+    {
+        if (cam is null) return;
+        ViewVolume.GetPlanes(cam, cam.GetAspect(GameWorld.Current.Input.ScreenSize), planes);
+        var startPos = Transform.Position;
+        // A snapshot: targets that die or leave the list during the pass do not disturb it.
+        var candidates = CurrentCharacterList.getsHitByLightBeam;
+        foreach (var target in candidates)
+        {
+            var col = target.GetGameObject().GetComponent<Collider>();
+            if (col is null)
+            {
+                // Every target should carry one; without it the target is simply never lit.
+                if (!warnedNoCollider) Log.Warning($"Beam target {target.GetGameObject().Name} has no collider", this);
+                warnedNoCollider = true;
+            }
+            else
+            {
+                var bounds = col.Bounds;
+                if (ViewVolume.Intersects(planes, bounds.Center, bounds.Extents) && HitLight(target, col, startPos)) continue;
+            }
+            if (target.isBeingHitByLight) target.StoppedHitByLight();
+        }
+    }
+
+    /// <summary>
+    /// The line of sight from <paramref name="startPos"/> to the target's position; delivers the frame's damage
+    /// and, on the first lit frame, the started notification.
+    /// </summary>
+    private bool HitLight(IGetHitByLightBeam obj, Collider col, Vector3 startPos)
+    {
+        var direction = col.Transform.Position - startPos;
+        // Rays run on the sea plane and measure their length there, so the plane's distance is what ends the
+        // segment at the target's position rather than past it.
+        float length = new Vector2(direction.X, direction.Z).Length();
+        PhysicsWorld.Current.RaycastAll(startPos, direction, rayHits, length, collisionLayer);
+        bool reached = false;
+        for (int i = 0; i < rayHits.Count; i++)
+        {
+            var crossed = rayHits[i].GameObject.GetComponent<IGetHitByLightBeam>();
+            if (crossed is null)
+            {
+                rayHits.Clear();
+                return false;
+            }
+            if (ReferenceEquals(crossed, obj)) reached = true;
+        }
+        rayHits.Clear();
+        if (!reached) return false;
+        obj.HitByLight(power * focuspower * Time.Delta);
+        if (!obj.isBeingHitByLight) obj.StartedHitByLight();
+        return true;
+    }
+}
