@@ -37,6 +37,7 @@ public class LightBeam : Component
         if (cam is null) return;
         ViewVolume.GetPlanes(cam, cam.GetAspect(GameWorld.Current.Input.ScreenSize), planes);
         var startPos = Transform.Position;
+        var physics = PhysicsWorld.Current;
         // A snapshot: targets that die or leave the list during the pass do not disturb it.
         var candidates = CurrentCharacterList.getsHitByLightBeam;
         foreach (var target in candidates)
@@ -51,7 +52,7 @@ public class LightBeam : Component
             else
             {
                 var bounds = col.Bounds;
-                if (ViewVolume.Intersects(planes, bounds.Center, bounds.Extents) && HitLight(target, col, startPos)) continue;
+                if (ViewVolume.Intersects(planes, bounds.Center, bounds.Extents) && HitLight(physics, target, col, startPos)) continue;
             }
             if (target.isBeingHitByLight) target.StoppedHitByLight();
         }
@@ -61,13 +62,13 @@ public class LightBeam : Component
     /// The line of sight from <paramref name="startPos"/> to the target's position; delivers the frame's damage
     /// and, on the first lit frame, the started notification.
     /// </summary>
-    private bool HitLight(IGetHitByLightBeam obj, Collider col, Vector3 startPos)
+    private bool HitLight(PhysicsWorld physics, IGetHitByLightBeam obj, Collider col, Vector3 startPos)
     {
         var direction = col.Transform.Position - startPos;
         // Rays run on the sea plane and measure their length there, so the plane's distance is what ends the
         // segment at the target's position rather than past it.
         float length = new Vector2(direction.X, direction.Z).Length();
-        PhysicsWorld.Current.RaycastAll(startPos, direction, rayHits, length, collisionLayer);
+        physics.RaycastAll(startPos, direction, rayHits, length, collisionLayer);
         bool reached = false;
         for (int i = 0; i < rayHits.Count; i++)
         {

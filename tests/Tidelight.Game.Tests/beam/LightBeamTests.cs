@@ -1,9 +1,12 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
+using Tidelight.Engine.Hosting;
 using Tidelight.Engine.Physics;
 using Tidelight.Engine.Rendering;
 using Tidelight.Game.Beam;
+using Tidelight.Game.Characters;
 using Tidelight.Game.Controls;
+using Tidelight.Game.Events;
 using Tidelight.Game.Tests.Characters;
 
 namespace Tidelight.Game.Tests.Beam;
@@ -68,7 +71,7 @@ public sealed class BeamFixture
         PhysicsWorld.Current.SyncTransforms();
     }
 
-    public float Health(string name) => ((Game.Characters.Character)targets[name]).health;
+    public float Health(string name) => ((Character)targets[name]).health;
 
     /// <summary>Runs one frame and returns the beam calls made in it, space-separated.</summary>
     public string Frame()
@@ -107,7 +110,7 @@ public class LightBeamTests
             f => { f.Demon("A", 0, 10); ((Component)f.targets["A"]).GetComponent<SphereCollider>()!.Center = new Vector3(0, 0, 3); },
             ["", ""]),
         new("a killing hit still gets its started notification, and the dead are not visited again",
-            f => { f.Demon("A", 0, 10); f.Demon("B", 0, 12); ((Game.Characters.Character)f.targets["A"]).health = 0.1f; },
+            f => { f.Demon("A", 0, 10); f.Demon("B", 0, 12); ((Character)f.targets["A"]).health = 0.1f; },
             ["A:Hit A:Die A:Started B:Hit B:Started", "B:Hit"]),
         new("the boat comes last, after characters made after it",
             f => { f.Boat(0, 8); f.Demon("A", 0, 10); }, ["A:Hit A:Started Boat:Hit Boat:Started", "A:Hit Boat:Hit"]),
@@ -164,4 +167,42 @@ public class LightBeamTests
         f.beam.cam!.FieldOfView = 5f;
         Assert.Equal("A:Stopped", f.Frame());
     }
+
+    [Fact]
+    public void A_steady_pass_allocates_only_the_candidate_snapshot()
+    {
+        EventBus.ResetForTests();
+        CurrentCharacterList.ResetForTests();
+        var host = new HeadlessHost(1f / 64f);
+        var cam = new GameObject("Beam camera").AddComponent<Camera>();
+        var beam = new GameObject("Beam").AddComponent<PassBeam>();
+        beam.cam = cam;
+        beam.collisionLayer = LayerMask.FromLayers(CharacterFixture.TargetLayer);
+        // A row of lit demons, each ray crossing the ones in front of it.
+        for (int i = 0; i < 20; i++)
+        {
+            var go = new GameObject($"demon {i}") { Layer = CharacterFixture.TargetLayer };
+            go.Transform.Position = new Vector3(0.1f * (i % 3), 0, 5 + i);
+            go.AddComponent<SphereCollider>().Radius = 0.5f;
+            go.AddComponent<PlainDemon>().spawnTime = 0f;
+        }
+        host.Step(3);
+        beam.Pass();
+        Assert.All(CurrentCharacterList.currentCharacters, c => Assert.True(c.isBeingHitByLight));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        beam.Pass();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long snapshot = GC.GetAllocatedBytesForCurrentThread();
+        _ = CurrentCharacterList.getsHitByLightBeam;
+        snapshot = GC.GetAllocatedBytesForCurrentThread() - snapshot;
+        Assert.Equal(snapshot, allocated);
+    }
+
+    private sealed class PassBeam : LightBeam
+    {
+        public void Pass() => OnUpdate();
+    }
+
+    private sealed class PlainDemon : Demon;
 }

@@ -107,7 +107,11 @@ public class LightHouseControllerTests
     public void Crank_flags_follow_the_buttons_and_an_inactive_keeper_keeps_them(bool keeperActive, bool flagAfterRelease)
     {
         var f = new LightHouseFixture();
+        // The crank flag is the last effect of a press: listeners of the down event still see it off.
+        bool? crankWhenHeard = null;
+        EventBus.AddListener<GamePlayEvent.LighthouseControlLeftDownEvent>((_, _) => crankWhenHeard = f.keeper.GetBool("CrankLeft"), false);
         f.Frame(() => { f.lighthouse.LeftButtonDown(); f.lighthouse.RightButtonDown(); });
+        Assert.False(crankWhenHeard);
         Assert.True(f.keeper.GetBool("CrankLeft") && f.keeper.GetBool("CrankRight"));
         f.keeper.GameObject.SetActive(keeperActive);
         f.Frame(() => { f.lighthouse.LeftButtonUp(); f.lighthouse.RightButtonUp(); });
