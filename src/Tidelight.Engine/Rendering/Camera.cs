@@ -55,9 +55,16 @@ public sealed class Camera : Component
         }
     }
 
-    /// <summary>Width over height of the viewport on a screen of <paramref name="screenSize"/> pixels.</summary>
+    /// <summary>
+    /// A fixed width over height, or 0 to take it from the viewport. Cameras that only measure a view volume (and draw
+    /// into an empty rectangle) set it.
+    /// </summary>
+    public float Aspect { get; set; }
+
+    /// <summary>Width over height: <see cref="Aspect"/> when set, else that of the viewport on a screen of <paramref name="screenSize"/> pixels.</summary>
     public float GetAspect(Vector2 screenSize)
     {
+        if (Aspect > 0f) return Aspect;
         var r = Rect.Clamped();
         float w = r.Width * screenSize.X, h = r.Height * screenSize.Y;
         return h > 0f && w > 0f ? w / h : 1f;

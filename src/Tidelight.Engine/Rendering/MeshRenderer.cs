@@ -9,6 +9,22 @@ public sealed class MeshRenderer : Component
 
     public Material? Material { get; set; }
 
+    /// <summary>
+    /// This renderer's own copy of its material, made on first use, so a change shows on this renderer only. A
+    /// renderer whose material was already its own copy keeps it.
+    /// </summary>
+    public Material? OwnMaterial
+    {
+        get
+        {
+            if (Material is null) return null;
+            if (!ReferenceEquals(Material, ownCopy)) Material = ownCopy = new Material(Material);
+            return ownCopy;
+        }
+    }
+
+    private Material? ownCopy;
+
     /// <summary>Hides the mesh without disabling the component (and so without its hooks firing).</summary>
     public bool Visible { get; set; } = true;
 

@@ -1,0 +1,52 @@
+using Tidelight.Engine.Core;
+using Tidelight.Engine.Rendering;
+
+namespace Tidelight.Game.Characters;
+
+/// <summary>
+/// Writes how burnt and how far dissolved a demon's model is into its materials. The two amounts are public so
+/// that animations and scene effects can drive them; the demon's own logic never does.
+/// </summary>
+public class DemonShaderController : Component
+{
+    private const string BurntProperty = "_BurntAmount";
+    private const string DissolveProperty = "_DissolveAmount";
+
+    public List<MeshRenderer> renderers = [];
+
+    private float burntAmount;
+    private float dissolveAmount;
+
+    public float BurntAmount
+    {
+        get => burntAmount;
+        set
+        {
+            burntAmount = value;
+            Write(BurntProperty, value);
+        }
+    }
+
+    public float DissolveAmount
+    {
+        get => dissolveAmount;
+        set
+        {
+            dissolveAmount = value;
+            Write(DissolveProperty, value);
+        }
+    }
+
+    /// <summary>Takes every renderer on the object and below it (what an author does once when setting a demon up).</summary>
+    public void FillMaterialsWithChildRenderers()
+    {
+        renderers.Clear();
+        renderers.AddRange(GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+    }
+
+    private void Write(string property, float value)
+    {
+        foreach (var renderer in renderers)
+            if (renderer && renderer.OwnMaterial is { } material) material.SetFloat(property, value);
+    }
+}

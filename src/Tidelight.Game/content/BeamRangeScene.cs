@@ -1,0 +1,397 @@
+using System.Numerics;
+using Tidelight.Engine.Animation;
+using Tidelight.Engine.Core;
+using Tidelight.Engine.Input;
+using Tidelight.Engine.Navigation;
+using Tidelight.Engine.Particles;
+using Tidelight.Engine.Physics;
+using Tidelight.Engine.Rendering;
+using Tidelight.Engine.UI;
+using Tidelight.Game.Beam;
+using Tidelight.Game.Characters;
+using Tidelight.Game.Controls;
+
+namespace Tidelight.Game.Content;
+
+/// <summary>
+/// The beam's practice range: the lighthouse at the origin on the night sea, a ring of rocks of every shape (some
+/// leaning on each other) that notch the drawn beam and shelter what stands behind them, and training targets that
+/// rise from the sea, burn in the light and come back after they have burnt. A/D (or the lighthouse's on-screen
+/// buttons) turn the lamp; both focus it into a narrow, stronger ray.
+/// </summary>
+public static class BeamRangeScene
+{
+    public const string Name = "BeamRange";
+
+    /// <summary>Layer of the rocks: they cast shadows in the drawn beam and block its hits.</summary>
+    public const int RockLayer = 8;
+
+    /// <summary>Layer of the beam's targets.</summary>
+    public const int TargetLayer = 9;
+
+    /// <summary>Where the beam points when the range opens, in degrees clockwise from +z.</summary>
+    public const float StartHeading = 48f;
+
+    private static readonly Rgba Night = new(0.025f, 0.055f, 0.085f);
+
+    public static void Build(Scene scene)
+    {
+        var random = new Random(11);
+        var lit = Models.Lit();
+
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = new Vector3(0f, 36f, -27f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 2.5f));
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 46f;
+        camera.FarClipPlane = 400f;
+        camera.BackgroundColor = Night;
+
+        var lighting = new GameObject("Lighting").AddComponent<SceneLighting>();
+        lighting.LightDirection = Vector3.Normalize(new Vector3(0.6f, -0.55f, -0.6f));
+        lighting.LightColor = new Rgba(0.55f, 0.66f, 0.88f);
+        lighting.LightIntensity = 0.8f;
+        lighting.AmbientColor = new Rgba(0.12f, 0.15f, 0.22f);
+        lighting.FogDensity = 0.01f;
+
+        HarbourScene.AddSea(random);
+        Models.Islet(random, lit, Vector3.Zero);
+        var lighthouse = AddLighthouse(lit);
+        AddRocks(random, lit);
+        AddTargets(lighthouse);
+        AddControls(lighthouse);
+    }
+
+    /// <summary>
+    /// The lighthouse and its beam. Eased turns turn the lighthouse itself, steady turns its lamp pivot; the drawn
+    /// beam, the beam camera whose view volume decides hits, and the shaft from the lamp all sit on the pivot.
+    /// </summary>
+    private static LightHouseController AddLighthouse(Material lit)
+    {
+        var tower = Models.Lighthouse(lit, Vector3.Zero);
+        var solid = tower.AddComponent<SphereCollider>();
+        solid.Radius = 1.6f;
+        tower.AddComponent<NavAgent>();
+        var controller = tower.AddComponent<LightHouseController>();
+        controller.rotationSpeed = 55f;
+        controller.windUp = AnimationCurve.EaseInOut(0f, 0.15f, 1f, 1f);
+        controller.windDown = AnimationCurve.EaseInOut(0f, 1f, 1f, 0f);
+
+        var pivot = new GameObject("Lamp Pivot", tower.Transform);
+        pivot.Transform.LocalEulerAngles = new Vector3(0f, StartHeading, 0f);
+        controller.lightBeamController = pivot;
+
+        // The shaft from the lamp down to the water; the light on the water is the deformer's mesh.
+        var shaft = Models.LightBeam(pivot.Transform, 0f, length: 13f, halfAngle: 10f);
+        if (shaft.Transform.Find("Light Beam Dynamic Mesh") is { } pool) EngineObject.Destroy(pool.GameObject);
+
+        var beamCameraObject = new GameObject("Beam Camera", pivot.Transform);
+        beamCameraObject.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        var beamCamera = beamCameraObject.AddComponent<Camera>();
+        // Measures only: an empty viewport draws nothing. Its width is twice its height, so the volume spans the
+        // drawn wedge across and still reaches targets standing on the water.
+        beamCamera.Rect = new ViewportRect(0f, 0f, 0f, 0f);
+        beamCamera.Aspect = MathF.Tan(14f * MathUtil.Deg2Rad) / MathF.Tan(7f * MathUtil.Deg2Rad);
+        beamCamera.NearClipPlane = 1.2f;
+        beamCamera.FarClipPlane = 45f;
+        var beam = beamCameraObject.AddComponent<LightBeam>();
+        beam.cam = beamCamera;
+        beam.collisionLayer = LayerMask.FromLayers(RockLayer, TargetLayer);
+        controller.cam = beamCamera;
+        controller.lightBeam = beam;
+
+        var locator = new GameObject("Beam Locator", tower.Transform);
+        locator.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
+        var deformerObject = new GameObject("Light Beam Deformer", pivot.Transform);
+        var deformer = deformerObject.AddComponent<LightBeamDeformer>();
+        deformer.nearRenderLimit = 1.9f;
+        deformer.lightBeamWidth = 1.4f;
+        deformer.lightBeamLength = 42f;
+        deformer.shadowLayers = LayerMask.FromLayers(RockLayer);
+        deformer.lighthouseBeamLocator = locator.Transform;
+        deformer.lightBeamMaterial = new Material(ShaderKind.UnlitAdditive, "Beam On The Water") { Color = Rgba.White };
+        controller.lightDeformer = deformer;
+        var glow = deformerObject.AddComponent<BeamGlow>();
+        glow.deformer = deformer;
+        glow.lighthouse = controller;
+
+        var keeper = Models.Keeper(lit, tower.Transform);
+        keeper.Transform.LocalPosition = new Vector3(0.55f, Models.GalleryHeight, -0.62f);
+        keeper.Transform.LocalEulerAngles = new Vector3(0f, -35f, 0f);
+        var keeperAnim = keeper.AddComponent<Animator>();
+        keeperAnim.Controller = KeeperAnimations.Controller;
+        controller.characterAnim = keeperAnim;
+        return controller;
+    }
+
+    private enum Footprint { Round, Box, Ridge, Slab }
+
+    /// <summary>A ring of rocks between the islet and the targets; two pairs lean on each other.</summary>
+    private static void AddRocks(Random random, Material lit)
+    {
+        // Heading (degrees), distance, footprint size (x, z), height, the collider's shape, the model's shape, its turn.
+        var rocks = new (float Heading, float Distance, Vector2 Size, float Height, Footprint Shape, RockShape Model, float Yaw)[]
+        {
+            (4f, 10f, new(1.3f, 1.3f), 1.3f, Footprint.Round, RockShape.Boulder, 0f),
+            (27f, 12.5f, new(2.4f, 1.1f), 1f, Footprint.Box, RockShape.Slab, 28f),
+            (72f, 9f, new(0.9f, 0.9f), 2.2f, Footprint.Round, RockShape.Stack, 0f),
+            (118f, 12f, new(1.4f, 1.4f), 1.4f, Footprint.Round, RockShape.Boulder, 0f),
+            (128.5f, 12.4f, new(1.05f, 1.05f), 1.1f, Footprint.Round, RockShape.Boulder, 0f),
+            (168f, 13.5f, new(2.4f, 1.5f), 1.2f, Footprint.Slab, RockShape.Cluster, 15f),
+            (212f, 11f, new(4.2f, 0.8f), 1f, Footprint.Ridge, RockShape.Boulder, 70f),
+            (252f, 8.5f, new(0.7f, 0.7f), 0.8f, Footprint.Round, RockShape.Boulder, 0f),
+            (296f, 13f, new(2f, 1.3f), 1.2f, Footprint.Box, RockShape.Slab, -20f),
+            (304.5f, 13.6f, new(1.2f, 1.2f), 1.3f, Footprint.Round, RockShape.Boulder, 0f),
+            (336f, 16f, new(2.1f, 2.1f), 1.8f, Footprint.Round, RockShape.Boulder, 0f),
+        };
+        foreach (var r in rocks)
+        {
+            float a = r.Heading * MathUtil.Deg2Rad;
+            var position = new Vector3(MathF.Sin(a) * r.Distance, 0f, MathF.Cos(a) * r.Distance);
+            var rock = Models.Rock(random, lit, position, new Vector3(r.Size.X, r.Height, r.Size.Y) * 0.92f, r.Model);
+            rock.Name = "Rock " + r.Heading.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+            rock.Layer = RockLayer;
+            rock.Transform.LocalEulerAngles = new Vector3(0f, r.Yaw, 0f);
+            switch (r.Shape)
+            {
+                case Footprint.Round:
+                    var sphere = rock.AddComponent<SphereCollider>();
+                    sphere.Radius = r.Size.X;
+                    break;
+                case Footprint.Box:
+                    var box = rock.AddComponent<BoxCollider>();
+                    box.Size = new Vector3(r.Size.X * 2f, r.Height * 2f, r.Size.Y * 2f);
+                    break;
+                case Footprint.Ridge:
+                    var ridge = rock.AddComponent<CapsuleCollider>();
+                    ridge.Direction = CapsuleDirection.X;
+                    ridge.Radius = r.Size.Y;
+                    ridge.Height = r.Size.X * 2f;
+                    break;
+                case Footprint.Slab:
+                    var slab = rock.AddComponent<PolygonCollider>();
+                    slab.Points = Ellipse(r.Size.X, r.Size.Y, 8);
+                    slab.Height = r.Height * 2f;
+                    break;
+            }
+            rock.AddComponent<HideableObject>();
+            rock.AddComponent<NavObstacle>();
+        }
+    }
+
+    private static Vector2[] Ellipse(float rx, float rz, int corners)
+    {
+        var points = new Vector2[corners];
+        for (int i = 0; i < corners; i++)
+        {
+            float a = MathF.Tau * i / corners;
+            points[i] = new Vector2(MathF.Cos(a) * rx, MathF.Sin(a) * rz);
+        }
+        return points;
+    }
+
+    private static void AddTargets(LightHouseController lighthouse)
+    {
+        var range = new GameObject("Target Range").AddComponent<TargetRange>();
+        // Some stand in the open, some in the shadow of a rock (the one at 4° shelters the target behind it).
+        foreach (var (heading, distance) in new[] { (52f, 17f), (4f, 15.5f), (92f, 15f), (150f, 18.5f), (236f, 16.5f), (280f, 19f), (318f, 11f) })
+        {
+            float a = heading * MathUtil.Deg2Rad;
+            range.spots.Add(new Vector3(MathF.Sin(a) * distance, 0f, MathF.Cos(a) * distance));
+        }
+        var deathEffect = DeathEffectTemplate();
+        range.build = position => BuildTarget(position, lighthouse.Transform.Position, deathEffect);
+
+        var canvas = new GameObject("Range Canvas");
+        canvas.AddComponent<Canvas>();
+        var counterObject = new GameObject("Burnt Counter", canvas.Transform);
+        counterObject.AddComponent<UiElement>().Place(new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(320f, 34f), new Vector2(1f, 1f));
+        var counter = counterObject.AddComponent<UiText>();
+        counter.FontSize = 24;
+        counter.Align = TextAlign.Right;
+        counter.Color = ControlPanel.LighthouseColour.WithAlpha(1f);
+        range.counter = counter;
+    }
+
+    /// <summary>A training target: a demon figure that stands still, with its hit sparks, burn shading and state machine.</summary>
+    public static TrainingTarget BuildTarget(Vector3 position, Vector3 lighthouse, GameObject? deathEffect)
+    {
+        var towards = lighthouse - position;
+        float yaw = MathF.Atan2(towards.X, towards.Z) * MathUtil.Rad2Deg;
+        var root = new GameObject("Training Target") { Layer = TargetLayer };
+        root.Transform.Position = position;
+        root.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+        var model = Models.Demon(Vector3.Zero, 0f, 1.15f);
+        model.Transform.SetParent(root.Transform, keepWorld: false);
+
+        var collider = root.AddComponent<CapsuleCollider>();
+        collider.Radius = 0.55f;
+        collider.Height = 2.2f;
+        collider.Center = new Vector3(0f, 1.1f, 0f);
+
+        var sparks = new GameObject("Hit Particles", root.Transform);
+        sparks.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var hit = sparks.AddComponent<ParticleSystem>();
+        hit.PlayOnCreate = false;
+        hit.SimulationSpace = SimulationSpace.World;
+        hit.MaxParticles = 90;
+        hit.EmissionRate = 55f;
+        hit.StartLifetime = new FloatRange(0.35f, 0.8f);
+        hit.StartSpeed = new FloatRange(0.6f, 1.6f);
+        hit.StartSize = new FloatRange(0.1f, 0.24f);
+        hit.StartColor = new Rgba(1f, 0.62f, 0.2f, 0.95f);
+        hit.GravityModifier = -0.05f;
+        hit.Shape.Kind = ShapeKind.Sphere;
+        hit.Shape.Radius = 0.45f;
+        hit.ColorOverLifetime.Enabled = true;
+        hit.ColorOverLifetime.Start = Rgba.White;
+        hit.ColorOverLifetime.End = new Rgba(1f, 0.3f, 0.1f, 0f);
+        hit.SizeOverLifetime.Enabled = true;
+        hit.SizeOverLifetime.Start = 1f;
+        hit.SizeOverLifetime.End = 0.3f;
+
+        var anim = root.AddComponent<Animator>();
+        anim.Controller = TargetAnimations.Controller;
+        var shader = root.AddComponent<DemonShaderController>();
+        shader.FillMaterialsWithChildRenderers();
+        // Glows are drawn additively and take no burn; only the character materials char and dissolve.
+        shader.renderers.RemoveAll(r => r.Material?.Shader != ShaderKind.Character);
+
+        var target = root.AddComponent<TrainingTarget>();
+        target.anim = anim;
+        target.hitParticle = hit;
+        target.onDeathEffect = deathEffect;
+        target.spawnTime = 1.4f;
+        target.deathTime = 1.6f;
+
+        var scorch = root.AddComponent<TargetScorch>();
+        scorch.target = target;
+        scorch.shader = shader;
+        scorch.model = model.Transform;
+        return target;
+    }
+
+    /// <summary>What is left when a target has burnt: a burst of embers, a puff of smoke and a ring on the water.</summary>
+    private static GameObject DeathEffectTemplate()
+    {
+        var effect = GameObject.CreateTemplate("Target Death Effect");
+        effect.AddComponent<RemoveAfter>().seconds = 2.5f;
+
+        var embers = new GameObject("Embers", effect.Transform);
+        embers.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        var burst = embers.AddComponent<ParticleSystem>();
+        burst.Looping = false;
+        burst.Duration = 1f;
+        burst.EmissionRate = 0f;
+        burst.Bursts.Add(new ParticleBurst(0f, 70));
+        burst.MaxParticles = 80;
+        burst.SimulationSpace = SimulationSpace.World;
+        burst.StartLifetime = new FloatRange(0.6f, 1.5f);
+        burst.StartSpeed = new FloatRange(1.5f, 5f);
+        burst.StartSize = new FloatRange(0.1f, 0.28f);
+        burst.StartColor = new Rgba(1f, 0.55f, 0.15f, 1f);
+        burst.GravityModifier = 0.25f;
+        burst.Shape.Kind = ShapeKind.Sphere;
+        burst.Shape.Radius = 0.5f;
+        burst.ColorOverLifetime.Enabled = true;
+        burst.ColorOverLifetime.Start = Rgba.White;
+        burst.ColorOverLifetime.End = new Rgba(0.9f, 0.2f, 0.05f, 0f);
+
+        var smoke = new GameObject("Soul Smoke", effect.Transform);
+        smoke.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        var puff = smoke.AddComponent<ParticleSystem>();
+        puff.Looping = false;
+        puff.Duration = 1f;
+        puff.EmissionRate = 0f;
+        puff.Bursts.Add(new ParticleBurst(0f, 26));
+        puff.MaxParticles = 30;
+        puff.SimulationSpace = SimulationSpace.World;
+        puff.StartLifetime = new FloatRange(1.2f, 2.2f);
+        puff.StartSpeed = new FloatRange(0.4f, 1.2f);
+        puff.StartSize = new FloatRange(0.5f, 0.9f);
+        puff.StartColor = new Rgba(0.55f, 0.35f, 0.6f, 0.35f);
+        puff.GravityModifier = -0.08f;
+        puff.Shape.Kind = ShapeKind.Cone;
+        puff.Shape.Radius = 0.5f;
+        puff.Shape.Angle = 30f;
+        puff.ColorOverLifetime.Enabled = true;
+        puff.ColorOverLifetime.Start = Rgba.White;
+        puff.ColorOverLifetime.End = Rgba.White.WithAlpha(0f);
+        puff.SizeOverLifetime.Enabled = true;
+        puff.SizeOverLifetime.Start = 0.6f;
+        puff.SizeOverLifetime.End = 1.6f;
+        return effect;
+    }
+
+    /// <summary>The lighthouse's on-screen buttons and keys, a line of help and the controller overlay.</summary>
+    private static void AddControls(LightHouseController lighthouse)
+    {
+        var panel = ControlPanel.Build();
+        ControlPanel.Bind(lighthouse, panel.LighthouseLeft, panel.LighthouseRight);
+        // No boat on the range: its buttons and label stay hidden.
+        panel.BoatLeft.GameObject.SetActive(false);
+        panel.BoatRight.GameObject.SetActive(false);
+        foreach (var child in panel.Buttons.Transform.Children)
+            if (child.GameObject.Name == "BOAT Label") child.GameObject.SetActive(false);
+
+        var keys = new GameObject("Keyboard And Pads");
+        var binding = keys.AddComponent<KeyButtonBinding>();
+        binding.controller = lighthouse;
+        binding.leftKey = Key.A;
+        binding.rightKey = Key.D;
+        binding.gamepad = 0;
+
+        var help = new GameObject("Range Help", panel.CanvasRoot.Transform);
+        help.AddComponent<UiElement>().Place(new Vector2(1f, 0f), new Vector2(-24f, 30f), new Vector2(620f, 30f), new Vector2(1f, 0f));
+        var helpText = help.AddComponent<UiText>();
+        helpText.Text = "A / D turn the lamp   ·   hold both to focus the beam";
+        helpText.FontSize = 20;
+        helpText.Align = TextAlign.Right;
+        helpText.Color = new Rgba(0.85f, 0.88f, 0.95f, 0.75f);
+
+        ControllerOverlay.Build(panel.CanvasRoot, ("Lighthouse", lighthouse, ControlPanel.LighthouseColour));
+    }
+}
+
+/// <summary>The training target's state machine: rising from the sea, standing, and burning away.</summary>
+public static class TargetAnimations
+{
+    private static AnimatorController? controller;
+
+    public static AnimatorController Controller => controller ??= Build();
+
+    private static AnimatorController Build()
+    {
+        var c = new AnimatorController("Training Target");
+        c.AddFloat("SpawnTime").AddTrigger("SpawnDone").AddTrigger("Die");
+        var spawning = c.AddState("Spawning", Pose("Target Rise", 1f, armUp: -60f, lean: -10f));
+        var standing = c.AddState("Standing", Menace());
+        var dying = c.AddState("Dying", Pose("Target Writhe", 1.6f, armUp: -135f, lean: -24f));
+        c.DefaultState = spawning;
+        spawning.AddTransition(standing).WhenTrigger("SpawnDone");
+        c.AddAnyStateTransition(dying).WhenTrigger("Die");
+        return c;
+    }
+
+    private static AnimationClip Menace()
+    {
+        const float length = 2.4f;
+        var clip = new AnimationClip("Target Menace", length, loop: true);
+        const string path = "Demon/";
+        clip.Transform(path + Models.Parts.ArmLeft).RotationX = KeeperAnimations.Keys((0f, -15f), (length * 0.5f, -42f), (length, -15f));
+        clip.Transform(path + Models.Parts.ArmRight).RotationX = KeeperAnimations.Keys((0f, -42f), (length * 0.5f, -15f), (length, -42f));
+        clip.Transform(path + Models.Parts.Head).RotationY = KeeperAnimations.Keys((0f, -10f), (length * 0.5f, 10f), (length, -10f));
+        clip.Transform(path + Models.Parts.Body).RotationX = KeeperAnimations.Keys((0f, 0f), (length * 0.5f, 5f), (length, 0f));
+        return clip;
+    }
+
+    private static AnimationClip Pose(string name, float length, float armUp, float lean)
+    {
+        var clip = new AnimationClip(name, length);
+        var path = "Demon/";
+        clip.Transform(path + Models.Parts.ArmLeft).RotationX = AnimationCurve.EaseInOut(0f, -15f, length * 0.4f, armUp);
+        clip.Transform(path + Models.Parts.ArmRight).RotationX = AnimationCurve.EaseInOut(0f, -15f, length * 0.5f, armUp);
+        clip.Transform(path + Models.Parts.Body).RotationX = AnimationCurve.EaseInOut(0f, 0f, length * 0.6f, lean);
+        return clip;
+    }
+}
