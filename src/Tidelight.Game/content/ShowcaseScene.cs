@@ -43,12 +43,12 @@ public static class ShowcaseScene
             ModelAnimations.Animate(walker, ModelAnimations.DemonWalk, 0.3f * i);
             var walk = walker.AddComponent<CircleWalk>();
             walk.centre = Vector3.Zero;
-            walk.radius = 14f + 2.5f * i;
+            walk.radius = 16f + 2.3f * i;
             walk.speed = i % 2 == 0 ? 6f : -5f;
             walk.startAngle = -70f + 50f * i;
         }
 
-        Vector3[] spirits = [new(2.5f, 0.9f, 10f), new(10.5f, 0.9f, 12f), new(-11f, 0.9f, 3f), new(12f, 0.9f, -1.5f)];
+        Vector3[] spirits = [new(2.5f, 0.9f, 10f), new(9.5f, 0.9f, 11f), new(-12.5f, 0.9f, -1f), new(12f, 0.9f, -1.5f)];
         for (int i = 0; i < spirits.Length; i++)
         {
             var spirit = Models.Spirit(spirits[i]);
@@ -58,13 +58,13 @@ public static class ShowcaseScene
 
         (Vector3 At, Vector3 Scale, RockShape Shape)[] rocks =
         [
-            (new(-12f, 0f, 8f), new(1.6f, 1.3f, 1.5f), RockShape.Stack),
-            (new(-13.8f, 0f, 10f), new(1f, 0.7f, 1.1f), RockShape.Boulder),
+            (new(-10f, 0f, 5.5f), new(1.6f, 1.3f, 1.5f), RockShape.Stack),
+            (new(-10.5f, 0f, 9.5f), new(1f, 0.7f, 1.1f), RockShape.Boulder),
             (new(13f, 0f, 4f), new(1.7f, 1f, 1.9f), RockShape.Slab),
             (new(-7f, 0f, -5f), new(0.9f, 0.6f, 0.9f), RockShape.Cluster),
             (new(17f, 0f, 17f), new(2.2f, 1.6f, 2f), RockShape.Stack),
             (new(-19f, 0f, 18f), new(2.6f, 1.5f, 2.2f), RockShape.Boulder),
-            (new(5f, 0f, 19f), new(1.4f, 0.8f, 1.2f), RockShape.Cluster),
+            (new(4f, 0f, 23f), new(1.4f, 0.8f, 1.2f), RockShape.Cluster),
             (new(8.5f, 0f, -7f), new(1.2f, 0.7f, 1f), RockShape.Slab),
         ];
         foreach (var (at, scale, shape) in rocks) Models.Rock(random, lit, at, scale, shape);
