@@ -69,7 +69,7 @@ public static class PlaygroundScene
         {
             float a = angle * MathUtil.Deg2Rad;
             var position = new Vector3(MathF.Sin(a) * distance, 0f, MathF.Cos(a) * distance);
-            var rock = HarbourScene.AddRock(random, lit, position, scale);
+            var rock = Models.Rock(random, lit, position, scale);
             // The mesh is jittered by a third either way; the footprint follows its average size.
             float radius = 0.95f * MathF.Max(scale.X, scale.Z);
             var collider = rock.AddComponent<SphereCollider>();
@@ -77,7 +77,7 @@ public static class PlaygroundScene
             rock.AddComponent<NavObstacle>().SetCircle(radius);
         }
 
-        var boat = HarbourScene.AddBoat(lit, new Vector3(-4f, 0f, -14f), 20f);
+        var boat = Models.Boat(lit, new Vector3(-4f, 0f, -14f), 20f);
         var body = boat.AddComponent<RigidBody>();
         body.Mass = 3f;
         body.Drag = 0.9f;
@@ -113,7 +113,7 @@ public static class PlaygroundScene
         text.FontSize = 28f;
         text.Color = new Rgba(0.95f, 0.92f, 0.8f);
 
-        var marker = HarbourScene.Spawn("Pick Marker", MeshBuilder.Sphere(0.3f, 10, 6, Rgba.White),
+        var marker = Models.Spawn("Pick Marker", MeshBuilder.Sphere(0.3f, 10, 6, Rgba.White),
             new Material(ShaderKind.Lit, "Pick Marker") { Color = new Rgba(1f, 0.3f, 0.2f), Emission = new Rgba(0.9f, 0.25f, 0.15f) }, Vector3.Zero);
         var picker = new GameObject("Mouse Picker").AddComponent<MousePicker>();
         picker.marker = marker.Transform;
@@ -145,13 +145,13 @@ public static class PlaygroundScene
         blob.AddSphere(1f, 9, 6, new Rgba(0.16f, 0.1f, 0.17f), MeshBuilder.Place(new Vector3(0f, 0.05f, 0f), scale: new Vector3(0.42f, 0.38f, 0.42f)));
         blob.AddCone(0.09f, 0.22f, 5, new Rgba(0.12f, 0.07f, 0.12f), MeshBuilder.Place(new Vector3(-0.2f, 0.36f, 0f), new Vector3(0f, 0f, 20f)));
         blob.AddCone(0.09f, 0.22f, 5, new Rgba(0.12f, 0.07f, 0.12f), MeshBuilder.Place(new Vector3(0.2f, 0.36f, 0f), new Vector3(0f, 0f, -20f)));
-        var shell = HarbourScene.Spawn("Walker Body", blob.ToMesh("Walker"), dark, Vector3.Zero, look.Transform);
+        var shell = Models.Spawn("Walker Body", blob.ToMesh("Walker"), dark, Vector3.Zero, look.Transform);
         shell.Transform.LocalPosition = Vector3.Zero;
         var eyeMaterial = new Material(ShaderKind.Lit, "Walker Eye") { Color = new Rgba(1f, 0.5f, 0.2f), Emission = new Rgba(1f, 0.45f, 0.1f) };
         var eyeMesh = MeshBuilder.Sphere(0.075f, 6, 4, Rgba.White);
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            var eye = HarbourScene.Spawn("Walker Eye", eyeMesh, eyeMaterial, Vector3.Zero, look.Transform);
+            var eye = Models.Spawn("Walker Eye", eyeMesh, eyeMaterial, Vector3.Zero, look.Transform);
             eye.Transform.LocalPosition = new Vector3(side * 0.14f, 0.16f, 0.36f);
         }
         var walk = walker.AddComponent<PathWalker>();
