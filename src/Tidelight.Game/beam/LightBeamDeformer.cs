@@ -122,9 +122,10 @@ public class LightBeamDeformer : Component
 
     /// <summary>
     /// One full rebuild. A rebuild that fails half-way is logged and dropped: the mesh keeps the last good
-    /// shape and the mesh object stays where it is. Returns whether the new shape was uploaded.
+    /// shape and the mesh object stays where it is. Returns whether the new shape was uploaded. The game itself
+    /// drives the beam through <see cref="isTurning"/>; this is public for tools and benchmarks.
     /// </summary>
-    internal bool MakeLightBeam()
+    public bool MakeLightBeam()
     {
         try
         {
