@@ -29,6 +29,8 @@ public sealed class GameWorld
     public GameWorld()
     {
         Time = new GameClock();
+        // A fresh world starts with nothing handed to the shaders by an earlier one.
+        Rendering.ShaderGlobals.Clear();
         Objects = new ObjectRegistry();
         Scenes = new SceneSystem(this);
         Lifecycle = new Lifecycle(this);

@@ -95,6 +95,8 @@ public sealed class SceneSystem
             IsTearingDown = false;
         }
         old.IsLoaded = false;
+        // Values a scene handed to the shaders (its sea's waves) go with it; the next scene sets its own.
+        Rendering.ShaderGlobals.Clear();
         SafeInvoke(() => SceneManager.RaiseSceneUnloaded(old));
 
         var scene = new Scene(entry.Name, entry.Path, buildList.IndexOf(entry));

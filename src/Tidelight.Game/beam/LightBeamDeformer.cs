@@ -43,6 +43,12 @@ public class LightBeamDeformer : Component
 
     public const string MeshObjectName = "Light Beam Dynamic Mesh";
 
+    /// <summary>
+    /// Draws the outline's edges (green) and a failed rebuild's remains (red) as debug lines: a developer's view of
+    /// how the beam was traced, off in play.
+    /// </summary>
+    public static bool showDiagnostics;
+
     private static readonly Rgba Green = new(0f, 1f, 0f);
     private static readonly Rgba Red = new(1f, 0f, 0f);
 
@@ -122,9 +128,10 @@ public class LightBeamDeformer : Component
 
     /// <summary>
     /// One full rebuild. A rebuild that fails half-way is logged and dropped: the mesh keeps the last good
-    /// shape and the mesh object stays where it is. Returns whether the new shape was uploaded.
+    /// shape and the mesh object stays where it is. Returns whether the new shape was uploaded. The game itself
+    /// drives the beam through <see cref="isTurning"/>; this is public for tools and benchmarks.
     /// </summary>
-    internal bool MakeLightBeam()
+    public bool MakeLightBeam()
     {
         try
         {
@@ -284,7 +291,7 @@ public class LightBeamDeformer : Component
         if (endPoints.Count % 2 != 0)
         {
             DrawEdges(edges, Green);
-            DebugLines.Add(leftEnd, rightEnd, Red);
+            if (showDiagnostics) DebugLines.Add(leftEnd, rightEnd, Red);
             throw new BeamFailure($"{endPoints.Count} far-end points cannot be paired");
         }
     }
@@ -656,7 +663,7 @@ public class LightBeamDeformer : Component
 
     private static void DrawEdges(List<Edge> list, Rgba colour)
     {
-        if (!DebugLines.Enabled) return;
+        if (!showDiagnostics || !DebugLines.Enabled) return;
         for (int i = 0; i < list.Count; i++) DebugLines.Add(list[i].p1, list[i].p2, colour);
     }
 

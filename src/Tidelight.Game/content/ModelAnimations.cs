@@ -173,7 +173,10 @@ public static class ModelAnimations
     private static AnimationCurve Loop(float length, float a, float b, float c, float d) =>
         Curve((0f, a), (length * 0.25f, b), (length * 0.5f, c), (length * 0.75f, d), (length, a));
 
-    /// <summary>A curve through the points with Catmull-Rom slopes, so motion flows through the middle keys.</summary>
+    /// <summary>
+    /// A curve through the points that flows through the middle keys but never overshoots them (flat at turning points,
+    /// slopes limited on the way), so a 0..1 material value stays within 0..1.
+    /// </summary>
     private static AnimationCurve Curve(params (float T, float V)[] points)
     {
         var keys = new Keyframe[points.Length];
@@ -181,7 +184,12 @@ public static class ModelAnimations
         {
             float slope = 0f;
             if (i > 0 && i < points.Length - 1)
-                slope = (points[i + 1].V - points[i - 1].V) / (points[i + 1].T - points[i - 1].T);
+            {
+                float before = (points[i].V - points[i - 1].V) / (points[i].T - points[i - 1].T);
+                float after = (points[i + 1].V - points[i].V) / (points[i + 1].T - points[i].T);
+                if (before * after > 0f)
+                    slope = MathF.Sign(before) * MathF.Min(0.5f * MathF.Abs(before + after), 3f * MathF.Min(MathF.Abs(before), MathF.Abs(after)));
+            }
             keys[i] = new Keyframe(points[i].T, points[i].V, slope, slope);
         }
         return new AnimationCurve(keys);

@@ -34,21 +34,21 @@ public static class ShowcaseScene
         ModelAnimations.Animate(boat, ModelAnimations.Rower);
         boat.AddComponent<SwellRider>().yOffset = 0.05f;
 
-        var burning = Models.Demon(new Vector3(-5.5f, 0f, 9.5f), 160f, 1.1f);
+        var burning = Models.Demon(new Vector3(-5.5f, 0f, 9.5f), 160f, 1.6f);
         ModelAnimations.Animate(burning, ModelAnimations.DemonBurn);
         burning.AddComponent<SwellRider>().tilt = false;
         for (int i = 0; i < 3; i++)
         {
-            var walker = Models.Demon(Vector3.Zero, 0f, 0.9f + 0.1f * i);
+            var walker = Models.Demon(Vector3.Zero, 0f, 1.3f + 0.15f * i);
             ModelAnimations.Animate(walker, ModelAnimations.DemonWalk, 0.3f * i);
             var walk = walker.AddComponent<CircleWalk>();
             walk.centre = Vector3.Zero;
-            walk.radius = 14f + 2.5f * i;
+            walk.radius = 16f + 2.3f * i;
             walk.speed = i % 2 == 0 ? 6f : -5f;
             walk.startAngle = -70f + 50f * i;
         }
 
-        Vector3[] spirits = [new(2.5f, 0.9f, 10f), new(10.5f, 0.9f, 12f), new(-11f, 0.9f, 3f), new(12f, 0.9f, -1.5f)];
+        Vector3[] spirits = [new(2.5f, 0.9f, 10f), new(9.5f, 0.9f, 11f), new(-12.5f, 0.9f, -1f), new(12f, 0.9f, -1.5f)];
         for (int i = 0; i < spirits.Length; i++)
         {
             var spirit = Models.Spirit(spirits[i]);
@@ -58,13 +58,13 @@ public static class ShowcaseScene
 
         (Vector3 At, Vector3 Scale, RockShape Shape)[] rocks =
         [
-            (new(-12f, 0f, 8f), new(1.6f, 1.3f, 1.5f), RockShape.Stack),
-            (new(-13.8f, 0f, 10f), new(1f, 0.7f, 1.1f), RockShape.Boulder),
+            (new(-10f, 0f, 5.5f), new(1.6f, 1.3f, 1.5f), RockShape.Stack),
+            (new(-10.5f, 0f, 9.5f), new(1f, 0.7f, 1.1f), RockShape.Boulder),
             (new(13f, 0f, 4f), new(1.7f, 1f, 1.9f), RockShape.Slab),
             (new(-7f, 0f, -5f), new(0.9f, 0.6f, 0.9f), RockShape.Cluster),
             (new(17f, 0f, 17f), new(2.2f, 1.6f, 2f), RockShape.Stack),
             (new(-19f, 0f, 18f), new(2.6f, 1.5f, 2.2f), RockShape.Boulder),
-            (new(5f, 0f, 19f), new(1.4f, 0.8f, 1.2f), RockShape.Cluster),
+            (new(4f, 0f, 23f), new(1.4f, 0.8f, 1.2f), RockShape.Cluster),
             (new(8.5f, 0f, -7f), new(1.2f, 0.7f, 1f), RockShape.Slab),
         ];
         foreach (var (at, scale, shape) in rocks) Models.Rock(random, lit, at, scale, shape);
@@ -77,7 +77,7 @@ public static class ShowcaseScene
         var lit = Models.Lit();
         AddCamera(new Vector3(0f, 40f, -38f), new Vector3(0f, 0f, 6f));
         AddNight();
-        AddSea(new Vector3(-60f, 0f, -45f), 120f, 120f, 150, 150);
+        AddSea(new Vector3(-100f, 0f, -45f), 200f, 140f, 160, 112);
         AddLighthouse(random, lit, 30f);
 
         int motes = 0;
@@ -97,7 +97,7 @@ public static class ShowcaseScene
                 continue;
             }
             float facing = MathF.Atan2(-at.X, -at.Z) * MathUtil.Rad2Deg;
-            var demon = Models.Demon(at, facing, 0.8f + 0.3f * (float)random.NextDouble());
+            var demon = Models.Demon(at, facing, 1.1f + 0.4f * (float)random.NextDouble());
             ModelAnimations.Animate(demon, i % 4 == 0 ? ModelAnimations.DemonBurn : ModelAnimations.DemonWalk, offset);
         }
     }
@@ -167,7 +167,7 @@ public static class ShowcaseScene
         var tower = Models.Lighthouse(lit, Vector3.Zero);
         var keeper = Models.Keeper(lit, tower.Transform);
         // On the gallery facing the camera's side of the lamp room, cranking the clockwork that turns the lamp.
-        keeper.Transform.LocalPosition = new Vector3(-0.42f, Models.GalleryHeight, -0.8f);
+        keeper.Transform.LocalPosition = new Vector3(-0.45f, Models.GalleryHeight, -0.74f);
         keeper.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
         ModelAnimations.Animate(keeper, ModelAnimations.Keeper);
         var sweep = Models.LightBeam(tower.Transform, beamYaw).AddComponent<BeamSweep>();

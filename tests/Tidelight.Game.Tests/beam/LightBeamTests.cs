@@ -25,7 +25,7 @@ public sealed class ProbeBoat : BoatController
 /// The beam and its 60° camera at the origin, looking along +z; targets on layer 8, walls on layer 9, both in the
 /// beam's mask. Frames are 1/16 s, so an unfocused beam takes 0.125 health a frame.
 /// </summary>
-public sealed class BeamFixture
+public sealed class HitPassFixture
 {
     public const int WallLayer = 9;
     public const int OtherLayer = 10;
@@ -34,7 +34,7 @@ public sealed class BeamFixture
     public readonly LightBeam beam;
     public readonly Dictionary<string, IGetHitByLightBeam> targets = [];
 
-    public BeamFixture()
+    public HitPassFixture()
     {
         var cam = new GameObject("Beam camera").AddComponent<Camera>();
         cam.FieldOfView = 60f;
@@ -84,7 +84,7 @@ public sealed class BeamFixture
 
 public class LightBeamTests
 {
-    public record Case(string Name, Action<BeamFixture> Setup, string[] Frames, Action<BeamFixture>? AfterFirstFrame = null)
+    public record Case(string Name, Action<HitPassFixture> Setup, string[] Frames, Action<HitPassFixture>? AfterFirstFrame = null)
     {
         public override string ToString() => Name;
     }
@@ -105,7 +105,7 @@ public class LightBeamTests
         new("outside the view volume nothing is lit",
             f => f.Demon("A", 30, 2), ["", ""]),
         new("a collider off the beam's layers is never lit",
-            f => { f.Demon("A", 0, 10); ((Component)f.targets["A"]).GameObject.Layer = BeamFixture.OtherLayer; }, ["", ""]),
+            f => { f.Demon("A", 0, 10); ((Component)f.targets["A"]).GameObject.Layer = HitPassFixture.OtherLayer; }, ["", ""]),
         new("the segment ends at the target's position, short of a collider beyond it",
             f => { f.Demon("A", 0, 10); ((Component)f.targets["A"]).GetComponent<SphereCollider>()!.Center = new Vector3(0, 0, 3); },
             ["", ""]),
@@ -122,7 +122,7 @@ public class LightBeamTests
             f => f.Demon("A", 0, 10), ["A:Hit A:Started", "A:Stopped", ""], f => f.Wall(5)),
         new("a lit collider leaving the beam's layers: stopped on the next frame",
             f => f.Demon("A", 0, 10), ["A:Hit A:Started", "A:Stopped", ""],
-            f => ((Component)f.targets["A"]).GameObject.Layer = BeamFixture.OtherLayer),
+            f => ((Component)f.targets["A"]).GameObject.Layer = HitPassFixture.OtherLayer),
         new("the boat leaving the view is told too",
             f => f.Boat(0, 8), ["Boat:Hit Boat:Started", "Boat:Stopped", ""], f => f.Move("Boat", -30, 2)),
     ];
@@ -131,7 +131,7 @@ public class LightBeamTests
     [MemberData(nameof(Cases))]
     public void Hit_pass_tells_each_target_in_order(Case c)
     {
-        var f = new BeamFixture();
+        var f = new HitPassFixture();
         c.Setup(f);
         PhysicsWorld.Current.SyncTransforms();
         for (int i = 0; i < c.Frames.Length; i++)
@@ -147,7 +147,7 @@ public class LightBeamTests
     [InlineData(1f, 0f, 10f)]
     public void Lit_targets_lose_power_times_focus_times_delta_each_frame(float focuspower, float frameDelta, float healthLeft)
     {
-        var f = new BeamFixture();
+        var f = new HitPassFixture();
         f.characters.host.FrameDelta = frameDelta;
         f.beam.focuspower = focuspower;
         f.Demon("A", 0, 10);
@@ -161,7 +161,7 @@ public class LightBeamTests
     [Fact]
     public void Narrowing_the_beam_camera_narrows_what_is_hit()
     {
-        var f = new BeamFixture();
+        var f = new HitPassFixture();
         f.Demon("A", 2, 10);
         Assert.Equal("A:Hit A:Started", f.Frame());
         f.beam.cam!.FieldOfView = 5f;
