@@ -24,6 +24,8 @@ if ((options.PrefsPath ?? PreferencesLocation.DefaultPath()) is { } prefsFile &&
 var world = new GameWorld();
 GameWorld.Current = world;
 GameScenes.Register(world.Scenes);
+// The renderer's own bench scene comes after the game's.
+world.Scenes.Register(RenderCheckScene.Name, RenderCheckScene.Build);
 string sceneName = options.Scene ?? GameScenes.Default;
 if (world.Scenes.IndexOf(sceneName) < 0)
 {
