@@ -74,8 +74,10 @@ internal sealed unsafe class ParticleBatch : IDisposable
         int quads = 0;
         float* p = mesh.Vertices;
         byte* c = mesh.Colors;
-        foreach (var system in registry.ParticleSystems)
+        var systems = registry.ParticleSystems;
+        for (int s = 0; s < systems.Count; s++)
         {
+            var system = systems[s];
             if (!system.IsActiveAndEnabled || (cullingMask & (1 << system.GameObject.Layer)) == 0) continue;
             var particles = system.Particles;
             for (int i = 0; i < particles.Length; i++)

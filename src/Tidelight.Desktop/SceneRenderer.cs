@@ -74,8 +74,10 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
         cameras.Clear();
-        foreach (var c in registry.Cameras)
-            if (c.IsActiveAndEnabled) cameras.Add(c);
+        // Index loops throughout: foreach over the registry's read-only lists would box an enumerator each time.
+        var all = registry.Cameras;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled) cameras.Add(all[i]);
         // Stable by depth: cameras of equal depth keep the order they were enabled in.
         for (int i = 1; i < cameras.Count; i++)
         {
@@ -128,8 +130,10 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         waves.Apply();
 
         int count = 0;
-        foreach (var light in registry.PointLights)
+        var lights = registry.PointLights;
+        for (int i = 0; i < lights.Count; i++)
         {
+            var light = lights[i];
             if (count == PointLight.MaximumDrawn) break;
             if (!light.IsActiveAndEnabled || light.Range <= 0f) continue;
             pointPositions[count] = light.Transform.Position;
@@ -209,8 +213,10 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         float tanHalf = MathF.Tan(fov / 2f);
         float aspect = (float)w / h;
         float top = screen.Y - (y + h);
-        foreach (var text in registry.Texts)
+        var texts = registry.Texts;
+        for (int i = 0; i < texts.Count; i++)
         {
+            var text = texts[i];
             if (!text.Visible || !text.IsActiveAndEnabled || string.IsNullOrEmpty(text.Text) || text.Color.A <= 0f) continue;
             if ((camera.CullingMask & (1 << text.GameObject.Layer)) == 0) continue;
             var p = Vector3.Transform(text.Transform.Position, toCamera);
@@ -233,8 +239,10 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
 
     private void DrawPass(RenderRegistry registry, int cullingMask, bool additivePass)
     {
-        foreach (var renderer in registry.Renderers)
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var renderer = renderers[i];
             if (!renderer.Visible || !renderer.IsActiveAndEnabled) continue;
             var mesh = renderer.Mesh;
             var material = renderer.Material;
