@@ -9,16 +9,21 @@ namespace Tidelight.Desktop;
 /// <summary>
 /// The GPU copies of the game's meshes. A mesh is uploaded on first use and again only when its version changes;
 /// copies unused for a while are freed. Triangles are uploaded with two corners swapped, because the game's front
-/// faces run clockwise and OpenGL's run anticlockwise.
+/// faces run clockwise and OpenGL's run anticlockwise. A dynamic mesh that still fits its buffers is rewritten in
+/// place (no new native or managed memory), so a mesh rebuilt every frame costs only the copy.
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
     private const int MaximumIndexedVertices = ushort.MaxValue;
     private const int EvictAfterFrames = 120;
 
+    /// <summary>raylib's buffer slot for the index buffer (after position, uv, normal, colour, tangent, uv2).</summary>
+    private const int IndexBuffer = 6;
+
     private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> evict = [];
     private readonly HashSet<EngineMesh> reported = new(ReferenceEqualityComparer.Instance);
+    private Vector3[] scratchNormals = [];
     private long frame;
 
     private sealed class Entry
@@ -27,6 +32,9 @@ internal sealed class GpuMeshCache : IDisposable
         public int Version = -1;
         public bool Uploaded;
         public bool Drawable;
+        public bool Indexed;
+        public int VertexCapacity;
+        public int IndexCapacity;
         public long LastUsed;
     }
 
@@ -43,9 +51,12 @@ internal sealed class GpuMeshCache : IDisposable
         entry.LastUsed = frame;
         if (entry.Version != mesh.Version)
         {
-            Release(entry);
             entry.Version = mesh.Version;
-            entry.Drawable = Upload(mesh, entry);
+            if (!(mesh.IsDynamic && TryRewrite(mesh, entry)))
+            {
+                Release(entry);
+                entry.Drawable = Upload(mesh, entry);
+            }
         }
         gpu = entry.Mesh;
         return entry.Drawable;
@@ -76,15 +87,6 @@ internal sealed class GpuMeshCache : IDisposable
         var vertices = mesh.Vertices;
         var triangles = mesh.Triangles;
         if (triangles.Length == 0) return false;
-        var normals = mesh.Normals;
-        if (normals.Length != vertices.Length)
-        {
-            normals = new Vector3[vertices.Length];
-            EngineMesh.ComputeNormals(vertices, triangles, normals);
-        }
-        var uv = mesh.Uv;
-        var colors = mesh.Colors;
-
         // raylib's indices are 16-bit: larger meshes go up as plain triangle lists.
         bool indexed = vertices.Length <= MaximumIndexedVertices;
         int count = indexed ? vertices.Length : triangles.Length;
@@ -97,6 +99,57 @@ internal sealed class GpuMeshCache : IDisposable
             TexCoords = Raylib.New<float>((uint)(count * 2)),
             Colors = Raylib.New<byte>((uint)(count * 4)),
         };
+        if (indexed) gpu.Indices = Raylib.New<ushort>((uint)triangles.Length);
+        Fill(mesh, ref gpu, indexed, count);
+        Raylib.UploadMesh(ref gpu, mesh.IsDynamic);
+        entry.Mesh = gpu;
+        entry.Uploaded = true;
+        entry.Indexed = indexed;
+        entry.VertexCapacity = count;
+        entry.IndexCapacity = indexed ? triangles.Length : 0;
+        return gpu.VaoId != 0;
+    }
+
+    /// <summary>
+    /// Rewrites an uploaded dynamic mesh in its own buffers when the new geometry fits them; false when it must be
+    /// uploaded afresh (first time, grown, no longer valid or too big for 16-bit indices).
+    /// </summary>
+    private unsafe bool TryRewrite(EngineMesh mesh, Entry entry)
+    {
+        if (!entry.Uploaded || !entry.Drawable || !entry.Indexed) return false;
+        var vertices = mesh.Vertices;
+        var triangles = mesh.Triangles;
+        if (triangles.Length == 0 || vertices.Length > entry.VertexCapacity || triangles.Length > entry.IndexCapacity) return false;
+        if (!mesh.IsValid(out _)) return false;
+        var gpu = entry.Mesh;
+        int count = vertices.Length;
+        Fill(mesh, ref gpu, indexed: true, count);
+        Raylib.UpdateMeshBuffer(gpu, 0, gpu.Vertices, count * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(gpu, 1, gpu.TexCoords, count * 2 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(gpu, 2, gpu.Normals, count * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(gpu, 3, gpu.Colors, count * 4, 0);
+        Raylib.UpdateMeshBuffer(gpu, IndexBuffer, gpu.Indices, triangles.Length * sizeof(ushort), 0);
+        // Only the triangles in use are drawn; the buffers keep their first size.
+        gpu.TriangleCount = triangles.Length / 3;
+        entry.Mesh = gpu;
+        return true;
+    }
+
+    /// <summary>Writes the mesh's corners (flipped) into the native arrays of <paramref name="gpu"/>.</summary>
+    private unsafe void Fill(EngineMesh mesh, ref RlMesh gpu, bool indexed, int count)
+    {
+        var vertices = mesh.Vertices;
+        var triangles = mesh.Triangles;
+        ReadOnlySpan<Vector3> normals = mesh.Normals;
+        if (normals.Length != vertices.Length)
+        {
+            if (scratchNormals.Length < vertices.Length) scratchNormals = new Vector3[vertices.Length];
+            var computed = scratchNormals.AsSpan(0, vertices.Length);
+            EngineMesh.ComputeNormals(vertices, triangles, computed);
+            normals = computed;
+        }
+        var uv = mesh.Uv;
+        var colors = mesh.Colors;
         for (int o = 0; o < count; o++)
         {
             int i = indexed ? o : triangles[FlippedCorner(o)];
@@ -118,14 +171,7 @@ internal sealed class GpuMeshCache : IDisposable
             gpu.Colors[o * 4 + 3] = ToByte(c.A);
         }
         if (indexed)
-        {
-            gpu.Indices = Raylib.New<ushort>((uint)triangles.Length);
             for (int k = 0; k < triangles.Length; k++) gpu.Indices[k] = (ushort)triangles[FlippedCorner(k)];
-        }
-        Raylib.UploadMesh(ref gpu, mesh.IsDynamic);
-        entry.Mesh = gpu;
-        entry.Uploaded = true;
-        return gpu.VaoId != 0;
     }
 
     /// <summary>Corner k of the uploaded list: the second and third corner of every triangle change places.</summary>

@@ -24,6 +24,8 @@ if ((options.PrefsPath ?? PreferencesLocation.DefaultPath()) is { } prefsFile &&
 var world = new GameWorld();
 GameWorld.Current = world;
 GameScenes.Register(world.Scenes);
+// The renderer's own bench scene comes after the game's.
+world.Scenes.Register(RenderCheckScene.Name, RenderCheckScene.Build);
 string sceneName = options.Scene ?? GameScenes.Default;
 if (world.Scenes.IndexOf(sceneName) < 0)
 {
@@ -47,9 +49,11 @@ using (var renderer = new SceneRenderer(fonts))
     renderer.UiSources.Add(new WorldUi());
     world.Scenes.Load(sceneName);
 
+    var stats = options.FrameStats ? new FrameStats(options.Frames ?? 3600) : null;
     long frame = 0;
     while (true)
     {
+        stats?.BeginFrame();
         if (Raylib.WindowShouldClose())
         {
             // Closing the window still leaves the asked-for picture of the last frame.
@@ -70,6 +74,7 @@ using (var renderer = new SceneRenderer(fonts))
         world.RunFrame(dt);
         renderer.Render(world);
         world.EndFrame();
+        stats?.EndFrame(renderer.CpuDoneTimestamp);
 
         if (frame == 0)
         {
@@ -79,6 +84,7 @@ using (var renderer = new SceneRenderer(fonts))
         frame++;
         if (lastFrame) break;
     }
+    if (stats is not null) Console.WriteLine(stats.Summary());
 }
 Raylib.CloseWindow();
 Prefs.Save();

@@ -22,6 +22,14 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
     private readonly GpuMeshCache meshes = new();
     private readonly ShaderProgram lit;
     private readonly ShaderProgram additive;
+    private readonly ShaderProgram water;
+    private readonly ShaderProgram character;
+    private readonly ShaderProgram particleProgram;
+    private readonly ShaderProgram[] litPrograms;
+    private readonly WaveUniforms waves;
+    private readonly ParticleBatch particles;
+    private readonly FontSet fonts;
+    private readonly int burntAmount, dissolveAmount;
     private readonly UiPainter ui;
     private readonly List<EngineCamera> cameras = [];
     private readonly List<UiDrawCommand> uiCommands = [];
@@ -37,6 +45,15 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         if (!modernGl) Log.Error($"The graphics driver offers {version}, not OpenGL 3.3: the scene is drawn unlit");
         lit = new ShaderProgram("lit", Shaders.LitVertex, Shaders.LitFragment, modernGl);
         additive = new ShaderProgram("additive", Shaders.LitVertex, Shaders.AdditiveFragment, modernGl);
+        water = new ShaderProgram("water", Shaders.WaterVertex, Shaders.WaterFragment, modernGl);
+        character = new ShaderProgram("character", Shaders.LitVertex, Shaders.CharacterFragment, modernGl);
+        particleProgram = new ShaderProgram("particles", Shaders.ParticleVertex, Shaders.ParticleFragment, modernGl);
+        litPrograms = [lit, water, character];
+        waves = new WaveUniforms(water);
+        burntAmount = character.Location("burntAmount");
+        dissolveAmount = character.Location("dissolveAmount");
+        particles = new ParticleBatch(particleProgram);
+        this.fonts = fonts;
         ui = new UiPainter(fonts);
     }
 
@@ -46,6 +63,9 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
     /// <summary>Saves the next frame drawn to <paramref name="path"/>.</summary>
     public void CaptureNextFrame(string path) => capturePath = path;
 
+    /// <summary>When the last frame had been built and was handed to the driver (before the buffer swap).</summary>
+    public long CpuDoneTimestamp { get; private set; }
+
     public void Render(GameWorld world)
     {
         Raylib.BeginDrawing();
@@ -54,8 +74,10 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
         cameras.Clear();
-        foreach (var c in registry.Cameras)
-            if (c.IsActiveAndEnabled) cameras.Add(c);
+        // Index loops throughout: foreach over the registry's read-only lists would box an enumerator each time.
+        var all = registry.Cameras;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled) cameras.Add(all[i]);
         // Stable by depth: cameras of equal depth keep the order they were enabled in.
         for (int i = 1; i < cameras.Count; i++)
         {
@@ -93,6 +115,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
             Rlgl.DrawRenderBatchActive();
             SaveScreen(path);
         }
+        CpuDoneTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         meshes.EndFrame();
     }
@@ -103,11 +126,14 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         var direction = settings is null ? DefaultLightDirection : SafeNormalize(settings.LightDirection);
         var color = settings is null ? Vector3.One : ToVector3(settings.LightColor) * settings.LightIntensity;
         var ambient = settings is null ? new Vector3(0.25f) : ToVector3(settings.AmbientColor);
-        lit.SetLight(direction, color, ambient);
+        foreach (var program in litPrograms) program.SetLight(direction, color, ambient);
+        waves.Apply();
 
         int count = 0;
-        foreach (var light in registry.PointLights)
+        var lights = registry.PointLights;
+        for (int i = 0; i < lights.Count; i++)
         {
+            var light = lights[i];
             if (count == PointLight.MaximumDrawn) break;
             if (!light.IsActiveAndEnabled || light.Range <= 0f) continue;
             pointPositions[count] = light.Transform.Position;
@@ -115,7 +141,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
             pointRanges[count] = light.Range;
             count++;
         }
-        lit.SetPointLights(count, pointPositions, pointColors, pointRanges);
+        foreach (var program in litPrograms) program.SetPointLights(count, pointPositions, pointColors, pointRanges);
     }
 
     private void DrawCamera(EngineCamera camera, RenderRegistry registry, Vector2 screen)
@@ -152,7 +178,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         var settings = registry.Lighting;
         float fogDensity = settings?.FogDensity ?? 0f;
         var eye = camera.Transform.Position;
-        lit.SetView(eye, ToVector3(clear), fogDensity);
+        foreach (var program in litPrograms) program.SetView(eye, ToVector3(clear), fogDensity);
         additive.SetView(eye, ToVector3(clear), fogDensity);
 
         // Opaque first so the additive pass is depth-tested against it without writing depth itself.
@@ -161,6 +187,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.Additive);
         DrawPass(registry, camera.CullingMask, additivePass: true);
+        particles.Draw(registry, camera.CullingMask, eye, camera.Transform.Right, camera.Transform.Up, fogDensity);
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -172,14 +199,50 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
-        Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, (int)screen.X, (int)screen.Y);
+        // Labels go over the scene but stay inside the camera's rectangle; the scissor is still set to it.
+        DrawTexts(camera, registry, screen, x, y, w, h, fov);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+    }
+
+    private void DrawTexts(EngineCamera camera, RenderRegistry registry, Vector2 screen, int x, int y, int w, int h, float fov)
+    {
+        if (registry.Texts.Count == 0) return;
+        var toCamera = camera.WorldToCameraMatrix;
+        float tanHalf = MathF.Tan(fov / 2f);
+        float aspect = (float)w / h;
+        float top = screen.Y - (y + h);
+        var texts = registry.Texts;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var text = texts[i];
+            if (!text.Visible || !text.IsActiveAndEnabled || string.IsNullOrEmpty(text.Text) || text.Color.A <= 0f) continue;
+            if ((camera.CullingMask & (1 << text.GameObject.Layer)) == 0) continue;
+            var p = Vector3.Transform(text.Transform.Position, toCamera);
+            if (p.Z <= camera.NearClipPlane || p.Z >= camera.FarClipPlane) continue;
+            float lineHeight = text.Size / (2f * p.Z * tanHalf) * h;
+            if (lineHeight < 2f) continue;
+            var anchor = new Vector2(x + (1f + p.X / (p.Z * tanHalf * aspect)) * w / 2f, top + (1f - p.Y / (p.Z * tanHalf)) * h / 2f);
+            var size = Raylib.MeasureTextEx(fonts.Font, text.Text, lineHeight, 0f);
+            float left = text.Align switch
+            {
+                Engine.UI.TextAlign.Left => anchor.X,
+                Engine.UI.TextAlign.Right => anchor.X - size.X,
+                _ => anchor.X - size.X / 2f,
+            };
+            var c = text.Color;
+            Raylib.DrawTextEx(fonts.Font, text.Text, new Vector2(left, anchor.Y - size.Y / 2f), lineHeight, 0f,
+                new Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A)));
+        }
     }
 
     private void DrawPass(RenderRegistry registry, int cullingMask, bool additivePass)
     {
-        foreach (var renderer in registry.Renderers)
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var renderer = renderers[i];
             if (!renderer.Visible || !renderer.IsActiveAndEnabled) continue;
             var mesh = renderer.Mesh;
             var material = renderer.Material;
@@ -188,11 +251,22 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
             if ((cullingMask & (1 << renderer.GameObject.Layer)) == 0) continue;
             if (!meshes.TryGet(mesh, out var gpu)) continue;
 
-            var program = additivePass ? additive : lit;
+            var program = material.Shader switch
+            {
+                ShaderKind.UnlitAdditive => additive,
+                ShaderKind.Water => water,
+                ShaderKind.Character => character,
+                _ => lit,
+            };
+            if (program == character)
+            {
+                program.SetFloat(burntAmount, material.GetFloat("_BurntAmount"));
+                program.SetFloat(dissolveAmount, material.GetFloat("_DissolveAmount"));
+            }
             var c = material.Color;
-            bool water = material.Shader == ShaderKind.Water;
+            bool isWater = material.Shader == ShaderKind.Water;
             program.SetSurface(new Vector4(c.R, c.G, c.B, c.A), ToVector3(material.Emission),
-                material.GetFloat("_Specular", water ? 0.55f : 0.06f), material.GetFloat("_Shininess", water ? 48f : 16f), material.GetFloat("_Softness"));
+                material.GetFloat("_Specular", isWater ? 0.55f : 0.06f), material.GetFloat("_Shininess", isWater ? 48f : 16f), material.GetFloat("_Softness"));
             Raylib.DrawMesh(gpu, program.Material, Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
         }
     }
@@ -240,7 +314,11 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        particles.Dispose();
         lit.Dispose();
         additive.Dispose();
+        water.Dispose();
+        character.Dispose();
+        particleProgram.Dispose();
     }
 }

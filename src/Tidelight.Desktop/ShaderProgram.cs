@@ -104,6 +104,30 @@ internal sealed class ShaderProgram : IDisposable
         if (softness >= 0) Raylib.SetShaderValue(Shader, softness, soft, ShaderUniformDataType.Float);
     }
 
+    /// <summary>The location of a uniform the shader declares, or -1 (also for the fallback).</summary>
+    public int Location(string uniform) => IsFallback ? -1 : Raylib.GetShaderLocation(Shader, uniform);
+
+    public void SetFloat(int location, float value)
+    {
+        if (location >= 0) Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
+    }
+
+    public void SetInt(int location, int value)
+    {
+        if (location >= 0) Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>Sends the first <paramref name="count"/> entries of <paramref name="values"/> to a float array uniform.</summary>
+    public void SetFloats(int location, float[] values, int count)
+    {
+        if (location >= 0 && count > 0) Raylib.SetShaderValueV(Shader, location, values, ShaderUniformDataType.Float, count);
+    }
+
+    public void SetVectors(int location, Vector4[] values, int count)
+    {
+        if (location >= 0 && count > 0) Raylib.SetShaderValueV(Shader, location, values, ShaderUniformDataType.Vec4, count);
+    }
+
     private void Set(int location, Vector3 value)
     {
         if (location >= 0) Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);

@@ -9,7 +9,7 @@ namespace Tidelight.Engine.Hosting;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "usage: Tidelight [--scene NAME] [--frames N] [--screenshot PATH] [--fixed-dt SECONDS] [--prefs PATH] [--windowed] [--mute]";
+        "usage: Tidelight [--scene NAME] [--frames N] [--screenshot PATH] [--fixed-dt SECONDS] [--prefs PATH] [--windowed] [--mute] [--frame-stats]";
 
     /// <summary>The options of this run; headless runs keep the defaults.</summary>
     public static DesktopOptions Current { get; set; } = new();
@@ -33,6 +33,9 @@ public sealed record DesktopOptions
 
     public bool Mute { get; init; }
 
+    /// <summary>Print the median and 99th-percentile frame and CPU times when the program ends.</summary>
+    public bool FrameStats { get; init; }
+
     /// <summary>Reads command-line arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
     {
@@ -53,6 +56,9 @@ public sealed record DesktopOptions
                     break;
                 case "--mute":
                     options = options with { Mute = true };
+                    break;
+                case "--frame-stats":
+                    options = options with { FrameStats = true };
                     break;
                 case "--scene" or "--screenshot" or "--prefs" or "--frames" or "--fixed-dt":
                 {

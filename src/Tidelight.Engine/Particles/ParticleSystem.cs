@@ -78,6 +78,10 @@ public sealed class ParticleSystem : Component
         if (PlayOnCreate) Play();
     }
 
+    protected internal override void OnEnable() => Rendering.RenderRegistry.Current.Add(this);
+
+    protected internal override void OnDisable() => Rendering.RenderRegistry.Current.Remove(this);
+
     protected internal override void OnUpdate() => Simulate(Core.Time.Delta);
 
     /// <summary>Starts emitting from the start of the cycle; does nothing while already playing.</summary>

@@ -11,7 +11,7 @@ public enum ShaderKind
     /// <summary>Added onto what is behind it, writes no depth, both sides visible (light beams, glows).</summary>
     UnlitAdditive,
 
-    /// <summary>The sea surface; lit like <see cref="Lit"/> until the wave shader takes it over.</summary>
+    /// <summary>The sea surface: vertices moved by the wave table in <see cref="ShaderGlobals"/> (flat without one), lit as night water.</summary>
     Water,
 
     /// <summary>Lit like <see cref="Lit"/>, plus the floats "_BurntAmount" (0..1, chars the surface) and "_DissolveAmount" (0..1, eats it away).</summary>

@@ -1,9 +1,10 @@
 using Tidelight.Engine.Core;
+using Tidelight.Engine.Particles;
 
 namespace Tidelight.Engine.Rendering;
 
 /// <summary>
-/// The enabled cameras, mesh renderers and lights of one world, in the order they were enabled. Components join on
+/// The enabled cameras, mesh renderers, particle systems, world texts and lights of one world, in the order they were enabled. Components join on
 /// enable and leave on disable, so the backend walks short lists instead of the whole scene every frame.
 /// </summary>
 public sealed class RenderRegistry : IWorldSystem
@@ -12,12 +13,18 @@ public sealed class RenderRegistry : IWorldSystem
     private readonly List<MeshRenderer> renderers = [];
     private readonly List<SceneLighting> lightings = [];
     private readonly List<PointLight> pointLights = [];
+    private readonly List<ParticleSystem> particleSystems = [];
+    private readonly List<WorldText> texts = [];
 
     public IReadOnlyList<Camera> Cameras => cameras;
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
 
     public IReadOnlyList<PointLight> PointLights => pointLights;
+
+    public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
+
+    public IReadOnlyList<WorldText> Texts => texts;
 
     /// <summary>The first enabled lighting settings, or null for the backend's defaults.</summary>
     public SceneLighting? Lighting => lightings.Count > 0 ? lightings[0] : null;
@@ -42,6 +49,14 @@ public sealed class RenderRegistry : IWorldSystem
     internal void Add(PointLight l) => AddOnce(pointLights, l);
 
     internal void Remove(PointLight l) => pointLights.Remove(l);
+
+    internal void Add(ParticleSystem p) => AddOnce(particleSystems, p);
+
+    internal void Remove(ParticleSystem p) => particleSystems.Remove(p);
+
+    internal void Add(WorldText t) => AddOnce(texts, t);
+
+    internal void Remove(WorldText t) => texts.Remove(t);
 
     private static void AddOnce<T>(List<T> list, T item)
     {

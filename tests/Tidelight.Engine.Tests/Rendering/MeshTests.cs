@@ -56,4 +56,71 @@ public class MeshTests
         Assert.False(mesh.IsValid(out string problem));
         Assert.Contains(problemPart, problem);
     }
+
+    [Fact]
+    public void Rebuilding_a_200_vertex_mesh_every_frame_allocates_nothing_after_the_first()
+    {
+        const int columns = 10, rows = 20;
+        var vertices = new Vector3[columns * rows];
+        var triangles = new int[(columns - 1) * (rows - 1) * 6];
+        int t = 0;
+        for (int r = 0; r + 1 < rows; r++)
+        for (int c = 0; c + 1 < columns; c++)
+        {
+            int a = r * columns + c;
+            triangles[t++] = a; triangles[t++] = a + columns; triangles[t++] = a + 1;
+            triangles[t++] = a + 1; triangles[t++] = a + columns; triangles[t++] = a + columns + 1;
+        }
+        var mesh = new Mesh("Flag") { IsDynamic = true };
+        var color = new Engine.UI.Rgba(0.7f, 0.1f, 0.1f);
+
+        void Rebuild(int frame)
+        {
+            for (int i = 0; i < vertices.Length; i++)
+                vertices[i] = new Vector3(i % columns, i / columns, MathF.Sin(i * 0.3f + frame * 0.1f));
+            mesh.SetVertices(vertices);
+            mesh.SetTriangles(triangles);
+            mesh.SetColors(color);
+            mesh.RecalculateNormals();
+        }
+
+        Rebuild(0);
+        var firstVertices = mesh.Vertices;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 1; frame <= 100; frame++) Rebuild(frame);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Same(firstVertices, mesh.Vertices);
+        Assert.Equal(200, mesh.VertexCount);
+        // The normals follow the last rebuild, not the first.
+        var expected = new Vector3[vertices.Length];
+        Mesh.ComputeNormals(vertices, triangles, expected);
+        Assert.Equal(expected, mesh.Normals);
+    }
+
+    [Fact]
+    public void A_cleared_mesh_refilled_at_the_same_size_reuses_its_arrays()
+    {
+        var mesh = new Mesh();
+        Vector3[] quad = [Vector3.Zero, Vector3.UnitZ, new(1f, 0f, 1f), Vector3.UnitX];
+        int[] triangles = [0, 1, 2, 0, 2, 3];
+        mesh.SetVertices(quad);
+        mesh.SetTriangles(triangles);
+        mesh.RecalculateNormals();
+        var arrays = (mesh.Vertices, mesh.Triangles, mesh.Normals);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            mesh.Clear();
+            mesh.SetVertices(quad);
+            mesh.SetTriangles(triangles);
+            mesh.RecalculateNormals();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(arrays.Vertices, mesh.Vertices);
+        Assert.Same(arrays.Triangles, mesh.Triangles);
+        Assert.Same(arrays.Normals, mesh.Normals);
+    }
 }
