@@ -26,6 +26,8 @@ public class GoldImageTests(ITestOutputHelper output)
     [Theory]
     [InlineData("Harbour", 120)]
     [InlineData("RenderCheck", 120)]
+    [InlineData("Showcase", 150)]
+    [InlineData("BeamRange", 150)]
     public void The_scene_looks_like_its_gold_image(string scene, int frames)
     {
         if (!ToolsPresent()) return;

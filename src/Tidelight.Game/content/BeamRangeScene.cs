@@ -54,7 +54,7 @@ public static class BeamRangeScene
         lighting.AmbientColor = new Rgba(0.12f, 0.15f, 0.22f);
         lighting.FogDensity = 0.01f;
 
-        HarbourScene.AddSea(random);
+        Models.Sea(new Vector3(-60f, 0f, -45f), 120f, 105f, 110, 96);
         Models.Islet(random, lit, Vector3.Zero);
         var lighthouse = AddLighthouse(lit);
         AddRocks(random, lit);
@@ -101,7 +101,8 @@ public static class BeamRangeScene
         controller.lightBeam = beam;
 
         var locator = new GameObject("Beam Locator", tower.Transform);
-        locator.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
+        // Above the crests of the swell, so the waves do not cut holes in the light.
+        locator.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
         var deformerObject = new GameObject("Light Beam Deformer", pivot.Transform);
         var deformer = deformerObject.AddComponent<LightBeamDeformer>();
         deformer.nearRenderLimit = 1.9f;
@@ -221,13 +222,13 @@ public static class BeamRangeScene
         var root = new GameObject("Training Target") { Layer = TargetLayer };
         root.Transform.Position = position;
         root.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
-        var model = Models.Demon(Vector3.Zero, 0f, 1.15f);
+        var model = Models.Demon(Vector3.Zero, 0f, 1.45f);
         model.Transform.SetParent(root.Transform, keepWorld: false);
 
         var collider = root.AddComponent<CapsuleCollider>();
-        collider.Radius = 0.55f;
-        collider.Height = 2.2f;
-        collider.Center = new Vector3(0f, 1.1f, 0f);
+        collider.Radius = 0.7f;
+        collider.Height = 2.6f;
+        collider.Center = new Vector3(0f, 1.3f, 0f);
 
         var sparks = new GameObject("Hit Particles", root.Transform);
         sparks.Transform.LocalPosition = new Vector3(0f, 1f, 0f);

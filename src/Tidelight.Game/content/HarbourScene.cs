@@ -38,7 +38,7 @@ public static class HarbourScene
         lighting.AmbientColor = new Rgba(0.13f, 0.16f, 0.23f);
         lighting.FogDensity = 0.011f;
 
-        AddSea(random);
+        Models.Sea(new Vector3(-70f, 0f, -40f), 140f, 130f, 110, 100);
         Models.Islet(random, lit, Vector3.Zero);
         AddLighthouse(lit);
         Models.Boat(lit, new Vector3(7.5f, 0f, 8.5f), -35f);
@@ -80,23 +80,6 @@ public static class HarbourScene
         ControllerOverlay.Build(panel.CanvasRoot, ("Lighthouse", beam, ControlPanel.LighthouseColour), ("Boat", rower, ControlPanel.BoatColour));
     }
 
-    internal static void AddSea(Random random)
-    {
-        var deep = new Rgba(0.035f, 0.15f, 0.17f);
-        var mesh = new MeshBuilder().AddGrid(240f, 240f, 80, 80, deep,
-            height: (x, z) => 0.07f * MathF.Sin(x * 0.55f + z * 0.25f) + 0.05f * MathF.Sin(z * 0.9f - x * 0.35f) + 0.1f * Hash(x, z),
-            triangleColor: _ =>
-            {
-                float v = (float)random.NextDouble() - 0.5f;
-                return new Rgba(deep.R + v * 0.02f, deep.G + v * 0.035f, deep.B + v * 0.03f);
-            }).ToMesh("Water");
-        var sea = new GameObject("Water");
-        var renderer = sea.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = new Material(ShaderKind.Water, "Water");
-        renderer.Material.SetFloat("_Specular", 0.3f);
-        renderer.Material.SetFloat("_Shininess", 40f);
-    }
 
     internal static GameObject AddLighthouse(Material lit)
     {
@@ -105,10 +88,4 @@ public static class HarbourScene
         return tower;
     }
 
-    /// <summary>A repeatable value in -0.5..0.5 for a grid corner, so the sea's facets are uneven but the same every run.</summary>
-    private static float Hash(float x, float z)
-    {
-        float h = MathF.Sin(x * 12.9898f + z * 78.233f) * 43758.547f;
-        return h - MathF.Floor(h) - 0.5f;
-    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Rendering;
 using Tidelight.Engine.UI;
+using Tidelight.Game.Water;
 
 namespace Tidelight.Game.Content;
 
@@ -150,6 +151,43 @@ public static partial class Models
         var mesh = b.ToMesh("Light Beam Dynamic Mesh");
         mesh.IsDynamic = true;
         return mesh;
+    }
+
+    /// <summary>The sea grid, its corner at <paramref name="corner"/>, with one radial swell and two linear waves.</summary>
+    public static WaterGenerator Sea(Vector3 corner, float width, float height, int cellsX, int cellsZ)
+    {
+        var sea = new GameObject("Water");
+        sea.Transform.Position = corner;
+        // Set up while inactive, as a designer's stored values: the generator's creation then hands them to the shader.
+        sea.SetActive(false);
+        var renderer = sea.AddComponent<MeshRenderer>();
+        renderer.Material = new Material(ShaderKind.Water, "Water") { Color = new Rgba(0.045f, 0.17f, 0.2f) };
+        renderer.Material.SetFloat("_Specular", 0.35f);
+        renderer.Material.SetFloat("_Shininess", 40f);
+        var water = sea.AddComponent<WaterGenerator>();
+        water.width = width;
+        water.height = height;
+        water.horizontalCells = cellsX;
+        water.verticalCells = cellsZ;
+        water.radialWaveParameters[0] = new WaterGenerator.RadialWaveParameters
+        {
+            amplitude = 0.22f, steepness = 0.3f, waveLength = 3.2f, speed = 1.1f, originPoint = new Vector2(-30f, 45f), enabled = true,
+            gizmoColor = new Rgba(0.4f, 0.8f, 1f), gizmoRings = 6,
+        };
+        water.linearWaveParameters[0] = new WaterGenerator.LinearWaveParameters
+        {
+            amplitude = 0.16f, steepness = 0.28f, waveLength = 2f, speed = 1f, direction = new Vector2(0.8f, -0.45f), enabled = true,
+            gizmoColor = new Rgba(0.3f, 1f, 0.6f),
+        };
+        water.linearWaveParameters[1] = new WaterGenerator.LinearWaveParameters
+        {
+            amplitude = 0.07f, steepness = 0.18f, waveLength = 1.1f, speed = 0.7f, direction = new Vector2(-0.35f, -1f), enabled = true,
+            gizmoColor = new Rgba(1f, 0.9f, 0.3f),
+        };
+        water.ComputeDerivedValues();
+        water.GenerateWaterMesh();
+        sea.SetActive(true);
+        return water;
     }
 
     /// <summary>The lighthouse's rocky islet, its top grassed, centred on <paramref name="position"/>.</summary>

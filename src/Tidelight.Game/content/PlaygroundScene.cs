@@ -57,7 +57,7 @@ public static class PlaygroundScene
 
         NavigationSurface.Current.Bounds = NavRect.FromCenter(0f, 0f, 60f, 60f);
 
-        HarbourScene.AddSea(random);
+        Models.Sea(new Vector3(-70f, 0f, -45f), 140f, 130f, 110, 100);
         var tower = HarbourScene.AddLighthouse(lit);
         var towerCollider = tower.AddComponent<CapsuleCollider>();
         towerCollider.Radius = LighthouseRadius;

@@ -27,7 +27,7 @@ public static class ShowcaseScene
         var lit = Models.Lit();
         AddCamera(new Vector3(0f, 22f, -21f), new Vector3(0f, 0f, 4f));
         AddNight();
-        AddSea(new Vector3(-60f, 0f, -50f), 120f, 120f, 150, 150);
+        Models.Sea(new Vector3(-60f, 0f, -50f), 120f, 120f, 150, 150);
         AddLighthouse(random, lit, 24f);
 
         var boat = Models.Boat(lit, new Vector3(6.5f, 0f, 5.5f), -40f);
@@ -77,7 +77,7 @@ public static class ShowcaseScene
         var lit = Models.Lit();
         AddCamera(new Vector3(0f, 40f, -38f), new Vector3(0f, 0f, 6f));
         AddNight();
-        AddSea(new Vector3(-100f, 0f, -45f), 200f, 140f, 160, 112);
+        Models.Sea(new Vector3(-100f, 0f, -45f), 200f, 140f, 160, 112);
         AddLighthouse(random, lit, 30f);
 
         int motes = 0;
@@ -122,43 +122,6 @@ public static class ShowcaseScene
         lighting.LightIntensity = 0.85f;
         lighting.AmbientColor = new Rgba(0.12f, 0.15f, 0.22f);
         lighting.FogDensity = 0.012f;
-    }
-
-    /// <summary>The sea grid, its corner at <paramref name="corner"/>, with one radial swell and two linear waves.</summary>
-    private static WaterGenerator AddSea(Vector3 corner, float width, float height, int cellsX, int cellsZ)
-    {
-        var sea = new GameObject("Water");
-        sea.Transform.Position = corner;
-        // Set up while inactive, as a designer's stored values: the generator's creation then hands them to the shader.
-        sea.SetActive(false);
-        var renderer = sea.AddComponent<MeshRenderer>();
-        renderer.Material = new Material(ShaderKind.Water, "Water") { Color = new Rgba(0.045f, 0.17f, 0.2f) };
-        renderer.Material.SetFloat("_Specular", 0.35f);
-        renderer.Material.SetFloat("_Shininess", 40f);
-        var water = sea.AddComponent<WaterGenerator>();
-        water.width = width;
-        water.height = height;
-        water.horizontalCells = cellsX;
-        water.verticalCells = cellsZ;
-        water.radialWaveParameters[0] = new WaterGenerator.RadialWaveParameters
-        {
-            amplitude = 0.22f, steepness = 0.3f, waveLength = 3.2f, speed = 1.1f, originPoint = new Vector2(-30f, 45f), enabled = true,
-            gizmoColor = new Rgba(0.4f, 0.8f, 1f), gizmoRings = 6,
-        };
-        water.linearWaveParameters[0] = new WaterGenerator.LinearWaveParameters
-        {
-            amplitude = 0.16f, steepness = 0.28f, waveLength = 2f, speed = 1f, direction = new Vector2(0.8f, -0.45f), enabled = true,
-            gizmoColor = new Rgba(0.3f, 1f, 0.6f),
-        };
-        water.linearWaveParameters[1] = new WaterGenerator.LinearWaveParameters
-        {
-            amplitude = 0.07f, steepness = 0.18f, waveLength = 1.1f, speed = 0.7f, direction = new Vector2(-0.35f, -1f), enabled = true,
-            gizmoColor = new Rgba(1f, 0.9f, 0.3f),
-        };
-        water.ComputeDerivedValues();
-        water.GenerateWaterMesh();
-        sea.SetActive(true);
-        return water;
     }
 
     private static void AddLighthouse(Random random, Material lit, float beamYaw)

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Tidelight.Engine.Animation;
+using Tidelight.Engine.Core;
+using Tidelight.Engine.Hosting;
+using Tidelight.Engine.Input;
+using Tidelight.Engine.Rendering;
+using Tidelight.Game.Beam;
+using Tidelight.Game.Characters;
+using Tidelight.Game.Content;
+using Tidelight.Game.Controls;
+
+namespace Tidelight.Game.Tests.Content;
+
+public class BeamRangeSceneTests
+{
+    private static HeadlessHost LoadRange()
+    {
+        // The registries outlive a world; a test's earlier worlds are never unloaded, so start them empty.
+        CurrentCharacterList.ResetForTests();
+        HideableObjectList.currentHideableObjects.Clear();
+        Tidelight.Game.Events.EventBus.ResetForTests();
+        var host = new HeadlessHost();
+        GameScenes.Register(host.World.Scenes);
+        host.World.Scenes.Load(BeamRangeScene.Name);
+        host.Step(2);
+        Assert.Equal(BeamRangeScene.Name, host.World.Scenes.Active.Name);
+        return host;
+    }
+
+    private static LightHouseController Lighthouse() => Find.First<LightHouseController>()!;
+
+    private static float Heading(LightHouseController lighthouse) =>
+        MathUtil.SignedAngle(Vector3.UnitZ, lighthouse.lightBeamController!.Transform.Forward, Vector3.UnitY);
+
+    [Fact]
+    public void The_drawn_beam_is_notched_by_the_rocks_and_every_triangle_faces_up()
+    {
+        var problems = new List<string>();
+        void Listen(LogEntry entry)
+        {
+            if (entry.Level >= LogLevel.Warning) problems.Add(entry.Message);
+        }
+        Log.LineWritten += Listen;
+        try
+        {
+            Sweep(problems);
+        }
+        finally
+        {
+            Log.LineWritten -= Listen;
+        }
+    }
+
+    private static void Sweep(List<string> problems)
+    {
+        var host = LoadRange();
+        var lighthouse = Lighthouse();
+        var mesh = lighthouse.lightDeformer!.mesh!;
+        // The slab at the wedge's left edge bends the left boundary: more than the four corners of an empty wedge.
+        Assert.True(mesh.VertexCount > 4, mesh.ToString());
+
+        // Sweep the beam right round by holding D; the outline is rebuilt every frame and stays a sound mesh.
+        host.Input.Press(Key.D);
+        int lastVersion = mesh.Version, rebuilds = 0, notched = 0;
+        for (int frame = 0; frame < 480; frame++)
+        {
+            host.Step();
+            if (mesh.Version == lastVersion) continue;
+            lastVersion = mesh.Version;
+            rebuilds++;
+            if (mesh.VertexCount > 4) notched++;
+            Assert.True(mesh.IsValid(out string problem), problem);
+            var v = mesh.Vertices;
+            var t = mesh.Triangles;
+            for (int i = 0; i < t.Length; i += 3)
+                Assert.True(Mesh.FaceNormal(v[t[i]], v[t[i + 1]], v[t[i + 2]]).Y >= 0f, $"triangle {i / 3} faces down at frame {frame}");
+        }
+        host.Input.Release(Key.D);
+        Assert.True(rebuilds > 400, $"only {rebuilds} rebuilds while turning");
+        Assert.True(notched > rebuilds / 3, $"{notched} of {rebuilds} rebuilds met a rock");
+        Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void Keys_turn_the_lamp_with_an_eased_start_and_stop_and_both_focus_it()
+    {
+        var host = LoadRange();
+        var lighthouse = Lighthouse();
+        var keeper = lighthouse.characterAnim!;
+        float start = Heading(lighthouse);
+
+        host.Input.Press(Key.D);
+        host.Step(30);
+        Assert.Equal(Controller.ControllerState.Rotating, lighthouse.currentState);
+        Assert.True(keeper.GetBool("CrankRight"));
+        Assert.Equal(KeeperAnimations.CrankRightState, keeper.CurrentStateName);
+        float turned = MathUtil.DeltaAngle(start, Heading(lighthouse));
+        Assert.InRange(turned, 10f, 40f);
+
+        host.Input.Press(Key.A);
+        host.Step(2);
+        Assert.True(lighthouse.focused);
+        Assert.Equal(0.1f, lighthouse.lightDeformer!.lightBeamAngle);
+        Assert.Equal(lighthouse.focusBeam, lighthouse.cam!.FieldOfView);
+        Assert.Equal(lighthouse.beamDamageMultipler, lighthouse.lightBeam!.focuspower);
+
+        host.Input.Release(Key.A);
+        host.Input.Release(Key.D);
+        host.Step(30);
+        Assert.False(lighthouse.focused);
+        Assert.Equal(lighthouse.normalBeam, lighthouse.lightDeformer.lightBeamAngle);
+        Assert.Equal(1f, lighthouse.lightBeam.focuspower);
+        Assert.Equal(Controller.ControllerState.Idle, lighthouse.currentState);
+        Assert.False(lighthouse.lightDeformer.isTurning);
+        Assert.False(keeper.GetBool("CrankRight"));
+    }
+
+    [Fact]
+    public void A_target_in_the_light_burns_dies_leaves_its_effect_and_comes_back()
+    {
+        var host = LoadRange();
+        var lighthouse = Lighthouse();
+        var lit = CurrentCharacterList.currentCharacters.Count;
+        Assert.Equal(0, lit); // still rising out of the sea
+
+        host.StepSeconds(2f);
+        var targets = Find.All<TrainingTarget>().ToList();
+        var inBeam = targets.Single(t => t.isBeingHitByLight);
+        // The target behind the rock at 4° is sheltered even when the beam points at it; here it is simply out of the light.
+        Assert.All(targets.Where(t => t != inBeam), t => Assert.Equal(10f, t.health));
+        var shader = inBeam.GetComponent<DemonShaderController>()!;
+        Assert.True(inBeam.hitParticle!.IsPlaying);
+
+        host.StepSeconds(3f);
+        Assert.True(shader.BurntAmount > 0.3f);
+        host.StepSeconds(2.5f);
+        Assert.True(inBeam.health <= 0f);
+        Assert.False(inBeam.Enabled);
+        Assert.True(shader.DissolveAmount > 0f);
+
+        var spot = inBeam.Transform.Position;
+        host.StepSeconds(inBeam.deathTime + 0.2f);
+        Assert.False(inBeam);
+        Assert.NotNull(Find.ByName("Target Death Effect(Clone)") ?? Find.ByName("Target Death Effect"));
+
+        host.StepSeconds(4f);
+        var back = Find.All<TrainingTarget>().Where(t => Vector3.Distance(t.Transform.Position, spot) < 0.01f).ToList();
+        Assert.Single(back);
+        Assert.Contains("Targets burnt: 1", Find.All<Tidelight.Engine.UI.UiText>().Select(t => t.Text));
+        Assert.NotNull(lighthouse);
+    }
+
+    [Fact]
+    public void A_rock_between_the_lamp_and_a_target_shelters_it()
+    {
+        var host = LoadRange();
+        var lighthouse = Lighthouse();
+        // Point the beam at the target that stands behind the boulder at 4°.
+        lighthouse.lightBeamController!.Transform.LocalEulerAngles = new Vector3(0f, 4f - lighthouse.Transform.EulerAngles.Y, 0f);
+        host.StepSeconds(3f);
+        var sheltered = Find.All<TrainingTarget>().OrderBy(t => MathF.Abs(MathUtil.SignedAngle(Vector3.UnitZ, t.Transform.Position, Vector3.UnitY) - 4f)).First();
+        Assert.False(sheltered.isBeingHitByLight);
+        Assert.Equal(10f, sheltered.health);
+    }
+}
