@@ -18,6 +18,9 @@ public sealed class BeamGlow : Component
     public LightBeamDeformer? deformer;
     public LightHouseController? lighthouse;
 
+    /// <summary>The shaft of light from the lamp, squeezed to a narrow ray while the beam is focused.</summary>
+    public Transform? shaft;
+
     /// <summary>Distance over which the light fades out.</summary>
     public float fadeLength = 40f;
     public float strength = 0.55f;
@@ -29,9 +32,15 @@ public sealed class BeamGlow : Component
 
     protected override void OnLateUpdate()
     {
+        bool focused = lighthouse is not null && lighthouse.focused;
+        if (shaft is not null)
+        {
+            var scale = shaft.LocalScale;
+            float across = MathUtil.MoveTowards(scale.X, focused ? 0.12f : 1f, 6f * Time.Delta);
+            if (across != scale.X) shaft.LocalScale = new Vector3(across, 1f, 1f);
+        }
         var mesh = deformer?.mesh;
         if (mesh is null) return;
-        bool focused = lighthouse is not null && lighthouse.focused;
         if (mesh.Version == shadedVersion && focused == shadedFocused) return;
 
         var vertices = mesh.Vertices;

@@ -40,8 +40,8 @@ public static class BeamRangeScene
         var lit = Models.Lit();
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(0f, 36f, -27f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 2.5f));
+        cameraObject.Transform.Position = new Vector3(0f, 41f, -29f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 1.5f));
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 46f;
         camera.FarClipPlane = 400f;
@@ -74,6 +74,8 @@ public static class BeamRangeScene
         tower.AddComponent<NavAgent>();
         var controller = tower.AddComponent<LightHouseController>();
         controller.rotationSpeed = 55f;
+        // Narrow enough that the focused ray burns what it is drawn over, and no more.
+        controller.focusBeam = 3f;
         controller.windUp = AnimationCurve.EaseInOut(0f, 0.15f, 1f, 1f);
         controller.windDown = AnimationCurve.EaseInOut(0f, 1f, 1f, 0f);
 
@@ -115,6 +117,7 @@ public static class BeamRangeScene
         var glow = deformerObject.AddComponent<BeamGlow>();
         glow.deformer = deformer;
         glow.lighthouse = controller;
+        glow.shaft = shaft.Transform;
 
         var keeper = Models.Keeper(lit, tower.Transform);
         keeper.Transform.LocalPosition = new Vector3(0.55f, Models.GalleryHeight, -0.62f);
@@ -195,7 +198,7 @@ public static class BeamRangeScene
     {
         var range = new GameObject("Target Range").AddComponent<TargetRange>();
         // Some stand in the open, some in the shadow of a rock (the one at 4° shelters the target behind it).
-        foreach (var (heading, distance) in new[] { (52f, 17f), (4f, 15.5f), (92f, 15f), (150f, 18.5f), (236f, 16.5f), (280f, 19f), (318f, 11f) })
+        foreach (var (heading, distance) in new[] { (52f, 17f), (4f, 15.5f), (92f, 15f), (150f, 16.5f), (236f, 15.5f), (280f, 18f), (318f, 11f) })
         {
             float a = heading * MathUtil.Deg2Rad;
             range.spots.Add(new Vector3(MathF.Sin(a) * distance, 0f, MathF.Cos(a) * distance));
@@ -220,6 +223,8 @@ public static class BeamRangeScene
         var towards = lighthouse - position;
         float yaw = MathF.Atan2(towards.X, towards.Z) * MathUtil.Rad2Deg;
         var root = new GameObject("Training Target") { Layer = TargetLayer };
+        // Put together while inactive, as a stored object would be: the components wake with their fields set.
+        root.SetActive(false);
         root.Transform.Position = position;
         root.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
         var model = Models.Demon(Vector3.Zero, 0f, 1.45f);
@@ -235,12 +240,12 @@ public static class BeamRangeScene
         var hit = sparks.AddComponent<ParticleSystem>();
         hit.PlayOnCreate = false;
         hit.SimulationSpace = SimulationSpace.World;
-        hit.MaxParticles = 90;
-        hit.EmissionRate = 55f;
-        hit.StartLifetime = new FloatRange(0.35f, 0.8f);
-        hit.StartSpeed = new FloatRange(0.6f, 1.6f);
-        hit.StartSize = new FloatRange(0.1f, 0.24f);
-        hit.StartColor = new Rgba(1f, 0.62f, 0.2f, 0.95f);
+        hit.MaxParticles = 140;
+        hit.EmissionRate = 90f;
+        hit.StartLifetime = new FloatRange(0.5f, 1.1f);
+        hit.StartSpeed = new FloatRange(0.8f, 2f);
+        hit.StartSize = new FloatRange(0.45f, 0.85f);
+        hit.StartColor = new Rgba(1f, 0.7f, 0.3f, 1f);
         hit.GravityModifier = -0.05f;
         hit.Shape.Kind = ShapeKind.Sphere;
         hit.Shape.Radius = 0.45f;
@@ -269,6 +274,7 @@ public static class BeamRangeScene
         scorch.target = target;
         scorch.shader = shader;
         scorch.model = model.Transform;
+        root.SetActive(true);
         return target;
     }
 

@@ -130,6 +130,10 @@ public class BeamRangeSceneTests
         Assert.All(targets.Where(t => t != inBeam), t => Assert.Equal(10f, t.health));
         var shader = inBeam.GetComponent<DemonShaderController>()!;
         Assert.True(inBeam.hitParticle!.IsPlaying);
+        // The sparks fly away from the lamp.
+        var spray = inBeam.hitParticle.VelocityOverLifetime;
+        Assert.True(spray.Enabled);
+        Assert.True(Vector3.Dot(new Vector3(spray.XMultiplier, spray.YMultiplier, spray.ZMultiplier), inBeam.Transform.Position - lighthouse.Transform.Position) > 0f);
 
         host.StepSeconds(3f);
         Assert.True(shader.BurntAmount > 0.3f);
