@@ -5,7 +5,7 @@ namespace Tidelight.Desktop;
 
 /// <summary>
 /// Collects per-frame timings for <c>--frame-stats</c>: the whole frame (update, drawing, swap and any wait) and the
-/// CPU part before the swap, plus the managed bytes allocated. The first frame is left out of the figures, since it
+/// CPU part before the swap (and, within it, the game's update before drawing), plus the managed bytes allocated. The first frame is left out of the figures, since it
 /// compiles shaders and uploads every mesh.
 /// </summary>
 internal sealed class FrameStats(int expectedFrames)
@@ -13,23 +13,35 @@ internal sealed class FrameStats(int expectedFrames)
     private readonly List<double> frames = new(Math.Max(expectedFrames, 16));
     private readonly List<double> cpu = new(Math.Max(expectedFrames, 16));
     private readonly List<long> allocated = new(Math.Max(expectedFrames, 16));
-    private long start, startBytes;
+    private readonly List<double> update = new(Math.Max(expectedFrames, 16));
+    private readonly List<double> building = new(Math.Max(expectedFrames, 16));
+    private int lastDrawn, lastCulled;
+    private long start, startBytes, updated;
     private int seen;
 
     public void BeginFrame()
     {
-        start = Stopwatch.GetTimestamp();
+        start = updated = Stopwatch.GetTimestamp();
         startBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
+    /// <summary>The game's own work for the frame (scripts, animators, particles, physics) is done; drawing follows.</summary>
+    public void MarkUpdated() => updated = Stopwatch.GetTimestamp();
+
     /// <summary>Ends the frame begun last; <paramref name="cpuDone"/> is when the frame was handed to the driver.</summary>
-    public void EndFrame(long cpuDone)
+    /// <param name="driverTicks">Time spent inside the driver's draw calls, taken off the CPU time to leave the game's own draw building.</param>
+    public void EndFrame(long cpuDone, long driverTicks, int drawn, int culled)
     {
         long end = Stopwatch.GetTimestamp();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
         if (seen++ == 0) return;
         frames.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
         cpu.Add(Stopwatch.GetElapsedTime(start, Math.Clamp(cpuDone, start, end)).TotalMilliseconds);
+        update.Add(Stopwatch.GetElapsedTime(start, Math.Clamp(updated, start, end)).TotalMilliseconds);
+        double render = Stopwatch.GetElapsedTime(Math.Clamp(updated, start, end), Math.Clamp(cpuDone, start, end)).TotalMilliseconds;
+        building.Add(Math.Max(0.0, render - driverTicks * 1000.0 / Stopwatch.Frequency));
+        lastDrawn = drawn;
+        lastCulled = culled;
         allocated.Add(bytes);
     }
 
@@ -40,10 +52,13 @@ internal sealed class FrameStats(int expectedFrames)
         frames.Sort();
         cpu.Sort();
         allocated.Sort();
+        update.Sort();
+        building.Sort();
         return string.Format(culture,
-            "frame stats: {0} frames (first left out): frame median {1:0.00} ms, p99 {2:0.00} ms; cpu median {3:0.00} ms, p99 {4:0.00} ms; managed allocation median {5} B/frame",
+            "frame stats: {0} frames (first left out): frame median {1:0.00} ms, p99 {2:0.00} ms; cpu median {3:0.00} ms, p99 {4:0.00} ms (of which update median {6:0.00} ms, p99 {7:0.00} ms; building the draw calls, driver time taken off, median {8:0.00} ms, p99 {9:0.00} ms); {10} meshes drawn, {11} outside the view; managed allocation median {5} B/frame",
             frames.Count, Percentile(frames, 0.5), Percentile(frames, 0.99), Percentile(cpu, 0.5), Percentile(cpu, 0.99),
-            Percentile(allocated, 0.5));
+            Percentile(allocated, 0.5), Percentile(update, 0.5), Percentile(update, 0.99), Percentile(building, 0.5), Percentile(building, 0.99),
+            lastDrawn, lastCulled);
     }
 
     /// <summary>Nearest-rank percentile of a sorted list.</summary>

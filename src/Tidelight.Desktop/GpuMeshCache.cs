@@ -26,8 +26,9 @@ internal sealed class GpuMeshCache : IDisposable
     private Vector3[] scratchNormals = [];
     private long frame;
 
-    private sealed class Entry
+    private sealed class Entry(GpuMeshCache owner)
     {
+        public readonly GpuMeshCache Owner = owner;
         public RlMesh Mesh;
         public int Version = -1;
         public bool Uploaded;
@@ -43,10 +44,15 @@ internal sealed class GpuMeshCache : IDisposable
     /// <summary>The GPU mesh for <paramref name="mesh"/>, uploading it if it is new or changed; false if it cannot be drawn.</summary>
     public bool TryGet(EngineMesh mesh, out RlMesh gpu)
     {
-        if (!entries.TryGetValue(mesh, out var entry))
+        // The mesh carries its entry, so a frame of thousands of draws does no table look-ups.
+        if (mesh.BackendHandle is not Entry entry || entry.Owner != this)
         {
-            entry = new Entry();
-            entries[mesh] = entry;
+            if (!entries.TryGetValue(mesh, out entry!))
+            {
+                entry = new Entry(this);
+                entries[mesh] = entry;
+            }
+            mesh.BackendHandle = entry;
         }
         entry.LastUsed = frame;
         if (entry.Version != mesh.Version)
@@ -74,6 +80,7 @@ internal sealed class GpuMeshCache : IDisposable
         {
             Release(entries[mesh]);
             entries.Remove(mesh);
+            mesh.BackendHandle = null;
         }
     }
 
@@ -195,7 +202,11 @@ internal sealed class GpuMeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var entry in entries.Values) Release(entry);
+        foreach (var pair in entries)
+        {
+            Release(pair.Value);
+            pair.Key.BackendHandle = null;
+        }
         entries.Clear();
     }
 }

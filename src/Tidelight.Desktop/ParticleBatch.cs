@@ -116,6 +116,7 @@ internal sealed unsafe class ParticleBatch : IDisposable
         }
     Full:
         if (quads == 0) return;
+        long driver = DriverClock.Start();
         Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, quads * 4 * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, quads * 4 * 4, 0);
         if (!program.IsFallback)
@@ -126,6 +127,7 @@ internal sealed unsafe class ParticleBatch : IDisposable
         var part = mesh;
         part.TriangleCount = quads * 2;
         Raylib.DrawMesh(part, program.Material, Matrix4x4.Identity);
+        DriverClock.Stop(driver);
     }
 
     private static void Write(float* at, Vector3 v)

@@ -72,9 +72,10 @@ using (var renderer = new SceneRenderer(fonts))
 
         float dt = options.FixedDelta ?? Raylib.GetFrameTime();
         world.RunFrame(dt);
+        stats?.MarkUpdated();
         renderer.Render(world);
         world.EndFrame();
-        stats?.EndFrame(renderer.CpuDoneTimestamp);
+        stats?.EndFrame(renderer.CpuDoneTimestamp, renderer.DriverTicks, renderer.DrawnLastFrame, renderer.CulledLastFrame);
 
         if (frame == 0)
         {

@@ -66,8 +66,48 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
     /// <summary>When the last frame had been built and was handed to the driver (before the buffer swap).</summary>
     public long CpuDoneTimestamp { get; private set; }
 
+    /// <summary>Stopwatch ticks spent inside the driver's draw calls this frame (with a software renderer, where the vertex work happens).</summary>
+    public long DriverTicks => DriverClock.Ticks;
+
+    /// <summary>Meshes drawn and meshes skipped as outside the view, over all cameras, this frame.</summary>
+    public int DrawnLastFrame { get; private set; }
+
+    public int CulledLastFrame { get; private set; }
+
+    private readonly System.Numerics.Plane[] viewPlanes = new System.Numerics.Plane[6];
+
+    /// <summary>A material's named floats as the shaders take them, re-read only when the material changes.</summary>
+    private sealed class Surface
+    {
+        public int Version = -1;
+        public ShaderKind Kind;
+        public float Specular, Shininess, Softness, Burnt, Dissolve;
+    }
+
+    private static Surface SurfaceOf(Tidelight.Engine.Rendering.Material material)
+    {
+        if (material.BackendHandle is not Surface surface) material.BackendHandle = surface = new Surface();
+        if (surface.Version != material.Version || surface.Kind != material.Shader)
+        {
+            surface.Kind = material.Shader;
+            bool isWater = material.Shader == ShaderKind.Water;
+            surface.Specular = material.GetFloat("_Specular", isWater ? 0.55f : 0.06f);
+            surface.Shininess = material.GetFloat("_Shininess", isWater ? 48f : 16f);
+            surface.Softness = material.GetFloat("_Softness");
+            surface.Burnt = material.GetFloat("_BurntAmount");
+            surface.Dissolve = material.GetFloat("_DissolveAmount");
+            surface.Version = material.Version;
+        }
+        return surface;
+    }
+
+    // What the character program last received; NaN so the first draw always sends.
+    private float lastBurnt = float.NaN, lastDissolve = float.NaN;
+
     public void Render(GameWorld world)
     {
+        DriverClock.Reset();
+        DrawnLastFrame = CulledLastFrame = 0;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         var registry = RenderRegistry.Of(world);
@@ -107,17 +147,27 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
                 Log.Exception(e, source);
             }
         }
+        // Text and shapes go straight to the driver; the commands were gathered above.
+        long painting = DriverClock.Start();
         ui.Paint(uiCommands);
+        DriverClock.Stop(painting);
 
         if (capturePath is { } path)
         {
             capturePath = null;
-            Rlgl.DrawRenderBatchActive();
+            FlushBatch();
             SaveScreen(path);
         }
         CpuDoneTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         meshes.EndFrame();
+    }
+
+    private static void FlushBatch()
+    {
+        long driver = DriverClock.Start();
+        Rlgl.DrawRenderBatchActive();
+        DriverClock.Stop(driver);
     }
 
     private void SetFrameLighting(RenderRegistry registry)
@@ -151,7 +201,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         int w = (int)MathF.Round(rect.Width * screen.X), h = (int)MathF.Round(rect.Height * screen.Y);
         if (w <= 0 || h <= 0) return;
 
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         // OpenGL's viewport and scissor count from the bottom-left corner, like the camera rectangle.
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
@@ -165,7 +215,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         float fov = Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 180f;
         // raylib's matrices are the transposes of System.Numerics' row-vector ones.
         var view = Matrix4x4.Transpose(camera.WorldToCameraMatrix * MirrorZ);
-        var projection = Raymath.MatrixPerspective(fov, (double)w / h, near, far);
+        var projection = Raymath.MatrixPerspective(fov, camera.Aspect > 0f ? camera.Aspect : (double)w / h, near, far);
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -181,6 +231,9 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         foreach (var program in litPrograms) program.SetView(eye, ToVector3(clear), fogDensity);
         additive.SetView(eye, ToVector3(clear), fogDensity);
 
+        float aspect = camera.Aspect > 0f ? camera.Aspect : (float)w / h;
+        ViewVolume.GetPlanes(camera, aspect, viewPlanes);
+
         // Opaque first so the additive pass is depth-tested against it without writing depth itself.
         DrawPass(registry, camera.CullingMask, additivePass: false);
         Rlgl.DisableDepthMask();
@@ -193,7 +246,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         Rlgl.EnableDepthMask();
         DrawDebugLines();
 
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
@@ -202,7 +255,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         Rlgl.Viewport(0, 0, (int)screen.X, (int)screen.Y);
         // Labels go over the scene but stay inside the camera's rectangle; the scissor is still set to it.
         DrawTexts(camera, registry, screen, x, y, w, h, fov);
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         Rlgl.DisableScissorTest();
     }
 
@@ -249,6 +302,17 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
             if (mesh is null || material is null) continue;
             if ((material.Shader == ShaderKind.UnlitAdditive) != additivePass) continue;
             if ((cullingMask & (1 << renderer.GameObject.Layer)) == 0) continue;
+            var localToWorld = renderer.Transform.LocalToWorld;
+            // Waves lift the sea's vertices off its flat grid, so its box says too little; it is drawn whatever.
+            if (material.Shader != ShaderKind.Water)
+            {
+                mesh.GetWorldBounds(localToWorld, out var center, out var extents);
+                if (!ViewVolume.Intersects(viewPlanes, center, extents))
+                {
+                    CulledLastFrame++;
+                    continue;
+                }
+            }
             if (!meshes.TryGet(mesh, out var gpu)) continue;
 
             var program = material.Shader switch
@@ -258,16 +322,18 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
                 ShaderKind.Character => character,
                 _ => lit,
             };
+            var surface = SurfaceOf(material);
             if (program == character)
             {
-                program.SetFloat(burntAmount, material.GetFloat("_BurntAmount"));
-                program.SetFloat(dissolveAmount, material.GetFloat("_DissolveAmount"));
+                program.SetFloatIfChanged(burntAmount, surface.Burnt, ref lastBurnt);
+                program.SetFloatIfChanged(dissolveAmount, surface.Dissolve, ref lastDissolve);
             }
             var c = material.Color;
-            bool isWater = material.Shader == ShaderKind.Water;
-            program.SetSurface(new Vector4(c.R, c.G, c.B, c.A), ToVector3(material.Emission),
-                material.GetFloat("_Specular", isWater ? 0.55f : 0.06f), material.GetFloat("_Shininess", isWater ? 48f : 16f), material.GetFloat("_Softness"));
-            Raylib.DrawMesh(gpu, program.Material, Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
+            program.SetSurface(new Vector4(c.R, c.G, c.B, c.A), ToVector3(material.Emission), surface.Specular, surface.Shininess, surface.Softness);
+            long before = DriverClock.Start();
+            Raylib.DrawMesh(gpu, program.Material, Matrix4x4.Transpose(localToWorld));
+            DriverClock.Stop(before);
+            DrawnLastFrame++;
         }
     }
 
@@ -276,14 +342,14 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
     {
         var lines = DebugLines.Lines;
         if (lines.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
             var c = line.Colour;
             Raylib.DrawLine3D(line.From, line.To, new Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A)));
         }
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
     }
 
     private static void SaveScreen(string path)

@@ -28,11 +28,11 @@ public sealed class Transform
 
     public Transform Root => Parent is null ? this : Parent.Root;
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Changed(); } }
 
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Changed(); } }
 
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Changed(); } }
 
     /// <summary>Local rotation as Euler angles in degrees (applied about z, then x, then y).</summary>
     public Vector3 LocalEulerAngles { get => Rotations.ToEuler(localRotation); set => LocalRotation = Rotations.FromEuler(value); }
@@ -40,7 +40,7 @@ public sealed class Transform
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Vector3.Transform(localPosition, Parent.LocalToWorld);
-        set => localPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
+        set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
     }
 
     public Quaternion Rotation
@@ -65,11 +65,23 @@ public sealed class Transform
     {
         get
         {
+            // Any change to any transform makes every cached matrix stale; between changes (while a frame is drawn,
+            // or a pass of queries runs) each matrix is worked out once instead of once per ancestor per read.
+            if (cachedStamp == changeStamp) return cachedWorld;
             var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
                         Matrix4x4.CreateTranslation(localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            cachedWorld = Parent is null ? local : local * Parent.LocalToWorld;
+            cachedStamp = changeStamp;
+            return cachedWorld;
         }
     }
+
+    // Shared by all transforms: rises whenever any local placement or parent changes.
+    private static long changeStamp;
+    private long cachedStamp = -1;
+    private Matrix4x4 cachedWorld;
+
+    private static void Changed() => changeStamp++;
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
 
@@ -107,6 +119,7 @@ public sealed class Transform
 
         Parent?.children.Remove(this);
         Parent = parent;
+        Changed();
         parent?.children.Add(this);
         GameObject.OnParentChanged();
 
@@ -115,7 +128,7 @@ public sealed class Transform
             Position = worldPosition;
             Rotation = worldRotation;
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(Div(worldScale.X, parentScale.X), Div(worldScale.Y, parentScale.Y), Div(worldScale.Z, parentScale.Z));
+            LocalScale = new Vector3(Div(worldScale.X, parentScale.X), Div(worldScale.Y, parentScale.Y), Div(worldScale.Z, parentScale.Z));
         }
         if (wasActive != GameObject.ActiveInHierarchy) GameObject.PropagateActivation();
     }
@@ -169,5 +182,6 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+        Changed();
     }
 }

@@ -51,7 +51,17 @@ public sealed class Material
 
     public IReadOnlyDictionary<string, float> Floats => floats;
 
-    public void SetFloat(string name, float value) => floats[name] = value;
+    public void SetFloat(string name, float value)
+    {
+        floats[name] = value;
+        Version++;
+    }
+
+    /// <summary>Rises whenever a named float is set, so a renderer can keep the values it reads in a faster form.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The renderer's own record of this material; game code leaves it alone.</summary>
+    public object? BackendHandle { get; set; }
 
     public float GetFloat(string name, float fallback = 0f) => floats.TryGetValue(name, out float value) ? value : fallback;
 

@@ -27,6 +27,9 @@ public sealed class Mesh
     /// <summary>Rises on every change; the backend compares it with what it uploaded.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The renderer's own record of this mesh (its GPU copy), kept here so drawing needs no look-up. Game code leaves it alone.</summary>
+    public object? BackendHandle { get; set; }
+
     /// <summary>A hint that the mesh is rebuilt often (every frame), so the backend keeps it in a dynamic buffer.</summary>
     public bool IsDynamic { get; set; }
 
@@ -46,6 +49,50 @@ public sealed class Mesh
     public Rgba[] Colors { get => colors; set { colors = value ?? []; MarkChanged(); } }
 
     public void MarkChanged() => Version++;
+
+    private int boundsVersion = -1;
+    private Vector3 boundsCenter, boundsExtents;
+
+    /// <summary>
+    /// The centre and half-sizes of the box around the vertices, in the mesh's own frame; recomputed only after a
+    /// change. An empty mesh has a zero box at the origin.
+    /// </summary>
+    public void GetBounds(out Vector3 center, out Vector3 extents)
+    {
+        if (boundsVersion != Version)
+        {
+            if (vertices.Length == 0)
+            {
+                boundsCenter = boundsExtents = Vector3.Zero;
+            }
+            else
+            {
+                var min = vertices[0];
+                var max = min;
+                for (int i = 1; i < vertices.Length; i++)
+                {
+                    min = Vector3.Min(min, vertices[i]);
+                    max = Vector3.Max(max, vertices[i]);
+                }
+                boundsCenter = (min + max) * 0.5f;
+                boundsExtents = (max - min) * 0.5f;
+            }
+            boundsVersion = Version;
+        }
+        center = boundsCenter;
+        extents = boundsExtents;
+    }
+
+    /// <summary>The box of <see cref="GetBounds"/> carried into the frame of <paramref name="localToWorld"/> (still axis-aligned, so a little larger when turned).</summary>
+    public void GetWorldBounds(in Matrix4x4 localToWorld, out Vector3 center, out Vector3 extents)
+    {
+        GetBounds(out var c, out var e);
+        center = Vector3.Transform(c, localToWorld);
+        extents = new Vector3(
+            MathF.Abs(localToWorld.M11) * e.X + MathF.Abs(localToWorld.M21) * e.Y + MathF.Abs(localToWorld.M31) * e.Z,
+            MathF.Abs(localToWorld.M12) * e.X + MathF.Abs(localToWorld.M22) * e.Y + MathF.Abs(localToWorld.M32) * e.Z,
+            MathF.Abs(localToWorld.M13) * e.X + MathF.Abs(localToWorld.M23) * e.Y + MathF.Abs(localToWorld.M33) * e.Z);
+    }
 
     /// <summary>Copies the positions in, reusing the current array when the count is unchanged (no garbage for per-frame rebuilds).</summary>
     public void SetVertices(ReadOnlySpan<Vector3> source)

@@ -71,4 +71,28 @@ public class TransformTests
         Near(Vector3.UnitZ, t.Forward);
         Assert.Equal(90f, MathUtil.SignedAngle(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), 3);
     }
+
+    [Fact]
+    public void World_placement_follows_every_kind_of_change_up_the_hierarchy()
+    {
+        _ = new HeadlessHost();
+        var root = new GameObject("Root");
+        var mid = new GameObject("Mid", root.Transform);
+        var leaf = new GameObject("Leaf", mid.Transform);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(0, 0, 1), leaf.Transform.Position);
+
+        // Each step changes an ancestor or the link to it after the leaf's placement was last read.
+        root.Transform.LocalPosition = new Vector3(10, 0, 0);
+        Near(new Vector3(10, 0, 1), leaf.Transform.Position);
+        mid.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        Near(new Vector3(11, 0, 0), leaf.Transform.Position);
+        root.Transform.LocalScale = new Vector3(2, 2, 2);
+        Near(new Vector3(12, 0, 0), leaf.Transform.Position);
+        var other = new GameObject("Other");
+        other.Transform.LocalPosition = new Vector3(0, 5, 0);
+        mid.Transform.SetParent(other.Transform, keepWorld: false);
+        Near(new Vector3(1, 5, 0), leaf.Transform.Position);
+        Near(leaf.Transform.Position, Vector3.Transform(Vector3.Zero, leaf.Transform.LocalToWorld));
+    }
 }

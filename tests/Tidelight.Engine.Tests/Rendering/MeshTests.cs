@@ -123,4 +123,39 @@ public class MeshTests
         Assert.Same(arrays.Triangles, mesh.Triangles);
         Assert.Same(arrays.Normals, mesh.Normals);
     }
+
+    public static TheoryData<Vector3[], Matrix4x4, Vector3, Vector3> BoundsCases => new()
+    {
+        // vertices, placement, world centre, world half-sizes
+        { [], Matrix4x4.Identity, Vector3.Zero, Vector3.Zero },
+        { [new(-1, 0, -2), new(3, 2, 2)], Matrix4x4.Identity, new(1, 1, 0), new(2, 1, 2) },
+        { [new(-1, 0, -2), new(3, 2, 2)], Matrix4x4.CreateTranslation(10, 0, 0), new(11, 1, 0), new(2, 1, 2) },
+        // A quarter turn about y swaps the x and z sizes.
+        { [new(-1, 0, -2), new(1, 0, 2)], Matrix4x4.CreateRotationY(MathF.PI / 2), Vector3.Zero, new(2, 0, 1) },
+        { [new(-1, -1, -1), new(1, 1, 1)], Matrix4x4.CreateScale(3), Vector3.Zero, new(3, 3, 3) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoundsCases))]
+    public void The_box_around_a_mesh_follows_its_placement(Vector3[] vertices, Matrix4x4 placement, Vector3 center, Vector3 extents)
+    {
+        var mesh = new Mesh();
+        mesh.SetVertices(vertices);
+        mesh.GetWorldBounds(placement, out var c, out var e);
+        Assert.True(Vector3.Distance(center, c) < 1e-4f, $"centre {c}");
+        Assert.True(Vector3.Distance(extents, e) < 1e-4f, $"half-sizes {e}");
+    }
+
+    [Fact]
+    public void The_box_is_worked_out_again_after_a_change()
+    {
+        var mesh = new Mesh();
+        mesh.SetVertices([new(0, 0, 0), new(1, 1, 1)]);
+        mesh.GetBounds(out _, out var before);
+        mesh.Vertices[1] = new Vector3(3, 1, 1);
+        mesh.MarkChanged();
+        mesh.GetBounds(out _, out var after);
+        Assert.Equal(new Vector3(0.5f), before);
+        Assert.Equal(new Vector3(1.5f, 0.5f, 0.5f), after);
+    }
 }
