@@ -16,6 +16,8 @@ public class PhysicsBenchmarks
     private readonly List<RigidBody> characters = [];
     private readonly List<RaycastHit> hits = new(64);
     private Vector3[] directions = [];
+    private GameObject crowdGoal = null!;
+    private static readonly Func<Collider, bool> bodiesLetThrough = c => c.AttachedRigidBody is not null;
 
     [GlobalSetup]
     public void Setup()
@@ -48,6 +50,9 @@ public class PhysicsBenchmarks
             directions[i] = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
         }
         for (int i = 0; i < 10; i++) FixedStepWithCharacters();
+        // The goal of the sight ray: the farthest collider the long ray crosses.
+        physics.RaycastAll(new Vector3(-50f, 0f, 0.3f), Vector3.UnitX, hits, 100f, -1);
+        crowdGoal = hits.MaxBy(h => h.Distance).GameObject;
 
         // The ray scene: 50 colliders of mixed shapes around the origin, in a world of its own.
         _ = new HeadlessHost(0.02f);
@@ -89,4 +94,12 @@ public class PhysicsBenchmarks
     /// <summary>All hits along a long ray through the crowd, into a reused list.</summary>
     [Benchmark]
     public int RaycastAllIntoList() => physics.RaycastAll(new Vector3(-50f, 0f, 0.3f), Vector3.UnitX, hits, 100f, -1);
+
+    /// <summary>
+    /// The beam's line-of-sight query along the same ray: the characters let it through, the rocks block, the
+    /// goal is the farthest collider crossed.
+    /// </summary>
+    [Benchmark]
+    public bool RaycastReachesThroughCrowd() =>
+        physics.RaycastReaches(new Vector3(-50f, 0f, 0.3f), Vector3.UnitX, 100f, crowdGoal, bodiesLetThrough, -1);
 }

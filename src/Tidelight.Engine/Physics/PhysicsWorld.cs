@@ -44,8 +44,12 @@ public sealed class PhysicsWorld : IWorldSystem
     private readonly RayCastReportFixtureDelegate allHitsCallback;
     private readonly QueryReportFixtureDelegate pointCallback;
     private readonly QueryReportFixtureDelegate kinematicCallback;
+    private readonly RayBoxes rayBoxes = new();
     private int stamp;
     private int nextId;
+    // Bumped whenever a fixture is made, removed or moved; the ray boxes are rebuilt when they are older.
+    private int geometryVersion;
+    private int rayBoxesVersion = -1;
 
     // Query state, kept in fields so the cached callbacks need no closures.
     private int queryMask;
@@ -93,6 +97,7 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         Sync(applySuspensions: true);
         world.Step(dt);
+        geometryVersion++;
         StepCount++;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -139,8 +144,12 @@ public sealed class PhysicsWorld : IWorldSystem
         if (c.registryIndex >= 0 && !c.suspendedOut) Build(c);
     }
 
+    /// <summary>Call after moving a simulation body from outside a step.</summary>
+    internal void GeometryChanged() => geometryVersion++;
+
     internal void AddBody(RigidBody rb)
     {
+        geometryVersion++;
         var pose = Pose2.Of(rb.Transform);
         var position = new AVector2(pose.Position.X, pose.Position.Y);
         if (rb.body is null)
@@ -170,12 +179,14 @@ public sealed class PhysicsWorld : IWorldSystem
 
     internal void DisableBody(RigidBody rb)
     {
+        geometryVersion++;
         if (rb.body is not null) rb.body.Enabled = false;
         Unregister(rb);
     }
 
     internal void RemoveBody(RigidBody rb)
     {
+        geometryVersion++;
         Unregister(rb);
         if (rb.body is null) return;
         foreach (var c in colliders)
@@ -212,6 +223,7 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private void Build(Collider c)
     {
+        geometryVersion++;
         DestroyFixtures(c);
         c.needsBuild = false;
         c.EnsureParts();
@@ -266,6 +278,7 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private void DestroyFixtures(Collider c)
     {
+        geometryVersion++;
         if (c.ownBody is not null)
         {
             world.Remove(c.ownBody);
@@ -302,6 +315,7 @@ public sealed class PhysicsWorld : IWorldSystem
             // A dynamic body's transform only differs from what the last step wrote when game code moved it.
             if (pose.NearlyEquals(rb.writtenPose)) continue;
             b.SetTransform(new AVector2(pose.Position.X, pose.Position.Y), pose.AetherAngle);
+            geometryVersion++;
             rb.writtenPose = pose;
         }
         for (int i = 0; i < colliders.Count; i++)
@@ -330,6 +344,7 @@ public sealed class PhysicsWorld : IWorldSystem
                 var pose = Pose2.Of(c.Transform);
                 if (pose.NearlyEquals(c.builtPose)) continue;
                 own.SetTransform(new AVector2(pose.Position.X, pose.Position.Y), pose.AetherAngle);
+                geometryVersion++;
                 c.builtPose = pose;
             }
             else if (c.attachedBody is { } rb && rb.GameObject != c.GameObject &&
@@ -517,6 +532,76 @@ public sealed class PhysicsWorld : IWorldSystem
         return results.Count;
     }
 
+    /// <summary>
+    /// Whether the ray gets through to <paramref name="goal"/>: it crosses one of the goal object's colliders
+    /// and no collider that blocks. The colliders are the ones <see cref="RaycastAll"/> would report; each one
+    /// off the goal object blocks unless <paramref name="passesThrough"/> lets the ray through it. The answer
+    /// comes as soon as a blocker is found, and colliders the ray passes through are never tested exactly, so
+    /// a ray through a crowd of them costs little. <paramref name="passesThrough"/> may be asked about
+    /// colliders the ray only comes near, and must not change the physics.
+    /// </summary>
+    public bool RaycastReaches(Vector3 origin, Vector3 direction, float maxDistance, GameObject goal,
+        Func<Collider, bool>? passesThrough = null, int layerMask = LayerMask.DefaultRaycastMask,
+        QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(goal);
+        if (!BeginRay(origin, direction, maxDistance, layerMask, triggers, out var p1, out var p2)) return false;
+        var boxes = RayBoxesNow();
+        var sight = new SightVisitor
+        {
+            Boxes = boxes,
+            Mask = queryMask,
+            Triggers = queryTriggers,
+            Goal = goal,
+            PassesThrough = passesThrough,
+            Input = new RayCastInput { Point1 = p1, Point2 = p2, MaxFraction = 1f },
+        };
+        return boxes.Sweep(p1, p2, ref sight) && sight.Reached;
+    }
+
+    private RayBoxes RayBoxesNow()
+    {
+        if (rayBoxesVersion == geometryVersion) return rayBoxes;
+        rayBoxes.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            for (int j = 0; j < c.fixtureCount; j++)
+            {
+                var f = c.fixtures[j];
+                // Only fixtures in the simulation's broad phase meet its rays (a disabled body's are not).
+                if (f.ProxyCount > 0) rayBoxes.Add(f);
+            }
+        }
+        rayBoxes.Seal();
+        rayBoxesVersion = geometryVersion;
+        return rayBoxes;
+    }
+
+    private struct SightVisitor : IBoxVisitor
+    {
+        public RayBoxes Boxes;
+        public int Mask;
+        public bool Triggers;
+        public GameObject Goal;
+        public Func<Collider, bool>? PassesThrough;
+        public RayCastInput Input;
+        public bool Reached;
+
+        public bool Visit(int index)
+        {
+            var f = Boxes.Fixture(index);
+            if (!Accepts(f, Mask, Triggers, out var c)) return true;
+            if (c.GameObject == Goal)
+            {
+                if (!Reached) Reached = f.RayCast(out _, ref Input, 0);
+                return true;
+            }
+            if (PassesThrough is not null && PassesThrough(c)) return true;
+            return !f.RayCast(out _, ref Input, 0);
+        }
+    }
+
     /// <summary>A collider whose footprint contains the point's x/z (a zero-radius overlap), or null.</summary>
     public Collider? OverlapPoint(Vector3 point, int layerMask = LayerMask.DefaultRaycastMask, QueryTriggers triggers = QueryTriggers.UseGlobal)
     {
@@ -554,11 +639,13 @@ public sealed class PhysicsWorld : IWorldSystem
     private bool HitsTriggers(QueryTriggers triggers) =>
         triggers == QueryTriggers.Collide || (triggers == QueryTriggers.UseGlobal && QueriesHitTriggers);
 
-    private bool Accepts(AetherFixture fixture, out Collider collider)
+    private bool Accepts(AetherFixture fixture, out Collider collider) => Accepts(fixture, queryMask, queryTriggers, out collider);
+
+    private static bool Accepts(AetherFixture fixture, int mask, bool triggers, out Collider collider)
     {
         collider = null!;
         if (fixture.Tag is not Collider c || !c.IsQueryVisible) return false;
-        if ((queryMask & (1 << c.GameObject.Layer)) == 0 || (c.IsTrigger && !queryTriggers)) return false;
+        if ((mask & (1 << c.GameObject.Layer)) == 0 || (c.IsTrigger && !triggers)) return false;
         collider = c;
         return true;
     }

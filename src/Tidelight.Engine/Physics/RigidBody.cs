@@ -33,6 +33,7 @@ public sealed class RigidBody : Component, IVelocityBody
             isKinematic = value;
             if (body is null) return;
             body.BodyType = value ? nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic : nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic;
+            world?.GeometryChanged();
             ApplyMass();
         }
     }
@@ -122,6 +123,7 @@ public sealed class RigidBody : Component, IVelocityBody
     {
         var pose = new Pose2(new Vector2(position.X, position.Z), yawDegrees);
         body?.SetTransform(new AVector2(pose.Position.X, pose.Position.Y), pose.AetherAngle);
+        world?.GeometryChanged();
         world?.WriteBack(this, pose);
     }
 

@@ -28,8 +28,9 @@ public class LightBeam : Component
     /// <summary>The beam camera's six bounding planes, recomputed every frame.</summary>
     public readonly Plane[] planes = new Plane[6];
 
-    // One list for every ray of every frame, so the pass allocates nothing but the candidate snapshot.
-    private readonly List<RaycastHit> rayHits = new(16);
+    // Cached so the pass allocates nothing but the candidate snapshot.
+    private static readonly Func<Collider, bool> carriesTarget = c => c.GameObject.GetComponent<IGetHitByLightBeam>() is not null;
+
     private bool warnedNoCollider;
 
     protected override void OnUpdate()
@@ -68,20 +69,10 @@ public class LightBeam : Component
         // Rays run on the sea plane and measure their length there, so the plane's distance is what ends the
         // segment at the target's position rather than past it.
         float length = new Vector2(direction.X, direction.Z).Length();
-        physics.RaycastAll(startPos, direction, rayHits, length, collisionLayer);
-        bool reached = false;
-        for (int i = 0; i < rayHits.Count; i++)
-        {
-            var crossed = rayHits[i].GameObject.GetComponent<IGetHitByLightBeam>();
-            if (crossed is null)
-            {
-                rayHits.Clear();
-                return false;
-            }
-            if (ReferenceEquals(crossed, obj)) reached = true;
-        }
-        rayHits.Clear();
-        if (!reached) return false;
+        // A target is reached through any collider on its object, but only when it is the beam target that
+        // object answers with; colliders of other targets let the beam through, anything else shadows.
+        if (obj is not Component self || !ReferenceEquals(self.GameObject.GetComponent<IGetHitByLightBeam>(), obj)) return false;
+        if (!physics.RaycastReaches(startPos, direction, length, self.GameObject, carriesTarget, collisionLayer)) return false;
         obj.HitByLight(power * focuspower * Time.Delta);
         if (!obj.isBeingHitByLight) obj.StartedHitByLight();
         return true;
