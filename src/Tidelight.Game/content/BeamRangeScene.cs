@@ -32,27 +32,13 @@ public static class BeamRangeScene
     /// <summary>Where the beam points when the range opens, in degrees clockwise from +z.</summary>
     public const float StartHeading = 48f;
 
-    private static readonly Rgba Night = new(0.025f, 0.055f, 0.085f);
-
     public static void Build(Scene scene)
     {
         var random = new Random(11);
         var lit = Models.Lit();
 
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(0f, 41f, -29f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 1.5f));
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 46f;
-        camera.FarClipPlane = 400f;
-        camera.BackgroundColor = Night;
-
-        var lighting = new GameObject("Lighting").AddComponent<SceneLighting>();
-        lighting.LightDirection = Vector3.Normalize(new Vector3(0.6f, -0.55f, -0.6f));
-        lighting.LightColor = new Rgba(0.55f, 0.66f, 0.88f);
-        lighting.LightIntensity = 0.8f;
-        lighting.AmbientColor = new Rgba(0.12f, 0.15f, 0.22f);
-        lighting.FogDensity = 0.01f;
+        Models.NightCamera(new Vector3(0f, 41f, -29f), new Vector3(0f, 0f, 1.5f), 46f);
+        Models.Moonlight(intensity: 0.8f, fog: 0.01f);
 
         Models.Sea(new Vector3(-60f, 0f, -45f), 120f, 105f, 110, 96);
         Models.Islet(random, lit, Vector3.Zero);

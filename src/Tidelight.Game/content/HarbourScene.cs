@@ -15,28 +15,14 @@ public static class HarbourScene
 {
     public const string Name = "Harbour";
 
-    private static readonly Rgba Night = new(0.025f, 0.055f, 0.085f);
 
     public static void Build(Scene scene)
     {
         var random = new Random(7);
         var lit = new Material(ShaderKind.Lit, "Lit");
 
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(0f, 25f, -23f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 3f));
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 45f;
-        camera.FarClipPlane = 400f;
-        camera.BackgroundColor = Night;
-
-        var lighting = new GameObject("Lighting").AddComponent<SceneLighting>();
-        // The moon stands low beyond the lighthouse, so its glitter lies on the far water.
-        lighting.LightDirection = Vector3.Normalize(new Vector3(0.6f, -0.55f, -0.6f));
-        lighting.LightColor = new Rgba(0.55f, 0.66f, 0.88f);
-        lighting.LightIntensity = 0.85f;
-        lighting.AmbientColor = new Rgba(0.13f, 0.16f, 0.23f);
-        lighting.FogDensity = 0.011f;
+        Models.NightCamera(new Vector3(0f, 25f, -23f), new Vector3(0f, 0f, 3f), 45f);
+        Models.Moonlight();
 
         Models.Sea(new Vector3(-70f, 0f, -40f), 140f, 130f, 110, 100);
         Models.Islet(random, lit, Vector3.Zero);

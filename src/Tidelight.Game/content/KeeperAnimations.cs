@@ -103,20 +103,7 @@ public static class KeeperAnimations
         return clip;
     }
 
-    private static AnimationCurve Loop(float length, float a, float b, float c, float d) =>
-        Keys((0f, a), (length * 0.25f, b), (length * 0.5f, c), (length * 0.75f, d), (length, a));
+    private static AnimationCurve Loop(float length, float a, float b, float c, float d) => ModelAnimations.Loop(length, a, b, c, d);
 
-    /// <summary>A curve through the points with slopes that flow through the middle keys.</summary>
-    internal static AnimationCurve Keys(params (float T, float V)[] points)
-    {
-        var keys = new Keyframe[points.Length];
-        for (int i = 0; i < points.Length; i++)
-        {
-            float slope = 0f;
-            if (i > 0 && i < points.Length - 1)
-                slope = (points[i + 1].V - points[i - 1].V) / (points[i + 1].T - points[i - 1].T);
-            keys[i] = new Keyframe(points[i].T, points[i].V, slope, slope);
-        }
-        return new AnimationCurve(keys);
-    }
+    internal static AnimationCurve Keys(params (float T, float V)[] points) => ModelAnimations.Curve(points);
 }

@@ -170,14 +170,14 @@ public static class ModelAnimations
     });
 
     /// <summary>A smooth loop through four values at quarter turns, back to the first at the end.</summary>
-    private static AnimationCurve Loop(float length, float a, float b, float c, float d) =>
+    internal static AnimationCurve Loop(float length, float a, float b, float c, float d) =>
         Curve((0f, a), (length * 0.25f, b), (length * 0.5f, c), (length * 0.75f, d), (length, a));
 
     /// <summary>
     /// A curve through the points that flows through the middle keys but never overshoots them (flat at turning points,
     /// slopes limited on the way), so a 0..1 material value stays within 0..1.
     /// </summary>
-    private static AnimationCurve Curve(params (float T, float V)[] points)
+    internal static AnimationCurve Curve(params (float T, float V)[] points)
     {
         var keys = new Keyframe[points.Length];
         for (int i = 0; i < points.Length; i++)

@@ -46,6 +46,36 @@ public static partial class Models
         public const string Wisp = "Wisp";
     }
 
+    /// <summary>The night sky the cameras clear to and fog fades into.</summary>
+    public static readonly Rgba Night = new(0.025f, 0.055f, 0.085f);
+
+    /// <summary>The main camera at <paramref name="position"/>, looking at <paramref name="target"/> over the night sea.</summary>
+    public static Camera NightCamera(Vector3 position, Vector3 target, float fieldOfView)
+    {
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = position;
+        cameraObject.Transform.LookAt(target);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = fieldOfView;
+        camera.FarClipPlane = 400f;
+        camera.BackgroundColor = Night;
+        return camera;
+    }
+
+    /// <summary>
+    /// Moonlight from low beyond the lighthouse, so its glitter lies on the far water, with a cold ambient and sea fog.
+    /// </summary>
+    public static SceneLighting Moonlight(float intensity = 0.85f, float fog = 0.011f)
+    {
+        var lighting = new GameObject("Lighting").AddComponent<SceneLighting>();
+        lighting.LightDirection = Vector3.Normalize(new Vector3(0.6f, -0.55f, -0.6f));
+        lighting.LightColor = new Rgba(0.55f, 0.66f, 0.88f);
+        lighting.LightIntensity = intensity;
+        lighting.AmbientColor = new Rgba(0.13f, 0.16f, 0.23f);
+        lighting.FogDensity = fog;
+        return lighting;
+    }
+
     /// <summary>A fresh opaque lit material.</summary>
     public static Material Lit(string name = "Lit") => new(ShaderKind.Lit, name);
 
