@@ -50,6 +50,7 @@ using (var renderer = new SceneRenderer(fonts))
     world.Scenes.Load(sceneName);
 
     var stats = options.FrameStats ? new FrameStats(options.Frames ?? 3600) : null;
+    var screenshots = new RaylibScreenshots(Environment.CurrentDirectory);
     long frame = 0;
     while (true)
     {
@@ -66,7 +67,10 @@ using (var renderer = new SceneRenderer(fonts))
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
-            renderer.CaptureNextFrame(Path.Combine(Environment.CurrentDirectory, $"tidelight-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        {
+            string keyShot = Path.Combine(Environment.CurrentDirectory, $"tidelight-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            if (!screenshots.TakeAs(keyShot)) renderer.CaptureNextFrame(keyShot);
+        }
         bool lastFrame = options.Frames is { } n && frame + 1 >= n;
         if (lastFrame && options.ScreenshotPath is { } path) renderer.CaptureNextFrame(path);
 
