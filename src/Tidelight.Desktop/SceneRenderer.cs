@@ -5,6 +5,7 @@ using Tidelight.Engine.Hosting;
 using Tidelight.Engine.Rendering;
 using Tidelight.Engine.UI;
 using EngineCamera = Tidelight.Engine.Rendering.Camera;
+using EngineMesh = Tidelight.Engine.Rendering.Mesh;
 
 namespace Tidelight.Desktop;
 
@@ -74,7 +75,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
 
     public int CulledLastFrame { get; private set; }
 
-    private readonly System.Numerics.Plane[] viewPlanes = new System.Numerics.Plane[6];
+    private readonly DrawList drawList = new();
 
     /// <summary>A material's named floats as the shaders take them, re-read only when the material changes.</summary>
     private sealed class Surface
@@ -232,14 +233,15 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         additive.SetView(eye, ToVector3(clear), fogDensity);
 
         float aspect = camera.Aspect > 0f ? camera.Aspect : (float)w / h;
-        ViewVolume.GetPlanes(camera, aspect, viewPlanes);
+        drawList.Build(registry, camera, aspect);
+        CulledLastFrame += drawList.Culled;
 
         // Opaque first so the additive pass is depth-tested against it without writing depth itself.
-        DrawPass(registry, camera.CullingMask, additivePass: false);
+        DrawItems(drawList.Opaque);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.Additive);
-        DrawPass(registry, camera.CullingMask, additivePass: true);
+        DrawItems(drawList.Additive);
         particles.Draw(registry, camera.CullingMask, eye, camera.Transform.Right, camera.Transform.Up, fogDensity);
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
@@ -290,51 +292,36 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         }
     }
 
-    private void DrawPass(RenderRegistry registry, int cullingMask, bool additivePass)
+    private void DrawItems(ReadOnlySpan<DrawItem> items)
     {
-        var renderers = registry.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var renderer = renderers[i];
-            if (!renderer.Visible || !renderer.IsActiveAndEnabled) continue;
-            var mesh = renderer.Mesh;
-            var material = renderer.Material;
-            if (mesh is null || material is null) continue;
-            if ((material.Shader == ShaderKind.UnlitAdditive) != additivePass) continue;
-            if ((cullingMask & (1 << renderer.GameObject.Layer)) == 0) continue;
-            var localToWorld = renderer.Transform.LocalToWorld;
-            // Waves lift the sea's vertices off its flat grid, so its box says too little; it is drawn whatever.
-            if (material.Shader != ShaderKind.Water)
-            {
-                mesh.GetWorldBounds(localToWorld, out var center, out var extents);
-                if (!ViewVolume.Intersects(viewPlanes, center, extents))
-                {
-                    CulledLastFrame++;
-                    continue;
-                }
-            }
-            if (!meshes.TryGet(mesh, out var gpu)) continue;
+        for (int i = 0; i < items.Length; i++) Draw(items[i]);
+    }
 
-            var program = material.Shader switch
-            {
-                ShaderKind.UnlitAdditive => additive,
-                ShaderKind.Water => water,
-                ShaderKind.Character => character,
-                _ => lit,
-            };
-            var surface = SurfaceOf(material);
-            if (program == character)
-            {
-                program.SetFloatIfChanged(burntAmount, surface.Burnt, ref lastBurnt);
-                program.SetFloatIfChanged(dissolveAmount, surface.Dissolve, ref lastDissolve);
-            }
-            var c = material.Color;
-            program.SetSurface(new Vector4(c.R, c.G, c.B, c.A), ToVector3(material.Emission), surface.Specular, surface.Shininess, surface.Softness);
-            long before = DriverClock.Start();
-            Raylib.DrawMesh(gpu, program.Material, Matrix4x4.Transpose(localToWorld));
-            DriverClock.Stop(before);
-            DrawnLastFrame++;
+    private void Draw(in DrawItem item)
+    {
+        var mesh = item.Mesh;
+        var material = item.Material;
+        if (!meshes.TryGet(mesh, out var gpu)) return;
+
+        var program = material.Shader switch
+        {
+            ShaderKind.UnlitAdditive => additive,
+            ShaderKind.Water => water,
+            ShaderKind.Character => character,
+            _ => lit,
+        };
+        var surface = SurfaceOf(material);
+        if (program == character)
+        {
+            program.SetFloatIfChanged(burntAmount, surface.Burnt, ref lastBurnt);
+            program.SetFloatIfChanged(dissolveAmount, surface.Dissolve, ref lastDissolve);
         }
+        var c = material.Color;
+        program.SetSurface(new Vector4(c.R, c.G, c.B, c.A), ToVector3(material.Emission), surface.Specular, surface.Shininess, surface.Softness);
+        long before = DriverClock.Start();
+        Raylib.DrawMesh(gpu, program.Material, Matrix4x4.Transpose(item.LocalToWorld));
+        DriverClock.Stop(before);
+        DrawnLastFrame++;
     }
 
     // The lines are in world coordinates like the meshes' vertices, so the view matrix mirrors them the same way.

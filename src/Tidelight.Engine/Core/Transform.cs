@@ -68,8 +68,12 @@ public sealed class Transform
             // Any change to any transform makes every cached matrix stale; between changes (while a frame is drawn,
             // or a pass of queries runs) each matrix is worked out once instead of once per ancestor per read.
             if (cachedStamp == changeStamp) return cachedWorld;
-            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-                        Matrix4x4.CreateTranslation(localPosition);
+            // Scale, then rotate, then move, built in one go: the rotation's rows scaled, the position as the last row.
+            var local = Matrix4x4.CreateFromQuaternion(localRotation);
+            local.M11 *= localScale.X; local.M12 *= localScale.X; local.M13 *= localScale.X;
+            local.M21 *= localScale.Y; local.M22 *= localScale.Y; local.M23 *= localScale.Y;
+            local.M31 *= localScale.Z; local.M32 *= localScale.Z; local.M33 *= localScale.Z;
+            local.M41 = localPosition.X; local.M42 = localPosition.Y; local.M43 = localPosition.Z;
             cachedWorld = Parent is null ? local : local * Parent.LocalToWorld;
             cachedStamp = changeStamp;
             return cachedWorld;
