@@ -15,4 +15,12 @@ internal static class DriverClock
     public static void Stop(long started) => Ticks += Stopwatch.GetTimestamp() - started;
 
     public static void Reset() => Ticks = 0;
+
+    /// <summary>Times a block: <c>using var timing = DriverClock.Measure();</c> adds its time when the block ends.</summary>
+    public static Timing Measure() => new(Start());
+
+    public readonly struct Timing(long started) : IDisposable
+    {
+        public void Dispose() => Stop(started);
+    }
 }

@@ -63,52 +63,31 @@ internal sealed class ShaderProgram : IDisposable
 
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
     {
-        long driver = DriverClock.Start();
-        try
-        {
-            if (IsFallback) return;
-            Set(lightDir, direction);
-            Set(lightColor, color);
-            Set(ambientColor, ambient);
-        }
-        finally
-        {
-            DriverClock.Stop(driver);
-        }
+        using var timing = DriverClock.Measure();
+        if (IsFallback) return;
+        Set(lightDir, direction);
+        Set(lightColor, color);
+        Set(ambientColor, ambient);
     }
 
     public void SetPointLights(int count, Vector3[] positions, Vector3[] colors, float[] ranges)
     {
-        long driver = DriverClock.Start();
-        try
-        {
-            if (IsFallback) return;
-            if (pointCount >= 0) Raylib.SetShaderValue(Shader, pointCount, count, ShaderUniformDataType.Int);
-            if (count == 0) return;
-            if (pointPos >= 0) Raylib.SetShaderValueV(Shader, pointPos, positions, ShaderUniformDataType.Vec3, count);
-            if (pointColor >= 0) Raylib.SetShaderValueV(Shader, pointColor, colors, ShaderUniformDataType.Vec3, count);
-            if (pointRange >= 0) Raylib.SetShaderValueV(Shader, pointRange, ranges, ShaderUniformDataType.Float, count);
-        }
-        finally
-        {
-            DriverClock.Stop(driver);
-        }
+        using var timing = DriverClock.Measure();
+        if (IsFallback) return;
+        if (pointCount >= 0) Raylib.SetShaderValue(Shader, pointCount, count, ShaderUniformDataType.Int);
+        if (count == 0) return;
+        if (pointPos >= 0) Raylib.SetShaderValueV(Shader, pointPos, positions, ShaderUniformDataType.Vec3, count);
+        if (pointColor >= 0) Raylib.SetShaderValueV(Shader, pointColor, colors, ShaderUniformDataType.Vec3, count);
+        if (pointRange >= 0) Raylib.SetShaderValueV(Shader, pointRange, ranges, ShaderUniformDataType.Float, count);
     }
 
     public void SetView(Vector3 eye, Vector3 fog, float density)
     {
-        long driver = DriverClock.Start();
-        try
-        {
-            if (IsFallback) return;
-            Set(viewPos, eye);
-            Set(fogColor, fog);
-            if (fogDensity >= 0) Raylib.SetShaderValue(Shader, fogDensity, density, ShaderUniformDataType.Float);
-        }
-        finally
-        {
-            DriverClock.Stop(driver);
-        }
+        using var timing = DriverClock.Measure();
+        if (IsFallback) return;
+        Set(viewPos, eye);
+        Set(fogColor, fog);
+        if (fogDensity >= 0) Raylib.SetShaderValue(Shader, fogDensity, density, ShaderUniformDataType.Float);
     }
 
     private bool hasSurface;
@@ -119,31 +98,24 @@ internal sealed class ShaderProgram : IDisposable
     /// <summary>Sets the per-draw surface values; the fallback shader only takes the colour.</summary>
     public unsafe void SetSurface(Vector4 color, Vector3 glow, float specular, float power, float soft)
     {
-        long driver = DriverClock.Start();
-        try
+        using var timing = DriverClock.Measure();
+        if (IsFallback)
         {
-            if (IsFallback)
-            {
-                Material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(
-                    (byte)(Math.Clamp(color.X + glow.X, 0f, 1f) * 255f), (byte)(Math.Clamp(color.Y + glow.Y, 0f, 1f) * 255f),
-                    (byte)(Math.Clamp(color.Z + glow.Z, 0f, 1f) * 255f), (byte)(Math.Clamp(color.W, 0f, 1f) * 255f));
-                return;
-            }
-            // Neighbouring draws mostly share their surface (every part of a demon, every rock): a uniform keeps its value
-            // in the program, so an unchanged surface is not sent again.
-            if (hasSurface && color == lastColor && glow == lastGlow && specular == lastSpecular && power == lastPower && soft == lastSoft) return;
-            hasSurface = true;
-            (lastColor, lastGlow, lastSpecular, lastPower, lastSoft) = (color, glow, specular, power, soft);
-            if (baseColor >= 0) Raylib.SetShaderValue(Shader, baseColor, color, ShaderUniformDataType.Vec4);
-            Set(emission, glow);
-            if (specularStrength >= 0) Raylib.SetShaderValue(Shader, specularStrength, specular, ShaderUniformDataType.Float);
-            if (shininess >= 0) Raylib.SetShaderValue(Shader, shininess, power, ShaderUniformDataType.Float);
-            if (softness >= 0) Raylib.SetShaderValue(Shader, softness, soft, ShaderUniformDataType.Float);
+            Material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(
+                (byte)(Math.Clamp(color.X + glow.X, 0f, 1f) * 255f), (byte)(Math.Clamp(color.Y + glow.Y, 0f, 1f) * 255f),
+                (byte)(Math.Clamp(color.Z + glow.Z, 0f, 1f) * 255f), (byte)(Math.Clamp(color.W, 0f, 1f) * 255f));
+            return;
         }
-        finally
-        {
-            DriverClock.Stop(driver);
-        }
+        // Neighbouring draws mostly share their surface (every part of a demon, every rock): a uniform keeps its value
+        // in the program, so an unchanged surface is not sent again.
+        if (hasSurface && color == lastColor && glow == lastGlow && specular == lastSpecular && power == lastPower && soft == lastSoft) return;
+        hasSurface = true;
+        (lastColor, lastGlow, lastSpecular, lastPower, lastSoft) = (color, glow, specular, power, soft);
+        if (baseColor >= 0) Raylib.SetShaderValue(Shader, baseColor, color, ShaderUniformDataType.Vec4);
+        Set(emission, glow);
+        if (specularStrength >= 0) Raylib.SetShaderValue(Shader, specularStrength, specular, ShaderUniformDataType.Float);
+        if (shininess >= 0) Raylib.SetShaderValue(Shader, shininess, power, ShaderUniformDataType.Float);
+        if (softness >= 0) Raylib.SetShaderValue(Shader, softness, soft, ShaderUniformDataType.Float);
     }
 
     /// <summary>The location of a uniform the shader declares, or -1 (also for the fallback).</summary>
@@ -151,15 +123,8 @@ internal sealed class ShaderProgram : IDisposable
 
     public void SetFloat(int location, float value)
     {
-        long driver = DriverClock.Start();
-        try
-        {
-            if (location >= 0) Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
-        }
-        finally
-        {
-            DriverClock.Stop(driver);
-        }
+        using var timing = DriverClock.Measure();
+        if (location >= 0) Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
     }
 
     /// <summary>Sends a float only when it differs from what this call last sent through <paramref name="last"/>.</summary>
@@ -172,42 +137,21 @@ internal sealed class ShaderProgram : IDisposable
 
     public void SetInt(int location, int value)
     {
-        long driver = DriverClock.Start();
-        try
-        {
-            if (location >= 0) Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Int);
-        }
-        finally
-        {
-            DriverClock.Stop(driver);
-        }
+        using var timing = DriverClock.Measure();
+        if (location >= 0) Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Int);
     }
 
     /// <summary>Sends the first <paramref name="count"/> entries of <paramref name="values"/> to a float array uniform.</summary>
     public void SetFloats(int location, float[] values, int count)
     {
-        long driver = DriverClock.Start();
-        try
-        {
-            if (location >= 0 && count > 0) Raylib.SetShaderValueV(Shader, location, values, ShaderUniformDataType.Float, count);
-        }
-        finally
-        {
-            DriverClock.Stop(driver);
-        }
+        using var timing = DriverClock.Measure();
+        if (location >= 0 && count > 0) Raylib.SetShaderValueV(Shader, location, values, ShaderUniformDataType.Float, count);
     }
 
     public void SetVectors(int location, Vector4[] values, int count)
     {
-        long driver = DriverClock.Start();
-        try
-        {
-            if (location >= 0 && count > 0) Raylib.SetShaderValueV(Shader, location, values, ShaderUniformDataType.Vec4, count);
-        }
-        finally
-        {
-            DriverClock.Stop(driver);
-        }
+        using var timing = DriverClock.Measure();
+        if (location >= 0 && count > 0) Raylib.SetShaderValueV(Shader, location, values, ShaderUniformDataType.Vec4, count);
     }
 
     private void Set(int location, Vector3 value)

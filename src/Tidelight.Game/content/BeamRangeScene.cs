@@ -70,8 +70,7 @@ public static class BeamRangeScene
         controller.lightBeamController = pivot;
 
         // The shaft from the lamp down to the water; the light on the water is the deformer's mesh.
-        var shaft = Models.LightBeam(pivot.Transform, 0f, length: 13f, halfAngle: 10f);
-        if (shaft.Transform.Find("Light Beam Dynamic Mesh") is { } pool) EngineObject.Destroy(pool.GameObject);
+        var shaft = Models.LightBeam(pivot.Transform, 0f, length: 13f, halfAngle: 10f, pool: false);
 
         var beamCameraObject = new GameObject("Beam Camera", pivot.Transform);
         beamCameraObject.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
@@ -371,10 +370,10 @@ public static class TargetAnimations
         const float length = 2.4f;
         var clip = new AnimationClip("Target Menace", length, loop: true);
         const string path = "Demon/";
-        clip.Transform(path + Models.Parts.ArmLeft).RotationX = KeeperAnimations.Keys((0f, -15f), (length * 0.5f, -42f), (length, -15f));
-        clip.Transform(path + Models.Parts.ArmRight).RotationX = KeeperAnimations.Keys((0f, -42f), (length * 0.5f, -15f), (length, -42f));
-        clip.Transform(path + Models.Parts.Head).RotationY = KeeperAnimations.Keys((0f, -10f), (length * 0.5f, 10f), (length, -10f));
-        clip.Transform(path + Models.Parts.Body).RotationX = KeeperAnimations.Keys((0f, 0f), (length * 0.5f, 5f), (length, 0f));
+        clip.Transform(path + Models.Parts.ArmLeft).RotationX = ModelAnimations.Curve((0f, -15f), (length * 0.5f, -42f), (length, -15f));
+        clip.Transform(path + Models.Parts.ArmRight).RotationX = ModelAnimations.Curve((0f, -42f), (length * 0.5f, -15f), (length, -42f));
+        clip.Transform(path + Models.Parts.Head).RotationY = ModelAnimations.Curve((0f, -10f), (length * 0.5f, 10f), (length, -10f));
+        clip.Transform(path + Models.Parts.Body).RotationX = ModelAnimations.Curve((0f, 0f), (length * 0.5f, 5f), (length, 0f));
         return clip;
     }
 

@@ -47,13 +47,17 @@ public static class KeeperAnimations
         const float length = 3.2f;
         var clip = new AnimationClip("Keeper Idle", length, loop: true);
         // Hands resting on the crank, breathing slowly, looking out over the sea.
-        clip.Transform(Parts.ArmLeft).RotationX = Loop(length, -48f, -50f, -48f, -46f);
-        clip.Transform(Parts.ArmLeft).RotationZ = AnimationCurve.Constant(0f, length, 12f);
-        clip.Transform(Parts.ArmRight).RotationX = Loop(length, -48f, -50f, -48f, -46f);
-        clip.Transform(Parts.ArmRight).RotationZ = AnimationCurve.Constant(0f, length, -12f);
-        clip.Transform(Parts.Body).RotationX = Loop(length, 3f, 4f, 3f, 2f);
-        clip.Transform(Parts.Head).RotationY = Loop(length, 0f, 14f, 0f, -14f);
-        clip.Transform(Parts.Head).PositionY = Loop(length, 0.85f, 0.855f, 0.85f, 0.845f);
+        // One track per part: each call to Transform adds a track of its own.
+        foreach (var (part, roll) in new[] { (Parts.ArmLeft, 12f), (Parts.ArmRight, -12f) })
+        {
+            var arm = clip.Transform(part);
+            arm.RotationX = ModelAnimations.Loop(length, -48f, -50f, -48f, -46f);
+            arm.RotationZ = AnimationCurve.Constant(0f, length, roll);
+        }
+        clip.Transform(Parts.Body).RotationX = ModelAnimations.Loop(length, 3f, 4f, 3f, 2f);
+        var head = clip.Transform(Parts.Head);
+        head.RotationY = ModelAnimations.Loop(length, 0f, 14f, 0f, -14f);
+        head.PositionY = ModelAnimations.Loop(length, 0.85f, 0.855f, 0.85f, 0.845f);
         return clip;
     }
 
@@ -64,8 +68,8 @@ public static class KeeperAnimations
         var clip = new AnimationClip(direction > 0f ? "Keeper Crank Right" : "Keeper Crank Left", length, loop: true);
         clip.Transform(Parts.Crank + "/" + Parts.CrankHandle).RotationZ = AnimationCurve.Linear(0f, 0f, length, -360f * direction);
         // The hands follow the knob round: up and forward, down and back, a quarter turn apart from the lean.
-        var arm = direction > 0f ? Loop(length, -58f, -80f, -62f, -38f) : Loop(length, -58f, -38f, -62f, -80f);
-        var swing = direction > 0f ? Loop(length, 0f, 7f, 0f, -7f) : Loop(length, 0f, -7f, 0f, 7f);
+        var arm = direction > 0f ? ModelAnimations.Loop(length, -58f, -80f, -62f, -38f) : ModelAnimations.Loop(length, -58f, -38f, -62f, -80f);
+        var swing = direction > 0f ? ModelAnimations.Loop(length, 0f, 7f, 0f, -7f) : ModelAnimations.Loop(length, 0f, -7f, 0f, 7f);
         foreach (var (part, roll) in new[] { (Parts.ArmLeft, 12f), (Parts.ArmRight, -12f) })
         {
             var track = clip.Transform(part);
@@ -73,10 +77,12 @@ public static class KeeperAnimations
             track.RotationY = swing;
             track.RotationZ = AnimationCurve.Constant(0f, length, roll);
         }
-        clip.Transform(Parts.Body).RotationX = Loop(length, 8f, 12f, 8f, 4f);
-        clip.Transform(Parts.Body).RotationY = Loop(length, 0f, 4f * direction, 0f, -4f * direction);
-        clip.Transform(Parts.Head).RotationY = AnimationCurve.Constant(0f, length, 0f);
-        clip.Transform(Parts.Head).PositionY = Loop(length, 0.85f, 0.83f, 0.85f, 0.86f);
+        var body = clip.Transform(Parts.Body);
+        body.RotationX = ModelAnimations.Loop(length, 8f, 12f, 8f, 4f);
+        body.RotationY = ModelAnimations.Loop(length, 0f, 4f * direction, 0f, -4f * direction);
+        var head = clip.Transform(Parts.Head);
+        head.RotationY = AnimationCurve.Constant(0f, length, 0f);
+        head.PositionY = ModelAnimations.Loop(length, 0.85f, 0.83f, 0.85f, 0.86f);
         return clip;
     }
 
@@ -84,11 +90,11 @@ public static class KeeperAnimations
     {
         const float length = 0.6f;
         var clip = new AnimationClip("Keeper Flinch", length);
-        var arms = Keys((0f, -48f), (0.12f, -150f), (0.35f, -140f), (length, -48f));
+        var arms = ModelAnimations.Curve((0f, -48f), (0.12f, -150f), (0.35f, -140f), (length, -48f));
         clip.Transform(Parts.ArmLeft).RotationX = arms;
         clip.Transform(Parts.ArmRight).RotationX = arms;
-        clip.Transform(Parts.Body).RotationX = Keys((0f, 3f), (0.12f, -14f), (0.35f, -12f), (length, 3f));
-        clip.Transform(Parts.Head).PositionY = Keys((0f, 0.85f), (0.12f, 0.8f), (length, 0.85f));
+        clip.Transform(Parts.Body).RotationX = ModelAnimations.Curve((0f, 3f), (0.12f, -14f), (0.35f, -12f), (length, 3f));
+        clip.Transform(Parts.Head).PositionY = ModelAnimations.Curve((0f, 0.85f), (0.12f, 0.8f), (length, 0.85f));
         return clip;
     }
 
@@ -96,14 +102,10 @@ public static class KeeperAnimations
     {
         const float length = 1.2f;
         var clip = new AnimationClip("Keeper Slump", length);
-        clip.Transform(Parts.Body).RotationX = Keys((0f, 3f), (0.5f, 30f), (length, 42f));
-        clip.Transform(Parts.Head).PositionY = Keys((0f, 0.85f), (length, 0.62f));
-        clip.Transform(Parts.ArmLeft).RotationX = Keys((0f, -48f), (length, -10f));
-        clip.Transform(Parts.ArmRight).RotationX = Keys((0f, -48f), (length, -10f));
+        clip.Transform(Parts.Body).RotationX = ModelAnimations.Curve((0f, 3f), (0.5f, 30f), (length, 42f));
+        clip.Transform(Parts.Head).PositionY = ModelAnimations.Curve((0f, 0.85f), (length, 0.62f));
+        clip.Transform(Parts.ArmLeft).RotationX = ModelAnimations.Curve((0f, -48f), (length, -10f));
+        clip.Transform(Parts.ArmRight).RotationX = ModelAnimations.Curve((0f, -48f), (length, -10f));
         return clip;
     }
-
-    private static AnimationCurve Loop(float length, float a, float b, float c, float d) => ModelAnimations.Loop(length, a, b, c, d);
-
-    internal static AnimationCurve Keys(params (float T, float V)[] points) => ModelAnimations.Curve(points);
 }

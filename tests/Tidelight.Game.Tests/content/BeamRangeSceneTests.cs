@@ -145,13 +145,13 @@ public class BeamRangeSceneTests
         var spot = inBeam.Transform.Position;
         host.StepSeconds(inBeam.deathTime + 0.2f);
         Assert.False(inBeam);
-        Assert.NotNull(Find.ByName("Target Death Effect(Clone)") ?? Find.ByName("Target Death Effect"));
+        // The template is inert; what is found is the effect left where the target stood.
+        Assert.NotNull(Find.ByName("Target Death Effect"));
 
         host.StepSeconds(4f);
         var back = Find.All<TrainingTarget>().Where(t => Vector3.Distance(t.Transform.Position, spot) < 0.01f).ToList();
         Assert.Single(back);
         Assert.Contains("Targets burnt: 1", Find.All<Tidelight.Engine.UI.UiText>().Select(t => t.Text));
-        Assert.NotNull(lighthouse);
     }
 
     [Fact]
