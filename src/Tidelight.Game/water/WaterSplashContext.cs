@@ -29,7 +29,7 @@ public class WaterSplashContext : Component
     private static void Play(ParticleSystem? splash)
     {
         if (splash is null || !splash.IsAlive) return;
-        splash.Stop();
-        splash.Play();
+        // From the start of its cycle, so a stroke that comes while the last splash still flies bursts again.
+        splash.Restart();
     }
 }
