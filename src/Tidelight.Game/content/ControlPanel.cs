@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
+using Tidelight.Engine.Input;
 using Tidelight.Engine.UI;
 using Tidelight.Game.Controls;
 
@@ -69,6 +70,20 @@ public static class ControlPanel
         label.FontSize = 20;
         label.Color = colour.WithAlpha(0.9f);
     }
+
+    /// <summary>Drives a controller's two buttons from two keys and the d-pad of one gamepad, on the shared "Keyboard And Pads" object.</summary>
+    public static KeyButtonBinding BindKeys(Controller controller, Key left, Key right, int gamepad)
+    {
+        var holder = Find.ByName(KeysObjectName) ?? new GameObject(KeysObjectName);
+        var binding = holder.AddComponent<KeyButtonBinding>();
+        binding.controller = controller;
+        binding.leftKey = left;
+        binding.rightKey = right;
+        binding.gamepad = gamepad;
+        return binding;
+    }
+
+    public const string KeysObjectName = "Keyboard And Pads";
 
     /// <summary>Binds a controller's two buttons to a pair of touch buttons.</summary>
     public static void Bind(Controller controller, TouchButton left, TouchButton right)
