@@ -10,6 +10,7 @@ using Tidelight.Engine.UI;
 using Tidelight.Game.Beam;
 using Tidelight.Game.Characters;
 using Tidelight.Game.Controls;
+using Tidelight.Game.Devtools;
 
 namespace Tidelight.Game.Content;
 
@@ -263,13 +264,8 @@ public static class BeamRangeScene
 
         ControlPanel.BindKeys(lighthouse, Key.A, Key.D, gamepad: 0);
 
-        var help = new GameObject("Range Help", panel.CanvasRoot.Transform);
-        help.AddComponent<UiElement>().Place(new Vector2(1f, 0f), new Vector2(-24f, 30f), new Vector2(620f, 30f), new Vector2(1f, 0f));
-        var helpText = help.AddComponent<UiText>();
-        helpText.Text = "A / D turn the lamp   ·   hold both to focus the beam";
-        helpText.FontSize = 20;
-        helpText.Align = TextAlign.Right;
-        helpText.Color = new Rgba(0.85f, 0.88f, 0.95f, 0.75f);
+        ControlPanel.Hint(panel.CanvasRoot, "Range Help", "A / D turn the lamp   ·   hold both to focus the beam", new Vector2(1f, 0f),
+            new Vector2(-24f, 30f), 620f, new Rgba(0.85f, 0.88f, 0.95f, 0.75f));
 
         ControllerOverlay.Build(panel.CanvasRoot, ("Lighthouse", lighthouse, ControlPanel.LighthouseColour));
     }

@@ -85,6 +85,19 @@ public static class ControlPanel
 
     public const string KeysObjectName = "Keyboard And Pads";
 
+    /// <summary>A line of help on the canvas, its <paramref name="anchor"/> corner kept at <paramref name="position"/>.</summary>
+    public static UiText Hint(GameObject canvasRoot, string name, string text, Vector2 anchor, Vector2 position, float width, Rgba colour)
+    {
+        var go = new GameObject(name, canvasRoot.Transform);
+        go.AddComponent<UiElement>().Place(anchor, position, new Vector2(width, 30f), anchor);
+        var hint = go.AddComponent<UiText>();
+        hint.Text = text;
+        hint.FontSize = 20;
+        hint.Align = anchor.X < 0.5f ? TextAlign.Left : anchor.X > 0.5f ? TextAlign.Right : TextAlign.Center;
+        hint.Color = colour;
+        return hint;
+    }
+
     /// <summary>Binds a controller's two buttons to a pair of touch buttons.</summary>
     public static void Bind(Controller controller, TouchButton left, TouchButton right)
     {

@@ -6,6 +6,7 @@ using Tidelight.Engine.Physics;
 using Tidelight.Engine.Rendering;
 using Tidelight.Game.Characters;
 using Tidelight.Game.Controls;
+using Tidelight.Game.Devtools;
 
 namespace Tidelight.Game.Content;
 
@@ -23,6 +24,9 @@ public static class HarbourScene
 
     /// <summary>How far out the boat may row before the sea turns it back.</summary>
     public const float SeaRadius = 30f;
+
+    public const string LighthouseHint = "Lighthouse: A / D turn the beam, both focus it";
+    public const string BoatHint = "Boat: Left / Right row and turn, both row ahead";
 
     /// <summary>What the harbour is made of, for a scene that builds on it.</summary>
     public sealed record Parts(LighthouseAssembly.Parts Lighthouse, BoatPaddler Boat, ControlPanel.Panel Panel);
@@ -56,6 +60,11 @@ public static class HarbourScene
         ControlPanel.Bind(boat, panel.BoatLeft, panel.BoatRight);
         ControlPanel.BindKeys(lighthouse.Controller, Key.A, Key.D, gamepad: 0);
         ControlPanel.BindKeys(boat, Key.Left, Key.Right, gamepad: 1);
+        // Who does what, until the tutorial and the menus can say it.
+        ControlPanel.Hint(panel.CanvasRoot, "Lighthouse Hint", LighthouseHint, new Vector2(0f, 1f), new Vector2(24f, -20f), 600f,
+            ControlPanel.LighthouseColour.WithAlpha(0.95f));
+        ControlPanel.Hint(panel.CanvasRoot, "Boat Hint", BoatHint, new Vector2(1f, 1f), new Vector2(-24f, -20f), 600f,
+            ControlPanel.BoatColour.WithAlpha(0.95f));
         ControllerOverlay.Build(panel.CanvasRoot, ("Lighthouse", lighthouse.Controller, ControlPanel.LighthouseColour),
             ("Boat", boat, ControlPanel.BoatColour));
         return new Parts(lighthouse, boat, panel);

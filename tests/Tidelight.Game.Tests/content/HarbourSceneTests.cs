@@ -87,6 +87,29 @@ public class HarbourControlsTests
         Assert.False(rower.leftButtonDown || rower.rightButtonDown || beam.rightButtonDown);
     }
 
+    [Fact]
+    public void The_opening_screen_says_who_does_what_and_F3_toggles_the_developer_overlay()
+    {
+        var host = LoadHarbour();
+        var texts = () => Find.All<UiText>().Select(t => t.Text).ToList();
+        Assert.Contains(HarbourScene.LighthouseHint, texts());
+        Assert.Contains(HarbourScene.BoatHint, texts());
+        Assert.DoesNotContain(texts(), t => t.StartsWith("Lighthouse:  Idle", StringComparison.Ordinal));
+
+        host.Input.Press(Key.F3);
+        host.Step();
+        host.Input.Release(Key.F3);
+        host.Step();
+        Assert.Contains("Lighthouse:  Idle  ·  CLOCKWISE  ·  held: none", texts());
+        Assert.Contains(HarbourScene.LighthouseHint, texts());
+
+        host.Input.Press(Key.F3);
+        host.Step();
+        host.Input.Release(Key.F3);
+        host.Step();
+        Assert.DoesNotContain(texts(), t => t.StartsWith("Lighthouse:  Idle", StringComparison.Ordinal));
+    }
+
     private static float Heading(LightHouseController lighthouse) =>
         MathUtil.SignedAngle(Vector3.UnitZ, lighthouse.lightBeamController!.Transform.Forward, Vector3.UnitY);
 }
