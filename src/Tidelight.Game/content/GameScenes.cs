@@ -12,6 +12,7 @@ public static class GameScenes
     public static void Register(SceneSystem scenes)
     {
         if (scenes.IndexOf(HarbourScene.Name) < 0) scenes.Register(HarbourScene.Name, HarbourScene.Build);
+        if (scenes.IndexOf(HarbourScene.BusyName) < 0) scenes.Register(HarbourScene.BusyName, HarbourScene.BuildBusy);
         if (scenes.IndexOf(PlaygroundScene.Name) < 0) scenes.Register(PlaygroundScene.Name, PlaygroundScene.Build);
         if (scenes.IndexOf(ShowcaseScene.Name) < 0) scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         if (scenes.IndexOf(ShowcaseScene.CrowdName) < 0) scenes.Register(ShowcaseScene.CrowdName, ShowcaseScene.BuildCrowd);
