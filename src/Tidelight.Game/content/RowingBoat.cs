@@ -68,11 +68,11 @@ public static class RowingBoat
 
         var seat = new GameObject("Spirit Seat", model.Transform).Transform;
         seat.LocalPosition = new Vector3(0f, 0.62f, 0.95f);
-        // The oars' blades, one unit and a half out on either side.
+        // Where the strokes push: near enough the keel that a stroke turns the boat by a third of a right angle.
         var portOar = new GameObject("Port Oarlock", root.Transform).Transform;
-        portOar.LocalPosition = new Vector3(-1.5f, 0f, 0f);
+        portOar.LocalPosition = new Vector3(-0.8f, 0f, 0f);
         var starboardOar = new GameObject("Starboard Oarlock", root.Transform).Transform;
-        starboardOar.LocalPosition = new Vector3(1.5f, 0f, 0f);
+        starboardOar.LocalPosition = new Vector3(0.8f, 0f, 0f);
 
         var splashRight = Splash(model.Transform, "Splash Port", new Vector3(-1.95f, 0.05f, -0.2f));
         var splashLeft = Splash(model.Transform, "Splash Starboard", new Vector3(1.95f, 0.05f, -0.2f));

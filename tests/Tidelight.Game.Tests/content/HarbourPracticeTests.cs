@@ -1,0 +1,49 @@
+using System.Numerics;
+using Tidelight.Engine.Core;
+using Tidelight.Engine.Hosting;
+using Tidelight.Engine.Physics;
+using Tidelight.Game.Characters;
+using Tidelight.Game.Content;
+using Tidelight.Game.Controls;
+using Tidelight.Game.Events;
+
+namespace Tidelight.Game.Tests.Content;
+
+public class HarbourPracticeTests
+{
+    private static HeadlessHost LoadHarbour()
+    {
+        EventBus.ResetForTests();
+        CurrentCharacterList.ResetForTests();
+        var host = new HeadlessHost(1f / 60f);
+        GameScenes.Register(host.World.Scenes);
+        host.World.Scenes.Load(HarbourScene.Name);
+        host.Step(60);
+        return host;
+    }
+
+    [Fact]
+    public void A_spirit_rowed_into_is_carried_to_the_landing_rescued_and_counted()
+    {
+        var host = LoadHarbour();
+        var boat = Find.First<BoatController>()!;
+        var collisions = boat.GetComponent<BoatCollisions>()!;
+        var body = boat.GetComponent<RigidBody>()!;
+        var spirit = Find.All<Floater>().OrderBy(f => Vector3.Distance(f.Transform.Position, boat.Transform.Position)).First();
+        var at = spirit.Transform.Position;
+        body.Teleport(new Vector3(at.X, 0f, at.Z - 3f), 0f);
+        body.Velocity = new Vector3(0f, 0f, 3f);
+        host.Step(60);
+        Assert.Same(spirit, collisions.spirit);
+        host.Step(120);
+        Assert.True(spirit.isOnBoat);
+
+        body.Teleport(new Vector3(0f, 0f, -9f), 0f);
+        body.Velocity = new Vector3(0f, 0f, 3f);
+        host.Step(60);
+        Assert.False(spirit.IsAlive);
+        Assert.Null(collisions.spirit);
+        host.Step(120);
+        Assert.Equal(1, Find.First<RescueCounter>()!.rescued);
+    }
+}
