@@ -30,10 +30,12 @@ public static class BoatAnimations
 
     private static AnimatorController? rower, oars, hair, ghost;
 
-    public static AnimatorController Rower => rower ??= Machine("Rower", RowerRest(), RowerStroke(-1f), RowerStroke(1f), RowerStroke(0f),
+    // The left button works the starboard oar (+x) and the right button the port oar (−x): each stroke turns the boat
+    // towards its button.
+    public static AnimatorController Rower => rower ??= Machine("Rower", RowerRest(), RowerStroke(1f), RowerStroke(-1f), RowerStroke(0f),
         RowerShield(), Clip("Rower Bump", 0.7f, RowerBump), RowerDie());
 
-    public static AnimatorController OarPair => oars ??= Machine("Oars", OarsRest(), OarsStroke(-1f), OarsStroke(1f), OarsStroke(0f),
+    public static AnimatorController OarPair => oars ??= Machine("Oars", OarsRest(), OarsStroke(1f), OarsStroke(-1f), OarsStroke(0f),
         OarsRest(), Clip("Oars Bump", 0.7f, OarsBump), OarsDie());
 
     public static AnimatorController RowerHair => hair ??= Machine("Hair", HairSway(3f, 6f), HairSway(1f, 16f), HairSway(1f, 16f), HairSway(1f, 18f),
@@ -128,10 +130,10 @@ public static class BoatAnimations
         return clip;
     }
 
-    /// <summary>A stroke on one side (−1 left, 1 right) or with both oars (0): the pulling arms reach and draw, the body swings.</summary>
+    /// <summary>A stroke on the port side (−1), the starboard side (1) or with both oars (0): the working arms reach and draw, the body swings.</summary>
     private static AnimationClip RowerStroke(float side)
     {
-        string name = side < 0f ? "Rower Stroke Left" : side > 0f ? "Rower Stroke Right" : "Rower Stroke";
+        string name = side < 0f ? "Rower Stroke Port" : side > 0f ? "Rower Stroke Starboard" : "Rower Stroke";
         var clip = new AnimationClip(name, 1f, loop: true);
         Pose(clip, 1f);
         float swing = side == 0f ? 1f : 0.6f;
@@ -153,14 +155,15 @@ public static class BoatAnimations
     {
         const float length = 0.6f;
         var clip = new AnimationClip("Rower Shield", length, loop: true);
-        Pose(clip, length, bodyPitch: -14f);
+        Pose(clip, length, bodyPitch: -22f);
         clip.Transform(Parts.Rower + "/" + Parts.Head).PositionZ = Flat(length, -0.06f);
         clip.Transform(Parts.Rower + "/" + Parts.Head).RotationY = Loop(length, 14f, 18f, 14f, 10f);
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var arm = clip.Transform(Parts.Rower + "/" + (side < 0f ? Parts.ArmLeft : Parts.ArmRight));
-            arm.RotationX = Loop(length, -158f, -152f, -158f, -163f);
-            arm.RotationZ = Flat(length, side * -38f);
+            // Straight up and a little forward, the hands meeting over the hat's brim: a visor against the glare.
+            arm.RotationX = Loop(length, -172f, -167f, -172f, -176f);
+            arm.RotationZ = Flat(length, side * -24f);
         }
         return clip;
     }
@@ -220,12 +223,12 @@ public static class BoatAnimations
     }
 
     /// <summary>
-    /// One stroke of the left (−1), the right (1) or both oars (0); the other oar of a one-sided stroke stays out of the
-    /// water. Each blade reports entering the water, for its splash.
+    /// One stroke of the port (−1), the starboard (1) or both oars (0); the other oar of a one-sided stroke stays out of
+    /// the water. Each blade reports entering the water, for its splash: the port oar is the right button's paddle.
     /// </summary>
     private static AnimationClip OarsStroke(float side)
     {
-        string name = side < 0f ? "Oars Stroke Left" : side > 0f ? "Oars Stroke Right" : "Oars Stroke";
+        string name = side < 0f ? "Oars Stroke Port" : side > 0f ? "Oars Stroke Starboard" : "Oars Stroke";
         var clip = new AnimationClip(name, 1f, loop: true);
         OarPose(clip, 1f, -4f, -5f);
         foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
@@ -241,7 +244,7 @@ public static class BoatAnimations
             var oar = clip.Transform(s < 0f ? Parts.OarLeft : Parts.OarRight);
             oar.RotationY = sweep;
             oar.RotationZ = dip;
-            clip.AddEvent(0.02f, s < 0f ? "LeftPaddle" : "RightPaddle");
+            clip.AddEvent(0.02f, s < 0f ? "RightPaddle" : "LeftPaddle");
         }
         return clip;
     }

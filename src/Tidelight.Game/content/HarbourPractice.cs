@@ -23,7 +23,8 @@ public static class HarbourSpirits
         root.SetActive(false);
         root.Layer = GameLayers.Target;
         var volume = root.AddComponent<SphereCollider>();
-        volume.Radius = 0.9f;
+        // A generous pick-up volume: the rower sees the spirit over the bow and should not have to hit it dead on.
+        volume.Radius = 1.3f;
         volume.IsTrigger = true;
         var anim = root.AddComponent<Engine.Animation.Animator>();
         anim.Controller = SpiritAnimations.Controller;

@@ -37,7 +37,7 @@ public static class HarbourScene
     public const string BoatHint = "Boat: Left / Right row and turn, both row ahead";
 
     /// <summary>Where the first spirits float, and where the time table brings the later ones.</summary>
-    public static readonly Vector2[] FloaterSpots = [new(-8f, 12f), new(12f, 14f), new(-15f, -3f), new(15f, -9f)];
+    public static readonly Vector2[] FloaterSpots = [new(-2.5f, 14.5f), new(-10f, 12f), new(12f, 14f), new(-15f, -3f), new(15f, -9f)];
 
     public static readonly (float Time, Vector2 Spot)[] LaterSpirits =
         [(12f, new(-4f, 19f)), (24f, new(20f, 4f)), (36f, new(-19f, 8f)), (48f, new(6f, -15f)), (60f, new(-12f, -13f)), (75f, new(17f, 17f))];
@@ -149,9 +149,9 @@ public static class HarbourScene
         var framing = rig.AddComponent<MidwayCam>();
         framing.cam = camera;
         framing.smoothTime = 0.7f;
-        framing.extraBorderSpace = 7f;
-        framing.maxZoom = 17f;
-        framing.minZoom = 34f;
+        framing.extraBorderSpace = 5f;
+        framing.maxZoom = 16f;
+        framing.minZoom = 31f;
         framing.maxDistanceX = 7f;
         framing.maxDistanceZ = 6f;
         rig.SetActive(true);

@@ -18,14 +18,16 @@ namespace Tidelight.Game.Content;
 /// seat a rescued spirit rides on, a splash at each blade, the wake, and the wreck left when it sinks.
 /// </summary>
 /// <remarks>
-/// The rower faces the stern, as rowers do, so the right button works the oar on the boat's left side: its stroke
-/// pushes the boat ahead and round to the right, towards the button held.
+/// The right button works the oar on the boat's left (port) side and the left button the starboard one: a stroke
+/// pushes the boat ahead and round towards the button held, as one oar alone turns a real boat.
 /// </remarks>
 public static class RowingBoat
 {
     /// <summary>What one boat is made of, for the scene that builds it.</summary>
     public sealed record Assembly(BoatController Controller, BoatCollisions Collisions, RigidBody Body, GameObject Model, Transform Seat,
         ParticleSystem SplashLeft, ParticleSystem SplashRight, ParticleSystem Wake);
+
+    public const float ModelScale = 1.75f;
 
     public static Assembly Build(Material lit, Vector3 position, float yaw, LightHouseController? lighthouse)
     {
@@ -39,8 +41,8 @@ public static class RowingBoat
         body.Drag = 0.8f;
         body.AngularDrag = 2.2f;
         var hull = root.AddComponent<BoxCollider>();
-        hull.Size = new Vector3(1.6f, 1f, 3.8f);
-        hull.Center = new Vector3(0f, 0.3f, 0.15f);
+        hull.Size = new Vector3(2f, 1f, 4.8f);
+        hull.Center = new Vector3(0f, 0.3f, 0.2f);
 
         // The visible boat rides on the water and leans with it; the body beneath stays on the sea plane.
         var floating = new GameObject("Boat Afloat", root.Transform);
@@ -52,6 +54,8 @@ public static class RowingBoat
         model.Transform.SetParent(floating.Transform, keepWorld: false);
         model.Transform.LocalPosition = Vector3.Zero;
         model.Transform.LocalRotation = Quaternion.Identity;
+        // A little larger than the showcase's, so the strokes read from the framing camera's height.
+        model.Transform.LocalScale = new Vector3(ModelScale);
 
         var anim = Animate(model, BoatAnimations.Rower);
         var oars = new GameObject(BoatAnimations.Oars, model.Transform);
