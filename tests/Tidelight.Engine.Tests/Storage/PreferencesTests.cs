@@ -331,6 +331,15 @@ public class PreferencesTests
             Prefs.Save();
             Assert.Empty(store.Keys);
             Assert.NotSame(store, Prefs.UseInMemory());
+
+            // The game's save request writes the file at once, not when the session ends.
+            using var dir = new TempFolder();
+            using var file = Preferences.Open(dir["preferences.json"]);
+            Prefs.Current = file;
+            Prefs.SetInt("Area1Level3Completed", 1);
+            Prefs.Save();
+            Assert.False(file.HasUnsavedChanges);
+            Assert.Contains("Area1Level3Completed", File.ReadAllText(dir["preferences.json"]));
         }
         finally
         {
