@@ -6,6 +6,7 @@ using Tidelight.Engine.Core;
 using Tidelight.Engine.Hosting;
 using Tidelight.Engine.Storage;
 using Tidelight.Game.Content;
+using Tidelight.Game.Devtools;
 
 var options = DesktopOptions.Parse(args, out string error);
 if (options is null)
@@ -24,6 +25,7 @@ using var stopSignals = new StopSignals();
 var world = new GameWorld();
 GameWorld.Current = world;
 GameScenes.Register(world.Scenes);
+if (options.Dev) DeveloperView.Of(world).Shown = true;
 // The renderer's own bench scene comes after the game's.
 world.Scenes.Register(RenderCheckScene.Name, RenderCheckScene.Build);
 string sceneName = options.Scene ?? GameScenes.Default;
