@@ -1,15 +1,198 @@
+using System.Collections;
+using System.Numerics;
+using Tidelight.Engine.Core;
+using Tidelight.Engine.Navigation;
+using Tidelight.Engine.Physics;
+using Tidelight.Game.Beam;
+using Tidelight.Game.Devtools;
 using Tidelight.Game.Events;
 using Tidelight.Game.Spawning;
 
 namespace Tidelight.Game.Characters;
 
-/// <summary>Base of every demon kind: attacks the boat and the lighthouse, burns in the beam.</summary>
-public abstract class Demon : Character
+/// <summary>
+/// Base of every demon kind. It walks the sea on its navigation agent, hurts the boat or the lighthouse by touching
+/// it (and is gone after the attack), keeps the beam time the beam's sound follows, and when the beam has burnt it
+/// away it releases what it carries, leaves its mask behind and is removed.
+/// </summary>
+public abstract class Demon : Character, IContactStayHandler
 {
+    public NavAgent? agent;
+
+    /// <summary>Health taken from the boat or the lighthouse by one attack.</summary>
+    public int damage = 1;
+
+    /// <summary>Left where the demon was when its attack ends.</summary>
+    public GameObject? onAttackEffect;
+
+    /// <summary>Seconds an attack lasts.</summary>
+    public float attackTime = 0.5f;
+
+    /// <summary>The mask a dead demon leaves behind.</summary>
+    public GameObject? demonMask;
+
+    /// <summary>Which offset this demon's warning icon uses.</summary>
+    public int iconID;
+
+    /// <summary>Set by the first attack and never cleared: the demon is removed when the attack ends.</summary>
+    public bool isAttacking;
+
+    protected LightBeamSound? lightBeamSounds;
+    public float startSpeed;
+
+    public float timeInLightBeam { get; private set; }
+
+    public bool isAlive { get; private set; }
+
+    protected Demon()
+    {
+        spawnTime = 1f;
+        health = 10f;
+        particleDirectionMultipler = 2f;
+        deathTime = 2f;
+    }
+
+    /// <summary>The agent's destination; setting it plans the path.</summary>
+    protected Vector3 targetPosition
+    {
+        get => agent is not null ? agent.Destination : Transform.Position;
+        set
+        {
+            if (agent is not null && agent.IsActiveAndEnabled) agent.SetDestination(value);
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        EventBus.TriggerEvent(this, new GamePlayEvent.DemonSpawnEvent(this));
+        lightBeamSounds = Find.First<LightBeamSound>();
+        agent = GetComponent<NavAgent>();
+        isAlive = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (isBeingHitByLight) OnNoLongerInLightBeam();
+        EventBus.TriggerEvent(this, new GamePlayEvent.DemonDestroyedEvent(this));
+    }
+
+    public override void SetSpawningFields(bool spawnStart)
+    {
+        base.SetSpawningFields(spawnStart);
+        if (agent is null) return;
+        if (spawnStart)
+        {
+            startSpeed = agent.Speed;
+            agent.Speed = 0f;
+        }
+        else
+        {
+            agent.Speed = startSpeed;
+        }
+    }
+
+    public override void FinishSpawning() => FindTargetPosition();
+
+    /// <summary>Picks this frame's destination.</summary>
+    public abstract void FindTargetPosition();
+
+    /// <summary>Every physics step of a touch, whether or not the demon is enabled; <see cref="isAttacking"/> keeps it to one attack.</summary>
+    public virtual void OnContactStay(Contact contact) => Touching(contact.Other);
+
+    /// <summary>Starts the attack on whatever the touched collider belongs to: the boat or the lighthouse.</summary>
+    protected void Touching(Collider other)
+    {
+        if (other.CompareTag("Boat")) StartSequence(CollidedWithBoat(other.GameObject));
+        else if (other.CompareTag("LightHouse")) StartSequence(CollidedWithLightHouse(other.GameObject));
+    }
+
+    /// <summary>The attack on the boat: the boat loses its health when the attack has run its course.</summary>
+    public virtual IEnumerator CollidedWithBoat(GameObject boatGO)
+    {
+        if (isAttacking) yield break;
+        isAttacking = true;
+        anim?.SetTrigger("Attack");
+        Enabled = false;
+        yield return Wait.Seconds(attackTime);
+        EventBus.TriggerEvent(this, new PlayerEvent.BoatLostHealthEvent(DevBuildOnlyObjects.godMode ? 0 : damage));
+        EventBus.TriggerEvent(this, new GamePlayEvent.DemonAttackBoatEvent(this));
+        RemoveAfterAttack();
+    }
+
+    /// <summary>The attack on the lighthouse: the lighthouse loses its health as soon as the attack starts.</summary>
+    public virtual IEnumerator CollidedWithLightHouse(GameObject lightHouseGO)
+    {
+        if (isAttacking) yield break;
+        isAttacking = true;
+        anim?.SetTrigger("Attack");
+        EventBus.TriggerEvent(this, new PlayerEvent.LightHouseLostHealthEvent(DevBuildOnlyObjects.godMode ? 0 : damage));
+        EventBus.TriggerEvent(this, new GamePlayEvent.DemonAttackLHEvent(this));
+        Enabled = false;
+        yield return Wait.Seconds(attackTime);
+        RemoveAfterAttack();
+    }
+
+    private void RemoveAfterAttack()
+    {
+        // Removed, not killed: what it would have released at its death never comes, so the spawner stops waiting for it.
+        Spawner.ForgetUnreleased(this);
+        Destroy(GameObject);
+        if (onAttackEffect is not null) Instantiate(onAttackEffect, Transform.Position, Transform.Rotation);
+    }
+
+    public override void HitByLight(float power)
+    {
+        timeInLightBeam += Time.Delta;
+        health -= power;
+        if (health <= 0f) Die();
+    }
+
+    public override void StartedHitByLight()
+    {
+        isBeingHitByLight = true;
+        anim?.SetBool("HitByLight", true);
+        EventBus.TriggerEvent(this, new GamePlayEvent.DemonHitByLightStartEvent(this));
+    }
+
+    public override void StoppedHitByLight()
+    {
+        isBeingHitByLight = false;
+        StopJuice();
+        anim?.SetBool("HitByLight", false);
+        OnNoLongerInLightBeam();
+    }
+
+    /// <summary>Only the demon the beam's sound follows reports leaving; the others keep their beam time.</summary>
+    public virtual void OnNoLongerInLightBeam()
+    {
+        if (lightBeamSounds is null || !ReferenceEquals(lightBeamSounds.longestAttackedDemon, this)) return;
+        timeInLightBeam = 0f;
+        EventBus.TriggerEvent(this, new GamePlayEvent.DemonLongestInLightChangedEvent(this));
+    }
+
+    public override void Die()
+    {
+        isAlive = false;
+        if (coll is not null) coll.Enabled = false;
+        Enabled = false;
+        if (agent is not null) agent.Enabled = false;
+        base.Die();
+    }
+
     /// <summary>Releases the demon's custom spawns first, then announces the death.</summary>
     public override BaseEvent GetDeathEvent()
     {
         GetComponent<CustomSpawn>()?.Spawn();
         return new GamePlayEvent.DemonDeathEvent(this);
+    }
+
+    /// <summary>The death of every character, and the mask thrown up in the frame the demon is removed.</summary>
+    public override IEnumerator CreateDeathEffect()
+    {
+        var death = base.CreateDeathEffect();
+        while (death.MoveNext()) yield return death.Current;
+        if (demonMask is not null) Instantiate(demonMask, Transform.Position, Transform.Rotation);
     }
 }

@@ -16,13 +16,17 @@ public class DemonShaderController : Component
 
     private float burntAmount;
     private float dissolveAmount;
+    private bool burntWritten, dissolveWritten;
 
     public float BurntAmount
     {
         get => burntAmount;
         set
         {
+            // Written only when it changes: a demon standing in the beam at full char costs nothing per frame.
+            if (value == burntAmount && burntWritten) return;
             burntAmount = value;
+            burntWritten = true;
             Write(BurntProperty, value);
         }
     }
@@ -32,7 +36,9 @@ public class DemonShaderController : Component
         get => dissolveAmount;
         set
         {
+            if (value == dissolveAmount && dissolveWritten) return;
             dissolveAmount = value;
+            dissolveWritten = true;
             Write(DissolveProperty, value);
         }
     }
@@ -42,6 +48,7 @@ public class DemonShaderController : Component
     {
         renderers.Clear();
         renderers.AddRange(GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+        burntWritten = dissolveWritten = false;
     }
 
     private void Write(string property, float value)

@@ -20,6 +20,12 @@ public class CustomSpawn : Component
 {
     public List<CustomSpawnStruct> spawnList = [];
 
+    /// <summary>
+    /// Where the wave spawner's on-death entries begin in <see cref="spawnList"/> (counted one each, by kind); the
+    /// entries before it came with the template and count with what they release in turn.
+    /// </summary>
+    public int countedAsOnDeathFrom = int.MaxValue;
+
     /// <summary>Instantiates every entry at its place; the list stays as it is.</summary>
     public void Spawn()
     {

@@ -200,5 +200,8 @@ public class LightBeamTests
         public void Pass() => OnUpdate();
     }
 
-    private sealed class PlainDemon : Demon;
+    private sealed class PlainDemon : Demon
+    {
+        public override void FindTargetPosition() { }
+    }
 }

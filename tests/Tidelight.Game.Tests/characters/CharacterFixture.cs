@@ -23,6 +23,7 @@ public sealed class ProbeDemon : Demon
     public override void StoppedHitByLight() { Note("Stopped"); base.StoppedHitByLight(); }
     public override void Die() { Note("Die"); base.Die(); }
     public override void FinishSpawning() => finishedSpawning++;
+    public override void FindTargetPosition() { }
 }
 
 /// <summary>A fresh world with an empty character registry and bus, a lighthouse at the origin, and probe demons.</summary>
