@@ -133,7 +133,7 @@ public static class HarbourScene
     /// The rig the framing camera slides over the sea, with the camera on a tilted arm: its local height along the
     /// arm is the viewing distance, and it looks down the arm at the rig's centre from the south.
     /// </summary>
-    private static (MidwayCam Framing, Camera Camera) FramingCamera()
+    internal static (MidwayCam Framing, Camera Camera) FramingCamera()
     {
         var rig = new GameObject("Camera Rig");
         rig.SetActive(false);
@@ -183,7 +183,7 @@ public static class HarbourScene
     }
 
     /// <summary>A rock the boat bumps into and the beam is notched behind.</summary>
-    private static void Rock(Random random, Material lit, Vector3 position, Vector3 scale, RockShape shape = RockShape.Boulder)
+    internal static void Rock(Random random, Material lit, Vector3 position, Vector3 scale, RockShape shape = RockShape.Boulder)
     {
         var rock = Models.Rock(random, lit, position, scale, shape);
         rock.Layer = GameLayers.Rock;

@@ -1,0 +1,295 @@
+using System.Numerics;
+using Tidelight.Engine.Animation;
+using Tidelight.Engine.Core;
+using Tidelight.Engine.Navigation;
+using Tidelight.Engine.Particles;
+using Tidelight.Engine.Physics;
+using Tidelight.Engine.Rendering;
+using Tidelight.Engine.UI;
+using Tidelight.Game.Characters;
+using Tidelight.Game.Level;
+using Tidelight.Game.Spawning;
+using Tidelight.Game.Water;
+
+namespace Tidelight.Game.Content;
+
+/// <summary>
+/// The character templates a level file names: "Walker", "Charger", "Floater", "Drifter" and "Runner", each with its
+/// model, state machine, collider, agent, spawn, hit, death and attack effects, and (for demons) the mask it leaves.
+/// </summary>
+public static class WaveTemplates
+{
+    public const string Walker = "Walker";
+    public const string Charger = "Charger";
+    public const string Floater = "Floater";
+    public const string Drifter = "Drifter";
+    public const string Runner = "Runner";
+
+    /// <summary>The layers a charger's line of sight and its dash test.</summary>
+    public static readonly LayerMask SightLayers = LayerMask.FromLayers(GameLayers.Rock, GameLayers.Target);
+
+    public static readonly LayerMask DashStopLayers = LayerMask.FromLayers(GameLayers.Rock);
+
+    /// <summary>Builds every template (in the current world) by its name in the level files.</summary>
+    public static Dictionary<string, Character> Build()
+    {
+        var demonSpawn = SpawnEffect("Demon Spawn Effect", new Rgba(0.35f, 0.12f, 0.4f, 0.9f));
+        var spiritSpawn = SpawnEffect("Spirit Spawn Effect", Models.SpiritPale.WithAlpha(0.85f));
+        var death = Burst("Demon Death Effect", new Rgba(1f, 0.55f, 0.15f, 1f), 60, 2.5f);
+        var attack = Burst("Demon Attack Effect", new Rgba(0.45f, 0.15f, 0.5f, 1f), 40, 1.5f);
+        var mask = Mask();
+        var rescue = HarbourSpirits.RescueEffect();
+        return new Dictionary<string, Character>(StringComparer.Ordinal)
+        {
+            [Walker] = WalkerTemplate(demonSpawn, death, attack, mask),
+            [Charger] = ChargerTemplate(demonSpawn, death, attack, mask),
+            [Floater] = SpiritTemplate<Floater>(Floater, spiritSpawn, rescue, SpiritAnimations.Controller, Models.SpiritPale),
+            [Drifter] = SpiritTemplate<Drifter>(Drifter, spiritSpawn, rescue, SpiritAnimations.Controller, Models.SpiritPale),
+            [Runner] = SpiritTemplate<Runner>(Runner, spiritSpawn, rescue, DemonAnimations.Runner, Models.RunnerPale),
+        };
+    }
+
+    /// <summary>What the level files' checks need to know of each template.</summary>
+    public static Dictionary<string, LevelFile.TemplateInfo> Infos(IReadOnlyDictionary<string, Character> templates)
+    {
+        var infos = new Dictionary<string, LevelFile.TemplateInfo>(StringComparer.Ordinal);
+        foreach (var (name, template) in templates)
+        {
+            int releases = 0;
+            Spawner.CountCustomSpawns(template, ref releases);
+            infos[name] = new LevelFile.TemplateInfo(template is Demon, template is Spirit, template is Characters.Drifter, releases);
+        }
+        return infos;
+    }
+
+    /// <summary>The template kinds of the shipped game, for checking level files without building a world's templates.</summary>
+    public static Dictionary<string, LevelFile.TemplateInfo> ShippedInfos() => new(StringComparer.Ordinal)
+    {
+        [Walker] = new(true, false, false, 0),
+        [Charger] = new(true, false, false, 0),
+        [Floater] = new(false, true, false, 0),
+        [Drifter] = new(false, true, true, 0),
+        [Runner] = new(false, true, false, 0),
+    };
+
+    private static DemonWalker WalkerTemplate(GameObject spawn, GameObject death, GameObject attack, GameObject mask)
+    {
+        var root = DemonRoot(Walker, 0.75f, 2.3f, Models.WalkerModel, DemonAnimations.Walker, out var anim);
+        var walker = root.AddComponent<DemonWalker>();
+        Fill(walker, anim, spawn, death, attack, mask, HitSparks(root.Transform, 1.4f));
+        walker.aggroRadius = 7f;
+        walker.health = 6f;
+        return walker;
+    }
+
+    private static DemonCharger ChargerTemplate(GameObject spawn, GameObject death, GameObject attack, GameObject mask)
+    {
+        var root = DemonRoot(Charger, 0.95f, 1.6f, Models.ChargerModel, DemonAnimations.Charger, out var anim);
+        var charger = root.AddComponent<DemonCharger>();
+        Fill(charger, anim, spawn, death, attack, mask, HitSparks(root.Transform, 1.1f));
+        charger.health = 9f;
+        charger.aggroRadius = 11f;
+        charger.movementSpeed = 1.6f;
+        charger.chargeSpeed = 9f;
+        charger.afterBoatChargeDistance = 4f;
+        charger.chargeThreshold = 0.6f;
+        charger.chargeWindUpDuration = 1.4f;
+        charger.afterChargeRecoveryDuration = DemonAnimations.RecoverTime;
+        charger.UILayerMask = SightLayers;
+        charger.collisionLayerMask = DashStopLayers;
+        return charger;
+    }
+
+    private static GameObject DemonRoot(string name, float radius, float speed, Func<Transform, GameObject> model, AnimatorController controller, out Animator anim)
+    {
+        var root = GameObject.CreateTemplate(name);
+        root.Layer = GameLayers.Target;
+        var body = root.AddComponent<RigidBody>();
+        body.Mass = 0.6f;
+        body.FreezeRotation = true;
+        root.AddComponent<SphereCollider>().Radius = radius;
+        var agent = root.AddComponent<NavAgent>();
+        agent.Radius = radius;
+        agent.Speed = speed;
+        agent.Acceleration = 12f;
+        agent.AngularSpeed = 360f;
+        root.AddComponent<CustomSpawn>();
+        var modelObject = model(root.Transform);
+        anim = modelObject.AddComponent<Animator>();
+        anim.Controller = controller;
+        var shader = root.AddComponent<DemonShaderController>();
+        foreach (var renderer in modelObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            if (renderer.Material?.Shader == ShaderKind.Character) shader.renderers.Add(renderer);
+        return root;
+    }
+
+    private static void Fill(Demon demon, Animator anim, GameObject spawn, GameObject death, GameObject attack, GameObject mask, ParticleSystem hit)
+    {
+        demon.anim = anim;
+        demon.spawnParticles = spawn;
+        demon.spawnTime = 1f;
+        demon.onDeathEffect = death;
+        demon.onAttackEffect = attack;
+        demon.demonMask = mask;
+        demon.hitParticle = hit;
+        demon.deathTime = 2f;
+        var scorch = demon.GameObject.AddComponent<DemonScorch>();
+        scorch.demon = demon;
+        scorch.shader = demon.GetComponent<DemonShaderController>();
+    }
+
+    private static T SpiritTemplate<T>(string name, GameObject spawn, GameObject rescue, AnimatorController controller, Rgba colour) where T : Spirit, new()
+    {
+        var root = GameObject.CreateTemplate(name);
+        root.Tag = "Spirit";
+        root.Layer = GameLayers.Target;
+        var model = Models.SpiritModel(root.Transform, colour);
+        var volume = root.AddComponent<SphereCollider>();
+        volume.Radius = 0.9f;
+        volume.IsTrigger = true;
+        var anim = model.AddComponent<Animator>();
+        anim.Controller = controller;
+        var floatable = root.AddComponent<FloatableObject>();
+        floatable.yOffset = 0.55f;
+        if (typeof(T) != typeof(Characters.Floater))
+        {
+            var agent = root.AddComponent<NavAgent>();
+            agent.Radius = 0.5f;
+            agent.Speed = typeof(T) == typeof(Characters.Runner) ? 4.2f : 1.4f;
+            agent.Acceleration = typeof(T) == typeof(Characters.Runner) ? 20f : 4f;
+        }
+        var spirit = root.AddComponent<T>();
+        spirit.anim = anim;
+        spirit.floatable = floatable;
+        spirit.spawnTime = 1.5f;
+        spirit.spawnParticles = spawn;
+        spirit.rescueParticles = rescue;
+        spirit.health = 4f;
+        spirit.hitParticle = HitSparks(root.Transform, 0.5f);
+        if (spirit is Characters.Runner runner)
+        {
+            runner.aggroRadius = 6f;
+            runner.safeRadius = 4f;
+            runner.runnerAnim = anim;
+        }
+        return spirit;
+    }
+
+    /// <summary>A ring of spray and a swirl where something comes out of the sea.</summary>
+    private static GameObject SpawnEffect(string name, Rgba colour)
+    {
+        var template = GameObject.CreateTemplate(name);
+        var ring = template.AddComponent<ParticleSystem>();
+        ring.Looping = false;
+        ring.Duration = 1.6f;
+        ring.EmissionRate = 30f;
+        ring.Bursts.Add(new ParticleBurst(0f, 40));
+        ring.MaxParticles = 120;
+        ring.SimulationSpace = SimulationSpace.World;
+        ring.StartLifetime = new FloatRange(0.6f, 1.3f);
+        ring.StartSpeed = new FloatRange(0.6f, 2f);
+        ring.StartSize = new FloatRange(0.12f, 0.3f);
+        ring.StartColor = colour;
+        ring.GravityModifier = 0.12f;
+        ring.Shape.Kind = ShapeKind.Cone;
+        ring.Shape.Radius = 0.7f;
+        ring.Shape.Angle = 60f;
+        ring.ColorOverLifetime.Enabled = true;
+        ring.ColorOverLifetime.Start = Rgba.White;
+        ring.ColorOverLifetime.End = Rgba.White.WithAlpha(0f);
+        template.AddComponent<CharacterSpawnEffect>();
+        return template;
+    }
+
+    private static GameObject Burst(string name, Rgba colour, int count, float life)
+    {
+        var template = GameObject.CreateTemplate(name);
+        template.AddComponent<RemoveAfter>().seconds = life;
+        var embers = GameObject.CreateTemplate("Embers", template.Transform);
+        embers.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
+        var burst = embers.AddComponent<ParticleSystem>();
+        burst.Looping = false;
+        burst.Duration = 1f;
+        burst.EmissionRate = 0f;
+        burst.Bursts.Add(new ParticleBurst(0f, count));
+        burst.MaxParticles = count + 10;
+        burst.SimulationSpace = SimulationSpace.World;
+        burst.StartLifetime = new FloatRange(0.5f, 1.3f);
+        burst.StartSpeed = new FloatRange(1.5f, 4.5f);
+        burst.StartSize = new FloatRange(0.1f, 0.26f);
+        burst.StartColor = colour;
+        burst.GravityModifier = 0.25f;
+        burst.Shape.Kind = ShapeKind.Sphere;
+        burst.Shape.Radius = 0.4f;
+        burst.ColorOverLifetime.Enabled = true;
+        burst.ColorOverLifetime.Start = Rgba.White;
+        burst.ColorOverLifetime.End = colour.WithAlpha(0f);
+        return template;
+    }
+
+    /// <summary>The mask a dead demon leaves: thrown up spinning, it falls back onto the water and floats a while.</summary>
+    private static GameObject Mask()
+    {
+        var template = GameObject.CreateTemplate("Demon Mask");
+        var mesh = GameObject.CreateTemplate("Mask Mesh", template.Transform);
+        mesh.Transform.LocalScale = new Vector3(1.6f);
+        var renderer = mesh.AddComponent<MeshRenderer>();
+        renderer.Mesh = Models.MaskMesh;
+        renderer.Material = MaskMaterial;
+        var vertical = template.AddComponent<VerticalMotion>();
+        vertical.FloorHeight = 0.05f;
+        vertical.Gravity = -14f;
+        template.AddComponent<AddingForceToMask>();
+        return template;
+    }
+
+    private static Material MaskMaterial => new(ShaderKind.Lit, "Mask") { Color = Rgba.White, Emission = new Rgba(0.08f, 0.07f, 0.06f) };
+
+    private static ParticleSystem HitSparks(Transform parent, float height)
+    {
+        var go = GameObject.CreateTemplate("Hit Particles", parent);
+        go.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        var hit = go.AddComponent<ParticleSystem>();
+        hit.PlayOnCreate = false;
+        hit.SimulationSpace = SimulationSpace.World;
+        hit.MaxParticles = 90;
+        hit.EmissionRate = 60f;
+        hit.StartLifetime = new FloatRange(0.4f, 0.9f);
+        hit.StartSpeed = new FloatRange(0.6f, 1.6f);
+        hit.StartSize = new FloatRange(0.2f, 0.5f);
+        hit.StartColor = new Rgba(1f, 0.7f, 0.3f, 1f);
+        hit.GravityModifier = -0.05f;
+        hit.Shape.Kind = ShapeKind.Sphere;
+        hit.Shape.Radius = 0.35f;
+        hit.ColorOverLifetime.Enabled = true;
+        hit.ColorOverLifetime.Start = Rgba.White;
+        hit.ColorOverLifetime.End = new Rgba(1f, 0.3f, 0.1f, 0f);
+        hit.SizeOverLifetime.Enabled = true;
+        hit.SizeOverLifetime.Start = 1f;
+        hit.SizeOverLifetime.End = 0.3f;
+        return hit;
+    }
+}
+
+/// <summary>
+/// Chars a demon as the beam drains its health and dissolves it while it dies, through its
+/// <see cref="DemonShaderController"/> (which writes the materials only when a value changes).
+/// </summary>
+public sealed class DemonScorch : Component
+{
+    public Demon? demon;
+    public DemonShaderController? shader;
+    private float startHealth = -1f;
+    private float dyingFor = -1f;
+
+    protected override void OnUpdate()
+    {
+        if (demon is null || shader is null) return;
+        if (startHealth < 0f) startHealth = MathF.Max(demon.health, 1e-3f);
+        float burnt = 1f - Math.Clamp(demon.health / startHealth, 0f, 1f);
+        shader.BurntAmount = MathUtil.MoveTowards(shader.BurntAmount, burnt, 3f * Time.Delta);
+        if (demon.isAlive) return;
+        dyingFor = dyingFor < 0f ? 0f : dyingFor + Time.Delta;
+        shader.DissolveAmount = Math.Clamp(dyingFor / (demon.deathTime * 0.85f), 0f, 1f);
+    }
+}

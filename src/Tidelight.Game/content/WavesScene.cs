@@ -1,0 +1,309 @@
+using System.Numerics;
+using Tidelight.Engine.Core;
+using Tidelight.Engine.Input;
+using Tidelight.Engine.Navigation;
+using Tidelight.Engine.Particles;
+using Tidelight.Engine.Physics;
+using Tidelight.Engine.Rendering;
+using Tidelight.Engine.UI;
+using Tidelight.Game.Beam;
+using Tidelight.Game.Characters;
+using Tidelight.Game.Controls;
+using Tidelight.Game.Devtools;
+using Tidelight.Game.Events;
+using Tidelight.Game.Level;
+using Tidelight.Game.Spawning;
+
+namespace Tidelight.Game.Content;
+
+/// <summary>
+/// The wave test: the harbour's lighthouse and boat against the three waves of the level file "Waves" — walkers that
+/// head for the lighthouse and turn on a near boat, chargers that wind up and dash, floating, drifting and running
+/// spirits to rescue — with a line at the top giving the wave and its counts until the HUD is built.
+/// </summary>
+public static class WavesScene
+{
+    public const string Name = "Waves";
+
+    /// <summary>The level file the scene plays.</summary>
+    public const string LevelName = "Waves";
+
+    /// <summary>Radius of the islet's shore: demons that reach it attack the lighthouse.</summary>
+    public const float ShoreRadius = 4.7f;
+
+    public sealed record Parts(LighthouseAssembly.Parts Lighthouse, RowingBoat.Assembly Boat, Spawner? Spawner, WaveTally Tally,
+        IReadOnlyDictionary<string, Character> Templates);
+
+    public static void Build(Scene scene) => BuildParts();
+
+    public static Parts BuildParts(string level = LevelName)
+    {
+        var random = new Random(11);
+        var lit = Models.Lit();
+        var (framing, _) = HarbourScene.FramingCamera();
+        Models.Moonlight();
+        Models.Sea(new Vector3(-45f, 0f, -36f), 90f, 80f, 128, 128);
+        Models.Islet(random, lit, Vector3.Zero);
+        NavigationSurface.Current.Bounds = NavRect.FromCenter(0f, 0f, 80f, 66f);
+        var lighthouse = LighthouseAssembly.Build(lit, Vector3.Zero, HarbourScene.StartHeading);
+        Shore();
+        GlowAtTheLamp(lighthouse.Tower.Transform);
+        new GameObject("Light Beam Sound").AddComponent<LightBeamSound>();
+
+        var boat = RowingBoat.Build(lit, new Vector3(-5f, 0f, 9.5f), 30f, lighthouse.Controller);
+        BurnOnTheBoat(boat.Controller.GameObject, lighthouse.Tower.Transform);
+        var shake = framing.GameObject.AddComponent<Cameras.CameraShake>();
+        shake.shakeWhenBoatHit = 0.02f;
+        shake.shakeWhenLighthouseHit = 0.02f;
+        shake.shakeWhenChargerHit = 0.015f;
+        shake.shakeWhenSpiritKilled = 0.015f;
+        shake.shakeDuration = 0.25f;
+
+        var panel = ControlPanel.Build();
+        ControlPanel.Bind(lighthouse.Controller, panel.LighthouseLeft, panel.LighthouseRight);
+        ControlPanel.Bind(boat.Controller, panel.BoatLeft, panel.BoatRight);
+        ControlPanel.BindKeys(lighthouse.Controller, Key.A, Key.D, gamepad: 0);
+        ControlPanel.BindKeys(boat.Controller, Key.Left, Key.Right, gamepad: 1);
+        var text = ControlPanel.Hint(panel.CanvasRoot, "Wave Counter", "", new Vector2(0.5f, 1f), new Vector2(0f, -20f), 900f,
+            Models.SpiritPale.WithAlpha(0.95f));
+        ControllerOverlay.Build(panel.CanvasRoot, ("Lighthouse", lighthouse.Controller, ControlPanel.LighthouseColour),
+            ("Boat", boat.Controller, ControlPanel.BoatColour));
+
+        var templates = WaveTemplates.Build();
+        var tally = new GameObject("Wave Tally").AddComponent<WaveTally>();
+        tally.text = text;
+        var errors = new List<string>();
+        var file = LevelFile.Load(level, WaveTemplates.Infos(templates), errors);
+        Spawner? spawner = null;
+        if (file is null)
+        {
+            // A broken file: the level does not start, and the players are told why.
+            foreach (var error in errors) Log.Error(error);
+            tally.Refuse(errors);
+        }
+        else
+        {
+            spawner = LevelStage.Build(file, templates, lit, random);
+            tally.spawner = spawner;
+        }
+        return new Parts(lighthouse, boat, spawner, tally, templates);
+    }
+
+    /// <summary>The islet's shore, solid and part of the lighthouse, and the landing around it where a spirit is handed over.</summary>
+    private static void Shore()
+    {
+        var shore = new GameObject("Shore") { Tag = "LightHouse", Layer = GameLayers.Rock };
+        shore.AddComponent<SphereCollider>().Radius = ShoreRadius;
+        shore.AddComponent<NavObstacle>().SetCircle(ShoreRadius - 0.5f);
+        var landing = new GameObject("Landing") { Tag = "LightHouse" };
+        var volume = landing.AddComponent<SphereCollider>();
+        volume.Radius = HarbourScene.LandingRadius;
+        volume.IsTrigger = true;
+    }
+
+    /// <summary>The lighthouse's spirit glow: a soft light at the lamp while a spirit is carried, a burst at each arrival.</summary>
+    private static void GlowAtTheLamp(Transform tower)
+    {
+        var lamp = new GameObject("Spirit Glow", tower);
+        lamp.Transform.LocalPosition = Models.LampPosition + new Vector3(0f, 0.6f, 0f);
+        var juice = lamp.AddComponent<LightHousesSpiritJuiceContext>();
+        juice.pickUpParticles = Sparkle(lamp.Transform, "Pick Up Glow", looping: true, 14f, 0);
+        juice.rescuedParticle = Sparkle(lamp.Transform, "Rescued Burst", looping: false, 0f, 50);
+        juice.GlimraParticle1 = Sparkle(lamp.Transform, "Glimmer 1", looping: false, 0f, 20);
+        juice.GlimraParticle2 = Sparkle(lamp.Transform, "Glimmer 2", looping: false, 0f, 12);
+    }
+
+    private static ParticleSystem Sparkle(Transform parent, string name, bool looping, float rate, int burst)
+    {
+        var go = new GameObject(name, parent);
+        var p = go.AddComponent<ParticleSystem>();
+        p.PlayOnCreate = false;
+        p.Looping = looping;
+        p.Duration = 1.2f;
+        p.EmissionRate = rate;
+        if (burst > 0) p.Bursts.Add(new ParticleBurst(0f, burst));
+        p.MaxParticles = 80;
+        p.SimulationSpace = SimulationSpace.World;
+        p.StartLifetime = new FloatRange(0.8f, 1.6f);
+        p.StartSpeed = new FloatRange(0.4f, burst > 0 ? 3f : 0.9f);
+        p.StartSize = new FloatRange(0.12f, 0.3f);
+        p.StartColor = Models.SpiritPale.WithAlpha(0.9f);
+        p.GravityModifier = -0.02f;
+        p.Shape.Kind = ShapeKind.Sphere;
+        p.Shape.Radius = 0.5f;
+        p.ColorOverLifetime.Enabled = true;
+        p.ColorOverLifetime.Start = Rgba.White;
+        p.ColorOverLifetime.End = Rgba.White.WithAlpha(0f);
+        return p;
+    }
+
+    private static void BurnOnTheBoat(GameObject boat, Transform lighthouse)
+    {
+        var go = new GameObject("Burn Particles", boat.Transform);
+        go.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
+        var burn = go.AddComponent<ParticleSystem>();
+        burn.SimulationSpace = SimulationSpace.World;
+        burn.EmissionRate = 50f;
+        burn.MaxParticles = 120;
+        burn.StartLifetime = new FloatRange(0.4f, 0.9f);
+        burn.StartSpeed = new FloatRange(0.3f, 0.9f);
+        burn.StartSize = new FloatRange(0.15f, 0.35f);
+        burn.StartColor = new Rgba(1f, 0.8f, 0.45f, 0.9f);
+        burn.Shape.Kind = ShapeKind.Sphere;
+        burn.Shape.Radius = 0.8f;
+        burn.ColorOverLifetime.Enabled = true;
+        burn.ColorOverLifetime.Start = Rgba.White;
+        burn.ColorOverLifetime.End = new Rgba(1f, 0.4f, 0.1f, 0f);
+        var juice = boat.AddComponent<BoatHitJuice>();
+        juice.lightHouse = lighthouse;
+        juice.burnParticle = burn;
+        // Set up after the particles, as a stored object would be: its creation takes the module and stops them.
+        juice.velMod = burn.VelocityOverLifetime;
+        burn.Stop();
+    }
+}
+
+/// <summary>Puts a checked level file on the sea: its spawn points, paths and rocks, and a spawner holding its waves.</summary>
+public static class LevelStage
+{
+    public static Spawner Build(LevelFile file, IReadOnlyDictionary<string, Character> templates, Material lit, Random random)
+    {
+        var root = new GameObject("Level " + file.name);
+        var points = new Dictionary<string, Transform>(StringComparer.Ordinal);
+        foreach (var point in file.spawnPoints)
+        {
+            var go = new GameObject("Spawn " + point.name, root.Transform);
+            go.Transform.Position = new Vector3(point.x, 0f, point.z);
+            go.Transform.LocalEulerAngles = new Vector3(0f, point.yaw, 0f);
+            points[point.name] = go.Transform;
+        }
+        var paths = new Dictionary<string, List<Transform?>>(StringComparer.Ordinal);
+        foreach (var path in file.paths)
+        {
+            var list = new List<Transform?>();
+            for (int i = 0; i < path.points.Count; i++)
+            {
+                var go = new GameObject($"Path {path.name} {i + 1}", root.Transform);
+                go.Transform.Position = new Vector3(path.points[i][0], 0f, path.points[i][1]);
+                list.Add(go.Transform);
+            }
+            paths[path.name] = list;
+        }
+        foreach (var o in file.obstacles)
+        {
+            var shape = o.shape switch { "slab" => RockShape.Slab, "cluster" => RockShape.Cluster, "stack" => RockShape.Stack, _ => RockShape.Boulder };
+            float r = o.radius / 0.95f;
+            HarbourScene.Rock(random, lit, new Vector3(o.x, 0f, o.z), new Vector3(r, 0.65f * r, r), shape);
+        }
+
+        var holder = new GameObject("Spawner", root.Transform);
+        // Filled in while inactive, as a stored spawner would be: its creation then sorts and counts the waves.
+        holder.SetActive(false);
+        var spawner = holder.AddComponent<Spawner>();
+        foreach (var entry in file.waves)
+        {
+            var wave = new Spawner.Wave { afterWavePause = entry.afterWavePause ?? 0f, waveMusic = Enum.Parse<Spawner.WaveMusic>(entry.music) };
+            foreach (var s in entry.spawns)
+            {
+                var spawnable = new Spawner.Spawnable
+                {
+                    spawnType = s.timer is not null ? Spawner.SpawnType.Timer : Spawner.SpawnType.DeathCount,
+                    spawnValue = s.timer ?? s.deathCount ?? 0,
+                    spawnPosition = points[s.at],
+                    character = templates[s.template],
+                    spawnOnDeath = [],
+                    patrolPath = s.path is not null ? paths[s.path] : [],
+                };
+                foreach (var d in s.onDeath) spawnable.spawnOnDeath.Add(new Spawner.OnDeathSpawn { thingToSpawn = templates[d.template], spawnPosition = points[d.at] });
+                wave.spawnables.Add(spawnable);
+            }
+            spawner.waves.Add(wave);
+        }
+        holder.SetActive(true);
+        return spawner;
+    }
+}
+
+/// <summary>
+/// The wave test's small scoreboard, until the level rules and the HUD are built: it counts the level's killed and
+/// destroyed demons and announces the counts as the score will, and shows the wave, its counters and the rescues in
+/// one line, rewritten only when something changes.
+/// </summary>
+public sealed class WaveTally : Component
+{
+    public UiText? text;
+    public Spawner? spawner;
+    public int deathCount;
+    public int destroyedCount;
+    public int rescued;
+    public int boatHits;
+    public int lighthouseHits;
+
+    private int shownWave = -1, shownDemons = int.MinValue, shownSpirits = int.MinValue, shownPause = -1, shownRescued = -1, shownKilled = -1;
+    private int shownBoat = -1, shownLighthouse = -1;
+    private bool refused, finished;
+
+    protected override void OnCreate()
+    {
+        EventBus.AddListener<GamePlayEvent.DemonDeathEvent>(DemonDied, false);
+        EventBus.AddListener<GamePlayEvent.DemonDestroyedEvent>(DemonGone, false);
+        EventBus.AddListener<GamePlayEvent.SpiritArrivedAtLightHouseEvent>(Arrived, false);
+        EventBus.AddListener<PlayerEvent.BoatLostHealthEvent>(BoatHit, false);
+        EventBus.AddListener<PlayerEvent.LightHouseLostHealthEvent>(LighthouseHit, false);
+    }
+
+    protected override void OnDestroy()
+    {
+        EventBus.RemoveListener<GamePlayEvent.DemonDeathEvent>(DemonDied, false);
+        EventBus.RemoveListener<GamePlayEvent.DemonDestroyedEvent>(DemonGone, false);
+        EventBus.RemoveListener<GamePlayEvent.SpiritArrivedAtLightHouseEvent>(Arrived, false);
+        EventBus.RemoveListener<PlayerEvent.BoatLostHealthEvent>(BoatHit, false);
+        EventBus.RemoveListener<PlayerEvent.LightHouseLostHealthEvent>(LighthouseHit, false);
+    }
+
+    /// <summary>The level could not start: the line says so, with the first fault.</summary>
+    public void Refuse(List<string> errors)
+    {
+        refused = true;
+        if (text is not null) text.Text = "The level could not start: " + (errors.Count > 0 ? errors[0] : "unknown fault") + (errors.Count > 1 ? $" (and {errors.Count - 1} more)" : "");
+    }
+
+    private void DemonDied(object? sender, GamePlayEvent.DemonDeathEvent e)
+    {
+        deathCount++;
+        EventBus.TriggerEvent(this, new GameStateEvent.DemonDeathCountChangedEvent(deathCount));
+    }
+
+    private void DemonGone(object? sender, GamePlayEvent.DemonDestroyedEvent e)
+    {
+        destroyedCount++;
+        EventBus.TriggerEvent(this, new GameStateEvent.DemonDestroyedCountChangedEvent(destroyedCount));
+    }
+
+    private void Arrived(object? sender, GamePlayEvent.SpiritArrivedAtLightHouseEvent e) => rescued++;
+
+    private void BoatHit(object? sender, PlayerEvent.BoatLostHealthEvent e) => boatHits++;
+
+    private void LighthouseHit(object? sender, PlayerEvent.LightHouseLostHealthEvent e) => lighthouseHits++;
+
+    protected override void OnLateUpdate()
+    {
+        if (refused || text is null || spawner is null) return;
+        int wave = Math.Min(spawner.waveIndex, spawner.waves.Count - 1) + 1;
+        int pause = spawner.currentCoolOffTime > 0f ? (int)MathF.Ceiling(spawner.currentCoolOffTime) : 0;
+        bool done = !spawner.Enabled;
+        if (wave == shownWave && Spawner.currentWaveNumOfDemons == shownDemons && Spawner.currentWaveNumOfSpirits == shownSpirits && pause == shownPause
+            && rescued == shownRescued && deathCount == shownKilled && boatHits == shownBoat && lighthouseHits == shownLighthouse && done == finished) return;
+        shownWave = wave;
+        shownDemons = Spawner.currentWaveNumOfDemons;
+        shownSpirits = Spawner.currentWaveNumOfSpirits;
+        shownPause = pause;
+        shownRescued = rescued;
+        shownKilled = deathCount;
+        shownBoat = boatHits;
+        shownLighthouse = lighthouseHits;
+        finished = done;
+        string head = done ? "All waves cleared" : pause > 0 ? $"Wave {wave} cleared - next in {pause}" : $"Wave {wave} of {spawner.waves.Count}";
+        text.Text = $"{head}   demons {Math.Max(0, shownDemons)}   spirits {Math.Max(0, shownSpirits)}   burnt {deathCount}   rescued {rescued}   hits: boat {boatHits}, lighthouse {lighthouseHits}";
+    }
+}
