@@ -96,6 +96,7 @@ public static class WaveTemplates
         charger.chargeWindUpDuration = 1.4f;
         charger.afterChargeRecoveryDuration = DemonAnimations.RecoverTime;
         charger.UILayerMask = SightLayers;
+        charger.GetComponent<NavAgent>()!.Acceleration = 30f;
         charger.collisionLayerMask = DashStopLayers;
         return charger;
     }

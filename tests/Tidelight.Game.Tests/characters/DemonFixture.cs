@@ -88,3 +88,15 @@ internal sealed class DemonFixture
 
     public void MoveBoat(Vector3 to) => boat.Transform.Position = to;
 }
+
+/// <summary>Collects the log's lines while a test runs.</summary>
+internal sealed class LogCapture : IDisposable
+{
+    public LogCapture() => Log.LineWritten += OnLine;
+
+    public List<string> Lines { get; } = [];
+
+    public void Dispose() => Log.LineWritten -= OnLine;
+
+    private void OnLine(LogEntry entry) => Lines.Add(entry.Message);
+}
