@@ -105,7 +105,6 @@ public static class RowingBoat
         var collisions = root.AddComponent<BoatCollisions>();
         collisions.spiritSeat = seat;
         root.SetActive(true);
-        anim.SetFloat("Speed", 1f / controller.paddleDuration);
         return new Assembly(controller, collisions, body, model, seat, splashLeft, splashRight, wake);
     }
 
