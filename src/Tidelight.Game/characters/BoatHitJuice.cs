@@ -6,7 +6,7 @@ using Tidelight.Game.Events;
 
 namespace Tidelight.Game.Characters;
 
-/// <summary>Burn particles sprayed off the boat, away from the lighthouse, while the beam lights it.</summary>
+/// <summary>Sprays glare from the boat, away from the lighthouse, while the beam is on it.</summary>
 public class BoatHitJuice : Component
 {
     public Transform? lightHouse;
@@ -31,11 +31,11 @@ public class BoatHitJuice : Component
         EventBus.RemoveListener<PlayerEvent.BoatHitByLightStopEvent>(Stopped, false);
     }
 
-    // The direction is taken once, when the light comes, and kept while it lasts.
+    // The direction is taken once, as the light comes on.
     private void Started(object? sender, PlayerEvent.BoatHitByLightStartEvent e)
     {
-        if (!burnParticle || velMod is null) return;
-        var away = lightHouse is not null && lightHouse.GameObject.IsAlive ? Transform.Position - lightHouse.Position : Vector3.Zero;
+        if (burnParticle is null || velMod is null) return;
+        var away = lightHouse is not null ? Transform.Position - lightHouse.Position : Vector3.Zero;
         juiceVector = away.LengthSquared() > 1e-12f ? Vector3.Normalize(away) * juiceDirectionMultipler : Vector3.Zero;
         velMod.Enabled = true;
         velMod.Space = SimulationSpace.World;
@@ -45,11 +45,8 @@ public class BoatHitJuice : Component
         velMod.XMultiplier = juiceVector.X;
         velMod.YMultiplier = juiceVector.Y;
         velMod.ZMultiplier = juiceVector.Z;
-        burnParticle!.Play();
+        burnParticle.Play();
     }
 
-    private void Stopped(object? sender, PlayerEvent.BoatHitByLightStopEvent e)
-    {
-        if (burnParticle) burnParticle!.Stop();
-    }
+    private void Stopped(object? sender, PlayerEvent.BoatHitByLightStopEvent e) => burnParticle?.Stop();
 }

@@ -161,9 +161,10 @@ public static class BoatAnimations
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var arm = clip.Transform(Parts.Rower + "/" + (side < 0f ? Parts.ArmLeft : Parts.ArmRight));
-            // Straight up and a little forward, the hands meeting over the hat's brim: a visor against the glare.
-            arm.RotationX = Loop(length, -172f, -167f, -172f, -176f);
-            arm.RotationZ = Flat(length, side * -24f);
+            // Forward and up, crossing in front of the face: a visor against the glare, out beyond the hat's brim so
+            // that it shows from above.
+            arm.RotationX = Loop(length, -122f, -117f, -122f, -127f);
+            arm.RotationZ = Flat(length, side * -52f);
         }
         return clip;
     }

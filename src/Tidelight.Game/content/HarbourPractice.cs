@@ -6,6 +6,8 @@ using Tidelight.Engine.Rendering;
 using Tidelight.Engine.UI;
 using Tidelight.Game.Cameras;
 using Tidelight.Game.Characters;
+using Tidelight.Engine.Input;
+using Tidelight.Game.Devtools;
 using Tidelight.Game.Events;
 using Tidelight.Game.Spawning;
 using Tidelight.Game.Water;
@@ -161,5 +163,18 @@ public sealed class BumpShake : Component, IContactBeginHandler
         float speed = lastVelocity.Length();
         if (speed < hardSpeed) return;
         shake.StartSequence(shake.ScreenShake(MathF.Min(0.03f, speed * intensityPerSpeed)));
+    }
+}
+
+/// <summary>In the developer's view, K sinks the boat, to look at its death without demons to do it.</summary>
+public sealed class SinkTheBoatKey : Component
+{
+    public const Key SinkKey = Key.K;
+
+    protected override void OnUpdate()
+    {
+        var world = GameWorld.Current;
+        if (!DeveloperView.Of(world).Shown || !world.Input.WasPressed(SinkKey)) return;
+        EventBus.TriggerEvent(this, new PlayerEvent.BoatDiedEvent());
     }
 }

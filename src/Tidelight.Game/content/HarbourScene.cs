@@ -93,6 +93,7 @@ public static class HarbourScene
         shake.shakeWhenSpiritKilled = 0.015f;
         shake.shakeDuration = 0.25f;
         boat.Controller.GameObject.AddComponent<BumpShake>().shake = shake;
+        new GameObject("Practice Keys").AddComponent<SinkTheBoatKey>();
 
         var effect = HarbourSpirits.RescueEffect();
         foreach (var spot in FloaterSpots) HarbourSpirits.Floater(new Vector3(spot.X, 0f, spot.Y), effect, spawnTime: 0.5f);

@@ -5,6 +5,7 @@ using Tidelight.Engine.Particles;
 using Tidelight.Engine.Physics;
 using Tidelight.Engine.Rendering;
 using Tidelight.Engine.UI;
+using Tidelight.Game.Characters;
 using Tidelight.Game.Controls;
 using Tidelight.Game.Devtools;
 using Tidelight.Game.Water;
@@ -87,6 +88,10 @@ public static class RowingBoat
         var wakeDriver = root.AddComponent<BoatWake>();
         wakeDriver.wake = wake;
 
+        var glare = root.AddComponent<BoatHitJuice>();
+        glare.lightHouse = lighthouse?.Transform;
+        glare.burnParticle = Glare(model.Transform);
+
         var controller = root.AddComponent<BoatController>();
         controller.anim = anim;
         controller.oarsAnim = oarsAnim;
@@ -100,7 +105,6 @@ public static class RowingBoat
         var collisions = root.AddComponent<BoatCollisions>();
         collisions.spiritSeat = seat;
         root.SetActive(true);
-        anim.SetFloat("Speed", 1f / controller.paddleDuration);
         return new Assembly(controller, collisions, body, model, seat, splashLeft, splashRight, wake);
     }
 
@@ -162,6 +166,28 @@ public static class RowingBoat
         splash.ColorOverLifetime.Start = Rgba.White;
         splash.ColorOverLifetime.End = Rgba.White.WithAlpha(0f);
         return splash;
+    }
+
+    /// <summary>Warm glints thrown off the boat while the beam is on it.</summary>
+    private static ParticleSystem Glare(Transform model)
+    {
+        var go = new GameObject("Glare", model);
+        go.Transform.LocalPosition = new Vector3(0f, 0.9f, -0.2f);
+        var glare = go.AddComponent<ParticleSystem>();
+        glare.PlayOnCreate = false;
+        glare.SimulationSpace = SimulationSpace.World;
+        glare.EmissionRate = 30f;
+        glare.MaxParticles = 60;
+        glare.StartLifetime = new FloatRange(0.5f, 1f);
+        glare.StartSpeed = new FloatRange(0.2f, 0.7f);
+        glare.StartSize = new FloatRange(0.08f, 0.2f);
+        glare.StartColor = new Rgba(1f, 0.86f, 0.55f, 0.9f);
+        glare.Shape.Kind = ShapeKind.Sphere;
+        glare.Shape.Radius = 0.5f;
+        glare.ColorOverLifetime.Enabled = true;
+        glare.ColorOverLifetime.Start = Rgba.White;
+        glare.ColorOverLifetime.End = Rgba.White.WithAlpha(0f);
+        return glare;
     }
 
     /// <summary>Foam left behind the stern, thicker the faster the boat goes.</summary>

@@ -51,7 +51,6 @@ public static class WavesScene
         new GameObject("Light Beam Sound").AddComponent<LightBeamSound>();
 
         var boat = RowingBoat.Build(lit, new Vector3(-5f, 0f, 9.5f), 30f, lighthouse.Controller);
-        BurnOnTheBoat(boat.Controller.GameObject, lighthouse.Tower.Transform);
         var shake = framing.GameObject.AddComponent<Cameras.CameraShake>();
         shake.shakeWhenBoatHit = 0.02f;
         shake.shakeWhenLighthouseHit = 0.02f;
@@ -135,31 +134,6 @@ public static class WavesScene
         p.ColorOverLifetime.Start = Rgba.White;
         p.ColorOverLifetime.End = Rgba.White.WithAlpha(0f);
         return p;
-    }
-
-    private static void BurnOnTheBoat(GameObject boat, Transform lighthouse)
-    {
-        var go = new GameObject("Burn Particles", boat.Transform);
-        go.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
-        var burn = go.AddComponent<ParticleSystem>();
-        burn.SimulationSpace = SimulationSpace.World;
-        burn.EmissionRate = 50f;
-        burn.MaxParticles = 120;
-        burn.StartLifetime = new FloatRange(0.4f, 0.9f);
-        burn.StartSpeed = new FloatRange(0.3f, 0.9f);
-        burn.StartSize = new FloatRange(0.15f, 0.35f);
-        burn.StartColor = new Rgba(1f, 0.8f, 0.45f, 0.9f);
-        burn.Shape.Kind = ShapeKind.Sphere;
-        burn.Shape.Radius = 0.8f;
-        burn.ColorOverLifetime.Enabled = true;
-        burn.ColorOverLifetime.Start = Rgba.White;
-        burn.ColorOverLifetime.End = new Rgba(1f, 0.4f, 0.1f, 0f);
-        var juice = boat.AddComponent<BoatHitJuice>();
-        juice.lightHouse = lighthouse;
-        juice.burnParticle = burn;
-        // Set up after the particles, as a stored object would be: its creation takes the module and stops them.
-        juice.velMod = burn.VelocityOverLifetime;
-        burn.Stop();
     }
 }
 

@@ -46,4 +46,22 @@ public class HarbourPracticeTests
         host.Step(120);
         Assert.Equal(1, Find.First<RescueCounter>()!.rescued);
     }
+
+    [Fact]
+    public void The_beam_blinds_the_boat_and_burns_a_floating_spirit()
+    {
+        var host = LoadHarbour();
+        var boat = Find.First<BoatController>()!;
+        var lighthouse = Find.First<LightHouseController>()!;
+        var heading = lighthouse.lightBeamController!.Transform.Forward;
+        boat.GetComponent<RigidBody>()!.Teleport(heading * 14f, 0f);
+        var effect = HarbourSpirits.RescueEffect();
+        var spirit = HarbourSpirits.Floater(heading * 20f + new Vector3(heading.Z, 0f, -heading.X) * 1.5f, effect, spawnTime: 0f);
+        host.Step(30);
+        Assert.True(boat.isBeingHitByLight);
+        Assert.True(boat.anim!.GetBool("HitByLight"));
+        Assert.Equal(BoatAnimations.ShieldState, boat.anim.CurrentStateName);
+        Assert.True(spirit.isBeingHitByLight);
+        Assert.True(spirit.health < 10f);
+    }
 }
