@@ -161,7 +161,8 @@ public abstract class Collider : Component
         if (!partsDirty && scale == builtScale) return;
         partsDirty = false;
         builtScale = scale;
-        var list = PhysicsWorld.PartScratch;
+        // A template's collider (read for its bounds) has no world and so no scratch list of its own.
+        var list = GameObject.IsTemplate ? [] : PhysicsWorld.For(World).PartScratch;
         list.Clear();
         BuildParts(list, new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
         if (parts.Length < list.Count) parts = new ShapePart[list.Count];
@@ -185,7 +186,7 @@ public abstract class Collider : Component
         partsDirty = true;
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.For(GameWorld.Current).AddCollider(this);
+    protected internal override void OnEnable() => PhysicsWorld.For(World).AddCollider(this);
 
     protected internal override void OnDisable() => world?.RemoveCollider(this);
 }

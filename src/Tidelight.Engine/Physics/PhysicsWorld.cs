@@ -32,7 +32,7 @@ public sealed class PhysicsWorld : IWorldSystem
     /// <summary>Rays longer than this are cut to it (the simulation needs a finite segment).</summary>
     public const float MaxRayDistance = 100_000f;
 
-    internal static readonly List<ShapePart> PartScratch = [];
+    internal readonly List<ShapePart> PartScratch = [];
 
     private readonly World world = new(AVector2.Zero);
     private readonly List<Collider> colliders = [];
@@ -75,7 +75,9 @@ public sealed class PhysicsWorld : IWorldSystem
     public static PhysicsWorld For(GameWorld game) => game.GetSystem<PhysicsWorld>() ?? game.AddSystem(new PhysicsWorld(game));
 
     /// <summary>The physics of the current game world.</summary>
+#pragma warning disable RS0030 // the static front end for game code reaches the current world
     public static PhysicsWorld Current => For(GameWorld.Current);
+#pragma warning restore RS0030
 
     public GameWorld Game { get; }
 

@@ -169,7 +169,7 @@ public class LightBeamDeformer : Component
         frameForward = Transform.Forward;
         frameRight = Transform.Right;
         frameUp = Transform.Up;
-        physics = PhysicsWorld.For(GameWorld.Current);
+        physics = PhysicsWorld.For(World);
         vertices.Clear();
         edges.Clear();
         triangles.Clear();

@@ -46,10 +46,10 @@ public sealed class WaterGenerator : Component
 
     protected override void OnCreate()
     {
-        if (Instance == null || instanceWorld != GameWorld.Current)
+        if (Instance == null || instanceWorld != World)
         {
             Instance = this;
-            instanceWorld = GameWorld.Current;
+            instanceWorld = World;
         }
         else
         {
@@ -57,6 +57,13 @@ public sealed class WaterGenerator : Component
         }
         meshHolder = GetComponent<MeshRenderer>();
         ApplyShaderValues();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!ReferenceEquals(Instance, this)) return;
+        Instance = null;
+        instanceWorld = null;
     }
 
     protected override void OnUpdate()

@@ -14,7 +14,7 @@ public class HarbourSceneTests
     [Fact]
     public void The_harbour_has_a_main_camera_light_and_drawable_meshes()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.Load(GameScenes.Default);
         host.Step(3);
@@ -53,7 +53,7 @@ public class HarbourControlsTests
     [Fact]
     public void Keys_turn_the_beam_and_on_screen_buttons_row_the_boat_at_the_same_time()
     {
-        var host = LoadHarbour();
+        using var host = LoadHarbour();
         var beam = Find.First<BeamSweeper>()!;
         var rower = Find.First<BoatRower>()!;
         float yawBefore = beam.Transform.EulerAngles.Y;
