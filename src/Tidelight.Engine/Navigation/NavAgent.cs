@@ -2,7 +2,6 @@ using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Physics;
 using Tidelight.Engine.Rendering;
-using Tidelight.Engine.UI;
 
 namespace Tidelight.Engine.Navigation;
 

@@ -4,7 +4,6 @@ using System.Runtime.InteropServices;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Physics;
 using Tidelight.Engine.Rendering;
-using Tidelight.Engine.UI;
 using Tidelight.Game.Characters;
 using Tidelight.Game.Events;
 

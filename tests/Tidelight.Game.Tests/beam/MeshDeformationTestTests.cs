@@ -2,7 +2,6 @@ using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Hosting;
 using Tidelight.Engine.Rendering;
-using Tidelight.Engine.UI;
 using Tidelight.Game.Beam;
 
 namespace Tidelight.Game.Tests.Beam;
