@@ -222,7 +222,9 @@ public sealed class Preferences
     /// <summary>Renames an unusable file so the player's data survives, then starts from defaults.</summary>
     private void SetAside(string path, string reason)
     {
+#pragma warning disable RS0030 // a file's name on disk carries the real date, not game time
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         string aside = $"{path}.damaged-{stamp}";
         for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
         try

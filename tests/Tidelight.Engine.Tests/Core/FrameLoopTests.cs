@@ -248,7 +248,7 @@ public class FrameLoopTests
             host.Step(2);
             Assert.True(broken.IsDone);
             Assert.Equal(2, g.resumedAt.Count);
-            Assert.Contains(errors, e => e.Level == LogLevel.Error && e.Message.Contains("gate broke") && e.Context == g);
+            Assert.Contains(errors, e => e.Level == LogLevel.Error && e.Message.Contains("gate broke") && ReferenceEquals(e.Context, g));
         }
         finally
         {
