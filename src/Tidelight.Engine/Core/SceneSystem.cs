@@ -136,6 +136,13 @@ public sealed class SceneSystem
             Active.IsLoaded = false;
             Notify.Each(SceneUnloaded, Active);
             world.Lifecycle.TearDown(Persistent);
+            // Destroy hooks may leave something behind (a death effect, say): those go too, a few rounds at most.
+            for (int round = 0; round < 8 && (Active.RootObjects.Count > 0 || Persistent.RootObjects.Count > 0); round++)
+            {
+                world.Lifecycle.TearDown(Active);
+                world.Lifecycle.TearDown(Persistent);
+            }
+            if (world.Objects.Count > 0) Log.Warning($"{world.Objects.Count} objects outlived the world's shutdown");
             Persistent.IsLoaded = false;
         }
         finally

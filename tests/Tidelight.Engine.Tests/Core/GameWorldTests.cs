@@ -13,8 +13,14 @@ public class GameWorldTests
     private sealed class Recorder : Component
     {
         public List<string>? log;
+        public bool leavesWreck;
         protected internal override void OnDisable() => log?.Add($"disable {Name}");
-        protected internal override void OnDestroy() => log?.Add($"destroy {Name}");
+        protected internal override void OnDestroy()
+        {
+            log?.Add($"destroy {Name}");
+            // A destroy hook that leaves something behind, as a death effect does.
+            if (leavesWreck) new GameObject("wreck").AddComponent<Recorder>().log = log;
+        }
         public IEnumerator Forever()
         {
             while (true) yield return null;
@@ -48,6 +54,7 @@ public class GameWorldTests
             child.log = log;
             kept = new GameObject("kept").AddComponent<Recorder>();
             kept.log = log;
+            kept.leavesWreck = true;
             kept.GameObject.AddComponent<BoxCollider>();
             kept.GameObject.AddComponent<Camera>();
             new GameObject("canvas").AddComponent<Canvas>();
@@ -61,7 +68,8 @@ public class GameWorldTests
 
         host.Dispose();
 
-        Assert.Equal(["disable level", "disable child", "destroy child", "destroy level", "disable kept", "destroy kept"], log);
+        Assert.Equal(["disable level", "disable child", "destroy child", "destroy level", "disable kept", "destroy kept",
+            "disable wreck", "destroy wreck"], log);
         Assert.Equal(["Busy"], unloaded);
         Assert.Empty(world.Objects.All);
         Assert.Equal(0, world.Sequences.Count);
@@ -73,7 +81,7 @@ public class GameWorldTests
         Assert.Throws<InvalidOperationException>(() => world.RunFrame(0.1f));
         // A second shutdown has nothing left to do.
         host.Dispose();
-        Assert.Equal(6, log.Count);
+        Assert.Equal(8, log.Count);
     }
 
     public static TheoryData<string> Notifications => ["unloaded", "changed"];
