@@ -29,10 +29,17 @@ public static class CurrentCharacterList
         get
         {
             var list = new List<IGetHitByLightBeam>(currentCharacters.Count + 1);
-            foreach (var character in currentCharacters) list.Add(character);
-            var boat = boatPlayer;
-            if (EngineObject.Exists(boat) && boat!.IsActiveAndEnabled) list.Add(boat);
+            CopyHitByLightBeam(list);
             return list;
         }
+    }
+
+    /// <summary>The same snapshot as <see cref="getsHitByLightBeam"/>, written into a list the caller keeps, for every frame.</summary>
+    public static void CopyHitByLightBeam(List<IGetHitByLightBeam> into)
+    {
+        into.Clear();
+        foreach (var character in currentCharacters) into.Add(character);
+        var boat = boatPlayer;
+        if (EngineObject.Exists(boat) && boat!.IsActiveAndEnabled) into.Add(boat);
     }
 }

@@ -44,7 +44,7 @@ public class GameWorldTests
     public void Shutdown_destroys_every_scene_with_its_hooks_kept_objects_included()
     {
         var log = new List<string>();
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         Recorder kept = null!;
         host.LoadNow("Busy", _ =>
         {

@@ -94,7 +94,7 @@ public class NavAgentTests
     public void Remaining_distance_is_current_inside_the_destination_setter()
     {
         // The lighthouse's waypoint walk sets one waypoint after another inside one frame.
-        NewSea();
+        using var host = NewSea();
         var agent = Agent(new Vector3(1f, 0f, 1f));
         agent.Destination = agent.Transform.Position;
         Assert.False(agent.PathPending);

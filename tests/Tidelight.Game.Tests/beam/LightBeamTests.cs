@@ -171,7 +171,7 @@ public class LightBeamTests
     }
 
     [Fact]
-    public void A_steady_pass_allocates_only_the_candidate_snapshot()
+    public void A_steady_pass_allocates_nothing()
     {
         using var host = new HeadlessHost(1f / 64f);
         var cam = new GameObject("Beam camera").AddComponent<Camera>();
@@ -192,11 +192,7 @@ public class LightBeamTests
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         beam.Pass();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        long snapshot = GC.GetAllocatedBytesForCurrentThread();
-        _ = CurrentCharacterList.getsHitByLightBeam;
-        snapshot = GC.GetAllocatedBytesForCurrentThread() - snapshot;
-        Assert.Equal(snapshot, allocated);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private sealed class PassBeam : LightBeam
