@@ -23,10 +23,6 @@ public static class ShaderGlobals
 
     public static ReadOnlySpan<Vector4> GetVectorArray(string name) => Values.GetVectorArray(name);
 
-    public static bool HasFloat(string name) => Values.HasFloat(name);
-
-    public static bool HasArray(string name) => Values.HasArray(name);
-
     /// <summary>Forgets every value of the current world.</summary>
     public static void Clear() => Values.Clear();
 }

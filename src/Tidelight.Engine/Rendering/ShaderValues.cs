@@ -36,10 +36,6 @@ public sealed class ShaderValues
 
     public ReadOnlySpan<Vector4> GetVectorArray(string name) => vectorArrays.TryGetValue(name, out var v) ? v : [];
 
-    public bool HasFloat(string name) => floats.ContainsKey(name);
-
-    public bool HasArray(string name) => floatArrays.ContainsKey(name) || vectorArrays.ContainsKey(name);
-
     /// <summary>Forgets every value.</summary>
     public void Clear()
     {
