@@ -10,16 +10,6 @@ using Tidelight.Game.Controls;
 
 namespace Tidelight.Game.Content;
 
-/// <summary>The physics layers the scenes share.</summary>
-public static class GameLayers
-{
-    /// <summary>Rocks and other obstacles: they cast shadows in the drawn beam and block its hits.</summary>
-    public const int Rock = 8;
-
-    /// <summary>What the beam can hurt: training targets, and later demons, spirits and the boat.</summary>
-    public const int Target = 9;
-}
-
 /// <summary>
 /// The lighthouse every scene plays with: the striped tower with its solid foot, the real controller, the lamp pivot
 /// with the shaft of light, the beam camera whose view volume decides hits, the drawn beam on the water and the
@@ -110,6 +100,7 @@ public static class LighthouseAssembly
         glow.deformer = deformer;
         glow.lighthouse = controller;
         glow.shaft = shaft.Transform;
+        glow.colour = Models.Warm;
 
         var keeper = Models.Keeper(lit, tower.Transform);
         keeper.Transform.LocalPosition = new Vector3(0.55f, Models.GalleryHeight, -0.62f);

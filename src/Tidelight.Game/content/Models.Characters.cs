@@ -6,19 +6,6 @@ using Tidelight.Engine.UI;
 
 namespace Tidelight.Game.Content;
 
-/// <summary>The shapes a rock can take.</summary>
-public enum RockShape
-{
-    /// <summary>One rounded, knobbly stone.</summary>
-    Boulder,
-    /// <summary>A tall sea stack, narrowing upwards.</summary>
-    Stack,
-    /// <summary>A low, wide, tilted shelf.</summary>
-    Slab,
-    /// <summary>A few stones huddled together.</summary>
-    Cluster,
-}
-
 public static partial class Models
 {
     public static readonly Rgba DemonSkin = new(0.07f, 0.045f, 0.08f);
