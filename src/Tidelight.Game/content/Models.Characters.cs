@@ -235,30 +235,4 @@ public static partial class Models
         if (motes) AddMotes(root.Transform, SpiritPale);
         return root;
     }
-
-    /// <summary>Soft pale motes drifting up from <paramref name="parent"/>, left behind in the world as it moves.</summary>
-    public static ParticleSystem AddMotes(Transform parent, Rgba color, float rate = 9f)
-    {
-        var go = new GameObject("Motes", parent);
-        go.Transform.LocalPosition = new Vector3(0f, -0.1f, 0f);
-        var motes = go.AddComponent<ParticleSystem>();
-        motes.SimulationSpace = SimulationSpace.World;
-        motes.MaxParticles = 48;
-        motes.EmissionRate = rate;
-        motes.StartLifetime = new FloatRange(1.6f, 2.8f);
-        motes.StartSpeed = new FloatRange(0.25f, 0.6f);
-        motes.StartSize = new FloatRange(0.07f, 0.16f);
-        motes.StartColor = color.WithAlpha(0.8f);
-        motes.GravityModifier = -0.015f;
-        motes.Shape.Kind = ShapeKind.Cone;
-        motes.Shape.Radius = 0.3f;
-        motes.Shape.Angle = 20f;
-        motes.ColorOverLifetime.Enabled = true;
-        motes.ColorOverLifetime.Start = Rgba.White;
-        motes.ColorOverLifetime.End = Rgba.White.WithAlpha(0f);
-        motes.SizeOverLifetime.Enabled = true;
-        motes.SizeOverLifetime.Start = 1f;
-        motes.SizeOverLifetime.End = 0.35f;
-        return motes;
-    }
 }
