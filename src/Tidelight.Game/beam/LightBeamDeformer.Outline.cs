@@ -228,7 +228,24 @@ public partial class LightBeamDeformer
     internal void ContinueFromColliderCorner(float remaining, bool blockRight, Vector3 corner, Collider? colliderAtStart)
     {
         float a = GetLightAngleAtPoint(corner);
-        if (MathF.Abs(a) > lightBeamAngle) return;
+        if (MathF.Abs(a) > lightBeamAngle)
+        {
+            // Past the edge the boundary bends towards, the corner is met again from the other side (a wall across the
+            // wedge): the boundary ends there. Past the edge on its own shadow side it can only be a boundary grazing an
+            // obstacle at the wedge's edge (the outer boundaries are not rays from the focus point and the silhouette
+            // corners are probes, so a corner may read a hair wider than the wedge): it runs on along that edge, or its
+            // far end would be missing and the whole rebuild lost.
+            bool onShadowSide = blockRight ? a > 0f : a < 0f;
+            if (!onShadowSide)
+            {
+                // A wall of touching obstacles: run on along the next one, so that the other boundary, meeting it,
+                // closes the lit area along the wall instead of leaving both boundaries hanging.
+                if (colliderAtStart is not null && !(blockRight ? blockedRightPoints : blockedLeftPoints).Contains(colliderAtStart))
+                    HitCollider(remaining, blockRight, colliderAtStart);
+                return;
+            }
+            a = blockRight ? lightBeamAngle : -lightBeamAngle;
+        }
         if (colliderAtStart is null) FindEdgeToFarEnd(a, corner, remaining, blockRight);
         else if (!(blockRight ? blockedRightPoints : blockedLeftPoints).Contains(colliderAtStart))
             HitCollider(remaining, blockRight, colliderAtStart);

@@ -8,8 +8,8 @@ using Tidelight.Engine.UI;
 namespace Tidelight.Game.Beam;
 
 /// <summary>
-/// The drawn beam: a flat wedge over the sea, notched behind every obstacle in it. Rebuilt on its first frame
-/// and every frame while the lighthouse turns.
+/// The drawn beam: a flat wedge over the sea, notched behind every obstacle in it. Rebuilt on its first frame,
+/// every frame while the lighthouse turns and whenever the beam has moved (a lighthouse walking its route).
 /// </summary>
 /// <remarks>
 /// A rebuild traces the lit area's boundaries from the two near corners outwards, bending them round obstacles,
@@ -109,7 +109,8 @@ public partial class LightBeamDeformer : Component
 
     protected override void OnUpdate()
     {
-        if (isTurning) MakeLightBeam();
+        // A lighthouse walking its route moves the beam without turning it: the outline follows it too.
+        if (isTurning || Transform.Position != framePosition || Transform.Forward != frameForward) MakeLightBeam();
     }
 
     private void CreateMeshObject()

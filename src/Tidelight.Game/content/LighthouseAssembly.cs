@@ -53,7 +53,8 @@ public static class LighthouseAssembly
         controller.windDown = AnimationCurve.EaseInOut(0f, 1f, 1f, 0f);
         if (wayPoints is { Count: > 0 })
         {
-            tower.AddComponent<NavAgent>();
+            // It walks without turning, so the beam keeps pointing where its player left it.
+            tower.AddComponent<NavAgent>().UpdateRotation = false;
             for (int i = 0; i < wayPoints.Count; i++)
             {
                 var point = new GameObject("Lighthouse Waypoint " + (i + 1));
@@ -84,9 +85,10 @@ public static class LighthouseAssembly
         controller.cam = beamCamera;
         controller.lightBeam = beam;
 
-        var locator = new GameObject("Beam Locator", tower.Transform);
-        // Above the crests of the swell, so the waves do not cut holes in the light.
-        locator.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
+        // The drawn beam's points are world positions and its mesh object sits at the locator: the locator only lifts it
+        // above the crests of the swell, so it stays at the world origin's column however far the lighthouse walks.
+        var locator = new GameObject("Beam Locator");
+        locator.Transform.Position = new Vector3(0f, 0.45f, 0f);
         var deformerObject = new GameObject("Light Beam Deformer", pivot.Transform);
         var deformer = deformerObject.AddComponent<LightBeamDeformer>();
         deformer.nearRenderLimit = 1.9f;
