@@ -18,6 +18,9 @@ public sealed class BeamGlow : Component
     /// <summary>The shaft of light from the lamp, squeezed to a narrow ray while the beam is focused.</summary>
     public Transform? shaft;
 
+    /// <summary>The shaft's width while focused, as a share of its full width: as wide as the focused strip where it lands.</summary>
+    public float focusedShaftScale = 0.45f;
+
     /// <summary>Distance over which the light fades out.</summary>
     public float fadeLength = 40f;
 
@@ -36,7 +39,7 @@ public sealed class BeamGlow : Component
         if (shaft is not null)
         {
             var scale = shaft.LocalScale;
-            float across = MathUtil.MoveTowards(scale.X, focused ? 0.12f : 1f, 6f * Time.Delta);
+            float across = MathUtil.MoveTowards(scale.X, focused ? focusedShaftScale : 1f, 6f * Time.Delta);
             if (across != scale.X) shaft.LocalScale = new Vector3(across, 1f, 1f);
         }
         var mesh = deformer?.mesh;

@@ -67,8 +67,8 @@ public static class LighthouseAssembly
         pivot.Transform.LocalEulerAngles = new Vector3(0f, heading, 0f);
         controller.lightBeamController = pivot;
 
-        // The shaft from the lamp down to the water; the light on the water is the deformer's mesh.
-        var shaft = Models.LightBeam(pivot.Transform, 0f, length: 13f, halfAngle: 10f);
+        // The shaft from the lamp down to the water, landing on the deformer's light on the water near its start.
+        var shaft = Models.LightBeam(pivot.Transform, 0f, landing: 6.5f, halfAngle: 14f);
 
         var beamCameraObject = new GameObject("Beam Camera", pivot.Transform);
         beamCameraObject.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
@@ -96,7 +96,7 @@ public static class LighthouseAssembly
         deformer.lightBeamLength = BeamLength;
         deformer.shadowLayers = LayerMask.FromLayers(GameLayers.Rock);
         deformer.lighthouseBeamLocator = locator.Transform;
-        deformer.lightBeamMaterial = new Material(ShaderKind.UnlitAdditive, "Beam On The Water") { Color = Rgba.White };
+        deformer.lightBeamMaterial = new Material(ShaderKind.LightOnWater, "Beam On The Water") { Color = Rgba.White };
         controller.lightDeformer = deformer;
         var glow = deformerObject.AddComponent<BeamGlow>();
         glow.deformer = deformer;
