@@ -120,7 +120,7 @@ public static partial class Models
         var glass = new Material(ShaderKind.Lit, "Lamp Glass") { Emission = new Rgba(1f, 0.82f, 0.5f) };
         Place(Spawn("Lamp", new MeshBuilder().AddCylinder(0.55f, 0.55f, 0.92f, 10, new Rgba(1f, 0.9f, 0.7f)).ToMesh("Lamp"), glass,
             Vector3.Zero, tower.Transform), new Vector3(0f, top + 0.26f, 0f));
-        Place(Spawn("Lamp Halo", MeshBuilder.Sphere(1.5f, 12, 8), Glow("Lamp Halo", Warm, 0.5f), Vector3.Zero, tower.Transform), LampPosition);
+        Place(Spawn("Lamp Halo", GlowSphere(1.5f), Glow("Lamp Halo", Warm, 0.5f), Vector3.Zero, tower.Transform), LampPosition);
 
         var light = new GameObject("Lamp Light", tower.Transform);
         light.Transform.LocalPosition = LampPosition;
@@ -303,6 +303,21 @@ public static partial class Models
     }
 
     /// <summary>An additive, soft-edged glow of <paramref name="color"/> at <paramref name="strength"/>.</summary>
+    /// <summary>
+    /// A round glow to draw with <see cref="Glow"/>: a finely cut sphere whose normals point straight out, so its
+    /// light fades smoothly towards the outline instead of facet by facet.
+    /// </summary>
+    public static Mesh GlowSphere(float radius, int segments = 20, int rings = 14)
+    {
+        var mesh = MeshBuilder.Sphere(radius, segments, rings);
+        var vertices = mesh.Vertices;
+        var normals = new Vector3[vertices.Length];
+        for (int i = 0; i < vertices.Length; i++) normals[i] = vertices[i].LengthSquared() > 0f ? Vector3.Normalize(vertices[i]) : Vector3.UnitY;
+        mesh.Normals = normals;
+        mesh.Name = "Glow";
+        return mesh;
+    }
+
     public static Material Glow(string name, Rgba color, float strength)
     {
         var material = new Material(ShaderKind.UnlitAdditive, name) { Color = color.WithAlpha(strength) };
