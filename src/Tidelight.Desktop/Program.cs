@@ -17,10 +17,10 @@ if (options is null)
 }
 DesktopOptions.Current = options;
 
-// The player's preferences: one file, kept aside with a warning if damaged; the log lives beside it.
-Prefs.Current = options.PrefsPath is { } prefsPath ? Preferences.Open(prefsPath) : Preferences.OpenDefault();
-if ((options.PrefsPath ?? PreferencesLocation.DefaultPath()) is { } prefsFile && Path.GetDirectoryName(Path.GetFullPath(prefsFile)) is { } dataFolder)
-    Log.OpenFile(Path.Combine(dataFolder, "tidelight.log"));
+// The player's preferences and the log beside them, held for the whole run and saved however it ends.
+using var session = SaveSession.Start(options.PrefsPath);
+Prefs.Current = session.Store;
+using var stopSignals = new StopSignals();
 
 var world = new GameWorld();
 GameWorld.Current = world;
@@ -42,7 +42,6 @@ if (!OpenWindow())
     return 1;
 }
 
-int exitCode = 0;
 using (var fonts = new FontSet())
 using (var renderer = new SceneRenderer(fonts))
 {
@@ -57,7 +56,7 @@ using (var renderer = new SceneRenderer(fonts))
     while (true)
     {
         stats?.BeginFrame();
-        if (Raylib.WindowShouldClose())
+        if (Raylib.WindowShouldClose() || stopSignals.StopRequested())
         {
             // Closing the window still leaves the asked-for picture of the last frame.
             if (options.ScreenshotPath is { } last)
@@ -94,9 +93,8 @@ using (var renderer = new SceneRenderer(fonts))
     if (stats is not null) Console.WriteLine(stats.Summary());
 }
 Raylib.CloseWindow();
-Prefs.Save();
-Log.CloseFile();
-return exitCode;
+// The session saves as it closes; a session ended by a signal exits with that signal's conventional status.
+return stopSignals.ExitCode;
 
 static bool OpenWindow()
 {
