@@ -16,7 +16,7 @@ public partial class LightBeamDeformer
         frameForward = Transform.Forward;
         frameRight = Transform.Right;
         frameUp = Transform.Up;
-        physics = PhysicsWorld.For(GameWorld.Current);
+        physics = PhysicsWorld.For(World);
         vertices.Clear();
         edges.Clear();
         triangles.Clear();

@@ -43,13 +43,13 @@ public sealed class ControllerOverlay : Component
             overlay.shown.Add(default);
         }
         overlay.Refresh(force: true);
-        box.SetActive(DeveloperView.Of(GameWorld.Current).Shown);
+        box.SetActive(DeveloperView.Of(overlay.World).Shown);
         return overlay;
     }
 
     protected override void OnLateUpdate()
     {
-        bool visible = DeveloperView.Of(GameWorld.Current).Shown;
+        bool visible = DeveloperView.Of(World).Shown;
         if (box is not null && box.ActiveSelf != visible) box.SetActive(visible);
         if (visible) Refresh(force: false);
     }

@@ -36,8 +36,7 @@ public class BeamSoakTests(ITestOutputHelper output)
     [InlineData(0.1f, 3.55f, -0.29f, -66f, -26f)]
     public void Every_heading_across_the_ranges_rocks_rebuilds_the_beam(float halfAngle, float x, float z, float from, float to)
     {
-        HideableObjectList.currentHideableObjects.Clear();
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.Load(BeamRangeScene.Name);
         host.Step(2);
@@ -75,15 +74,12 @@ public class BeamSoakTests(ITestOutputHelper output)
     {
         float minutes = float.TryParse(Environment.GetEnvironmentVariable("TIDELIGHT_SOAK_MINUTES"), NumberStyles.Float,
             CultureInfo.InvariantCulture, out float m) ? m : 10f;
-        CurrentCharacterList.ResetForTests();
-        HideableObjectList.currentHideableObjects.Clear();
-        Tidelight.Game.Events.EventBus.ResetForTests();
         var abandoned = new List<string>();
         void Listen(LogEntry entry)
         {
             if (entry.Level >= LogLevel.Warning && abandoned.Count < 20) abandoned.Add($"{entry.Message} ({Context()})");
         }
-        var host = new HeadlessHost(1f / 60f);
+        using var host = new HeadlessHost(1f / 60f);
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.Register(WalkingRange, scene =>
         {

@@ -17,16 +17,12 @@ public class GameScenesTests
     [MemberData(nameof(Scenes))]
     public void Every_scene_runs_quietly_under_a_night_camera_with_sound_meshes_and_the_one_lighthouse(string scene)
     {
-        // The registries outlive a world: an earlier test's rocks and characters would stand in this one.
-        CurrentCharacterList.ResetForTests();
-        HideableObjectList.currentHideableObjects.Clear();
-        Tidelight.Game.Events.EventBus.ResetForTests();
         var problems = new List<string>();
         void Listen(LogEntry entry)
         {
             if (entry.Level != LogLevel.Information) problems.Add(entry.Message);
         }
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         GameScenes.Register(host.World.Scenes);
         Log.LineWritten += Listen;
         try

@@ -15,8 +15,7 @@ public class HarbourSceneTests
     [Fact]
     public void The_harbour_has_the_lamp_and_the_lantern_lit_and_its_rocks_notch_the_beam()
     {
-        var host = new HeadlessHost();
-        HideableObjectList.currentHideableObjects.Clear();
+        using var host = new HeadlessHost();
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.Load(GameScenes.Default);
         host.Step(3);
@@ -54,7 +53,7 @@ public class HarbourControlsTests
     [Fact]
     public void Keys_turn_the_beam_and_on_screen_buttons_row_the_boat_at_the_same_time()
     {
-        var host = LoadHarbour();
+        using var host = LoadHarbour();
         var beam = Find.First<LightHouseController>()!;
         var rower = Find.First<BoatPaddler>()!;
         float yawBefore = Heading(beam);
@@ -91,7 +90,7 @@ public class HarbourControlsTests
     [Fact]
     public void The_opening_screen_says_who_does_what_and_F3_toggles_the_developer_overlay()
     {
-        var host = LoadHarbour();
+        using var host = LoadHarbour();
         var texts = () => Find.All<UiText>().Select(t => t.Text).ToList();
         Assert.Contains(HarbourScene.LighthouseHint, texts());
         Assert.Contains(HarbourScene.BoatHint, texts());

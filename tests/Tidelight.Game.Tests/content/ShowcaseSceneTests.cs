@@ -24,7 +24,11 @@ public sealed class ShowcaseSceneTests : IDisposable
         GameScenes.Register(host.World.Scenes);
     }
 
-    public void Dispose() => Log.LineWritten -= Collect;
+    public void Dispose()
+    {
+        Log.LineWritten -= Collect;
+        host.Dispose();
+    }
 
     private void Collect(LogEntry entry)
     {

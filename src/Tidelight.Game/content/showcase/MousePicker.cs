@@ -33,7 +33,7 @@ public sealed class MousePicker : Component
 
     protected override void OnUpdate()
     {
-        var input = GameWorld.Current.Input;
+        var input = World.Input;
         var events = input.Events;
         for (int i = 0; i < events.Count; i++)
         {
