@@ -7,6 +7,7 @@ using Tidelight.Engine.Physics;
 using Tidelight.Engine.Rendering;
 using Tidelight.Engine.UI;
 using Tidelight.Game.Characters;
+using Tidelight.Game.Devtools;
 using Tidelight.Game.Level;
 using Tidelight.Game.Spawning;
 using Tidelight.Game.Water;
