@@ -18,6 +18,7 @@ internal sealed class InputMapper
 {
     private readonly int[] keyChanged;
     private readonly bool[] keyHeld;
+    private readonly bool[] keyPressWaiting;
     private readonly bool[] padConnected = new bool[DeviceReadings.MaximumPads];
     private readonly bool[,] padHeld = new bool[DeviceReadings.MaximumPads, DeviceReadings.ButtonSlots];
     private readonly int[,] padChanged = new int[DeviceReadings.MaximumPads, DeviceReadings.ButtonSlots];
@@ -33,6 +34,7 @@ internal sealed class InputMapper
         int keys = new DeviceReadings().KeysDown.Length;
         keyChanged = new int[keys];
         keyHeld = new bool[keys];
+        keyPressWaiting = new bool[keys];
         Array.Fill(keyChanged, -1);
         for (int p = 0; p < DeviceReadings.MaximumPads; p++)
             for (int b = 0; b < DeviceReadings.ButtonSlots; b++)
@@ -112,23 +114,15 @@ internal sealed class InputMapper
 
     private void ReadKeys(DeviceReadings now, List<InputEvent> events)
     {
-        // The queue first: it holds the presses that may be over already.
+        // A press that came while its key had changed already this frame, then the queue: it holds the presses that
+        // may be over already.
+        for (int k = 1; k < keyHeld.Length; k++)
+            if (keyPressWaiting[k] && keyChanged[k] != frame) Press(k, events);
         var pressed = now.KeysPressed;
         for (int i = 0; i < pressed.Count; i++)
         {
             int k = (int)pressed[i];
-            if (k <= 0 || k >= keyHeld.Length || keyChanged[k] == frame) continue;
-            if (keyHeld[k])
-            {
-                // Up and down again since the last reading: the game sees the release, the new press next frame.
-                keyHeld[k] = false;
-                keyChanged[k] = frame;
-                events.Add(InputEvent.KeyUp((Key)k));
-                continue;
-            }
-            keyHeld[k] = true;
-            keyChanged[k] = frame;
-            events.Add(InputEvent.KeyDown((Key)k));
+            if (k > 0 && k < keyHeld.Length) Press(k, events);
         }
         var down = now.KeysDown;
         for (int k = 1; k < keyHeld.Length; k++)
@@ -138,6 +132,28 @@ internal sealed class InputMapper
             keyChanged[k] = frame;
             events.Add(down[k] ? InputEvent.KeyDown((Key)k) : InputEvent.KeyUp((Key)k));
         }
+    }
+
+    private void Press(int k, List<InputEvent> events)
+    {
+        if (keyChanged[k] == frame)
+        {
+            // One change a frame: the press waits for the next frame (one is kept, the key's queue is per reading).
+            keyPressWaiting[k] = true;
+            return;
+        }
+        keyChanged[k] = frame;
+        if (keyHeld[k])
+        {
+            // Up and down again since the last reading: the game sees the release now and the new press next frame.
+            keyHeld[k] = false;
+            keyPressWaiting[k] = true;
+            events.Add(InputEvent.KeyUp((Key)k));
+            return;
+        }
+        keyPressWaiting[k] = false;
+        keyHeld[k] = true;
+        events.Add(InputEvent.KeyDown((Key)k));
     }
 
     private void ReadPads(DeviceReadings now, List<InputEvent> events)
