@@ -28,7 +28,7 @@ public class ScreenshotFolderTests
             File.WriteAllText(Path.Combine(folder.Path, "screenrec001.gif"), "a recording");
             File.WriteAllText(Path.Combine(folder.Path, "notes.txt"), "someone's notes");
             folder.AdoptLibraryFiles();
-            var names = Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order().ToArray();
+            string[] names = [.. Directory.GetFiles(folder.Path).Select(f => Path.GetFileName(f)).Order()];
             Assert.Equal(["notes.txt", "tidelight-20261223-173000-123-2.png", "tidelight-20261223-173000-123-3.png",
                 "tidelight-20261223-173000-123.gif", "tidelight-20261223-173000-123.png"], names);
         }
