@@ -109,8 +109,6 @@ using (var renderer = new SceneRenderer(fonts))
         stats?.MarkUpdated();
         notice.Screen = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         notice.Advance(Raylib.GetFrameTime());
-        // Slow frames (a software renderer) are read once more just before the swap, so short clicks are not missed.
-        renderer.FinishBeforeSwap = Raylib.GetFrameTime() > 1f / 50f;
         renderer.Render(world);
         if (lastFrame && options.ScreenshotPath is { } asked && !SavedAsked(renderer, asked)) exitCode = 1;
         else if (keyShot is not null) screenshotKey.AfterRender(renderer.CaptureSaved);

@@ -169,31 +169,10 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
             FlushBatch();
             CaptureSaved = SaveScreen(path);
         }
-        if (BetweenPasses is { } between)
-        {
-            if (FinishBeforeSwap) FinishDrawing();
-            between();
-        }
+        BetweenPasses?.Invoke();
         CpuDoneTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         meshes.EndFrame();
-    }
-
-    /// <summary>
-    /// Waits for the driver to finish the frame before the buffer swap. With a software renderer most of a frame's
-    /// time is spent drawing inside the swap; finishing first leaves a short swap, so the last
-    /// <see cref="BetweenPasses"/> call comes close to the frame's end.
-    /// </summary>
-    public bool FinishBeforeSwap { get; set; }
-
-    private static unsafe void FinishDrawing()
-    {
-        FlushBatch();
-        long driver = DriverClock.Start();
-        // Reading a pixel back makes the driver finish every drawing call before it; raylib offers no glFinish.
-        byte* pixel = Rlgl.ReadScreenPixels(1, 1);
-        Raylib.MemFree(pixel);
-        DriverClock.Stop(driver);
     }
 
     private static void FlushBatch()
