@@ -17,6 +17,7 @@ internal sealed record DesktopOptions
           --mute               no sound
           --frame-stats        print frame-time figures when the program ends
           --log-input          log every input event the game receives
+          --dev                start with the developer's overlays shown (F3 toggles them)
           -h, --help           print this and exit
         Options that take a value also accept --option=VALUE.
         """;
@@ -50,6 +51,9 @@ internal sealed record DesktopOptions
     public bool Help { get; init; }
 
     private static readonly string[] ValueOptions = ["--scene", "--screenshot", "--prefs", "--frames", "--fixed-dt"];
+
+    /// <summary>Start with the developer's overlays shown (F3 toggles them).</summary>
+    public bool Dev { get; init; }
 
     /// <summary>Reads command-line arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -87,6 +91,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--log-input":
                     options = options with { LogInput = true };
+                    break;
+                case "--dev":
+                    options = options with { Dev = true };
                     break;
                 case "--scene" or "--screenshot" or "--prefs" or "--frames" or "--fixed-dt":
                 {

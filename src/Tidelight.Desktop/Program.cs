@@ -4,9 +4,11 @@ using Raylib_cs;
 using Tidelight.Desktop;
 using Tidelight.Desktop.Input;
 using Tidelight.Engine.Core;
+using Tidelight.Engine.Hosting;
 using Tidelight.Engine.Input;
 using Tidelight.Engine.Storage;
 using Tidelight.Game.Content;
+using Tidelight.Game.Devtools;
 
 var options = DesktopOptions.Parse(args, out string error);
 if (options is null)
@@ -39,14 +41,15 @@ options = options with
     PrefsPath = options.PrefsPath is { } p ? Path.GetFullPath(p) : null,
 };
 
-// The player's preferences: one file, kept aside with a warning if damaged; the log lives beside it.
-Prefs.Current = options.PrefsPath is { } prefsPath ? Preferences.Open(prefsPath) : Preferences.OpenDefault();
-if ((options.PrefsPath ?? PreferencesLocation.DefaultPath()) is { } prefsFile && Path.GetDirectoryName(Path.GetFullPath(prefsFile)) is { } dataFolder)
-    Log.OpenFile(Path.Combine(dataFolder, "tidelight.log"));
+// The player's preferences and the log beside them, held for the whole run and saved however it ends.
+using var session = SaveSession.Start(options.PrefsPath);
+Prefs.Current = session.Store;
+using var stopSignals = new StopSignals();
 
 var world = new GameWorld();
 GameWorld.Current = world;
 GameScenes.Register(world.Scenes);
+if (options.Dev) DeveloperView.Of(world).Shown = true;
 // The renderer's own bench scene comes after the game's.
 world.Scenes.Register(RenderCheckScene.Name, RenderCheckScene.Build);
 string? sceneName = StartupChecks.FindScene(world.Scenes.BuildList.Select(entry => entry.Name), options.Scene ?? GameScenes.Default);
@@ -86,7 +89,7 @@ using (var renderer = new SceneRenderer(fonts))
     while (true)
     {
         stats?.BeginFrame();
-        if (Raylib.WindowShouldClose())
+        if (Raylib.WindowShouldClose() || stopSignals.StopRequested())
         {
             // Closing the window still leaves the asked-for picture of the last frame.
             if (options.ScreenshotPath is { } last)
@@ -127,9 +130,9 @@ using (var renderer = new SceneRenderer(fonts))
     screenshotKey.Finish();
 }
 Raylib.CloseWindow();
-Prefs.Save();
-Log.CloseFile();
-return exitCode;
+// The session saves as it closes; a session ended by a signal exits with that signal's conventional status, one whose
+// asked-for picture could not be saved with 1.
+return stopSignals.ExitCode != 0 ? stopSignals.ExitCode : exitCode;
 
 static bool SavedAsked(SceneRenderer renderer, string path)
 {

@@ -36,7 +36,7 @@ public class GoldImageTests(ITestOutputHelper output)
         { "BeamRange", 150, 0.3, 0.003, 1.0 },
         // Noise: mean 0.00, 0.00 % bad (no UI in this scene).
         { "Showcase", 150, 0.3, 0.003, 0.0 },
-        // Noise: mean 0.34–0.43, 0.29–0.52 % bad (its particles differ run to run; no UI in this scene).
+        // Noise: mean 0.34–0.43, 0.29–0.52 % bad over six runs (its particles differ run to run; no UI in this scene).
         { "RenderCheck", 120, 1.3, 0.016, 0.0 },
     };
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Hosting;
 using Tidelight.Engine.UI;
-using Tidelight.Game.Characters;
 using Tidelight.Game.Content;
 using Tidelight.Game.Controls;
 
@@ -29,10 +28,7 @@ public class CanvasLayoutTests
     [MemberData(nameof(Scenes))]
     public void Nothing_overlaps_or_leaves_the_screen_at_any_allowed_size(string scene)
     {
-        CurrentCharacterList.ResetForTests();
-        HideableObjectList.currentHideableObjects.Clear();
-        Tidelight.Game.Events.EventBus.ResetForTests();
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.Load(scene);
         host.Step(2);
@@ -79,7 +75,7 @@ public class CanvasLayoutTests
     [Fact]
     public void The_two_players_buttons_stay_apart_however_narrow_the_window()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.Load(HarbourScene.Name);
         host.Step(2);

@@ -113,7 +113,7 @@ public class KeyButtonBindingTests
     [Fact]
     public void The_on_screen_button_shows_held_whether_a_key_or_the_pointer_holds_it()
     {
-        var host = new HeadlessHost(1f / 64f);
+        using var host = new HeadlessHost(1f / 64f);
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.Load(HarbourScene.Name);
         host.Step(2);
