@@ -6,6 +6,7 @@ using Tidelight.Engine.Core;
 using Tidelight.Engine.Hosting;
 using Tidelight.Engine.Storage;
 using Tidelight.Game.Content;
+using Tidelight.Game.Sound;
 
 var options = DesktopOptions.Parse(args, out string error);
 if (options is null)
@@ -24,6 +25,7 @@ if ((options.PrefsPath ?? PreferencesLocation.DefaultPath()) is { } prefsFile &&
 var world = new GameWorld();
 GameWorld.Current = world;
 GameScenes.Register(world.Scenes);
+var audioSystem = GameAudio.Install(world);
 // The renderer's own bench scene comes after the game's.
 world.Scenes.Register(RenderCheckScene.Name, RenderCheckScene.Build);
 string sceneName = options.Scene ?? GameScenes.Default;
@@ -43,6 +45,7 @@ if (!OpenWindow())
 int exitCode = 0;
 using (var fonts = new FontSet())
 using (var renderer = new SceneRenderer(fonts))
+using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOutPath))
 {
     var input = new RaylibInput();
     world.InputSource = input;
@@ -79,6 +82,7 @@ using (var renderer = new SceneRenderer(fonts))
         stats?.MarkUpdated();
         renderer.Render(world);
         world.EndFrame();
+        audio.Frame(dt);
         stats?.EndFrame(renderer.CpuDoneTimestamp, renderer.DriverTicks, renderer.DrawnLastFrame, renderer.CulledLastFrame);
 
         if (frame == 0)

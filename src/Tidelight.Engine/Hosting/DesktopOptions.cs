@@ -9,7 +9,7 @@ namespace Tidelight.Engine.Hosting;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "usage: Tidelight [--scene NAME] [--frames N] [--screenshot PATH] [--fixed-dt SECONDS] [--prefs PATH] [--windowed] [--mute] [--frame-stats]";
+        "usage: Tidelight [--scene NAME] [--frames N] [--screenshot PATH] [--fixed-dt SECONDS] [--prefs PATH] [--windowed] [--mute] [--audio-out PATH.wav] [--frame-stats]";
 
     /// <summary>The options of this run; headless runs keep the defaults.</summary>
     public static DesktopOptions Current { get; set; } = new();
@@ -32,6 +32,9 @@ public sealed record DesktopOptions
     public bool Windowed { get; init; }
 
     public bool Mute { get; init; }
+
+    /// <summary>Write everything the mixer plays to this WAV file.</summary>
+    public string? AudioOutPath { get; init; }
 
     /// <summary>Print the median and 99th-percentile frame and CPU times when the program ends.</summary>
     public bool FrameStats { get; init; }
@@ -60,7 +63,7 @@ public sealed record DesktopOptions
                 case "--frame-stats":
                     options = options with { FrameStats = true };
                     break;
-                case "--scene" or "--screenshot" or "--prefs" or "--frames" or "--fixed-dt":
+                case "--scene" or "--screenshot" or "--prefs" or "--frames" or "--fixed-dt" or "--audio-out":
                 {
                     string? value = Value();
                     if (string.IsNullOrWhiteSpace(value))
@@ -78,6 +81,9 @@ public sealed record DesktopOptions
                             break;
                         case "--prefs":
                             options = options with { PrefsPath = value };
+                            break;
+                        case "--audio-out":
+                            options = options with { AudioOutPath = value };
                             break;
                         case "--frames":
                             if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int frames) || frames < 1)
