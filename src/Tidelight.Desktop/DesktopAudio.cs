@@ -43,6 +43,11 @@ internal sealed class DesktopAudio : IDisposable
             }
         }
         if (!openDevice) return;
+        if (!MayHaveDevice())
+        {
+            Log.Info("No audio device found: the game runs silent");
+            return;
+        }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -75,6 +80,20 @@ internal sealed class DesktopAudio : IDisposable
             Push(n);
             frames -= n;
         }
+    }
+
+    /// <summary>
+    /// On Linux, a machine with no sound card and no sound server has nothing to open; asking anyway makes the
+    /// system's sound library print a page of errors. Elsewhere the device is simply tried.
+    /// </summary>
+    private static bool MayHaveDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd")) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     private unsafe void Push(int frames)

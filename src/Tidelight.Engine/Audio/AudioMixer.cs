@@ -20,7 +20,7 @@ public sealed class AudioMixer
     private readonly bool[] busMuted = new bool[BusCount];
     private readonly float[] busGain = [1f, 1f, 1f, 1f];
     private readonly float[] busMeter = new float[BusCount];
-    private float limiterGain = 1f;
+    private float limiterEnvelope;
     private long serial;
 
     public AudioMixer(int maxVoices = 64)
@@ -194,22 +194,23 @@ public sealed class AudioMixer
 
     private void Limit(Span<float> output)
     {
-        // Instant attack, a quarter-second release: peaks are held under the ceiling without clipping.
+        // A peak follower with instant attack and an exponential quarter-second release: the gain never lets a peak
+        // past the ceiling, and recovers smoothly (relative, not linear, so it does not pump on loud, low sounds).
         float ceiling = Ceiling;
-        float release = 1f / (0.25f * AudioFormat.SampleRate);
-        float g = limiterGain;
+        float release = MathF.Exp(-1f / (0.25f * AudioFormat.SampleRate));
+        float env = limiterEnvelope;
         for (int i = 0; i < output.Length; i += 2)
         {
             float l = output[i], r = output[i + 1];
             if (!float.IsFinite(l)) l = 0f;
             if (!float.IsFinite(r)) r = 0f;
             float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
-            if (peak * g > ceiling) g = ceiling / peak;
-            else if (g < 1f) g = MathF.Min(1f, g + release);
+            env = peak > env ? peak : env * release;
+            float g = env > ceiling ? ceiling / env : 1f;
             output[i] = l * g;
             output[i + 1] = r * g;
         }
-        limiterGain = g;
+        limiterEnvelope = env;
     }
 
     private static void MixVoice(Voice v, float[] bus, int frames)

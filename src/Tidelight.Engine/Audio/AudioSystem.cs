@@ -20,6 +20,7 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
     private readonly Dictionary<string, SoundDefinition> events = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioBus[]> volumeParameters = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> globals = new(StringComparer.Ordinal);
+    private readonly Dictionary<(GameObject Owner, string Name), float> objectValues = [];
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private readonly Random random;
 
@@ -36,6 +37,9 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
 
     /// <summary>Raised for every post of a known or unknown name (the name, the object); tools and tests listen.</summary>
     public event Action<string, GameObject?>? Posted;
+
+    /// <summary>Raised for every global parameter written (the name, the value).</summary>
+    public event Action<string, float>? ParameterSet;
 
     public IReadOnlyDictionary<string, SoundBank> LoadedBanks => banks;
 
@@ -113,14 +117,22 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
     public void SetGlobal(string name, float value)
     {
         globals[name] = value;
+        ParameterSet?.Invoke(name, value);
         if (volumeParameters.TryGetValue(name, out var buses)) ApplyVolume(buses, value);
     }
 
     public float GetGlobal(string name, float fallback = 0f) => globals.TryGetValue(name, out float v) ? v : fallback;
 
-    /// <summary>A parameter as read for an object: the voice meters by their names, otherwise the global value.</summary>
+    /// <summary>Sets a parameter on one object only; it wins over the meter or global of that name for that object.</summary>
+    public void SetParameter(string name, GameObject owner, float value) => objectValues[(owner, name)] = value;
+
+    /// <summary>
+    /// A parameter as read for an object: a value set on the object itself, else the voice meters by their names,
+    /// else the global value.
+    /// </summary>
     public float GetParameter(string name, GameObject? owner)
     {
+        if (owner is not null && objectValues.Count > 0 && objectValues.TryGetValue((owner, name), out float own)) return own;
         foreach (var (meter, bus) in Meters)
             if (name == meter) return Mixer.GetMeter(bus);
         return GetGlobal(name);
@@ -132,8 +144,10 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
     /// <summary>Once a frame, after the game has moved: voices follow their objects, loops of destroyed objects stop.</summary>
     public void LateFrame(float dt)
     {
-        foreach (var v in Mixer.Voices)
+        var voices = Mixer.Voices;
+        for (int i = 0; i < voices.Count; i++)
         {
+            var v = voices[i];
             if (!v.IsPlaying) continue;
             if (v.HasOwner)
             {

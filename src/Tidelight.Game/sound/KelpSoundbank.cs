@@ -126,7 +126,8 @@ public static class KelpSoundbank
             // Menus
             ("Mute_Music", (n, s) => Act(n, Click(s, 1400f), BusAction.Mute, AudioBus.Music)),
             ("Unmute_Music", (n, s) => Act(n, Click(s, 1900f), BusAction.Unmute, AudioBus.Music)),
-            ("Mute_SFX", (n, s) => Act(n, null, BusAction.Mute, AudioBus.Effects, AudioBus.VoiceTeskra, AudioBus.VoiceOrvel)),
+            // Its click plays on the music bus: the effects it confirms are being silenced.
+            ("Mute_SFX", (n, s) => Act(n, Click(s, 1100f), BusAction.Mute, AudioBus.Effects, AudioBus.VoiceTeskra, AudioBus.VoiceOrvel)),
             ("Unmute_SFX", (n, s) => Act(n, Click(s, 1900f), BusAction.Unmute, AudioBus.Effects, AudioBus.VoiceTeskra, AudioBus.VoiceOrvel)),
             ("Restart_Level", (n, s) => Shot(n, Rewind(s), 0.6f)),
             ("Go_to_LevelSelection", (n, s) => Shot(n, Page(s, 0.5f, forward: true), 0.55f)),
@@ -219,10 +220,11 @@ public static class KelpSoundbank
         PitchVariation = 0.8f,
     };
 
-    private static SoundDefinition Act(string name, SoundSketch? click, BusAction action, params AudioBus[] buses) => new()
+    private static SoundDefinition Act(string name, SoundSketch click, BusAction action, params AudioBus[] buses) => new()
     {
         Name = name,
-        Clip = click?.OneShot(name, 0.6f),
+        Clip = click.OneShot(name, 0.6f),
+        Bus = action == BusAction.Mute && buses.Contains(AudioBus.Effects) ? AudioBus.Music : AudioBus.Effects,
         Volume = 0.5f,
         Action = action,
         ActionBuses = buses,
