@@ -128,7 +128,8 @@ public static class KelpSoundbank
             ("Unmute_Music", (n, s) => Act(n, Click(s, 1900f), BusAction.Unmute, AudioBus.Music)),
             // Its click plays on the music bus: the effects it confirms are being silenced.
             ("Mute_SFX", (n, s) => Act(n, Click(s, 1100f), BusAction.Mute, AudioBus.Effects, AudioBus.VoiceTeskra, AudioBus.VoiceOrvel)),
-            ("Unmute_SFX", (n, s) => Act(n, Click(s, 1900f), BusAction.Unmute, AudioBus.Effects, AudioBus.VoiceTeskra, AudioBus.VoiceOrvel)),
+            // The click waits for the effects bus to ramp back up.
+            ("Unmute_SFX", (n, s) => Act(n, Click(s, 1900f, delay: AudioMixer.RampSeconds), BusAction.Unmute, AudioBus.Effects, AudioBus.VoiceTeskra, AudioBus.VoiceOrvel)),
             ("Restart_Level", (n, s) => Shot(n, Rewind(s), 0.6f)),
             ("Go_to_LevelSelection", (n, s) => Shot(n, Page(s, 0.5f, forward: true), 0.55f)),
             ("StartNewGame", (n, s) => Shot(n, Chime(s, [60, 67, 72, 76], 1.1f, 0.04f), 0.7f)),
@@ -545,11 +546,11 @@ public static class KelpSoundbank
         return s;
     }
 
-    private static SoundSketch Click(int seed, float freq)
+    private static SoundSketch Click(int seed, float freq, float delay = 0f)
     {
-        var s = new SoundSketch(0.12f, seed);
-        s.Tone(0f, 0.05f, freq, freq * 0.8f, 0.6f, Wave.Triangle, decay: 0.012f);
-        s.Noise(0f, 0.02f, 4000f, 3000f, 0.3f, q: 2f, decay: 0.004f);
+        var s = new SoundSketch(0.12f + delay, seed);
+        s.Tone(delay, 0.05f, freq, freq * 0.8f, 0.6f, Wave.Triangle, decay: 0.012f);
+        s.Noise(delay, 0.02f, 4000f, 3000f, 0.3f, q: 2f, decay: 0.004f);
         return s;
     }
 
