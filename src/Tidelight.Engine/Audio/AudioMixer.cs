@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Tidelight.Engine.Audio;
 
 /// <summary>
@@ -104,7 +107,8 @@ public sealed class AudioMixer
         voice.Fresh = true;
         voice.Fade = 1f;
         voice.Serial = ++serial;
-        voice.Level = voice.Gain;
+        voice.ClipRms = clip.Rms;
+        voice.Level = voice.Gain * clip.Rms;
         return voice;
     }
 
@@ -217,6 +221,8 @@ public sealed class AudioMixer
     {
         var data = v.Data;
         int count = data.Length;
+        ref float src = ref MemoryMarshal.GetArrayDataReference(data);
+        ref float dst = ref MemoryMarshal.GetArrayDataReference(bus);
         double pos = v.Position;
         double rate = v.Rate;
         float left = v.Fresh ? v.GainLeft : v.CurrentLeft;
@@ -227,47 +233,97 @@ public sealed class AudioMixer
         float fade = v.Fade;
         float fadeStep = v.Stopping ? v.FadeStep : 0f;
         double loopLength = count - v.LoopStart;
-        float peak = 0f;
         bool ended = false;
+        int f = 0;
 
-        for (int f = 0; f < frames; f++)
+        while (f < frames)
         {
-            if (pos >= count)
+            if (pos >= count - 1)
             {
-                if (v.Loop && loopLength >= 1) pos = v.LoopStart + (pos - count) % loopLength;
-                else
+                // The last sample, or past it: wrap a loop, end a one-shot.
+                if (pos >= count)
                 {
-                    ended = true;
-                    break;
+                    if (v.Loop && loopLength >= 1) pos = v.LoopStart + (pos - count) % loopLength;
+                    else
+                    {
+                        ended = true;
+                        break;
+                    }
+                    continue;
                 }
-            }
-            int i = (int)pos;
-            float frac = (float)(pos - i);
-            float a = data[i];
-            float b = i + 1 < count ? data[i + 1] : (v.Loop ? data[v.LoopStart] : 0f);
-            float s = (a + (b - a) * frac) * fade;
-            left += stepL;
-            right += stepR;
-            bus[f * 2] += s * left;
-            bus[f * 2 + 1] += s * right;
-            float abs = MathF.Abs(s);
-            if (abs > peak) peak = abs;
-            pos += rate;
-            if (fadeStep > 0f)
-            {
+                float last = data[count - 1];
+                float next = v.Loop ? data[v.LoopStart] : 0f;
+                float tail = (last + (next - last) * (float)(pos - (count - 1))) * fade;
+                left += stepL;
+                right += stepR;
+                Unsafe.Add(ref dst, f * 2) += tail * left;
+                Unsafe.Add(ref dst, f * 2 + 1) += tail * right;
+                pos += rate;
                 fade -= fadeStep;
+                f++;
                 if (fade <= 0f)
                 {
                     ended = true;
                     break;
                 }
+                continue;
+            }
+
+            // Frames whose both samples lie inside the clip: read with no bounds checks. The margin keeps the summed
+            // position's rounding from ever reaching the last sample inside the run (pos < count - 1 here, so one
+            // frame is always safe).
+            double room = Math.Floor((count - 1 - 1e-3 - pos) / rate) + 1;
+            int run = (int)Math.Clamp(room, 1, frames - f);
+            if (fadeStep > 0f) run = Math.Min(run, Math.Max(1, (int)(fade / fadeStep)));
+            // Position in 32.32 fixed point inside the run: an integer step is cheaper than double conversions.
+            long fixedPos = (long)(pos * 4294967296.0);
+            long fixedRate = (long)(rate * 4294967296.0);
+            ref float o = ref Unsafe.Add(ref dst, f * 2);
+            if (fadeStep == 0f && stepL == 0f && stepR == 0f)
+            {
+                // The common case: a steady voice, neither fading nor moving across the stereo field.
+                float gl = left * fade, gr = right * fade;
+                for (int k = 0; k < run; k++)
+                {
+                    int i = (int)(fixedPos >> 32);
+                    float frac = (uint)fixedPos * (1f / 4294967296f);
+                    float a = Unsafe.Add(ref src, i);
+                    float sample = a + (Unsafe.Add(ref src, i + 1) - a) * frac;
+                    Unsafe.Add(ref o, 2 * k) += sample * gl;
+                    Unsafe.Add(ref o, 2 * k + 1) += sample * gr;
+                    fixedPos += fixedRate;
+                }
+            }
+            else
+            {
+                for (int k = 0; k < run; k++)
+                {
+                    int i = (int)(fixedPos >> 32);
+                    float frac = (uint)fixedPos * (1f / 4294967296f);
+                    float a = Unsafe.Add(ref src, i);
+                    float sample = (a + (Unsafe.Add(ref src, i + 1) - a) * frac) * fade;
+                    left += stepL;
+                    right += stepR;
+                    Unsafe.Add(ref o, 2 * k) += sample * left;
+                    Unsafe.Add(ref o, 2 * k + 1) += sample * right;
+                    fixedPos += fixedRate;
+                    fade -= fadeStep;
+                }
+            }
+            pos = fixedPos / 4294967296.0;
+            f += run;
+            if (fadeStep > 0f && fade <= 0f)
+            {
+                ended = true;
+                break;
             }
         }
         v.Position = pos;
-        v.CurrentLeft = left;
-        v.CurrentRight = right;
+        // A finished ramp lands exactly on its target, so the next block takes the steady path.
+        v.CurrentLeft = f >= frames ? v.GainLeft : left;
+        v.CurrentRight = f >= frames ? v.GainRight : right;
         v.Fade = fade;
-        v.Level = peak * v.Gain;
+        v.Level = v.ClipRms * v.Gain * fade;
         if (ended) v.Free();
     }
 

@@ -11,6 +11,16 @@ public sealed class SoundClip(string name, float[] samples, int loopStart = 0)
     public int LoopStart { get; } = Math.Clamp(loopStart, 0, Math.Max(0, samples.Length - 1));
 
     public float Seconds => Samples.Length / (float)AudioFormat.SampleRate;
+
+    /// <summary>The clip's loudness (RMS), which the mixer uses to find its quietest voice.</summary>
+    public float Rms { get; } = MeasureRms(samples);
+
+    private static float MeasureRms(float[] samples)
+    {
+        double sum = 0;
+        foreach (float s in samples) sum += s * s;
+        return samples.Length == 0 ? 0f : (float)Math.Sqrt(sum / samples.Length);
+    }
 }
 
 /// <summary>The mixer's output format: 48 kHz, two interleaved float channels.</summary>

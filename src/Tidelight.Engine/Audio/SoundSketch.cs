@@ -11,12 +11,12 @@ public sealed class SoundSketch
 {
     private const float Rate = AudioFormat.SampleRate;
     private readonly float[] data;
-    private readonly Random random;
+    private uint noiseState;
 
     public SoundSketch(float seconds, int seed)
     {
         data = new float[Math.Max(1, (int)(seconds * Rate))];
-        random = new Random(seed);
+        noiseState = (uint)seed * 2654435761u | 1u;
     }
 
     public float Seconds => data.Length / Rate;
@@ -29,16 +29,16 @@ public sealed class SoundSketch
     {
         int start = Index(at), end = Math.Min(data.Length, Index(at + length));
         double phase = 0;
-        float n = Math.Max(1, end - start);
+        var glide = new Glide(f0, f1, end - start);
+        var env = new Env(length, attack, decay);
         for (int i = start; i < end; i++)
         {
             float t = (i - start) / Rate;
-            float u = (i - start) / n;
-            float f = f0 * MathF.Pow(f1 / f0, u);
-            if (vibratoDepth > 0f) f *= 1f + vibratoDepth * MathF.Sin(MathF.Tau * vibratoHz * t);
+            float f = glide.Next();
+            if (vibratoDepth > 0f) f *= 1f + vibratoDepth * Sine(vibratoHz * t);
             phase += f / Rate;
-            phase -= Math.Floor(phase);
-            data[i] += Osc(wave, (float)phase) * amp * Envelope(t, length, attack, decay);
+            if (phase >= 1.0) phase -= Math.Floor(phase);
+            data[i] += Osc(wave, (float)phase) * amp * env.Next();
         }
         return this;
     }
@@ -50,24 +50,26 @@ public sealed class SoundSketch
         int start = Index(at), end = Math.Min(data.Length, Index(at + length));
         float low = 0f, band = 0f;
         float damp = 1f / Math.Max(0.2f, q);
-        float n = Math.Max(1, end - start);
         float gate = 1f;
+        var glide = new Glide(f0, f1, end - start);
+        var env = new Env(length, attack, decay);
         for (int i = start; i < end; i++)
         {
-            float t = (i - start) / Rate;
-            float f = f0 * MathF.Pow(f1 / f0, (i - start) / n);
-            float k = 2f * MathF.Sin(MathF.PI * Math.Min(f, Rate / 6f) / Rate);
-            float x = (float)(random.NextDouble() * 2 - 1);
+            float f = glide.Next();
+            // The filter coefficient 2·sin(πf/rate), close enough to 2πf/rate below a sixth of the rate.
+            float w = MathF.PI * Math.Min(f, Rate / 6f) / Rate;
+            float k = 2f * (w - w * w * w / 6f);
+            float x = NextNoise();
             low += k * band;
             float high = x - low - damp * band;
             band += k * high;
             if (crackle > 0f)
             {
                 // Sparse pops over the hiss: a burning, crackling texture.
-                if (random.NextDouble() < crackle / Rate) gate = 1f + (float)random.NextDouble() * 5f;
+                if (NextUnit() < crackle / Rate) gate = 1f + NextUnit() * 5f;
                 gate += (1f - gate) * 0.004f;
             }
-            data[i] += band * amp * gate * Envelope(t, length, attack, decay);
+            data[i] += band * amp * gate * env.Next();
         }
         return this;
     }
@@ -76,12 +78,13 @@ public sealed class SoundSketch
     public SoundSketch Bell(float at, float length, float freq, float amp, float ratio = 3.5f, float index = 2.5f)
     {
         int start = Index(at), end = Math.Min(data.Length, Index(at + length));
+        float env = 1f, fall = MathF.Exp(-4.5f / length / Rate);
         for (int i = start; i < end; i++)
         {
             float t = (i - start) / Rate;
-            float env = MathF.Exp(-t * 4.5f / length);
-            float mod = MathF.Sin(MathF.Tau * freq * ratio * t) * index * env;
-            data[i] += MathF.Sin(MathF.Tau * freq * t + mod) * amp * env * Math.Min(1f, t / 0.002f);
+            float mod = Sine(freq * ratio * t) * index * env;
+            data[i] += Sine(freq * t + mod / MathF.Tau) * amp * env * Math.Min(1f, t / 0.002f);
+            env *= fall;
         }
         return this;
     }
@@ -94,17 +97,17 @@ public sealed class SoundSketch
         double phase = 0;
         float l1 = 0, b1 = 0, l2 = 0, b2 = 0;
         float k1 = 2f * MathF.Sin(MathF.PI * formant1 / Rate), k2 = 2f * MathF.Sin(MathF.PI * formant2 / Rate);
-        float n = Math.Max(1, end - start);
+        var glide = new Glide(pitch0, pitch1, end - start);
+        var env = new Env(length, 0.02f, 0f);
         for (int i = start; i < end; i++)
         {
-            float t = (i - start) / Rate;
-            float f = pitch0 * MathF.Pow(pitch1 / pitch0, (i - start) / n);
+            float f = glide.Next();
             phase += f / Rate;
-            phase -= Math.Floor(phase);
-            float x = (float)(1 - 2 * phase) + (float)(random.NextDouble() * 2 - 1) * breath;
+            if (phase >= 1.0) phase -= Math.Floor(phase);
+            float x = (float)(1 - 2 * phase) + NextNoise() * breath;
             l1 += k1 * b1; float h1 = x - l1 - 0.25f * b1; b1 += k1 * h1;
             l2 += k2 * b2; float h2 = x - l2 - 0.3f * b2; b2 += k2 * h2;
-            data[i] += (b1 + 0.6f * b2) * amp * Envelope(t, length, 0.02f, 0f) * 0.25f;
+            data[i] += (b1 + 0.6f * b2) * amp * env.Next() * 0.25f;
         }
         return this;
     }
@@ -116,7 +119,7 @@ public sealed class SoundSketch
         for (int i = start; i < end; i++)
         {
             float t = (i - start) / Rate;
-            data[i] *= 1f - depth * 0.5f * (1f + MathF.Sin(MathF.Tau * hz * t));
+            data[i] *= 1f - depth * 0.5f * (1f + Sine(hz * t));
         }
         return this;
     }
@@ -174,18 +177,69 @@ public sealed class SoundSketch
         for (int i = 0; i < data.Length; i++) data[i] *= g;
     }
 
-    private static float Envelope(float t, float length, float attack, float decay)
+    private float NextNoise() => NextUnit() * 2f - 1f;
+
+    private float NextUnit()
     {
-        float a = attack > 0f ? Math.Min(1f, t / attack) : 1f;
-        // decay: seconds for the level to fall by a factor e; 0 holds, with a short release at the end.
-        float d = decay > 0f ? MathF.Exp(-t / decay) : 1f;
-        float release = Math.Min(1f, (length - t) / 0.01f);
-        return a * d * Math.Max(0f, release);
+        // xorshift32: far quicker than the framework's generator, and plenty for noise.
+        noiseState ^= noiseState << 13;
+        noiseState ^= noiseState >> 17;
+        noiseState ^= noiseState << 5;
+        return (noiseState >> 8) * (1f / 16777216f);
+    }
+
+    /// <summary>An exponential glide from one frequency to another over a number of samples, one multiply a step.</summary>
+    private struct Glide(float from, float to, int samples)
+    {
+        private float value = from;
+        private readonly float ratio = samples > 1 && from > 0f && to > 0f ? MathF.Pow(to / from, 1f / samples) : 1f;
+
+        public float Next()
+        {
+            float v = value;
+            value *= ratio;
+            return v;
+        }
+    }
+
+    /// <summary>Attack, exponential decay (seconds to fall by e; 0 holds) and a 10 ms release at the end, stepped per sample.</summary>
+    private struct Env(float length, float attack, float decay)
+    {
+        private int n;
+        private float fall = 1f;
+        private readonly float fallStep = decay > 0f ? MathF.Exp(-1f / (decay * Rate)) : 1f;
+        private readonly int attackSamples = (int)(attack * Rate);
+        private readonly int total = (int)(length * Rate);
+        private readonly int releaseSamples = (int)(0.01f * Rate);
+
+        public float Next()
+        {
+            float a = attackSamples > 0 && n < attackSamples ? n / (float)attackSamples : 1f;
+            int left = total - n;
+            float r = left < releaseSamples ? Math.Max(0f, left / (float)releaseSamples) : 1f;
+            float v = a * fall * r;
+            fall *= fallStep;
+            n++;
+            return v;
+        }
+    }
+
+    private const int TableSize = 4096;
+    private static readonly float[] SineTable = Enumerable.Range(0, TableSize + 1).Select(i => MathF.Sin(MathF.Tau * i / TableSize)).ToArray();
+
+    /// <summary>sin(2π·<paramref name="phase"/>) from a table with linear interpolation.</summary>
+    public static float Sine(float phase)
+    {
+        float x = (phase - MathF.Floor(phase)) * TableSize;
+        int i = (int)x;
+        if (i >= TableSize) i = TableSize - 1;
+        float a = SineTable[i];
+        return a + (SineTable[i + 1] - a) * (x - i);
     }
 
     private static float Osc(Wave wave, float phase) => wave switch
     {
-        Wave.Sine => MathF.Sin(MathF.Tau * phase),
+        Wave.Sine => Sine(phase),
         Wave.Triangle => 1f - 4f * MathF.Abs(phase - 0.5f),
         Wave.Saw => 2f * phase - 1f,
         _ => phase < 0.5f ? 1f : -1f,

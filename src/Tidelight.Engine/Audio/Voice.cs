@@ -25,6 +25,7 @@ public sealed class Voice
     internal GameObject? Owner;
     internal bool HasOwner;
     internal float Level;
+    internal float ClipRms;
 
     public bool IsPlaying => Definition is not null;
 

@@ -118,7 +118,7 @@ public sealed class KelpScore : IMusicSource
                 padFreq[i] += (padTarget[i] - padFreq[i]) * 0.0005f;
                 padPhase[i] += padFreq[i] * (1f + 0.002f * i) / Rate;
                 if (padPhase[i] >= 1.0) padPhase[i] -= 1.0;
-                pad += MathF.Sin(MathF.Tau * (float)padPhase[i]);
+                pad += Sine((float)padPhase[i]);
             }
             pad *= 0.05f * padGain;
             left += pad;
@@ -140,7 +140,7 @@ public sealed class KelpScore : IMusicSource
             {
                 kickPhase += (45f + 90f * kickEnv * kickEnv) / Rate;
                 if (kickPhase >= 1f) kickPhase -= 1f;
-                float k = MathF.Sin(MathF.Tau * kickPhase) * kickEnv * 0.35f * drumGain;
+                float k = Sine(kickPhase) * kickEnv * 0.35f * drumGain;
                 kickEnv *= 0.9993f;
                 left += k;
                 right += k;
@@ -159,15 +159,15 @@ public sealed class KelpScore : IMusicSource
             {
                 if (beatEnv > 1e-4f)
                 {
-                    float b = MathF.Sin(MathF.Tau * 50f * (float)(samplesIntoStep / Rate)) * beatEnv * 0.3f * Tension;
+                    float b = Sine(50f * (float)(samplesIntoStep / Rate)) * beatEnv * 0.3f * Tension;
                     beatEnv *= 0.9994f;
                     left += b;
                     right += b;
                 }
                 tremoloPhase += 7f / Rate;
                 if (tremoloPhase >= 1f) tremoloPhase -= 1f;
-                float trem = 0.5f + 0.5f * MathF.Sin(MathF.Tau * tremoloPhase);
-                float high = MathF.Sin(MathF.Tau * (float)padPhase[0] * 4f) * 0.03f * Tension * trem;
+                float trem = 0.5f + 0.5f * Sine(tremoloPhase);
+                float high = Sine((float)padPhase[0] * 4f) * 0.03f * Tension * trem;
                 left += high;
                 right += high * 0.8f;
             }
@@ -225,11 +225,13 @@ public sealed class KelpScore : IMusicSource
         Tension = Math.Clamp(tension, 0f, 1f);
     }
 
+    private static float Sine(float phase) => SoundSketch.Sine(phase);
+
     private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
     private static float Osc(Wave wave, float phase) => wave switch
     {
-        Wave.Sine => MathF.Sin(MathF.Tau * phase),
+        Wave.Sine => Sine(phase),
         Wave.Triangle => 1f - 4f * MathF.Abs(phase - 0.5f),
         Wave.Saw => (2f * phase - 1f) * 0.6f,
         _ => (phase < 0.5f ? 1f : -1f) * 0.45f,

@@ -93,7 +93,7 @@ public static class KelpSoundbank
             ("LHprox_Tanker_NoneInProx", (n, s) => Shot(n, Chime(s, [62, 57], 0.8f, 0.12f), 0.5f, stops: ["LHprox_Tanker_TenSec", "LHprox_Tanker_OneSec"])),
 
             // The beam and the lamp
-            ("LH_DamageMoreThanZero", (n, s) => Loop(n, Burn(s, 2.2f), 0.15f, stops: [], volume: 0.55f)),
+            ("LH_DamageMoreThanZero", (n, s) => Loop(n, Burn(s, 2.2f), 0.15f, stops: [], volume: 0.85f)),
             ("LH_DamageZero", (n, s) => Shot(n, Fizzle(s), 0.45f, stops: ["LH_DamageMoreThanZero"])),
             ("LH_DamageOneMore", (n, s) => Shot(n, Flare(s), 0.6f, limit: 3)),
             ("LH_DemonDmgLongest_ExitsLight", (n, s) => new SoundDefinition
@@ -156,7 +156,7 @@ public static class KelpSoundbank
             ("EndLevel_CreditsEnded", (n, s) => Shot(n, Fanfare(s, [0, 7, 12, 16], 2.6f, bright: true), 0.7f)),
 
             // The beam range's targets
-            (TargetBurn, (n, s) => Loop(n, Burn(s, 1.8f), 0.1f, stops: [], volume: 0.5f, limit: 6)),
+            (TargetBurn, (n, s) => Loop(n, Burn(s, 1.8f), 0.1f, stops: [], volume: 0.9f, limit: 6)),
             (TargetBurnStop, (n, s) => Shot(n, Fizzle(s), 0.35f, stops: [TargetBurn])),
             (TargetBurnt, (n, s) => Shot(n, DemonDeath(s, Kind.Walker), 0.85f, stops: [TargetBurn])),
         };
