@@ -33,6 +33,7 @@ internal sealed class DesktopAudio : IDisposable
                 cues = new StreamWriter(Path.ChangeExtension(wavPath, ".cues.tsv"));
                 cues.WriteLine("seconds\tevent\tobject");
                 audio.Posted += WriteCue;
+                audio.ParameterSet += WriteParameterCue;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -109,9 +110,13 @@ internal sealed class DesktopAudio : IDisposable
     private void WriteCue(string eventName, GameObject? owner) =>
         cues?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{renderedFrames / (double)AudioFormat.SampleRate:0.000}\t{eventName}\t{owner?.Name}"));
 
+    private void WriteParameterCue(string name, float value) =>
+        cues?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{renderedFrames / (double)AudioFormat.SampleRate:0.000}\t{name}={value}\tparameter"));
+
     public void Dispose()
     {
         audio.Posted -= WriteCue;
+        audio.ParameterSet -= WriteParameterCue;
         wav?.Dispose();
         cues?.Dispose();
         if (device)

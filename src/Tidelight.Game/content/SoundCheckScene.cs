@@ -10,7 +10,8 @@ namespace Tidelight.Game.Content;
 /// <summary>
 /// Plays every sound of the bank in turn, one every <see cref="SoundParade.spacing"/> seconds, with its name on
 /// screen; loops are stopped before the next one. With the desktop's <c>--audio-out</c> it makes a recording of the
-/// whole bank to measure.
+/// whole bank to measure. The score is silent while the sounds play, then each theme of the pace plays for
+/// <see cref="SoundParade.themeLength"/> seconds.
 /// </summary>
 public static class SoundCheckScene
 {
@@ -44,15 +45,26 @@ public sealed class SoundParade : Component
     public float spacing = 2.5f;
     public float loopLength = 1.8f;
     public float startDelay = 0.5f;
+    public float themeLength = 6f;
     public UiText? label;
 
     private int next;
+    private int theme;
     private string? loopPlaying;
     private float loopStopAt;
+
+    protected override void OnFirstFrame() => SoundEngine.SetGlobalParameter("LevelPace", 0f);
 
     protected override void OnUpdate()
     {
         float now = Time.Now;
+        float themesStart = startDelay + names.Count * spacing;
+        if (next >= names.Count && theme < 10 && now >= themesStart + theme * themeLength)
+        {
+            theme++;
+            SoundEngine.SetGlobalParameter("LevelPace", theme);
+            if (label is not null) label.Text = $"LevelPace {theme}";
+        }
         if (loopPlaying is not null && now >= loopStopAt)
         {
             SoundEngine.StopEvent(loopPlaying, GameObject);

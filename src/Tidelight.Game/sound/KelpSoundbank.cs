@@ -94,8 +94,8 @@ public static class KelpSoundbank
 
             // The beam and the lamp
             ("LH_DamageMoreThanZero", (n, s) => Loop(n, Burn(s, 2.2f), 0.15f, stops: [], volume: 0.85f)),
-            ("LH_DamageZero", (n, s) => Shot(n, Fizzle(s), 0.45f, stops: ["LH_DamageMoreThanZero"])),
-            ("LH_DamageOneMore", (n, s) => Shot(n, Flare(s), 0.6f, limit: 3)),
+            ("LH_DamageZero", (n, s) => Shot(n, Fizzle(s), 0.7f, stops: ["LH_DamageMoreThanZero"])),
+            ("LH_DamageOneMore", (n, s) => Shot(n, Flare(s), 0.85f, limit: 3)),
             ("LH_DemonDmgLongest_ExitsLight", (n, s) => new SoundDefinition
             {
                 Name = n, Clip = Tick(s).OneShot(n, 0.5f), VoiceLimit = 2, Volume = 0.5f,
@@ -157,7 +157,7 @@ public static class KelpSoundbank
 
             // The beam range's targets
             (TargetBurn, (n, s) => Loop(n, Burn(s, 1.8f), 0.1f, stops: [], volume: 0.9f, limit: 6)),
-            (TargetBurnStop, (n, s) => Shot(n, Fizzle(s), 0.35f, stops: [TargetBurn])),
+            (TargetBurnStop, (n, s) => Shot(n, Fizzle(s), 0.6f, stops: [TargetBurn])),
             (TargetBurnt, (n, s) => Shot(n, DemonDeath(s, Kind.Walker), 0.85f, stops: [TargetBurn])),
         };
         foreach (var kind in Enum.GetValues<Kind>())
