@@ -85,6 +85,7 @@ public sealed class SoundEventRelayerTests
 
         f.host.LoadNow("Next", f.Build);
         Assert.Same(first, SoundEventRelayer.Instance);
+        Assert.True(bankObject.IsAlive);
         Assert.Single(Find.All<SoundEventRelayer>());
         Assert.Single(Find.All<SoundValueRelayer>());
 
