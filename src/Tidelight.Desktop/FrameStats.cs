@@ -10,11 +10,14 @@ namespace Tidelight.Desktop;
 /// </summary>
 internal sealed class FrameStats(int expectedFrames)
 {
-    private readonly List<double> frames = new(Math.Max(expectedFrames, 16));
-    private readonly List<double> cpu = new(Math.Max(expectedFrames, 16));
-    private readonly List<long> allocated = new(Math.Max(expectedFrames, 16));
-    private readonly List<double> update = new(Math.Max(expectedFrames, 16));
-    private readonly List<double> building = new(Math.Max(expectedFrames, 16));
+    /// <summary>The most frames the lists are sized for up front (ten minutes at 60 fps); longer runs grow them.</summary>
+    internal const int MaxPresized = 36_000;
+
+    private readonly List<double> frames = new(Presize(expectedFrames));
+    private readonly List<double> cpu = new(Presize(expectedFrames));
+    private readonly List<long> allocated = new(Presize(expectedFrames));
+    private readonly List<double> update = new(Presize(expectedFrames));
+    private readonly List<double> building = new(Presize(expectedFrames));
     private int lastDrawn, lastCulled;
     private long start, startBytes, updated;
     private int seen;
@@ -60,6 +63,9 @@ internal sealed class FrameStats(int expectedFrames)
             Percentile(allocated, 0.5), Percentile(update, 0.5), Percentile(update, 0.99), Percentile(building, 0.5), Percentile(building, 0.99),
             lastDrawn, lastCulled);
     }
+
+    // --frames 2147483647 must not ask for five lists of two thousand million entries before the first frame.
+    internal static int Presize(int expectedFrames) => Math.Clamp(expectedFrames, 16, MaxPresized);
 
     /// <summary>Nearest-rank percentile of a sorted list.</summary>
     private static T Percentile<T>(List<T> sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1)];

@@ -6,6 +6,7 @@ using Tidelight.Engine.Core;
 using Tidelight.Engine.Hosting;
 using Tidelight.Engine.Storage;
 using Tidelight.Game.Content;
+using Tidelight.Game.Devtools;
 using Tidelight.Game.Sound;
 
 var options = DesktopOptions.Parse(args, out string error);
@@ -17,14 +18,15 @@ if (options is null)
 }
 DesktopOptions.Current = options;
 
-// The player's preferences: one file, kept aside with a warning if damaged; the log lives beside it.
-Prefs.Current = options.PrefsPath is { } prefsPath ? Preferences.Open(prefsPath) : Preferences.OpenDefault();
-if ((options.PrefsPath ?? PreferencesLocation.DefaultPath()) is { } prefsFile && Path.GetDirectoryName(Path.GetFullPath(prefsFile)) is { } dataFolder)
-    Log.OpenFile(Path.Combine(dataFolder, "tidelight.log"));
+// The player's preferences and the log beside them, held for the whole run and saved however it ends.
+using var session = SaveSession.Start(options.PrefsPath);
+Prefs.Current = session.Store;
+using var stopSignals = new StopSignals();
 
 var world = new GameWorld();
 GameWorld.Current = world;
 GameScenes.Register(world.Scenes);
+if (options.Dev) DeveloperView.Of(world).Shown = true;
 var audioSystem = GameAudio.Install(world);
 // The renderer's own bench scene comes after the game's.
 world.Scenes.Register(RenderCheckScene.Name, RenderCheckScene.Build);
@@ -42,7 +44,6 @@ if (!OpenWindow())
     return 1;
 }
 
-int exitCode = 0;
 using (var fonts = new FontSet())
 using (var renderer = new SceneRenderer(fonts))
 using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOutPath))
@@ -58,7 +59,7 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
     while (true)
     {
         stats?.BeginFrame();
-        if (Raylib.WindowShouldClose())
+        if (Raylib.WindowShouldClose() || stopSignals.StopRequested())
         {
             // Closing the window still leaves the asked-for picture of the last frame.
             if (options.ScreenshotPath is { } last)
@@ -96,9 +97,8 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
     if (stats is not null) Console.WriteLine(stats.Summary());
 }
 Raylib.CloseWindow();
-Prefs.Save();
-Log.CloseFile();
-return exitCode;
+// The session saves as it closes; a session ended by a signal exits with that signal's conventional status.
+return stopSignals.ExitCode;
 
 static bool OpenWindow()
 {

@@ -132,9 +132,8 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
             cameras[j + 1] = c;
         }
         SetFrameLighting(registry);
+        // The world ages the debug lines at its end of frame, after every camera has drawn them.
         foreach (var camera in cameras) DrawCamera(camera, registry, screen);
-        // Every camera has drawn this frame's lines by now.
-        DebugLines.EndFrame(world.Time.UnscaledDelta);
 
         uiCommands.Clear();
         foreach (var source in UiSources)

@@ -17,6 +17,6 @@ public sealed class SoundBankLoader : Component
             return;
         }
         // A world without audio (a headless run) has nothing to load into.
-        IsLoaded = AudioSystem.Of(GameWorld.Current)?.LoadBank(bankName) ?? false;
+        IsLoaded = AudioSystem.Of(World)?.LoadBank(bankName) ?? false;
     }
 }

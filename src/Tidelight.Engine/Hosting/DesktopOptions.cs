@@ -9,7 +9,7 @@ namespace Tidelight.Engine.Hosting;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "usage: Tidelight [--scene NAME] [--frames N] [--screenshot PATH] [--fixed-dt SECONDS] [--prefs PATH] [--windowed] [--mute] [--audio-out PATH.wav] [--frame-stats]";
+        "usage: Tidelight [--scene NAME] [--frames N] [--screenshot PATH] [--fixed-dt SECONDS] [--prefs PATH] [--windowed] [--mute] [--audio-out PATH.wav] [--frame-stats] [--dev]";
 
     /// <summary>The options of this run; headless runs keep the defaults.</summary>
     public static DesktopOptions Current { get; set; } = new();
@@ -39,6 +39,9 @@ public sealed record DesktopOptions
     /// <summary>Print the median and 99th-percentile frame and CPU times when the program ends.</summary>
     public bool FrameStats { get; init; }
 
+    /// <summary>Start with the developer's overlays shown (F3 toggles them).</summary>
+    public bool Dev { get; init; }
+
     /// <summary>Reads command-line arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
     {
@@ -62,6 +65,9 @@ public sealed record DesktopOptions
                     break;
                 case "--frame-stats":
                     options = options with { FrameStats = true };
+                    break;
+                case "--dev":
+                    options = options with { Dev = true };
                     break;
                 case "--scene" or "--screenshot" or "--prefs" or "--frames" or "--fixed-dt" or "--audio-out":
                 {

@@ -1,4 +1,4 @@
-using Tidelight.Engine.UI;
+using Tidelight.Engine.Core;
 
 namespace Tidelight.Engine.Rendering;
 

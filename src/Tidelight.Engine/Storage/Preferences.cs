@@ -17,22 +17,42 @@ public enum PreferenceKind { Integer, Real, Text }
 /// texts and numbers never convert into each other: asking a text key for a number, or a number key for a
 /// text, gives the caller's default, exactly as if the key were absent.
 /// <para>
-/// Changes stay in memory until <see cref="Save"/>. Saving writes a temporary file next to the real one, flushes
-/// it to disk and renames it over the old file, so a crash leaves either the old or the new file. A file that
-/// cannot be read or understood is renamed aside (preferences.json.damaged-TIMESTAMP) with a warning and the
-/// store starts empty; if it cannot even be renamed, the store never writes over it during this run.
+/// Changes stay in memory until <see cref="Save"/>. Saving writes a temporary file next to the real one (through a
+/// symbolic link, next to its target), flushes it, gives it the old file's mode, renames it over the old file and
+/// syncs the folder, so a crash or a power loss leaves either the old or the new file. Opening removes temporary
+/// files an interrupted save left behind.
+/// </para>
+/// <para>
+/// The store holds its file for the whole session (<see cref="PreferencesLock"/>); a second session on the same
+/// file reads it and never saves. A file that cannot be read or understood as a whole is renamed aside
+/// (preferences.json.damaged-TIMESTAMP) with a warning and the store starts empty; if it cannot even be renamed,
+/// the store never writes over it during this run. One unreadable entry costs only itself: it is skipped with a
+/// warning naming its key and written back as it was on the next save. A file written by a newer build is read
+/// but never written. A path that is not a regular file (a device, a FIFO) is never read, moved or replaced.
 /// </para>
 /// </remarks>
-public sealed class Preferences
+public sealed class Preferences : IDisposable
 {
     /// <summary>The file layout this build writes and understands.</summary>
     public const int FormatVersion = 1;
 
-    private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
-    private bool dirty;
-    private bool protectExistingFile;
+    private const string TempMarker = ".tmp-";
 
-    private Preferences(string? path) => FilePath = path;
+    private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+    // Entries this build could not read, kept as written so the next save puts them back.
+    private readonly Dictionary<string, string> unreadable = new(StringComparer.Ordinal);
+    private readonly string? realPath;
+    private PreferencesLock? fileLock;
+    private bool dirty;
+    private string? readOnlyReason;
+    private bool readOnlyReported;
+
+    private Preferences(string? path, string? realPath, PreferencesLock? fileLock)
+    {
+        FilePath = path;
+        this.realPath = realPath;
+        this.fileLock = fileLock;
+    }
 
     /// <summary>The file this store reads and writes; null for an in-memory store.</summary>
     public string? FilePath { get; }
@@ -40,10 +60,15 @@ public sealed class Preferences
     /// <summary>Changes made since the last successful save (always false in memory).</summary>
     public bool HasUnsavedChanges => dirty && FilePath is not null;
 
+    /// <summary>Why this store never writes its file (another session holds it, a newer build wrote it, ...); null when it saves.</summary>
+    public string? ReadOnlyReason => readOnlyReason;
+
+    public bool IsReadOnly => readOnlyReason is not null;
+
     public IReadOnlyCollection<string> Keys => values.Keys;
 
     /// <summary>A store that never touches the disk, for tests and for hosts without a home folder.</summary>
-    public static Preferences InMemory() => new(null);
+    public static Preferences InMemory() => new(null, null, null);
 
     /// <summary>Opens the user's default file, or an in-memory store (with a warning) when there is no home folder.</summary>
     public static Preferences OpenDefault()
@@ -54,13 +79,52 @@ public sealed class Preferences
         return InMemory();
     }
 
-    /// <summary>Opens (or prepares to create) the file at <paramref name="path"/>; never throws for a bad file.</summary>
+    /// <summary>Claims and opens (or prepares to create) the file at <paramref name="path"/>; never throws for a bad file.</summary>
     public static Preferences Open(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        var prefs = new Preferences(Path.GetFullPath(path));
+        return Open(PreferencesLock.Take(path));
+    }
+
+    /// <summary>Opens the file a session has claimed; the store owns the claim from now on and releases it when disposed.</summary>
+    public static Preferences Open(PreferencesLock claim)
+    {
+        ArgumentNullException.ThrowIfNull(claim);
+        var prefs = new Preferences(claim.FilePath, claim.RealPath, claim.Access == PreferencesAccess.Held ? claim : null);
+        switch (claim.Access)
+        {
+            case PreferencesAccess.Refused:
+                claim.Dispose();
+                prefs.readOnlyReason = $"{claim.FilePath} is left alone: {claim.Problem}";
+                Log.Error($"Preferences file {claim.FilePath} cannot be used: {claim.Problem}. It is left alone; " +
+                    "this session starts from defaults and keeps nothing");
+                return prefs;
+            case PreferencesAccess.Unwritable:
+                claim.Dispose();
+                prefs.readOnlyReason = $"{claim.FilePath} cannot be written: {claim.Problem}";
+                Log.Error($"Preferences file {claim.FilePath} cannot be written: {claim.Problem}. " +
+                    "This session reads what is there and keeps nothing");
+                break;
+            case PreferencesAccess.HeldElsewhere:
+                claim.Dispose();
+                prefs.readOnlyReason = $"{claim.FilePath} is in use: {claim.Problem}";
+                Log.Warning($"Preferences file {claim.FilePath} is not this session's to write: {claim.Problem}. " +
+                    "This session reads it but saves nothing, so the other session's progress is kept");
+                break;
+            default:
+                prefs.RemoveStaleTemporaryFiles();
+                break;
+        }
         prefs.Load();
         return prefs;
+    }
+
+    /// <summary>Releases the file for another session; unsaved changes are not written (call <see cref="Save"/> first).</summary>
+    public void Dispose()
+    {
+        fileLock?.Dispose();
+        fileLock = null;
+        if (FilePath is not null) readOnlyReason ??= "the store was closed";
     }
 
     public bool HasKey(string key)
@@ -134,19 +198,21 @@ public sealed class Preferences
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.Remove(key)) dirty = true;
+        if (values.Remove(key) | unreadable.Remove(key)) dirty = true;
     }
 
+    /// <summary>Deletes every key, the entries this build could not read included.</summary>
     public void DeleteAll()
     {
-        if (values.Count == 0) return;
+        if (values.Count == 0 && unreadable.Count == 0) return;
         values.Clear();
+        unreadable.Clear();
         dirty = true;
     }
 
     /// <summary>
-    /// Writes the store to its file now if anything changed. A failure is logged as an error and the values stay
-    /// in memory (a later save tries again). Returns whether the file now holds the store's values.
+    /// Writes the store to its file now if anything changed. A failure is logged and the values stay in memory
+    /// (a later save tries again). Returns whether the file now holds the store's values.
     /// </summary>
     public bool Save()
     {
@@ -156,31 +222,45 @@ public sealed class Preferences
             return true;
         }
         if (!dirty) return true;
-        if (protectExistingFile)
+        if (readOnlyReason is not null)
         {
-            Log.Error($"Preferences not saved: {FilePath} could not be read or moved aside, so it is left untouched");
+            // Said once: the game asks to save after every change of progress.
+            if (!readOnlyReported) Log.Warning($"Preferences not saved: {readOnlyReason}. The game goes on with the values in memory");
+            readOnlyReported = true;
             return false;
         }
 
-        string folder = Path.GetDirectoryName(FilePath)!;
-        string temp = Path.Combine(folder, $"{Path.GetFileName(FilePath)}.tmp-{Guid.NewGuid():N}");
+        string target = realPath!;
+        string folder = Path.GetDirectoryName(target)!;
+        string temp = Path.Combine(folder, $"{Path.GetFileName(target)}{TempMarker}{Guid.NewGuid():N}");
         try
         {
             Directory.CreateDirectory(folder);
+            var kind = FileChecks.KindOf(target, out string what);
+            if (kind is FileKind.Other or FileKind.Directory)
+            {
+                Log.Error($"Preferences not saved: {target} has become {(kind == FileKind.Directory ? "a folder" : what)}, and only a regular file is replaced");
+                return false;
+            }
             byte[] bytes = Serialize();
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
+                // The new file keeps the old one's permissions: a private file stays private.
+                if (kind == FileKind.Regular && !OperatingSystem.IsWindows())
+                    File.SetUnixFileMode(stream.SafeFileHandle, File.GetUnixFileMode(target));
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, FilePath, overwrite: true);
+            File.Move(temp, target, overwrite: true);
+            // The data is on disk; syncing the folder makes the new name durable too.
+            FileChecks.SyncFolder(folder);
             dirty = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             TryDelete(temp);
-            Log.Error($"Could not save preferences to {FilePath}: {e.Message}. The game goes on with the values in memory");
+            Log.Error($"Could not save preferences to {target}: {e.Message}. The game goes on with the values in memory");
             return false;
         }
     }
@@ -193,6 +273,7 @@ public sealed class Preferences
             Log.Error("Preference not stored: its key contains an unpaired surrogate");
             return;
         }
+        if (unreadable.Remove(key)) dirty = true;
         if (values.TryGetValue(key, out var old) && old == entry) return;
         values[key] = entry;
         dirty = true;
@@ -200,11 +281,11 @@ public sealed class Preferences
 
     private void Load()
     {
-        string path = FilePath!;
+        string path = realPath!;
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return;
+            if (FileChecks.KindOf(path, out _) != FileKind.Regular) return;
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -213,16 +294,35 @@ public sealed class Preferences
             return;
         }
 
-        string? problem = Parse(bytes, values);
-        if (problem is null) return;
-        values.Clear();
-        SetAside(path, problem);
+        var parsed = Parse(bytes);
+        if (parsed.Problem is not null)
+        {
+            SetAside(path, parsed.Problem);
+            return;
+        }
+        foreach (string warning in parsed.Warnings) Log.Warning($"Preferences file {FilePath}: {warning}");
+        foreach (var (key, entry) in parsed.Values) values[key] = entry;
+        foreach (var (key, raw) in parsed.Unreadable) unreadable[key] = raw;
+        if (parsed.Version > FormatVersion)
+        {
+            readOnlyReason ??= $"{FilePath} was written by a newer build (format {parsed.Version}), and this build never writes over it";
+            Log.Warning($"Preferences file {FilePath} was written in format {parsed.Version}, newer than this build's {FormatVersion}: " +
+                "it is read as far as this build understands it and never written, so the newer build's progress is kept");
+        }
     }
 
     /// <summary>Renames an unusable file so the player's data survives, then starts from defaults.</summary>
     private void SetAside(string path, string reason)
     {
+        if (readOnlyReason is not null)
+        {
+            // Not this session's file to move: another session holds it.
+            Log.Warning($"Preferences file {path} was not usable: {reason}. It is left as it is; starting from defaults");
+            return;
+        }
+#pragma warning disable RS0030 // a file's name on disk carries the real date, not game time
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         string aside = $"{path}.damaged-{stamp}";
         for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
         try
@@ -232,14 +332,54 @@ public sealed class Preferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            protectExistingFile = true;
+            readOnlyReason = $"{path} could not be read or moved aside, so it is left untouched";
             Log.Error($"Preferences file {path} was not usable: {reason}, and could not be moved aside ({e.Message}). " +
                 "Starting from defaults; the file will not be overwritten this run");
         }
     }
 
-    /// <summary>Reads the file layout into <paramref name="into"/>; returns what is wrong, or null when it is sound.</summary>
-    internal static string? Parse(byte[] bytes, Dictionary<string, Entry> into)
+    /// <summary>Removes temporary files of ours that a save cut short (a crash, a kill) left beside the file.</summary>
+    private void RemoveStaleTemporaryFiles()
+    {
+        string folder = Path.GetDirectoryName(realPath!)!;
+        string prefix = Path.GetFileName(realPath!) + TempMarker;
+        int removed = 0;
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            foreach (string file in Directory.EnumerateFiles(folder, prefix + "*"))
+            {
+                string suffix = Path.GetFileName(file)[prefix.Length..];
+                if (suffix.Length != 32 || !suffix.All(char.IsAsciiHexDigitLower)) continue;
+                if (FileChecks.KindOf(file, out _) != FileKind.Regular || new FileInfo(file).LinkTarget is not null) continue;
+                File.Delete(file);
+                removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not remove unfinished save files beside {realPath}: {e.Message}");
+        }
+        if (removed > 0) Log.Info($"Removed {removed} unfinished save file(s) that an interrupted save left beside {realPath}");
+    }
+
+    /// <summary>What a file holds: the readable entries, the unreadable ones as written, and what was wrong.</summary>
+    internal sealed class ParsedFile
+    {
+        /// <summary>Why the file cannot be used as a whole (it is then set aside); null when it can.</summary>
+        public string? Problem { get; init; }
+
+        public int Version { get; set; }
+
+        public Dictionary<string, Entry> Values { get; } = new(StringComparer.Ordinal);
+
+        public Dictionary<string, string> Unreadable { get; } = new(StringComparer.Ordinal);
+
+        public List<string> Warnings { get; } = [];
+    }
+
+    /// <summary>Reads the file layout; a problem with the whole file is in <see cref="ParsedFile.Problem"/>, one with an entry in its warnings.</summary>
+    internal static ParsedFile Parse(byte[] bytes)
     {
         ReadOnlyMemory<byte> json = bytes;
         if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
@@ -247,42 +387,95 @@ public sealed class Preferences
         {
             using var doc = JsonDocument.Parse(json);
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "the file is not a JSON object";
-            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
-                || !version.TryGetInt32(out int v))
-                return "it has no version number";
-            if (v > FormatVersion) return $"it was written in format {v}, newer than this build's {FormatVersion}";
-            if (v < 1) return $"it has an unknown format version {v}";
-            if (!root.TryGetProperty("values", out var list) || list.ValueKind != JsonValueKind.Object)
-                return "it has no \"values\" object";
+            if (root.ValueKind != JsonValueKind.Object) return new ParsedFile { Problem = "the file is not a JSON object" };
 
-            foreach (var item in list.EnumerateObject())
+            int? version = null;
+            var lists = new List<JsonElement>();
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            var result = new ParsedFile();
+            foreach (var property in root.EnumerateObject())
             {
-                if (item.Value.ValueKind != JsonValueKind.Object) return $"the value of \"{item.Name}\" is not an object";
-                Entry? entry = null;
-                foreach (var field in item.Value.EnumerateObject())
+                if (!seen.Add(property.Name)) result.Warnings.Add($"\"{property.Name}\" appears more than once at the top; every one is read");
+                if (property.NameEquals("version"))
                 {
-                    if (entry is not null) return $"the value of \"{item.Name}\" has more than one field";
-                    entry = field.Name switch
-                    {
-                        "int" when field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetInt32(out int i) =>
-                            new Entry(PreferenceKind.Integer, i, 0f, null),
-                        "real" when field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetSingle(out float f)
-                            && float.IsFinite(f) => new Entry(PreferenceKind.Real, 0, f, null),
-                        "text" when field.Value.ValueKind == JsonValueKind.String =>
-                            new Entry(PreferenceKind.Text, 0, 0f, field.Value.GetString()!),
-                        _ => null,
-                    };
-                    if (entry is null) return $"the value of \"{item.Name}\" is not an int, real or text";
+                    if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int v))
+                        return new ParsedFile { Problem = "its version is not a whole number" };
+                    // Of two versions the newer decides, so a newer build's file is never written over.
+                    version = Math.Max(version ?? int.MinValue, v);
                 }
-                if (entry is null) return $"the value of \"{item.Name}\" is empty";
-                into[item.Name] = entry.Value;
+                else if (property.NameEquals("values"))
+                {
+                    if (property.Value.ValueKind != JsonValueKind.Object) return new ParsedFile { Problem = "its \"values\" is not an object" };
+                    lists.Add(property.Value);
+                }
             }
-            return null;
+            if (version is null) return new ParsedFile { Problem = "it has no version number" };
+            if (version < 1) return new ParsedFile { Problem = $"it has an unknown format version {version}" };
+            if (lists.Count == 0) return new ParsedFile { Problem = "it has no \"values\" object" };
+            result.Version = version.Value;
+
+            var keys = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var list in lists)
+            {
+                foreach (var item in list.EnumerateObject())
+                {
+                    if (!keys.Add(item.Name)) result.Warnings.Add($"the key \"{item.Name}\" appears more than once; the last one is used");
+                    result.Values.Remove(item.Name);
+                    result.Unreadable.Remove(item.Name);
+                    string? problem = ReadEntry(item.Value, out var entry);
+                    if (problem is null)
+                    {
+                        result.Values[item.Name] = entry;
+                        continue;
+                    }
+                    result.Unreadable[item.Name] = item.Value.GetRawText();
+                    result.Warnings.Add($"the key \"{item.Name}\" is skipped: {problem}. It is kept as written");
+                }
+            }
+            return result;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
-            return $"it is not valid JSON ({e.Message})";
+            return new ParsedFile { Problem = $"it is not valid JSON ({e.Message})" };
+        }
+    }
+
+    /// <summary>Reads one entry ({"int": 1}, {"real": 0.5} or {"text": "x"}); returns what is wrong with it, or null.</summary>
+    private static string? ReadEntry(JsonElement value, out Entry entry)
+    {
+        entry = default;
+        if (value.ValueKind != JsonValueKind.Object) return "its value is not an object";
+        int fields = 0;
+        JsonProperty field = default;
+        foreach (var f in value.EnumerateObject())
+        {
+            field = f;
+            fields++;
+        }
+        if (fields == 0) return "its value is empty";
+        if (fields > 1) return "its value has more than one field";
+
+        var v = field.Value;
+        switch (field.Name)
+        {
+            case "int":
+                if (v.ValueKind != JsonValueKind.Number) return "its \"int\" is not a number";
+                if (!v.TryGetInt32(out int i))
+                    return v.GetRawText().AsSpan().ContainsAny(".eE")
+                        ? $"its \"int\" {v.GetRawText()} is not written as a whole number" : $"its \"int\" {v.GetRawText()} is out of range";
+                entry = new Entry(PreferenceKind.Integer, i, 0f, null);
+                return null;
+            case "real":
+                if (v.ValueKind != JsonValueKind.Number) return "its \"real\" is not a number";
+                if (!v.TryGetSingle(out float f) || !float.IsFinite(f)) return $"its \"real\" {v.GetRawText()} is out of range";
+                entry = new Entry(PreferenceKind.Real, 0, f, null);
+                return null;
+            case "text":
+                if (v.ValueKind != JsonValueKind.String) return "its \"text\" is not a string";
+                entry = new Entry(PreferenceKind.Text, 0, 0f, v.GetString()!);
+                return null;
+            default:
+                return $"\"{field.Name}\" is not a kind this build knows (int, real or text)";
         }
     }
 
@@ -294,10 +487,16 @@ public sealed class Preferences
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
             w.WriteStartObject("values");
-            var keys = values.Keys.ToArray();
+            var keys = values.Keys.Concat(unreadable.Keys).ToArray();
             Array.Sort(keys, StringComparer.Ordinal);
             foreach (string key in keys)
             {
+                if (unreadable.TryGetValue(key, out string? raw))
+                {
+                    w.WritePropertyName(key);
+                    w.WriteRawValue(raw);
+                    continue;
+                }
                 var e = values[key];
                 w.WriteStartObject(key);
                 switch (e.Kind)

@@ -98,7 +98,15 @@ public static class Resources
         }
         try
         {
-            if (!File.Exists(path)) return null;
+            // Only a regular file is read: a FIFO would wait for a writer, a device never ends.
+            switch (FileChecks.KindOf(path, out string what))
+            {
+                case FileKind.Missing or FileKind.Directory:
+                    return null;
+                case FileKind.Other:
+                    Log.Warning($"Text resource \"{name}\" is {what}, not a regular file");
+                    return null;
+            }
             return File.ReadAllText(path, StrictUtf8);
         }
         catch (DecoderFallbackException)
@@ -126,9 +134,18 @@ public static class Resources
         {
             return null;
         }
+        if (!IsInside(full, root)) return null;
+        // A symbolic link inside the folder may point anywhere: what is read is where the links lead, so that is checked too.
+        string? real = FileChecks.RealPath(full);
+        string? realRoot = FileChecks.RealPath(root);
+        return real is not null && realRoot is not null && IsInside(real, realRoot) ? real : null;
+    }
+
+    private static bool IsInside(string path, string root)
+    {
         string prefix = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
         var comparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
-        return full.StartsWith(prefix, comparison) && full.Length > prefix.Length ? full : null;
+        return path.StartsWith(prefix, comparison) && path.Length > prefix.Length;
     }
 
     private sealed class Slot(Func<object?>? factory)

@@ -28,7 +28,9 @@ public class LightBeam : Component
     /// <summary>The beam camera's six bounding planes, recomputed every frame.</summary>
     public readonly Plane[] planes = new Plane[6];
 
-    // Cached so the pass allocates nothing but the candidate snapshot.
+    // Kept from frame to frame, so the pass allocates nothing.
+    private readonly List<IGetHitByLightBeam> candidates = [];
+
     private static readonly Func<Collider, bool> carriesTarget = c => c.GameObject.GetComponent<IGetHitByLightBeam>() is not null;
 
     private bool warnedNoCollider;
@@ -36,11 +38,11 @@ public class LightBeam : Component
     protected override void OnUpdate()
     {
         if (cam is null) return;
-        ViewVolume.GetPlanes(cam, cam.GetAspect(GameWorld.Current.Input.ScreenSize), planes);
+        ViewVolume.GetPlanes(cam, cam.GetAspect(World.Input.ScreenSize), planes);
         var startPos = Transform.Position;
-        var physics = PhysicsWorld.Current;
+        var physics = PhysicsWorld.For(World);
         // A snapshot: targets that die or leave the list during the pass do not disturb it.
-        var candidates = CurrentCharacterList.getsHitByLightBeam;
+        CurrentCharacterList.CopyHitByLightBeam(candidates);
         foreach (var target in candidates)
         {
             var col = target.GetGameObject().GetComponent<Collider>();
@@ -57,6 +59,7 @@ public class LightBeam : Component
             }
             if (target.isBeingHitByLight) target.StoppedHitByLight();
         }
+        candidates.Clear();
     }
 
     /// <summary>

@@ -4,7 +4,6 @@ using System.Runtime.InteropServices;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Physics;
 using Tidelight.Engine.Rendering;
-using Tidelight.Engine.UI;
 using Tidelight.Game.Characters;
 using Tidelight.Game.Events;
 
@@ -169,7 +168,7 @@ public class LightBeamDeformer : Component
         frameForward = Transform.Forward;
         frameRight = Transform.Right;
         frameUp = Transform.Up;
-        physics = PhysicsWorld.For(GameWorld.Current);
+        physics = PhysicsWorld.For(World);
         vertices.Clear();
         edges.Clear();
         triangles.Clear();

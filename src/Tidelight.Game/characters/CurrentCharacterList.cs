@@ -6,7 +6,8 @@ namespace Tidelight.Game.Characters;
 
 /// <summary>
 /// The characters in play and the level's boat. Lives for the whole run; characters keep the lists current
-/// themselves as they are enabled, disabled, start and end spawning and are destroyed.
+/// themselves as they are enabled, disabled, start and end spawning and are destroyed, so a world that shuts
+/// down leaves them empty.
 /// </summary>
 public static class CurrentCharacterList
 {
@@ -28,18 +29,17 @@ public static class CurrentCharacterList
         get
         {
             var list = new List<IGetHitByLightBeam>(currentCharacters.Count + 1);
-            foreach (var character in currentCharacters) list.Add(character);
-            var boat = boatPlayer;
-            if (EngineObject.Exists(boat) && boat!.IsActiveAndEnabled) list.Add(boat);
+            CopyHitByLightBeam(list);
             return list;
         }
     }
 
-    /// <summary>Forgets everything; tests start each world from an empty registry.</summary>
-    internal static void ResetForTests()
+    /// <summary>The same snapshot as <see cref="getsHitByLightBeam"/>, written into a list the caller keeps, for every frame.</summary>
+    public static void CopyHitByLightBeam(List<IGetHitByLightBeam> into)
     {
-        boatPlayer = null;
-        currentCharacters.Clear();
-        currentlySpawningCharacters.Clear();
+        into.Clear();
+        foreach (var character in currentCharacters) into.Add(character);
+        var boat = boatPlayer;
+        if (EngineObject.Exists(boat) && boat!.IsActiveAndEnabled) into.Add(boat);
     }
 }

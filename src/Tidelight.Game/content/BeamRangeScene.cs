@@ -10,6 +10,7 @@ using Tidelight.Engine.UI;
 using Tidelight.Game.Beam;
 using Tidelight.Game.Characters;
 using Tidelight.Game.Controls;
+using Tidelight.Game.Devtools;
 
 namespace Tidelight.Game.Content;
 
@@ -24,10 +25,10 @@ public static class BeamRangeScene
     public const string Name = "BeamRange";
 
     /// <summary>Layer of the rocks: they cast shadows in the drawn beam and block its hits.</summary>
-    public const int RockLayer = 8;
+    public const int RockLayer = GameLayers.Rock;
 
     /// <summary>Layer of the beam's targets.</summary>
-    public const int TargetLayer = 9;
+    public const int TargetLayer = GameLayers.Target;
 
     /// <summary>Where the beam points when the range opens, in degrees clockwise from +z.</summary>
     public const float StartHeading = 48f;
@@ -42,75 +43,10 @@ public static class BeamRangeScene
 
         Models.Sea(new Vector3(-60f, 0f, -45f), 120f, 105f, 110, 96);
         Models.Islet(random, lit, Vector3.Zero);
-        var lighthouse = AddLighthouse(lit);
+        var lighthouse = LighthouseAssembly.Build(lit, Vector3.Zero, StartHeading).Controller;
         AddRocks(random, lit);
         AddTargets(lighthouse);
         AddControls(lighthouse);
-    }
-
-    /// <summary>
-    /// The lighthouse and its beam. Eased turns turn the lighthouse itself, steady turns its lamp pivot; the drawn
-    /// beam, the beam camera whose view volume decides hits, and the shaft from the lamp all sit on the pivot.
-    /// </summary>
-    private static LightHouseController AddLighthouse(Material lit)
-    {
-        var tower = Models.Lighthouse(lit, Vector3.Zero);
-        var solid = tower.AddComponent<SphereCollider>();
-        solid.Radius = 1.6f;
-        tower.AddComponent<NavAgent>();
-        var controller = tower.AddComponent<LightHouseController>();
-        controller.rotationSpeed = 55f;
-        // Narrow enough that the focused ray burns what it is drawn over, and no more.
-        controller.focusBeam = 3f;
-        controller.windUp = AnimationCurve.EaseInOut(0f, 0.15f, 1f, 1f);
-        controller.windDown = AnimationCurve.EaseInOut(0f, 1f, 1f, 0f);
-
-        var pivot = new GameObject("Lamp Pivot", tower.Transform);
-        pivot.Transform.LocalEulerAngles = new Vector3(0f, StartHeading, 0f);
-        controller.lightBeamController = pivot;
-
-        // The shaft from the lamp down to the water; the light on the water is the deformer's mesh.
-        var shaft = Models.LightBeam(pivot.Transform, 0f, length: 13f, halfAngle: 10f, pool: false);
-
-        var beamCameraObject = new GameObject("Beam Camera", pivot.Transform);
-        beamCameraObject.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
-        var beamCamera = beamCameraObject.AddComponent<Camera>();
-        // Measures only: an empty viewport draws nothing. Its width is twice its height, so the volume spans the
-        // drawn wedge across and still reaches targets standing on the water.
-        beamCamera.Rect = new ViewportRect(0f, 0f, 0f, 0f);
-        beamCamera.Aspect = MathF.Tan(14f * MathUtil.Deg2Rad) / MathF.Tan(7f * MathUtil.Deg2Rad);
-        beamCamera.NearClipPlane = 1.2f;
-        beamCamera.FarClipPlane = 45f;
-        var beam = beamCameraObject.AddComponent<LightBeam>();
-        beam.cam = beamCamera;
-        beam.collisionLayer = LayerMask.FromLayers(RockLayer, TargetLayer);
-        controller.cam = beamCamera;
-        controller.lightBeam = beam;
-
-        var locator = new GameObject("Beam Locator", tower.Transform);
-        // Above the crests of the swell, so the waves do not cut holes in the light.
-        locator.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
-        var deformerObject = new GameObject("Light Beam Deformer", pivot.Transform);
-        var deformer = deformerObject.AddComponent<LightBeamDeformer>();
-        deformer.nearRenderLimit = 1.9f;
-        deformer.lightBeamWidth = 1.4f;
-        deformer.lightBeamLength = 42f;
-        deformer.shadowLayers = LayerMask.FromLayers(RockLayer);
-        deformer.lighthouseBeamLocator = locator.Transform;
-        deformer.lightBeamMaterial = new Material(ShaderKind.UnlitAdditive, "Beam On The Water") { Color = Rgba.White };
-        controller.lightDeformer = deformer;
-        var glow = deformerObject.AddComponent<BeamGlow>();
-        glow.deformer = deformer;
-        glow.lighthouse = controller;
-        glow.shaft = shaft.Transform;
-
-        var keeper = Models.Keeper(lit, tower.Transform);
-        keeper.Transform.LocalPosition = new Vector3(0.55f, Models.GalleryHeight, -0.62f);
-        keeper.Transform.LocalEulerAngles = new Vector3(0f, -35f, 0f);
-        var keeperAnim = keeper.AddComponent<Animator>();
-        keeperAnim.Controller = KeeperAnimations.Controller;
-        controller.characterAnim = keeperAnim;
-        return controller;
     }
 
     private enum Footprint { Round, Box, Ridge, Slab }
@@ -326,20 +262,10 @@ public static class BeamRangeScene
         foreach (var child in panel.Buttons.Transform.Children)
             if (child.GameObject.Name == "BOAT Label") child.GameObject.SetActive(false);
 
-        var keys = new GameObject("Keyboard And Pads");
-        var binding = keys.AddComponent<KeyButtonBinding>();
-        binding.controller = lighthouse;
-        binding.leftKey = Key.A;
-        binding.rightKey = Key.D;
-        binding.gamepad = 0;
+        ControlPanel.BindKeys(lighthouse, Key.A, Key.D, gamepad: 0);
 
-        var help = new GameObject("Range Help", panel.CanvasRoot.Transform);
-        help.AddComponent<UiElement>().Place(new Vector2(1f, 0f), new Vector2(-24f, 30f), new Vector2(620f, 30f), new Vector2(1f, 0f));
-        var helpText = help.AddComponent<UiText>();
-        helpText.Text = "A / D turn the lamp   ·   hold both to focus the beam";
-        helpText.FontSize = 20;
-        helpText.Align = TextAlign.Right;
-        helpText.Color = new Rgba(0.85f, 0.88f, 0.95f, 0.75f);
+        ControlPanel.Hint(panel.CanvasRoot, "Range Help", "A / D turn the lamp   ·   hold both to focus the beam", new Vector2(1f, 0f),
+            new Vector2(-24f, 30f), 620f, new Rgba(0.85f, 0.88f, 0.95f, 0.75f));
 
         ControllerOverlay.Build(panel.CanvasRoot, ("Lighthouse", lighthouse, ControlPanel.LighthouseColour));
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
+using Tidelight.Engine.Input;
 using Tidelight.Engine.UI;
 using Tidelight.Game.Controls;
 
@@ -68,6 +69,33 @@ public static class ControlPanel
         label.Text = text;
         label.FontSize = 20;
         label.Color = colour.WithAlpha(0.9f);
+    }
+
+    /// <summary>Drives a controller's two buttons from two keys and the d-pad of one gamepad, on the shared "Keyboard And Pads" object.</summary>
+    public static KeyButtonBinding BindKeys(Controller controller, Key left, Key right, int gamepad)
+    {
+        var holder = Find.ByName(KeysObjectName) ?? new GameObject(KeysObjectName);
+        var binding = holder.AddComponent<KeyButtonBinding>();
+        binding.controller = controller;
+        binding.leftKey = left;
+        binding.rightKey = right;
+        binding.gamepad = gamepad;
+        return binding;
+    }
+
+    public const string KeysObjectName = "Keyboard And Pads";
+
+    /// <summary>A line of help on the canvas, its <paramref name="anchor"/> corner kept at <paramref name="position"/>.</summary>
+    public static UiText Hint(GameObject canvasRoot, string name, string text, Vector2 anchor, Vector2 position, float width, Rgba colour)
+    {
+        var go = new GameObject(name, canvasRoot.Transform);
+        go.AddComponent<UiElement>().Place(anchor, position, new Vector2(width, 30f), anchor);
+        var hint = go.AddComponent<UiText>();
+        hint.Text = text;
+        hint.FontSize = 20;
+        hint.Align = anchor.X < 0.5f ? TextAlign.Left : anchor.X > 0.5f ? TextAlign.Right : TextAlign.Center;
+        hint.Color = colour;
+        return hint;
     }
 
     /// <summary>Binds a controller's two buttons to a pair of touch buttons.</summary>

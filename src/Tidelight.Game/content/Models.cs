@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Rendering;
-using Tidelight.Engine.UI;
 using Tidelight.Game.Water;
 
 namespace Tidelight.Game.Content;
@@ -132,18 +131,15 @@ public static partial class Models
     }
 
     /// <summary>
-    /// The warm beam under <paramref name="lighthouse"/>, an unrotated child turned to <paramref name="yaw"/>: the
-    /// shaft from the lamp and its pool of light on the water, both additive. Turn the returned object to sweep it.
-    /// Without <paramref name="pool"/> only the shaft is made, for a scene whose light on the water is drawn otherwise.
+    /// The shaft of warm light from the lamp under <paramref name="lighthouse"/>, an unrotated child turned to
+    /// <paramref name="yaw"/>, drawn additively. The light on the water is the beam deformer's mesh.
     /// </summary>
-    public static GameObject LightBeam(Transform lighthouse, float yaw, float length = 34f, float halfAngle = 13f, bool pool = true)
+    public static GameObject LightBeam(Transform lighthouse, float yaw, float length = 34f, float halfAngle = 13f)
     {
         var beam = new GameObject("Light Beam", lighthouse);
         beam.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
         var material = new Material(ShaderKind.UnlitAdditive, "Beam") { Color = Warm };
         Place(Spawn("Light Beam Shaft", BeamMesh(LampPosition.Y - 0.35f, 0.26f, length, halfAngle), material, Vector3.Zero, beam.Transform), LampPosition);
-        if (pool)
-            Place(Spawn("Light Beam Dynamic Mesh", BeamMesh(0f, 0.45f, length, halfAngle), material, Vector3.Zero, beam.Transform), new Vector3(0f, 0.32f, 0f));
         return beam;
     }
 

@@ -58,11 +58,9 @@ public static class PlaygroundScene
         NavigationSurface.Current.Bounds = NavRect.FromCenter(0f, 0f, 60f, 60f);
 
         Models.Sea(new Vector3(-70f, 0f, -45f), 140f, 130f, 110, 100);
-        var tower = HarbourScene.AddLighthouse(lit);
-        var towerCollider = tower.AddComponent<CapsuleCollider>();
-        towerCollider.Radius = LighthouseRadius;
-        towerCollider.Height = 9f;
-        towerCollider.Center = new Vector3(0f, 4.5f, 0f);
+        var lighthouse = LighthouseAssembly.Build(lit, Vector3.Zero, 35f);
+        var tower = lighthouse.Tower;
+        lighthouse.Solid.Radius = LighthouseRadius;
         tower.AddComponent<NavObstacle>().SetCircle(LighthouseRadius);
 
         foreach (var (angle, distance, scale) in Rocks)
@@ -77,14 +75,7 @@ public static class PlaygroundScene
             rock.AddComponent<NavObstacle>().SetCircle(radius);
         }
 
-        var boat = Models.Boat(lit, new Vector3(-4f, 0f, -14f), 20f);
-        var body = boat.AddComponent<RigidBody>();
-        body.Mass = 3f;
-        body.Drag = 0.9f;
-        body.AngularDrag = 2.5f;
-        // The collider sits under the boat's 1.4 scale: about 1.7 by 4 units on the water.
-        boat.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 1.2f, 2.9f);
-        var paddler = boat.AddComponent<BoatPaddler>();
+        var paddler = BoatStandIn.Build(lit, new Vector3(-4f, 0f, -14f), 20f);
 
         for (int i = 0; i < WalkerCount; i++)
         {
@@ -101,11 +92,7 @@ public static class PlaygroundScene
         panel.LighthouseRight.GameObject.SetActive(false);
         var lighthouseLabel = Find.ByName("LIGHTHOUSE Label");
         lighthouseLabel?.SetActive(false);
-        var keys = new GameObject("Keyboard And Pads").AddComponent<KeyButtonBinding>();
-        keys.controller = paddler;
-        keys.leftKey = Key.Left;
-        keys.rightKey = Key.Right;
-        keys.gamepad = 1;
+        ControlPanel.BindKeys(paddler, Key.Left, Key.Right, gamepad: 1);
 
         var label = new GameObject("Picked Label", panel.CanvasRoot.Transform);
         label.AddComponent<UiElement>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(900f, 44f));
@@ -159,49 +146,6 @@ public static class PlaygroundScene
     }
 }
 
-/// <summary>
-/// Rows a physical boat: each button pulls the oar on the far side, so the boat turns towards the button held,
-/// and both pull it straight ahead. The pushes are impulses at the oarlocks, so rocks and demons push back.
-/// </summary>
-public sealed class BoatPaddler : Controller
-{
-    public float strokeForce = 9f;
-    public float oarReach = 1.5f;
-    private RigidBody? body;
-
-    protected override void OnEnable() => body = GetComponent<RigidBody>();
-
-    public override void BothButtonPressed()
-    {
-        base.BothButtonPressed();
-        Pull(1f);
-        Pull(-1f);
-    }
-
-    public override void RotateRight()
-    {
-        base.RotateRight();
-        Pull(-1f);
-    }
-
-    public override void RotateLeft()
-    {
-        base.RotateLeft();
-        Pull(1f);
-    }
-
-    // side: +1 the right oar, -1 the left one.
-    private void Pull(float side)
-    {
-        if (body is null) return;
-        var forward = Transform.Forward;
-        forward = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
-        var right = new Vector3(forward.Z, 0f, -forward.X);
-        var oarlock = body.WorldCenterOfMass + right * side * oarReach;
-        body.AddImpulseAtPosition(forward * (strokeForce * 0.5f * Time.Delta), oarlock);
-    }
-}
-
 /// <summary>Draws its agent's path every frame and turns the look towards where it walks.</summary>
 public sealed class PathWalker : Component
 {
@@ -252,7 +196,7 @@ public sealed class MousePicker : Component
 
     protected override void OnUpdate()
     {
-        var input = GameWorld.Current.Input;
+        var input = World.Input;
         var events = input.Events;
         for (int i = 0; i < events.Count; i++)
         {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Rendering;
-using Tidelight.Engine.UI;
 using Tidelight.Game.Water;
 
 namespace Tidelight.Game.Content;
@@ -127,15 +126,13 @@ public static class ShowcaseScene
     private static void AddLighthouse(Random random, Material lit, float beamYaw)
     {
         Models.Islet(random, lit, Vector3.Zero);
-        var tower = Models.Lighthouse(lit, Vector3.Zero);
-        var keeper = Models.Keeper(lit, tower.Transform);
-        // On the gallery facing the camera's side of the lamp room, cranking the clockwork that turns the lamp.
-        keeper.Transform.LocalPosition = new Vector3(-0.45f, Models.GalleryHeight, -0.74f);
-        keeper.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
-        ModelAnimations.Animate(keeper, ModelAnimations.Keeper);
-        var sweep = Models.LightBeam(tower.Transform, beamYaw).AddComponent<BeamSweep>();
+        var lighthouse = LighthouseAssembly.Build(lit, Vector3.Zero, beamYaw);
+        // Nobody turns it here: the lamp sweeps on its own and the keeper cranks it all the while.
+        lighthouse.Keeper.SetBool("CrankRight", true);
+        var sweep = lighthouse.Pivot.AddComponent<BeamSweep>();
         sweep.centreYaw = beamYaw - 40f;
         sweep.sweepAngle = 55f;
         sweep.period = 18f;
+        sweep.deformer = lighthouse.Deformer;
     }
 }

@@ -74,7 +74,7 @@ public sealed class SoundParade : Component
         string name = names[next++];
         SoundEngine.PostEvent(name, GameObject);
         if (label is not null) label.Text = $"{next}/{names.Count}  \u201c{name}\u201d";
-        var audio = AudioSystem.Of(GameWorld.Current);
+        var audio = AudioSystem.Of(World);
         if (audio?.GetDefinition(name)?.Loop == true)
         {
             loopPlaying = name;

@@ -24,4 +24,10 @@ public class BoatController : Controller, IGetHitByLightBeam
     public Transform GetTransform() => Transform;
 
     protected override void OnCreate() => CurrentCharacterList.boatPlayer = this;
+
+    // The list lives for the run; a boat that goes takes itself out, so a finished world leaves no boat behind.
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(CurrentCharacterList.boatPlayer, this)) CurrentCharacterList.boatPlayer = null;
+    }
 }

@@ -30,9 +30,9 @@ public class SoundEventRelayer : Component
     /// <summary>The sound event of each event class (exact class); names ending in "_" take the demon's or spirit's class.</summary>
     public static IReadOnlyDictionary<Type, string> soundEvents => table ??= BuildTable();
 
-    /// <summary>The relay that is alive in the current world, or null.</summary>
+    /// <summary>The relay that is alive, or null (once it is destroyed, or its world has shut down).</summary>
     public static SoundEventRelayer? Instance =>
-        instance is not null && instance.IsAlive && instance.world == GameWorld.Current ? instance : null;
+        instance is not null && instance.IsAlive && instance.world is { IsShutDown: false } ? instance : null;
 
     protected override void OnCreate()
     {
@@ -42,7 +42,7 @@ public class SoundEventRelayer : Component
             return;
         }
         instance = this;
-        world = GameWorld.Current;
+        world = World;
         SceneManager.KeepAcrossLoads(GameObject);
 
         var bankObject = new GameObject("Sound Bank", Transform);

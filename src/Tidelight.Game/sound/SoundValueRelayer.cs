@@ -29,9 +29,9 @@ public class SoundValueRelayer : Component
     private GameWorld? world;
     private bool registered;
 
-    /// <summary>The relay that is alive in the current world, or null.</summary>
+    /// <summary>The relay that is alive, or null (once it is destroyed, or its world has shut down).</summary>
     public static SoundValueRelayer? Instance =>
-        instance is not null && instance.IsAlive && instance.world == GameWorld.Current ? instance : null;
+        instance is not null && instance.IsAlive && instance.world is { IsShutDown: false } ? instance : null;
 
     protected override void OnCreate()
     {
@@ -43,7 +43,7 @@ public class SoundValueRelayer : Component
             return;
         }
         instance = this;
-        world = GameWorld.Current;
+        world = World;
         SceneManager.KeepAcrossLoads(GameObject);
         EventBus.AddListener<DemonTimeInLightChangeEvent>(LongestInLightChanged, true);
         EventBus.AddListener<LightHouseHealthChangedEvent>(LightHouseHealthChanged, true);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Rendering;
-using Tidelight.Engine.UI;
 
 namespace Tidelight.Game.Water;
 
@@ -46,10 +45,10 @@ public sealed class WaterGenerator : Component
 
     protected override void OnCreate()
     {
-        if (Instance == null || instanceWorld != GameWorld.Current)
+        if (Instance == null || instanceWorld != World)
         {
             Instance = this;
-            instanceWorld = GameWorld.Current;
+            instanceWorld = World;
         }
         else
         {
@@ -57,6 +56,13 @@ public sealed class WaterGenerator : Component
         }
         meshHolder = GetComponent<MeshRenderer>();
         ApplyShaderValues();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!ReferenceEquals(Instance, this)) return;
+        Instance = null;
+        instanceWorld = null;
     }
 
     protected override void OnUpdate()

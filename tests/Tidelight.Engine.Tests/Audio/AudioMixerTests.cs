@@ -141,7 +141,7 @@ public sealed class AudioMixerTests : IDisposable
     [Fact]
     public void A_loop_stops_when_its_object_is_destroyed_or_its_stop_event_is_posted()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         host.LoadNow("Audio", _ => { });
         var audio = host.World.AddSystem(System());
         var a = new GameObject("a");
@@ -188,7 +188,7 @@ public sealed class AudioMixerTests : IDisposable
     [Fact]
     public void The_bank_loader_loads_on_its_first_frame_and_an_unknown_bank_is_logged()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var audio = host.World.AddSystem(new AudioSystem());
         audio.AddBankSource("Test", Bank);
         SoundBankLoader? loader = null, missing = null;

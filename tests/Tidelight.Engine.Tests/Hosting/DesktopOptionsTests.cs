@@ -8,13 +8,13 @@ public class DesktopOptionsTests
     public void All_options_are_read()
     {
         var o = DesktopOptions.Parse(["--scene", "Harbour", "--frames", "120", "--screenshot", "/tmp/a.png", "--fixed-dt", "0.02",
-            "--prefs", "p.json", "--windowed", "--mute", "--frame-stats", "--audio-out", "/tmp/a.wav"], out string error);
+            "--prefs", "p.json", "--windowed", "--mute", "--frame-stats", "--dev", "--audio-out", "/tmp/a.wav"], out string error);
         Assert.NotNull(o);
         Assert.Equal("", error);
         Assert.Equal(new DesktopOptions
         {
             Scene = "Harbour", Frames = 120, ScreenshotPath = "/tmp/a.png", FixedDelta = 0.02f, PrefsPath = "p.json", Windowed = true, Mute = true,
-            FrameStats = true, AudioOutPath = "/tmp/a.wav",
+            FrameStats = true, Dev = true, AudioOutPath = "/tmp/a.wav",
         }, o);
         Assert.Equal(new DesktopOptions(), DesktopOptions.Parse([], out _));
     }

@@ -20,7 +20,7 @@ public class DrawListTests
     [Fact]
     public void A_camera_draws_what_it_sees_on_its_layers_opaque_and_additive_apart()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         MeshRenderer ahead = null!, farAside = null!;
         Camera camera = null!;
         host.LoadNow("Drawn", _ =>

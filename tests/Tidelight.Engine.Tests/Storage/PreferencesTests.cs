@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Storage;
 
@@ -11,7 +12,7 @@ public class PreferencesTests
     {
         using var dir = new TempFolder();
         string path = dir["preferences.json"];
-        var prefs = Preferences.Open(path);
+        using var prefs = Preferences.Open(path);
         prefs.SetInt("Area1Level3Completed", 1);
         prefs.SetInt("Negative", int.MinValue);
         prefs.SetFloat("VolumeMusic", 42f);
@@ -25,8 +26,9 @@ public class PreferencesTests
         prefs.SetInt("Deleted", 5);
         prefs.DeleteKey("Deleted");
         Assert.True(prefs.Save());
+        prefs.Dispose();
 
-        var again = Preferences.Open(path);
+        using var again = Preferences.Open(path);
         Assert.Equal(1, again.GetInt("Area1Level3Completed"));
         Assert.Equal(int.MinValue, again.GetInt("Negative"));
         Assert.Equal(42f, again.GetFloat("VolumeMusic"));
@@ -39,12 +41,14 @@ public class PreferencesTests
         Assert.False(again.HasKey("Deleted"));
         Assert.Equal(PreferenceKind.Real, again.GetKind("VolumeMusic"));
         Assert.Equal(PreferenceKind.Integer, again.GetKind("Area1Level3Completed"));
-        Assert.Equal(["preferences.json"], dir.Files());
+        Assert.Equal(["preferences.json", "preferences.json.lock"], dir.Files());
         Assert.Contains("\"version\": 1", File.ReadAllText(path));
 
         again.DeleteAll();
         Assert.True(again.Save());
-        Assert.Empty(Preferences.Open(path).Keys);
+        again.Dispose();
+        using var third = Preferences.Open(path);
+        Assert.Empty(third.Keys);
     }
 
     public static TheoryData<Action<Preferences>, Func<Preferences, object>, object> CrossReads => new()
@@ -77,51 +81,160 @@ public class PreferencesTests
         write(memory);
         Assert.Equal(expected, read(memory));
 
-        var file = Preferences.Open(dir["p.json"]);
-        write(file);
-        file.Save();
-        Assert.Equal(expected, read(Preferences.Open(dir["p.json"])));
+        using (var file = Preferences.Open(dir["p.json"]))
+        {
+            write(file);
+            file.Save();
+        }
+        using var again = Preferences.Open(dir["p.json"]);
+        Assert.Equal(expected, read(again));
     }
 
-    public static TheoryData<byte[]> DamagedFiles => new()
+    private static byte[] J(string json) => Encoding.UTF8.GetBytes(json);
+
+    private static byte[] V(string values) => J($"{{\"version\": 1, \"values\": {{{values}}}}}");
+
+    /// <summary>Damaged and odd files: what the store keeps, whether the file is set aside, and the warnings it logs (in order).</summary>
+    public static TheoryData<string, byte[], string, bool, string[]> OddFiles => new()
     {
-        Encoding.UTF8.GetBytes("{\"version\": 1, \"values\": {\"GameOpenedFirstTime\": {\"int\": 1}"),
-        Array.Empty<byte>(),
-        Encoding.UTF8.GetBytes("[1, 2]"),
-        Encoding.UTF8.GetBytes("{\"values\": {}}"),
-        Encoding.UTF8.GetBytes("{\"version\": 7, \"values\": {\"FromTheFuture\": {\"int\": 1}}}"),
-        Encoding.UTF8.GetBytes("{\"version\": 1, \"values\": {\"a\": {\"int\": \"1\"}}}"),
-        Encoding.UTF8.GetBytes("{\"version\": 1, \"values\": {\"a\": {\"int\": 1.5}}}"),
-        Encoding.UTF8.GetBytes("{\"version\": 1, \"values\": {\"a\": {\"int\": 1, \"text\": \"x\"}}}"),
-        new byte[] { 0x7B, 0x22, 0xC3, 0x28, 0x22, 0x3A, 0x31, 0x7D },
+        { "cut short", J("{\"version\": 1, \"values\": {\"GameOpenedFirstTime\": {\"int\": 1}"), "", true, ["not valid JSON"] },
+        { "empty", [], "", true, ["not valid JSON"] },
+        { "not UTF-8", [0x7B, 0x22, 0xC3, 0x28, 0x22, 0x3A, 0x31, 0x7D], "", true, ["not valid JSON"] },
+        { "an array", J("[1, 2]"), "", true, ["not a JSON object"] },
+        { "no version", J("{\"values\": {}}"), "", true, ["no version number"] },
+        { "version 0", J("{\"version\": 0, \"values\": {}}"), "", true, ["unknown format version 0"] },
+        { "values a list", J("{\"version\": 1, \"values\": []}"), "", true, ["\"values\" is not an object"] },
+        { "int out of range", V("\"Area1Level3Completed\": {\"int\": 1}, \"a\": {\"int\": 3000000000}"), "Area1Level3Completed=1", false,
+            ["\"a\" is skipped: its \"int\" 3000000000 is out of range"] },
+        { "real out of range", V("\"b\": {\"text\": \"x\"}, \"a\": {\"real\": 1e39}"), "b='x'", false, ["\"a\" is skipped: its \"real\" 1e39 is out of range"] },
+        { "int written as a real", V("\"a\": {\"int\": 1.0}, \"b\": {\"real\": 0.5}"), "b=0.5", false, ["\"a\" is skipped: its \"int\" 1.0 is not written as a whole number"] },
+        { "int written as a text", V("\"a\": {\"int\": \"1\"}, \"b\": {\"int\": 2}"), "b=2", false, ["\"a\" is skipped: its \"int\" is not a number"] },
+        { "unknown kind", V("\"a\": {\"bool\": true}, \"b\": {\"int\": 2}"), "b=2", false, ["\"a\" is skipped: \"bool\" is not a kind this build knows"] },
+        { "two kinds", V("\"a\": {\"int\": 1, \"text\": \"x\"}"), "", false, ["\"a\" is skipped: its value has more than one field"] },
+        { "bare number", V("\"a\": 5, \"b\": {\"int\": 2}"), "b=2", false, ["\"a\" is skipped: its value is not an object"] },
+        { "empty entry", V("\"a\": {}"), "", false, ["\"a\" is skipped: its value is empty"] },
+        { "a key twice", V("\"a\": {\"int\": 1}, \"a\": {\"int\": 2}"), "a=2", false, ["the key \"a\" appears more than once; the last one is used"] },
+        { "a key twice, the last unreadable", V("\"a\": {\"int\": 1}, \"a\": {\"bool\": true}"), "", false,
+            ["the key \"a\" appears more than once", "\"a\" is skipped"] },
+        { "two values objects", J("{\"version\": 1, \"values\": {\"a\": {\"int\": 1}}, \"values\": {\"b\": {\"int\": 2}}}"), "a=1; b=2", false,
+            ["\"values\" appears more than once at the top; every one is read"] },
+        { "byte-order mark", [0xEF, 0xBB, 0xBF, .. V("\"a\": {\"text\": \"x\"}")], "a='x'", false, [] },
     };
 
     [Theory]
-    [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_file_is_kept_aside_and_the_store_starts_from_defaults(byte[] content)
+    [MemberData(nameof(OddFiles))]
+    public void Odd_files_keep_what_can_be_read_and_set_aside_only_what_cannot(string name, byte[] content, string kept, bool setAside, string[] logged)
     {
         using var dir = new TempFolder();
         using var log = new LogCapture();
         string path = dir["preferences.json"];
         File.WriteAllBytes(path, content);
 
-        var prefs = Preferences.Open(path);
-        Assert.Empty(prefs.Keys);
-        Assert.Equal(100, prefs.GetInt("VolumeMusic", 100));
-        Assert.Single(log.Of(LogLevel.Warning));
-        string aside = Assert.Single(Directory.GetFiles(dir.Path, "preferences.json.damaged-*"));
-        Assert.Equal(content, File.ReadAllBytes(aside));
-        Assert.Contains(aside, log.Lines[0].Message);
+        using (var prefs = Preferences.Open(path))
+        {
+            Assert.Equal(kept, Describe(prefs));
+            Assert.Equal(100, prefs.GetInt("VolumeMusic", 100));
+            var warnings = log.Of(LogLevel.Warning).Select(l => l.Message).ToArray();
+            Assert.True(warnings.Length == logged.Length, $"{name}: {string.Join(" | ", warnings)}");
+            for (int i = 0; i < logged.Length; i++) Assert.Contains(logged[i], warnings[i]);
+            Assert.Empty(log.Of(LogLevel.Error));
+            Assert.False(prefs.IsReadOnly);
 
-        prefs.SetInt("GameOpenedFirstTime", 1);
-        Assert.True(prefs.Save());
-        Assert.Equal(content, File.ReadAllBytes(aside));
-        Assert.Equal(1, Preferences.Open(path).GetInt("GameOpenedFirstTime"));
+            string[] aside = Directory.GetFiles(dir.Path, "preferences.json.damaged-*");
+            Assert.Equal(setAside ? 1 : 0, aside.Length);
+            if (setAside)
+            {
+                Assert.Equal(content, File.ReadAllBytes(aside[0]));
+                Assert.Contains(aside[0], warnings[0]);
+            }
 
+            prefs.SetInt("GameOpenedFirstTime", 1);
+            Assert.True(prefs.Save());
+            if (setAside) Assert.Equal(content, File.ReadAllBytes(aside[0]));
+        }
+
+        // What was kept comes back, and so does every warning about an entry kept as written.
+        log.Lines.Clear();
+        using (var again = Preferences.Open(path))
+        {
+            Assert.Equal(string.Join("; ", new[] { kept, "GameOpenedFirstTime=1" }.Where(k => k != "").Order(StringComparer.Ordinal)), Describe(again));
+            Assert.Equal(logged.Count(l => l.Contains("is skipped")), log.Of(LogLevel.Warning).Count());
+        }
+
+        if (!setAside) return;
         // A second damaged file in the same second must not replace the first one kept aside.
         File.WriteAllBytes(path, content);
-        Preferences.Open(path);
+        Preferences.Open(path).Dispose();
         Assert.Equal(2, Directory.GetFiles(dir.Path, "preferences.json.damaged-*").Length);
+    }
+
+    private static string Describe(Preferences prefs) => string.Join("; ", prefs.Keys.Order(StringComparer.Ordinal).Select(k => prefs.GetKind(k) switch
+    {
+        PreferenceKind.Integer => $"{k}={prefs.GetInt(k)}",
+        PreferenceKind.Real => $"{k}={prefs.GetFloat(k).ToString(System.Globalization.CultureInfo.InvariantCulture)}",
+        _ => $"{k}='{prefs.GetString(k)}'",
+    }));
+
+    [Fact]
+    public void Unreadable_entries_are_written_back_as_they_were_until_the_game_replaces_or_deletes_them()
+    {
+        using var dir = new TempFolder();
+        string path = dir["preferences.json"];
+        const string bad = "\"Area1Level3SpiritsRescued\": {\"int\": 3000000000}, \"Future\": {\"bool\": true}, \"Loose\": [1, {\"x\": 2}]";
+        File.WriteAllBytes(path, V($"{bad}, \"Area1Level3Completed\": {{\"int\": 1}}, \"Old\": {{\"real\": 1e39}}"));
+
+        using (var prefs = Preferences.Open(path))
+        {
+            Assert.False(prefs.HasKey("Future"));
+            Assert.Equal(0, prefs.GetInt("Area1Level3SpiritsRescued"));
+            prefs.SetInt("VolumeMusic", 80);
+            prefs.SetInt("Old", 4);
+            Assert.True(prefs.Save());
+        }
+        using (var doc = JsonDocument.Parse(File.ReadAllBytes(path)))
+        {
+            var values = doc.RootElement.GetProperty("values");
+            Assert.Equal("{\"int\": 3000000000}", values.GetProperty("Area1Level3SpiritsRescued").GetRawText());
+            Assert.Equal("{\"bool\": true}", values.GetProperty("Future").GetRawText());
+            Assert.Equal("[1, {\"x\": 2}]", values.GetProperty("Loose").GetRawText());
+            Assert.Equal(4, values.GetProperty("Old").GetProperty("int").GetInt32());
+            Assert.Equal(1, values.GetProperty("Area1Level3Completed").GetProperty("int").GetInt32());
+            Assert.Equal(80, values.GetProperty("VolumeMusic").GetProperty("int").GetInt32());
+        }
+
+        // Starting a new game deletes every key, those this build cannot read among them.
+        using (var prefs = Preferences.Open(path))
+        {
+            prefs.DeleteKey("Future");
+            Assert.True(prefs.Save());
+            Assert.DoesNotContain("Future", File.ReadAllText(path));
+            prefs.DeleteAll();
+            Assert.True(prefs.Save());
+        }
+        using (var doc = JsonDocument.Parse(File.ReadAllBytes(path)))
+            Assert.Empty(doc.RootElement.GetProperty("values").EnumerateObject());
+    }
+
+    [Fact]
+    public void A_file_from_a_newer_build_is_read_but_never_written_or_moved()
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        string path = dir["preferences.json"];
+        byte[] content = J("{\"version\": 7, \"values\": {\"Area1Level0Completed\": {\"int\": 1}, \"NewKind\": {\"set\": [1]}}, \"extra\": {}}");
+        File.WriteAllBytes(path, content);
+
+        using var prefs = Preferences.Open(path);
+        Assert.True(prefs.IsReadOnly);
+        Assert.Equal(1, prefs.GetInt("Area1Level0Completed"));
+        Assert.Contains(log.Of(LogLevel.Warning), l => l.Message.Contains("format 7, newer than this build's 1"));
+        prefs.SetInt("Area1Level1Completed", 1);
+        Assert.False(prefs.Save());
+        Assert.False(prefs.Save());
+        Assert.Single(log.Of(LogLevel.Warning), l => l.Message.StartsWith("Preferences not saved", StringComparison.Ordinal));
+        Assert.Equal(1, prefs.GetInt("Area1Level1Completed"));
+        Assert.Equal(content, File.ReadAllBytes(path));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*damaged*"));
     }
 
     [Fact]
@@ -130,8 +243,8 @@ public class PreferencesTests
         using var dir = new TempFolder();
         using var log = new LogCapture();
         string path = Path.Combine(dir.Path, "a", "b", "preferences.json");
-        var prefs = Preferences.Open(path);
-        Assert.False(Directory.Exists(Path.GetDirectoryName(path)));
+        using var prefs = Preferences.Open(path);
+        Assert.False(File.Exists(path));
         Assert.False(prefs.HasUnsavedChanges);
 
         prefs.SetInt("x", 1);
@@ -141,8 +254,11 @@ public class PreferencesTests
         Assert.True(prefs.Save());
 
         Assert.False(prefs.HasUnsavedChanges);
-        Assert.Equal(["preferences.json"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
-        Assert.Equal(2, Preferences.Open(path).GetInt("x"));
+        // Beside the file only its lock, which stays so that no two sessions ever lock different files.
+        Assert.Equal(["preferences.json", "preferences.json.lock"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        prefs.Dispose();
+        using var again = Preferences.Open(path);
+        Assert.Equal(2, again.GetInt("x"));
         Assert.Empty(log.Lines);
     }
 
@@ -153,7 +269,7 @@ public class PreferencesTests
         using var log = new LogCapture();
         // A file where the folder should be: fails for every user, root included.
         File.WriteAllText(dir["blocker"], "not a folder");
-        var prefs = Preferences.Open(Path.Combine(dir["blocker"], "preferences.json"));
+        using var prefs = Preferences.Open(Path.Combine(dir["blocker"], "preferences.json"));
         prefs.SetInt("VolumeMusic", 80);
 
         Assert.False(prefs.Save());
@@ -168,7 +284,7 @@ public class PreferencesTests
     {
         using var dir = new TempFolder();
         using var log = new LogCapture();
-        var prefs = Preferences.Open(dir["p.json"]);
+        using var prefs = Preferences.Open(dir["p.json"]);
         prefs.SetFloat("nan", float.NaN);
         prefs.SetFloat("inf", float.PositiveInfinity);
         prefs.SetString("lone\uD800", "x");
@@ -215,6 +331,15 @@ public class PreferencesTests
             Prefs.Save();
             Assert.Empty(store.Keys);
             Assert.NotSame(store, Prefs.UseInMemory());
+
+            // The game's save request writes the file at once, not when the session ends.
+            using var dir = new TempFolder();
+            using var file = Preferences.Open(dir["preferences.json"]);
+            Prefs.Current = file;
+            Prefs.SetInt("Area1Level3Completed", 1);
+            Prefs.Save();
+            Assert.False(file.HasUnsavedChanges);
+            Assert.Contains("Area1Level3Completed", File.ReadAllText(dir["preferences.json"]));
         }
         finally
         {

@@ -83,4 +83,32 @@ public sealed class ResourcesTests : IDisposable
         Assert.Null(Resources.LoadText("sub"));
         Assert.Equal(4, log.Of(LogLevel.Warning).Count());
     }
+    [Fact]
+    public void Links_are_followed_only_inside_the_folder_and_only_regular_files_are_read()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        File.WriteAllText(dir["secret.txt"], "outside");
+        Directory.CreateDirectory(dir["elsewhere"]);
+        File.WriteAllText(dir["Resources/commit.txt"], "abc123");
+        File.CreateSymbolicLink(dir["Resources/alias.txt"], "commit.txt");
+        File.CreateSymbolicLink(dir["Resources/escape.txt"], dir["secret.txt"]);
+        File.CreateSymbolicLink(dir["Resources/outside"], dir["elsewhere"]);
+        File.WriteAllText(dir["elsewhere/x.txt"], "outside too");
+        SpecialFiles.MakeFifo(dir["Resources/pipe.txt"]);
+        using var log = new LogCapture();
+
+        Assert.Equal("abc123", Resources.LoadText("alias.txt"));
+        Assert.Null(Resources.LoadText("escape.txt"));
+        Assert.Null(Resources.LoadText("outside/x.txt"));
+        Assert.Null(SpecialFiles.WithinSeconds(() => Resources.LoadText("pipe.txt")));
+        var warnings = log.Of(LogLevel.Warning).Select(l => l.Message).ToArray();
+        Assert.Equal(3, warnings.Length);
+        Assert.Contains("is a FIFO, not a regular file", warnings[2]);
+
+        // The folder itself may be reached through a link.
+        File.CreateSymbolicLink(dir["linked-resources"], dir["Resources"]);
+        Resources.TextRoot = dir["linked-resources"];
+        Assert.Equal("abc123", Resources.LoadText("alias.txt"));
+        Assert.Null(Resources.LoadText("escape.txt"));
+    }
 }

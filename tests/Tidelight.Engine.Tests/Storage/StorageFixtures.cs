@@ -38,3 +38,23 @@ internal sealed class TempFolder : IDisposable
         }
     }
 }
+
+/// <summary>Special files for the tests that check only regular files are touched.</summary>
+internal static class SpecialFiles
+{
+    /// <summary>Makes a FIFO at <paramref name="path"/> (Unix only).</summary>
+    public static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    /// <summary>Runs <paramref name="action"/> and fails, instead of hanging the run, if it does not end within ten seconds.</summary>
+    public static T WithinSeconds<T>(Func<T> action)
+    {
+        var task = Task.Run(action);
+        Assert.True(task.Wait(TimeSpan.FromSeconds(10)), "it hung (a FIFO opened for reading waits for a writer)");
+        return task.Result;
+    }
+}

@@ -14,7 +14,7 @@ public class HarbourSceneTests
     [Fact]
     public void The_harbour_has_a_main_camera_light_and_drawable_meshes()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.Load(GameScenes.Default);
         host.Step(3);
@@ -53,10 +53,11 @@ public class HarbourControlsTests
     [Fact]
     public void Keys_turn_the_beam_and_on_screen_buttons_row_the_boat_at_the_same_time()
     {
-        var host = LoadHarbour();
-        var beam = Find.First<BeamSweeper>()!;
-        var rower = Find.First<BoatRower>()!;
-        float yawBefore = beam.Transform.EulerAngles.Y;
+        using var host = LoadHarbour();
+        var beam = Find.First<LightHouseController>()!;
+        var rower = Find.First<BoatPaddler>()!;
+        float yawBefore = Heading(beam);
+        int meshVersion = beam.lightDeformer!.mesh!.Version;
         var boatBefore = rower.Transform.Position;
 
         var ui = UiSystem.Of(host.World);
@@ -71,8 +72,10 @@ public class HarbourControlsTests
         Assert.Equal(Controller.ControllerState.Rotating, beam.currentState);
         Assert.Equal(Controller.Direction.CLOCKWISE, beam.lastDirection);
         Assert.Equal(Controller.ControllerState.BothButtonsPressed, rower.currentState);
-        Assert.True(MathUtil.DeltaAngle(yawBefore, beam.Transform.EulerAngles.Y) > 10f);
-        Assert.True(Vector3.Distance(boatBefore, rower.Transform.Position) > 0.5f);
+        Assert.True(MathUtil.DeltaAngle(yawBefore, Heading(beam)) > 10f);
+        // The real beam: its drawn wedge follows the turn.
+        Assert.True(beam.lightDeformer.mesh.Version > meshVersion + 30);
+        Assert.True(Vector3.Distance(boatBefore, rower.Transform.Position) > 0.5f, $"{Vector3.Distance(boatBefore, rower.Transform.Position)}");
         Assert.True(ui.IsPressed(Find.ByName("BoatLeft")!.GetComponent<TouchButton>()!));
 
         host.Input.Release(Key.D);
@@ -83,4 +86,30 @@ public class HarbourControlsTests
         Assert.Equal(Controller.ControllerState.Idle, rower.currentState);
         Assert.False(rower.leftButtonDown || rower.rightButtonDown || beam.rightButtonDown);
     }
+
+    [Fact]
+    public void The_opening_screen_says_who_does_what_and_F3_toggles_the_developer_overlay()
+    {
+        using var host = LoadHarbour();
+        var texts = () => Find.All<UiText>().Select(t => t.Text).ToList();
+        Assert.Contains(HarbourScene.LighthouseHint, texts());
+        Assert.Contains(HarbourScene.BoatHint, texts());
+        Assert.DoesNotContain(texts(), t => t.StartsWith("Lighthouse:  Idle", StringComparison.Ordinal));
+
+        host.Input.Press(Key.F3);
+        host.Step();
+        host.Input.Release(Key.F3);
+        host.Step();
+        Assert.Contains("Lighthouse:  Idle  ·  CLOCKWISE  ·  held: none", texts());
+        Assert.Contains(HarbourScene.LighthouseHint, texts());
+
+        host.Input.Press(Key.F3);
+        host.Step();
+        host.Input.Release(Key.F3);
+        host.Step();
+        Assert.DoesNotContain(texts(), t => t.StartsWith("Lighthouse:  Idle", StringComparison.Ordinal));
+    }
+
+    private static float Heading(LightHouseController lighthouse) =>
+        MathUtil.SignedAngle(Vector3.UnitZ, lighthouse.lightBeamController!.Transform.Forward, Vector3.UnitY);
 }

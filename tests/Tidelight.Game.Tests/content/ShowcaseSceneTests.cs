@@ -4,6 +4,7 @@ using Tidelight.Engine.Core;
 using Tidelight.Engine.Hosting;
 using Tidelight.Engine.Particles;
 using Tidelight.Engine.Rendering;
+using Tidelight.Game.Characters;
 using Tidelight.Game.Content;
 using Tidelight.Game.Water;
 
@@ -16,12 +17,18 @@ public sealed class ShowcaseSceneTests : IDisposable
 
     public ShowcaseSceneTests()
     {
+        // The registries outlive a world: an earlier test's rocks would cast shadows into this world's beam.
+        HideableObjectList.currentHideableObjects.Clear();
         ShaderGlobals.Clear();
         Log.LineWritten += Collect;
         GameScenes.Register(host.World.Scenes);
     }
 
-    public void Dispose() => Log.LineWritten -= Collect;
+    public void Dispose()
+    {
+        Log.LineWritten -= Collect;
+        host.Dispose();
+    }
 
     private void Collect(LogEntry entry)
     {

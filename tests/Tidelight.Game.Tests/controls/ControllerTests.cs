@@ -48,7 +48,7 @@ public class ControllerTests
     [MemberData(nameof(Cases))]
     public void Button_sequence_runs_the_phase_operations_in_order(Case c)
     {
-        var f = new ControlsFixture(c.WindUpTime);
+        using var f = new ControlsFixture(c.WindUpTime);
         var script = Parse(c.Script);
         var expected = Expand(c.Expected);
         // A finished sequence is run a little longer to show that nothing else follows.
@@ -70,7 +70,7 @@ public class ControllerTests
     [Fact]
     public void Button_sequence_measures_from_the_game_clock()
     {
-        var f = new ControlsFixture();
+        using var f = new ControlsFixture();
         f.Frame(0, () => f.host.Input.Touch(1, LeftSpot));
         float start = f.controller.buttonsPressedStartTime;
         Assert.Equal(f.host.World.Time.Now, start);

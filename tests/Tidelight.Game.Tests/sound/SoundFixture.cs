@@ -2,7 +2,6 @@ using Tidelight.Engine.Audio;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Hosting;
 using Tidelight.Engine.Storage;
-using Tidelight.Game.Characters;
 using Tidelight.Game.Events;
 using Tidelight.Game.Sound;
 
@@ -23,7 +22,6 @@ public sealed class SoundFixture : IDisposable
     public SoundFixture(float threshold = 0.1f)
     {
         EventBus.ResetForTests();
-        CurrentCharacterList.ResetForTests();
         Prefs.UseInMemory();
         audio = host.World.AddSystem(new AudioSystem());
         audio.AddBankSource(KelpSoundbank.Name, () => new SoundBank(KelpSoundbank.Name)
@@ -62,5 +60,9 @@ public sealed class SoundFixture : IDisposable
 
     public void Listen<T>(string name) where T : BaseEvent => EventBus.AddListener<T>((_, _) => heard.Add(name), false);
 
-    public void Dispose() => EventBus.ResetForTests();
+    public void Dispose()
+    {
+        host.Dispose();
+        EventBus.ResetForTests();
+    }
 }

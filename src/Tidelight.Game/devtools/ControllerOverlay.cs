@@ -3,27 +3,34 @@ using Tidelight.Engine.Core;
 using Tidelight.Engine.UI;
 using Tidelight.Game.Controls;
 
-namespace Tidelight.Game.Content;
+namespace Tidelight.Game.Devtools;
 
 /// <summary>
-/// A small panel at the top of the screen that shows each controller's phase, last direction and held
-/// buttons, for play-testing the controls. The text is rebuilt only when something it shows changes.
+/// A developer's panel at the top of the screen that shows each controller's phase, last direction and held
+/// buttons, for play-testing the controls; shown while the world's <see cref="DeveloperView"/> is. The text is
+/// rebuilt only when something it shows changes.
 /// </summary>
 public sealed class ControllerOverlay : Component
 {
     public readonly List<(string Label, Controller Controller, UiText Text)> rows = [];
     private readonly List<(Controller.ControllerState, Controller.Direction, bool, bool)> shown = [];
 
+    /// <summary>The panel itself, a child of this object, shown and hidden with the developer view.</summary>
+    public GameObject? box;
+
     public static ControllerOverlay Build(GameObject canvasRoot, params (string Label, Controller Controller, Rgba Colour)[] controllers)
     {
-        var box = new GameObject("Controller Overlay", canvasRoot.Transform);
-        box.AddComponent<UiElement>().Place(new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(680, 28 + 30 * controllers.Length),
+        var holder = new GameObject("Controller Overlay", canvasRoot.Transform);
+        holder.AddComponent<UiElement>().Stretch();
+        var box = new GameObject("Controller Overlay Panel", holder.Transform);
+        box.AddComponent<UiElement>().Place(new Vector2(0.5f, 1f), new Vector2(0, -64), new Vector2(680, 28 + 30 * controllers.Length),
             new Vector2(0.5f, 1f));
         var background = box.AddComponent<UiImage>();
         background.Shape = UiShape.RoundedRectangle;
         background.Color = new Rgba(0.02f, 0.04f, 0.08f, 0.55f);
         background.RaycastTarget = false;
-        var overlay = box.AddComponent<ControllerOverlay>();
+        var overlay = holder.AddComponent<ControllerOverlay>();
+        overlay.box = box;
         for (int i = 0; i < controllers.Length; i++)
         {
             var line = new GameObject("Line " + controllers[i].Label, box.Transform);
@@ -36,10 +43,16 @@ public sealed class ControllerOverlay : Component
             overlay.shown.Add(default);
         }
         overlay.Refresh(force: true);
+        box.SetActive(DeveloperView.Of(overlay.World).Shown);
         return overlay;
     }
 
-    protected override void OnLateUpdate() => Refresh(force: false);
+    protected override void OnLateUpdate()
+    {
+        bool visible = DeveloperView.Of(World).Shown;
+        if (box is not null && box.ActiveSelf != visible) box.SetActive(visible);
+        if (visible) Refresh(force: false);
+    }
 
     private void Refresh(bool force)
     {
