@@ -60,10 +60,11 @@ public static class HarbourScene
         ControlPanel.Bind(boat, panel.BoatLeft, panel.BoatRight);
         ControlPanel.BindKeys(lighthouse.Controller, Key.A, Key.D, gamepad: 0);
         ControlPanel.BindKeys(boat, Key.Left, Key.Right, gamepad: 1);
-        // Who does what, until the tutorial and the menus can say it.
-        ControlPanel.Hint(panel.CanvasRoot, "Lighthouse Hint", LighthouseHint, new Vector2(0f, 1f), new Vector2(24f, -20f), 600f,
+        // Who does what, until the tutorial and the menus can say it: each on their own side, a line apart, so the two
+        // never run into each other however narrow the window.
+        ControlPanel.Hint(panel.CanvasRoot, "Lighthouse Hint", LighthouseHint, new Vector2(0f, 1f), new Vector2(24f, -18f), 430f,
             ControlPanel.LighthouseColour.WithAlpha(0.95f));
-        ControlPanel.Hint(panel.CanvasRoot, "Boat Hint", BoatHint, new Vector2(1f, 1f), new Vector2(-24f, -20f), 600f,
+        ControlPanel.Hint(panel.CanvasRoot, "Boat Hint", BoatHint, new Vector2(1f, 1f), new Vector2(-24f, -50f), 430f,
             ControlPanel.BoatColour.WithAlpha(0.95f));
         ControllerOverlay.Build(panel.CanvasRoot, ("Lighthouse", lighthouse.Controller, ControlPanel.LighthouseColour),
             ("Boat", boat, ControlPanel.BoatColour));
