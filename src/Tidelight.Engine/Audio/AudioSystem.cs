@@ -12,7 +12,9 @@ namespace Tidelight.Engine.Audio;
 public sealed class AudioSystem : IWorldSystem, IParameterReader
 {
     /// <summary>Meter parameter names and the voice bus each reads.</summary>
-    public static readonly IReadOnlyList<(string Name, AudioBus Bus)> Meters =
+    public static IReadOnlyList<(string Name, AudioBus Bus)> Meters => meters;
+
+    private static readonly (string Name, AudioBus Bus)[] meters =
         [("BusMeter_Teskra", AudioBus.VoiceTeskra), ("BusMeter_Orvel", AudioBus.VoiceOrvel)];
 
     private readonly Dictionary<string, Func<SoundBank>> bankSources = new(StringComparer.Ordinal);
@@ -93,9 +95,14 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
             if (warned.Add(eventName)) Log.Warning($"Unknown sound event '{eventName}'", owner);
             return null;
         }
-        foreach (var stopped in definition.Stops) Mixer.Stop(stopped, owner);
+        // By index: posting happens in play, and a list's enumerator would allocate.
+        var stops = definition.Stops;
+        for (int i = 0; i < stops.Count; i++) Mixer.Stop(stops[i], owner);
         if (definition.Action != BusAction.None)
-            foreach (var bus in definition.ActionBuses) Mixer.SetMuted(bus, definition.Action == BusAction.Mute);
+        {
+            var buses = definition.ActionBuses;
+            for (int i = 0; i < buses.Count; i++) Mixer.SetMuted(buses[i], definition.Action == BusAction.Mute);
+        }
 
         float semitones = definition.PitchVariation > 0f ? (float)(random.NextDouble() * 2 - 1) * definition.PitchVariation : 0f;
         float gainJitter = definition.VolumeVariation > 0f ? 1f + (float)(random.NextDouble() * 2 - 1) * definition.VolumeVariation : 1f;
@@ -133,8 +140,9 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
     public float GetParameter(string name, GameObject? owner)
     {
         if (owner is not null && objectValues.Count > 0 && objectValues.TryGetValue((owner, name), out float own)) return own;
-        foreach (var (meter, bus) in Meters)
-            if (name == meter) return Mixer.GetMeter(bus);
+        // An array walked by index: read every frame, this must not allocate an enumerator.
+        for (int i = 0; i < meters.Length; i++)
+            if (name == meters[i].Name) return Mixer.GetMeter(meters[i].Bus);
         return GetGlobal(name);
     }
 

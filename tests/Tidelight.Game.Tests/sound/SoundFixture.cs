@@ -34,6 +34,8 @@ public sealed class SoundFixture : IDisposable
 
     public float Threshold { get; }
 
+    private readonly float[] block = new float[800 * 2];
+
     public void Build(Scene scene)
     {
         SceneSounds.Add(scene);
@@ -50,7 +52,6 @@ public sealed class SoundFixture : IDisposable
     /// <summary>Frames of the game with the mixer rendering each frame's share, as the desktop does without a device.</summary>
     public void Play(int frames)
     {
-        var block = new float[800 * 2];
         for (int i = 0; i < frames; i++)
         {
             host.Step();

@@ -104,6 +104,18 @@ public sealed class SoundValueRelayerTests
         Assert.Single(f.posted);
     }
 
+    [Fact]
+    public void Steady_frames_with_both_relays_and_a_voice_playing_allocate_nothing()
+    {
+        using var f = new SoundFixture();
+        var relay = SoundEventRelayer.Instance!;
+        f.audio.PostEvent("Human_Talk", relay.GameObject);
+        f.Play(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Play(30);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
     [Theory]
     [InlineData(49.5f, 50)]
     [InlineData(48.5f, 48)]
