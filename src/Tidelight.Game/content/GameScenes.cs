@@ -13,6 +13,7 @@ public static class GameScenes
     public static void Register(SceneSystem scenes)
     {
         Add(scenes, HarbourScene.Name, HarbourScene.Build);
+        Add(scenes, HarbourScene.BusyName, HarbourScene.BuildBusy);
         Add(scenes, PlaygroundScene.Name, PlaygroundScene.Build);
         Add(scenes, ShowcaseScene.Name, ShowcaseScene.Build);
         Add(scenes, ShowcaseScene.CrowdName, ShowcaseScene.BuildCrowd);

@@ -255,18 +255,16 @@ public sealed class WaterGenerator : Component
 
     private static Vector3 Displacement(Vector2 d, float frequency, float q, float amplitude, float phase, Vector2 p, float t)
     {
-        float theta = Theta(d, frequency, phase, p, t);
-        float cos = MathF.Cos(theta);
+        var (sin, cos) = MathF.SinCos(Theta(d, frequency, phase, p, t));
         float qa = q * amplitude;
-        return new Vector3(qa * d.X * cos, amplitude * MathF.Sin(theta), qa * d.Y * cos);
+        return new Vector3(qa * d.X * cos, amplitude * sin, qa * d.Y * cos);
     }
 
     private static Vector3 NormalTerm(Vector2 d, float frequency, float q, float amplitude, float phase, Vector2 p, float t)
     {
-        float theta = Theta(d, frequency, phase, p, t);
+        var (sin, cos) = MathF.SinCos(Theta(d, frequency, phase, p, t));
         float fa = frequency * amplitude;
-        float cos = MathF.Cos(theta);
-        return new Vector3(d.X * fa * cos, q * fa * MathF.Sin(theta), d.Y * fa * cos);
+        return new Vector3(d.X * fa * cos, q * fa * sin, d.Y * fa * cos);
     }
 
     /// <summary>A wave that spreads in rings from a point.</summary>

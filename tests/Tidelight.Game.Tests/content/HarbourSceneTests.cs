@@ -55,7 +55,7 @@ public class HarbourControlsTests
     {
         using var host = LoadHarbour();
         var beam = Find.First<LightHouseController>()!;
-        var rower = Find.First<BoatPaddler>()!;
+        var rower = Find.First<BoatController>()!;
         float yawBefore = Heading(beam);
         int meshVersion = beam.lightDeformer!.mesh!.Version;
         var boatBefore = rower.Transform.Position;
