@@ -24,6 +24,8 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
     private readonly Dictionary<string, float> globals = new(StringComparer.Ordinal);
     private readonly Dictionary<(GameObject Owner, string Name), float> objectValues = [];
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    private readonly List<(string Name, GameObject? Owner)> early = new(EarlyLimit);
+    private const int EarlyLimit = 64;
     private readonly Random random;
 
     public AudioSystem(int maxVoices = 64, int seed = 1)
@@ -77,6 +79,10 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
         // Volumes set before the bank arrived take effect now.
         foreach (var (parameter, buses) in bank.VolumeParameters)
             if (globals.TryGetValue(parameter, out float v)) ApplyVolume(buses, v);
+        // So do the sounds posted before it (a scene's first frame, while the bank loader waits for its own).
+        var waiting = early.ToArray();
+        early.Clear();
+        foreach (var (eventName, owner) in waiting) Play(eventName, owner);
         return true;
     }
 
@@ -85,11 +91,23 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
     /// <summary>
     /// Posts a sound event on <paramref name="owner"/>: plays its sound there (following the object), stops the loops
     /// the bank says it ends, mutes or unmutes buses. An unknown name is warned about once and otherwise ignored.
+    /// Posted before any bank has loaded, it waits (up to 64 of them) and plays when the first bank arrives.
     /// Returns the voice started, if any.
     /// </summary>
     public Voice? PostEvent(string eventName, GameObject? owner)
     {
         Posted?.Invoke(eventName, owner);
+        if (banks.Count == 0)
+        {
+            // No bank yet: the name may well be in the one about to load, so keep it (a few) for then.
+            if (early.Count < EarlyLimit) early.Add((eventName, owner));
+            return null;
+        }
+        return Play(eventName, owner);
+    }
+
+    private Voice? Play(string eventName, GameObject? owner)
+    {
         if (!events.TryGetValue(eventName, out var definition))
         {
             if (warned.Add(eventName)) Log.Warning($"Unknown sound event '{eventName}'", owner);

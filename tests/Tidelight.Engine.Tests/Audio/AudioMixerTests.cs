@@ -176,6 +176,20 @@ public sealed class AudioMixerTests : IDisposable
     }
 
     [Fact]
+    public void Sounds_posted_before_the_bank_loads_play_when_it_arrives_and_are_not_warned_about()
+    {
+        var audio = new AudioSystem();
+        audio.AddBankSource("Test", Bank);
+        Assert.Null(audio.PostEvent("Beep", null));
+        Assert.Null(audio.PostEvent("Nope", null));
+        Assert.Equal(0, audio.Mixer.PlayingCount);
+        audio.LoadBank("Test");
+        Assert.Single(audio.Mixer.Voices, v => v.EventName == "Beep");
+        Assert.Single(logLines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("'Nope'", logLines[0].Message);
+    }
+
+    [Fact]
     public void The_limiter_holds_many_loud_voices_under_the_ceiling()
     {
         var audio = System();
