@@ -15,6 +15,7 @@ internal sealed record DesktopOptions
           --prefs PATH         read and write preferences at PATH instead of the default file
           --windowed           start in a window
           --mute               no sound
+          --audio-out PATH.wav write what the mixer plays to a WAV file
           --frame-stats        print frame-time figures when the program ends
           --log-input          log every input event the game receives
           --dev                start with the developer's overlays shown (F3 toggles them)
@@ -41,6 +42,9 @@ internal sealed record DesktopOptions
 
     public bool Mute { get; init; }
 
+    /// <summary>Write everything the mixer plays to this WAV file.</summary>
+    public string? AudioOutPath { get; init; }
+
     /// <summary>Print the median and 99th-percentile frame and CPU times when the program ends.</summary>
     public bool FrameStats { get; init; }
 
@@ -50,7 +54,7 @@ internal sealed record DesktopOptions
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; init; }
 
-    private static readonly string[] ValueOptions = ["--scene", "--screenshot", "--prefs", "--frames", "--fixed-dt"];
+    private static readonly string[] ValueOptions = ["--scene", "--screenshot", "--prefs", "--frames", "--fixed-dt", "--audio-out"];
 
     /// <summary>Start with the developer's overlays shown (F3 toggles them).</summary>
     public bool Dev { get; init; }
@@ -95,7 +99,7 @@ internal sealed record DesktopOptions
                 case "--dev":
                     options = options with { Dev = true };
                     break;
-                case "--scene" or "--screenshot" or "--prefs" or "--frames" or "--fixed-dt":
+                case "--scene" or "--screenshot" or "--prefs" or "--frames" or "--fixed-dt" or "--audio-out":
                 {
                     string? value = inlineValue ?? (i + 1 < args.Count ? args[++i] : null);
                     if (string.IsNullOrWhiteSpace(value))
@@ -113,6 +117,9 @@ internal sealed record DesktopOptions
                             break;
                         case "--prefs":
                             options = options with { PrefsPath = value };
+                            break;
+                        case "--audio-out":
+                            options = options with { AudioOutPath = value };
                             break;
                         case "--frames":
                             bool digits = value.All(char.IsAsciiDigit);

@@ -9,6 +9,7 @@ using Tidelight.Engine.Input;
 using Tidelight.Engine.Storage;
 using Tidelight.Game.Content;
 using Tidelight.Game.Devtools;
+using Tidelight.Game.Sound;
 
 var options = DesktopOptions.Parse(args, out string error);
 if (options is null)
@@ -39,6 +40,7 @@ options = options with
 {
     ScreenshotPath = options.ScreenshotPath is { } s ? Path.GetFullPath(s) : null,
     PrefsPath = options.PrefsPath is { } p ? Path.GetFullPath(p) : null,
+    AudioOutPath = options.AudioOutPath is { } a ? Path.GetFullPath(a) : null,
 };
 
 // The player's preferences and the log beside them, held for the whole run and saved however it ends.
@@ -50,6 +52,7 @@ var world = new GameWorld();
 GameWorld.Current = world;
 GameScenes.Register(world.Scenes);
 if (options.Dev) DeveloperView.Of(world).Shown = true;
+var audioSystem = GameAudio.Install(world);
 // The renderer's own bench scene comes after the game's.
 world.Scenes.Register(RenderCheckScene.Name, RenderCheckScene.Build);
 string? sceneName = StartupChecks.FindScene(world.Scenes.BuildList.Select(entry => entry.Name), options.Scene ?? GameScenes.Default);
@@ -74,6 +77,7 @@ if (!OpenWindow())
 int exitCode = 0;
 using (var fonts = new FontSet())
 using (var renderer = new SceneRenderer(fonts))
+using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOutPath))
 {
     var input = new RaylibInput { LogEvents = options.LogInput };
     world.InputSource = input;
@@ -116,6 +120,7 @@ using (var renderer = new SceneRenderer(fonts))
         if (lastFrame && options.ScreenshotPath is { } asked && !SavedAsked(renderer, asked)) exitCode = 1;
         else if (keyShot is not null) screenshotKey.AfterRender(renderer.CaptureSaved);
         world.EndFrame();
+        audio.Frame(dt);
         stats?.EndFrame(renderer.CpuDoneTimestamp, renderer.DriverTicks, renderer.DrawnLastFrame, renderer.CulledLastFrame);
 
         if (frame == 0)

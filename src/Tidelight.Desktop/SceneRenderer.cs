@@ -246,8 +246,22 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         drawList.Build(registry, camera, aspect);
         CulledLastFrame += drawList.Culled;
 
-        // Opaque first so the additive pass is depth-tested against it without writing depth itself.
-        DrawItems(drawList.Opaque);
+        // The sea first, then the light lying on it over every crest, then what stands in the water, which covers that
+        // light where it is nearer; opaque before the additive pass, which is depth-tested against it without writing depth.
+        DrawItems(drawList.Opaque, water: true);
+        if (drawList.OnWaterCount > 0)
+        {
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            DrawItems(drawList.OnWater);
+            Raylib.EndBlendMode();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableDepthTest();
+        }
+        DrawItems(drawList.Opaque, water: false);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.Additive);
@@ -307,6 +321,12 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         for (int i = 0; i < items.Length; i++) Draw(items[i]);
     }
 
+    private void DrawItems(ReadOnlySpan<DrawItem> items, bool water)
+    {
+        for (int i = 0; i < items.Length; i++)
+            if ((items[i].Material.Shader == ShaderKind.Water) == water) Draw(items[i]);
+    }
+
     private void Draw(in DrawItem item)
     {
         var mesh = item.Mesh;
@@ -315,7 +335,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
 
         var program = material.Shader switch
         {
-            ShaderKind.UnlitAdditive => additive,
+            ShaderKind.UnlitAdditive or ShaderKind.LightOnWater => additive,
             ShaderKind.Water => water,
             ShaderKind.Character => character,
             _ => lit,

@@ -8,13 +8,13 @@ public class DesktopOptionsTests
         var expected = new DesktopOptions
         {
             Scene = "Harbour", Frames = 120, ScreenshotPath = "/tmp/a.png", FixedDelta = 0.02f, PrefsPath = "p.json", Windowed = true, Mute = true,
-            FrameStats = true, LogInput = true, Dev = true,
+            FrameStats = true, LogInput = true, Dev = true, AudioOutPath = "/tmp/a.wav",
         };
         Assert.Equal(expected, DesktopOptions.Parse(["--scene", "Harbour", "--frames", "120", "--screenshot", "/tmp/a.png", "--fixed-dt", "0.02",
-            "--prefs", "p.json", "--windowed", "--mute", "--frame-stats", "--log-input", "--dev"], out string error));
+            "--prefs", "p.json", "--windowed", "--mute", "--frame-stats", "--log-input", "--dev", "--audio-out", "/tmp/a.wav"], out string error));
         Assert.Equal("", error);
         Assert.Equal(expected, DesktopOptions.Parse(["--scene=Harbour", "--frames=120", "--screenshot=/tmp/a.png", "--fixed-dt=0.02",
-            "--prefs=p.json", "--windowed", "--mute", "--frame-stats", "--log-input", "--dev"], out _));
+            "--prefs=p.json", "--windowed", "--mute", "--frame-stats", "--log-input", "--dev", "--audio-out=/tmp/a.wav"], out _));
         Assert.Equal(new DesktopOptions(), DesktopOptions.Parse([], out _));
         Assert.True(DesktopOptions.Parse(["-h"], out _)!.Help);
         Assert.True(DesktopOptions.Parse(["--help"], out _)!.Help);

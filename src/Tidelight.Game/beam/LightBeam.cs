@@ -75,7 +75,8 @@ public class LightBeam : Component
         // A target is reached through any collider on its object, but only when it is the beam target that
         // object answers with; colliders of other targets let the beam through, anything else shadows.
         if (obj is not Component self || !ReferenceEquals(self.GameObject.GetComponent<IGetHitByLightBeam>(), obj)) return false;
-        if (!physics.RaycastReaches(startPos, direction, length, self.GameObject, carriesTarget, collisionLayer)) return false;
+        // Triggers count: a spirit's only collider is the volume the boat picks it up through.
+        if (!physics.RaycastReaches(startPos, direction, length, self.GameObject, carriesTarget, collisionLayer, QueryTriggers.Collide)) return false;
         obj.HitByLight(power * focuspower * Time.Delta);
         if (!obj.isBeingHitByLight) obj.StartedHitByLight();
         return true;

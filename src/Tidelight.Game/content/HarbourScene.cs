@@ -4,70 +4,184 @@ using Tidelight.Engine.Input;
 using Tidelight.Engine.Navigation;
 using Tidelight.Engine.Physics;
 using Tidelight.Engine.Rendering;
+using Tidelight.Game.Cameras;
 using Tidelight.Game.Characters;
+using Tidelight.Game.Spawning;
+using Tidelight.Game.Water;
 using Tidelight.Game.Controls;
 using Tidelight.Game.Devtools;
 
 namespace Tidelight.Game.Content;
 
 /// <summary>
-/// The harbour at night: a calm sea, the striped lighthouse on its islet turned and focused by the lighthouse player,
-/// its beam notched behind the rocks, a rowing boat with its own small lantern for the boat player, and drifting
-/// spirits. The scene the program opens with until the levels exist.
+/// The harbour at night, the rowing player's practice: the striped lighthouse on its islet turned and focused by the
+/// lighthouse player, its beam notched behind the rocks; the rowing boat, rowed with the boat player's two buttons;
+/// spirits floating on the waves, more of them coming out of the sea as time goes on. Row into a spirit to take it
+/// on board and bring it to the lighthouse's landing to rescue it; mind the beam, which blinds the rower. The camera
+/// frames it all and shakes when the boat knocks hard against a rock or the shore.
 /// </summary>
 public static class HarbourScene
 {
     public const string Name = "Harbour";
 
+    /// <summary>The harbour with fifty spirits on the water, for measuring a full sea.</summary>
+    public const string BusyName = "HarbourBusy";
+
     /// <summary>Where the beam points when the harbour opens, in degrees clockwise from +z.</summary>
     public const float StartHeading = 35f;
 
-    /// <summary>How far out the boat may row before the sea turns it back.</summary>
-    public const float SeaRadius = 30f;
+    /// <summary>How far out from the lighthouse the boat hands a spirit over.</summary>
+    public const float LandingRadius = 6.6f;
 
     public const string LighthouseHint = "Lighthouse: A / D turn the beam, both focus it";
     public const string BoatHint = "Boat: Left / Right row and turn, both row ahead";
 
+    /// <summary>Where the first spirits float, and where the time table brings the later ones.</summary>
+    public static readonly Vector2[] FloaterSpots = [new(-2.5f, 14.5f), new(-10f, 12f), new(12f, 14f), new(-15f, -3f), new(15f, -9f)];
+
+    public static readonly (float Time, Vector2 Spot)[] LaterSpirits =
+        [(12f, new(-4f, 19f)), (24f, new(20f, 4f)), (36f, new(-19f, 8f)), (48f, new(6f, -15f)), (60f, new(-12f, -13f)), (75f, new(17f, 17f))];
+
     /// <summary>What the harbour is made of, for a scene that builds on it.</summary>
-    public sealed record Parts(LighthouseAssembly.Parts Lighthouse, BoatPaddler Boat, ControlPanel.Panel Panel);
+    public sealed record Parts(LighthouseAssembly.Parts Lighthouse, RowingBoat.Assembly Boat, ControlPanel.Panel Panel, MidwayCam Framing,
+        CameraShake Shake, RescueCounter Counter);
 
     public static void Build(Scene scene) => BuildParts();
+
+    /// <summary>The harbour with <paramref name="spirits"/> floating spirits in all.</summary>
+    public static void BuildBusy(Scene scene)
+    {
+        BuildParts();
+        var effect = HarbourSpirits.RescueEffect();
+        var random = new Random(5);
+        for (int i = FloaterSpots.Length; i < 50; i++)
+        {
+            // Scattered over the framed sea, clear of the islet.
+            float angle = (float)random.NextDouble() * MathF.Tau;
+            float distance = 8f + 14f * (float)random.NextDouble();
+            HarbourSpirits.Floater(new Vector3(MathF.Sin(angle) * distance, 0f, MathF.Cos(angle) * distance), effect);
+        }
+    }
 
     public static Parts BuildParts()
     {
         var random = new Random(7);
         var lit = Models.Lit();
 
-        Models.NightCamera(new Vector3(0f, 25f, -23f), new Vector3(0f, 0f, 3f), 45f);
+        var (framing, camera) = FramingCamera();
         Models.Moonlight();
 
-        Models.Sea(new Vector3(-70f, 0f, -40f), 140f, 130f, 110, 100);
+        Models.Sea(new Vector3(-45f, 0f, -36f), 90f, 80f, 128, 128);
         Models.Islet(random, lit, Vector3.Zero);
         var lighthouse = LighthouseAssembly.Build(lit, Vector3.Zero, StartHeading);
-        var boat = BoatStandIn.Build(lit, new Vector3(7.5f, 0f, 8.5f), -35f, SeaRadius);
+        Shore();
         Rock(random, lit, new Vector3(-12f, 0f, 7f), new Vector3(2.2f, 1.4f, 1.8f));
         Rock(random, lit, new Vector3(-13.5f, 0f, 9f), new Vector3(1f, 0.7f, 1.1f));
         Rock(random, lit, new Vector3(14f, 0f, -3f), new Vector3(1.8f, 1.1f, 2.1f), RockShape.Slab);
         Rock(random, lit, new Vector3(-7f, 0f, -8f), new Vector3(1.3f, 0.8f, 1.2f), RockShape.Cluster);
         Rock(random, lit, new Vector3(19f, 0f, 18f), new Vector3(2.6f, 1.6f, 2.2f), RockShape.Stack);
         Rock(random, lit, new Vector3(-21f, 0f, 20f), new Vector3(3f, 1.8f, 2.4f));
-        Models.Spirit(new Vector3(-6f, 0.9f, 13f), motes: false);
-        Models.Spirit(new Vector3(11f, 0.9f, 21f), motes: false);
-        Models.Spirit(new Vector3(-16f, 0.9f, -1f), motes: false);
+        Buoy(lit, new Vector3(-4f, 0f, 7f));
+        Buoy(lit, new Vector3(8f, 0f, -6f));
+
+        var boat = RowingBoat.Build(lit, new Vector3(-5f, 0f, 9.5f), 30f, lighthouse.Controller);
+        var shake = framing.GameObject.AddComponent<CameraShake>();
+        // Designer's values: a jolt of the picture, not a leap.
+        shake.shakeWhenBoatHit = 0.02f;
+        shake.shakeWhenLighthouseHit = 0.02f;
+        shake.shakeWhenChargerHit = 0.01f;
+        shake.shakeWhenSpiritKilled = 0.015f;
+        shake.shakeDuration = 0.25f;
+        boat.Controller.GameObject.AddComponent<BumpShake>().shake = shake;
+        new GameObject("Practice Keys").AddComponent<SinkTheBoatKey>();
+
+        var effect = HarbourSpirits.RescueEffect();
+        foreach (var spot in FloaterSpots) HarbourSpirits.Floater(new Vector3(spot.X, 0f, spot.Y), effect, spawnTime: 0.5f);
+        var spawns = new GameObject("Spirit Spawns");
+        var table = spawns.AddComponent<TimeBasedSpawning>();
+        foreach (var (time, spot) in LaterSpirits)
+        {
+            var place = new GameObject($"Spirit Spawn {time:0}", spawns.Transform);
+            place.Transform.Position = new Vector3(spot.X, 0f, spot.Y);
+            table.spawnEnemies.Add(new TimeBasedSpawning.SpawnTimeBasedEnemy { startPosition = place.Transform, time = time, customSpawns = [] });
+        }
+        var placer = spawns.AddComponent<HarbourSpawns>();
+        placer.table = table;
+        placer.rescueEffect = effect;
 
         var panel = ControlPanel.Build();
         ControlPanel.Bind(lighthouse.Controller, panel.LighthouseLeft, panel.LighthouseRight);
-        ControlPanel.Bind(boat, panel.BoatLeft, panel.BoatRight);
+        ControlPanel.Bind(boat.Controller, panel.BoatLeft, panel.BoatRight);
         ControlPanel.BindKeys(lighthouse.Controller, Key.A, Key.D, gamepad: 0);
-        ControlPanel.BindKeys(boat, Key.Left, Key.Right, gamepad: 1);
-        // Who does what, until the tutorial and the menus can say it.
-        ControlPanel.Hint(panel.CanvasRoot, "Lighthouse Hint", LighthouseHint, new Vector2(0f, 1f), new Vector2(24f, -20f), 600f,
+        ControlPanel.BindKeys(boat.Controller, Key.Left, Key.Right, gamepad: 1);
+        // Who does what, until the tutorial and the menus can say it: each on their own side, a line apart, so the two
+        // never run into each other however narrow the window.
+        ControlPanel.Hint(panel.CanvasRoot, "Lighthouse Hint", LighthouseHint, new Vector2(0f, 1f), new Vector2(24f, -18f), 430f,
             ControlPanel.LighthouseColour.WithAlpha(0.95f));
-        ControlPanel.Hint(panel.CanvasRoot, "Boat Hint", BoatHint, new Vector2(1f, 1f), new Vector2(-24f, -20f), 600f,
+        ControlPanel.Hint(panel.CanvasRoot, "Boat Hint", BoatHint, new Vector2(1f, 1f), new Vector2(-24f, -50f), 430f,
             ControlPanel.BoatColour.WithAlpha(0.95f));
+        var counterText = ControlPanel.Hint(panel.CanvasRoot, "Rescue Counter", "", new Vector2(0.5f, 1f), new Vector2(0f, -20f), 360f,
+            Models.SpiritPale.WithAlpha(0.95f));
+        var counter = counterText.GameObject.AddComponent<RescueCounter>();
+        counter.text = counterText;
+        counter.rescued = 0;
+        counterText.Text = string.Format(RescueCounter.Format, 0);
         ControllerOverlay.Build(panel.CanvasRoot, ("Lighthouse", lighthouse.Controller, ControlPanel.LighthouseColour),
-            ("Boat", boat, ControlPanel.BoatColour));
-        return new Parts(lighthouse, boat, panel);
+            ("Boat", boat.Controller, ControlPanel.BoatColour));
+        return new Parts(lighthouse, boat, panel, framing, shake, counter);
+    }
+
+    /// <summary>
+    /// The rig the framing camera slides over the sea, with the camera on a tilted arm: its local height along the
+    /// arm is the viewing distance, and it looks down the arm at the rig's centre from the south.
+    /// </summary>
+    private static (MidwayCam Framing, Camera Camera) FramingCamera()
+    {
+        var rig = new GameObject("Camera Rig");
+        rig.SetActive(false);
+        var arm = new GameObject("Camera Arm", rig.Transform);
+        arm.Transform.LocalEulerAngles = new Vector3(-38f, 0f, 0f);
+        var cameraObject = new GameObject("Main Camera", arm.Transform) { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 24f, 0f);
+        cameraObject.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 45f;
+        camera.FarClipPlane = 400f;
+        camera.BackgroundColor = Models.Night;
+        var framing = rig.AddComponent<MidwayCam>();
+        framing.cam = camera;
+        framing.smoothTime = 0.7f;
+        framing.extraBorderSpace = 5f;
+        framing.maxZoom = 16f;
+        framing.minZoom = 31f;
+        framing.maxDistanceX = 7f;
+        framing.maxDistanceZ = 6f;
+        rig.SetActive(true);
+        return (framing, camera);
+    }
+
+    /// <summary>The islet's shore the boat bumps against, and the landing around it where a spirit is handed over.</summary>
+    private static void Shore()
+    {
+        var shore = new GameObject("Shore");
+        shore.AddComponent<SphereCollider>().Radius = 4.7f;
+        var landing = new GameObject("Landing") { Tag = "LightHouse" };
+        var volume = landing.AddComponent<SphereCollider>();
+        volume.Radius = LandingRadius;
+        volume.IsTrigger = true;
+    }
+
+    /// <summary>A red and white buoy riding the swell, leaning with it.</summary>
+    private static void Buoy(Material lit, Vector3 position)
+    {
+        var b = new MeshBuilder();
+        b.AddCylinder(0.42f, 0.32f, 0.5f, 10, Models.Red, MeshBuilder.Place(new Vector3(0f, -0.1f, 0f)));
+        b.AddCylinder(0.3f, 0.12f, 0.7f, 10, Models.White, MeshBuilder.Place(new Vector3(0f, 0.4f, 0f)));
+        b.AddSphere(0.1f, 6, 4, Models.Red, MeshBuilder.Place(new Vector3(0f, 1.12f, 0f)));
+        var buoy = Models.Spawn("Buoy", b.ToMesh("Buoy"), lit, position);
+        var floatable = buoy.AddComponent<FloatableObject>();
+        floatable.yOffset = 0f;
+        floatable.twoPointSample = true;
     }
 
     /// <summary>A rock the boat bumps into and the beam is notched behind.</summary>

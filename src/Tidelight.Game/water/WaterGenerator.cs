@@ -106,27 +106,27 @@ public sealed class WaterGenerator : Component
             linearSpeed[i] = w.phase;
             linearDirection[i] = new Vector4(w.normalizedDirection.X, w.normalizedDirection.Y, 0f, 0f);
         }
-        ShaderGlobals.SetFloatArray("_RadialAmplitude", radialAmplitude);
-        ShaderGlobals.SetFloatArray("_RadialFrequency", radialFrequency);
-        ShaderGlobals.SetFloatArray("_RadialSteepness", radialSteepness);
-        ShaderGlobals.SetFloatArray("_RadialSpeed", radialSpeed);
-        ShaderGlobals.SetVectorArray("_RadialPoint", radialPoint);
-        ShaderGlobals.SetFloatArray("_LinearAmplitude", linearAmplitude);
-        ShaderGlobals.SetFloatArray("_LinearFrequency", linearFrequency);
-        ShaderGlobals.SetFloatArray("_LinearSteepness", linearSteepness);
-        ShaderGlobals.SetFloatArray("_LinearSpeed", linearSpeed);
-        ShaderGlobals.SetVectorArray("_LinearDirection", linearDirection);
-        ShaderGlobals.SetFloat("_Phase", time);
+        ShaderGlobals.SetFloatArray(WaveShaderNames.RadialAmplitude, radialAmplitude);
+        ShaderGlobals.SetFloatArray(WaveShaderNames.RadialFrequency, radialFrequency);
+        ShaderGlobals.SetFloatArray(WaveShaderNames.RadialSteepness, radialSteepness);
+        ShaderGlobals.SetFloatArray(WaveShaderNames.RadialSpeed, radialSpeed);
+        ShaderGlobals.SetVectorArray(WaveShaderNames.RadialPoint, radialPoint);
+        ShaderGlobals.SetFloatArray(WaveShaderNames.LinearAmplitude, linearAmplitude);
+        ShaderGlobals.SetFloatArray(WaveShaderNames.LinearFrequency, linearFrequency);
+        ShaderGlobals.SetFloatArray(WaveShaderNames.LinearSteepness, linearSteepness);
+        ShaderGlobals.SetFloatArray(WaveShaderNames.LinearSpeed, linearSpeed);
+        ShaderGlobals.SetVectorArray(WaveShaderNames.LinearDirection, linearDirection);
+        ShaderGlobals.SetFloat(WaveShaderNames.Phase, time);
     }
 
     /// <summary>Moves the shader's wave clock to <see cref="time"/>.</summary>
-    public void ApplyPhaseValue() => ShaderGlobals.SetFloat("_Phase", time);
+    public void ApplyPhaseValue() => ShaderGlobals.SetFloat(WaveShaderNames.Phase, time);
 
     /// <summary>Flattens the drawn water; things floating on it keep following the waves.</summary>
     public void KillShader()
     {
-        ShaderGlobals.SetFloatArray("_RadialAmplitude", new float[(radialWaveParameters ?? []).Length]);
-        ShaderGlobals.SetFloatArray("_LinearAmplitude", new float[(linearWaveParameters ?? []).Length]);
+        ShaderGlobals.SetFloatArray(WaveShaderNames.RadialAmplitude, new float[(radialWaveParameters ?? []).Length]);
+        ShaderGlobals.SetFloatArray(WaveShaderNames.LinearAmplitude, new float[(linearWaveParameters ?? []).Length]);
     }
 
     /// <summary>
@@ -255,18 +255,16 @@ public sealed class WaterGenerator : Component
 
     private static Vector3 Displacement(Vector2 d, float frequency, float q, float amplitude, float phase, Vector2 p, float t)
     {
-        float theta = Theta(d, frequency, phase, p, t);
-        float cos = MathF.Cos(theta);
+        var (sin, cos) = MathF.SinCos(Theta(d, frequency, phase, p, t));
         float qa = q * amplitude;
-        return new Vector3(qa * d.X * cos, amplitude * MathF.Sin(theta), qa * d.Y * cos);
+        return new Vector3(qa * d.X * cos, amplitude * sin, qa * d.Y * cos);
     }
 
     private static Vector3 NormalTerm(Vector2 d, float frequency, float q, float amplitude, float phase, Vector2 p, float t)
     {
-        float theta = Theta(d, frequency, phase, p, t);
+        var (sin, cos) = MathF.SinCos(Theta(d, frequency, phase, p, t));
         float fa = frequency * amplitude;
-        float cos = MathF.Cos(theta);
-        return new Vector3(d.X * fa * cos, q * fa * MathF.Sin(theta), d.Y * fa * cos);
+        return new Vector3(d.X * fa * cos, q * fa * sin, d.Y * fa * cos);
     }
 
     /// <summary>A wave that spreads in rings from a point.</summary>

@@ -6,6 +6,7 @@ using Tidelight.Engine.Navigation;
 using Tidelight.Engine.Physics;
 using Tidelight.Engine.Rendering;
 using Tidelight.Game.Content;
+using Tidelight.Game.Content.Showcase;
 
 namespace Tidelight.Game.Tests.Content;
 

@@ -35,15 +35,7 @@ public class LightHouseControllerTests
     {
         _ = name;
         using var f = new LightHouseFixture();
-        var calls = Parse(script);
-        for (int frame = 0; frame < 24; frame++)
-        {
-            f.Frame(() =>
-            {
-                if (!calls.TryGetValue(frame, out var list)) return;
-                foreach (var call in list) Apply(f, call);
-            });
-        }
+        StepScript.Parse(script).Run(23, (_, before) => f.Frame(before), call => Apply(f, call));
         Assert.Equal(expected, string.Join(" ", f.events).Replace("Event", ""));
     }
 
@@ -174,10 +166,6 @@ public class LightHouseControllerTests
         f.Frame();
         Assert.False(f.lighthouse.navAgent!.Enabled);
     }
-
-    private static Dictionary<int, string[]> Parse(string script) => script.Split(';', StringSplitOptions.TrimEntries)
-        .Select(group => group.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        .ToDictionary(parts => int.Parse(parts[0]), parts => parts[1..]);
 
     private static void Apply(LightHouseFixture f, string call)
     {

@@ -1,0 +1,68 @@
+using System.Collections;
+using Tidelight.Engine.Core;
+using Tidelight.Engine.Rendering;
+using Tidelight.Game.Events;
+
+namespace Tidelight.Game.Cameras;
+
+/// <summary>
+/// Shakes the picture on hard hits: for <see cref="shakeDuration"/> after each, the main camera's viewport is jittered
+/// by random amounts up to the summed intensity of every shake still running. The last shake to end puts the
+/// viewport back.
+/// </summary>
+public class CameraShake : Component
+{
+    public float shakeWhenBoatHit = 1f;
+    public float shakeWhenLighthouseHit = 1f;
+    public float shakeWhenChargerHit = 0.5f;
+    public float shakeWhenSpiritKilled = 1f;
+    public float shakeDuration = 0.2f;
+    public Camera? cam;
+    public ViewportRect defaultRect = ViewportRect.Full;
+    public float shakeIntensity;
+
+    protected override void OnCreate()
+    {
+        cam = Camera.Main;
+        if (cam is null) Log.Warning("No main camera to shake", this);
+        else defaultRect = cam.Rect;
+        EventBus.AddListener<GamePlayEvent.DemonAttackBoatEvent>(BoatHit, false);
+        EventBus.AddListener<GamePlayEvent.DemonAttackLHEvent>(LighthouseHit, false);
+        EventBus.AddListener<GamePlayEvent.DemonChargerChargeEnviromentCollisionEvent>(ChargerHit, false);
+        EventBus.AddListener<GamePlayEvent.SpiritDeathEvent>(SpiritKilled, false);
+    }
+
+    protected override void OnDestroy()
+    {
+        EventBus.RemoveListener<GamePlayEvent.DemonAttackBoatEvent>(BoatHit, false);
+        EventBus.RemoveListener<GamePlayEvent.DemonAttackLHEvent>(LighthouseHit, false);
+        EventBus.RemoveListener<GamePlayEvent.DemonChargerChargeEnviromentCollisionEvent>(ChargerHit, false);
+        EventBus.RemoveListener<GamePlayEvent.SpiritDeathEvent>(SpiritKilled, false);
+    }
+
+    private void BoatHit(object? sender, GamePlayEvent.DemonAttackBoatEvent e) => StartSequence(ScreenShake(shakeWhenBoatHit));
+
+    private void LighthouseHit(object? sender, GamePlayEvent.DemonAttackLHEvent e) => StartSequence(ScreenShake(shakeWhenLighthouseHit));
+
+    private void ChargerHit(object? sender, GamePlayEvent.DemonChargerChargeEnviromentCollisionEvent e) => StartSequence(ScreenShake(shakeWhenChargerHit));
+
+    private void SpiritKilled(object? sender, GamePlayEvent.SpiritDeathEvent e) => StartSequence(ScreenShake(shakeWhenSpiritKilled));
+
+    /// <summary>One shake of <paramref name="intensity"/>, added to those already running; start it with <see cref="Component.StartSequence"/>.</summary>
+    public IEnumerator ScreenShake(float intensity)
+    {
+        shakeIntensity += intensity;
+        float t0 = Time.Now;
+        while (Time.Now - t0 < shakeDuration)
+        {
+            float x = GameRandom.Range(0f, shakeIntensity);
+            float y = GameRandom.Range(0f, shakeIntensity);
+            float a = GameRandom.Range(0f, shakeIntensity);
+            float b = GameRandom.Range(0f, shakeIntensity);
+            if (cam is not null && cam.IsAlive) cam.Rect = new ViewportRect(x, y, 1f - a, 1f - b);
+            yield return null;
+        }
+        shakeIntensity -= intensity;
+        if (MathF.Abs(shakeIntensity) < 0.0001f && cam is not null && cam.IsAlive) cam.Rect = defaultRect;
+    }
+}

@@ -1,0 +1,108 @@
+using Tidelight.Engine.Core;
+using Tidelight.Engine.Hosting;
+using Tidelight.Engine.Rendering;
+using Tidelight.Game.Cameras;
+using Tidelight.Game.Characters;
+using Tidelight.Game.Events;
+using Tidelight.Game.Tests.Characters;
+
+namespace Tidelight.Game.Tests.Cameras;
+
+public sealed class CameraShakeTests : IDisposable
+{
+    private static readonly ViewportRect Resting = new(0.1f, 0.05f, 0.8f, 0.9f);
+    private readonly HeadlessHost host = new(1f / 50f);
+    private Camera cam = null!;
+    private CameraShake shake = null!;
+
+    public CameraShakeTests()
+    {
+        GameRandom.Seed(3);
+        host.LoadNow("Shake", _ =>
+        {
+            cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            cam.Rect = Resting;
+            shake = new GameObject("Shake").AddComponent<CameraShake>();
+        });
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private static void Hit() => EventBus.TriggerEvent(null, new GamePlayEvent.DemonAttackBoatEvent(null!));
+
+    /// <summary>Runs frames and returns the largest offset and shrink of the viewport seen.</summary>
+    private float Frames(int count)
+    {
+        float largest = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            host.Step();
+            var r = cam.Rect;
+            largest = MathF.Max(largest, MathF.Max(MathF.Max(r.X, r.Y), MathF.Max(1f - r.Width, 1f - r.Height)));
+        }
+        return largest;
+    }
+
+    [Fact]
+    public void One_hit_jitters_within_its_intensity_for_the_duration_then_restores_the_rectangle_exactly()
+    {
+        shake.shakeWhenBoatHit = 0.3f;
+        Hit();
+        Assert.NotEqual(Resting, cam.Rect);
+        Assert.InRange(Frames(9), 0.01f, 0.3f);
+        Assert.NotEqual(Resting, cam.Rect);
+        Frames(2);
+        Assert.Equal(Resting, cam.Rect);
+        Assert.Equal(0f, shake.shakeIntensity);
+    }
+
+    [Fact]
+    public void Overlapping_shakes_add_up_and_only_the_last_to_end_restores_the_rectangle()
+    {
+        shake.shakeWhenBoatHit = 0.2f;
+        Hit();
+        Frames(5);
+        Hit();
+        Assert.Equal(0.4f, shake.shakeIntensity, 5);
+        Frames(6);
+        // The first has ended, the second runs on alone.
+        Assert.Equal(0.2f, shake.shakeIntensity, 5);
+        Assert.NotEqual(Resting, cam.Rect);
+        Frames(6);
+        Assert.Equal(Resting, cam.Rect);
+    }
+
+    [Fact]
+    public void A_paused_game_keeps_shaking_and_a_zero_shake_shows_the_full_screen()
+    {
+        shake.shakeWhenSpiritKilled = 0f;
+        host.World.Time.TimeScale = 0f;
+        EventBus.TriggerEvent(null, new GamePlayEvent.SpiritDeathEvent(null!));
+        Frames(30);
+        Assert.Equal(ViewportRect.Full, cam.Rect);
+        host.World.Time.TimeScale = 1f;
+        Frames(12);
+        Assert.Equal(Resting, cam.Rect);
+    }
+
+    public static TheoryData<int> Events => new() { 0, 1, 2, 3 };
+
+    [Theory]
+    [MemberData(nameof(Events))]
+    public void Each_hard_hit_shakes_with_its_own_intensity(int which)
+    {
+        shake.shakeWhenBoatHit = 0.11f;
+        shake.shakeWhenLighthouseHit = 0.12f;
+        shake.shakeWhenChargerHit = 0.13f;
+        shake.shakeWhenSpiritKilled = 0.14f;
+        BaseEvent e = which switch
+        {
+            0 => new GamePlayEvent.DemonAttackBoatEvent(null!),
+            1 => new GamePlayEvent.DemonAttackLHEvent(null!),
+            2 => new GamePlayEvent.DemonChargerChargeEnviromentCollisionEvent(),
+            _ => new GamePlayEvent.SpiritDeathEvent(null!),
+        };
+        EventBus.TriggerEvent(null, e);
+        Assert.Equal(0.11f + 0.01f * which, shake.shakeIntensity, 5);
+    }
+}
