@@ -39,7 +39,7 @@ public abstract class Collider : Component
             if (isTrigger == value) return;
             isTrigger = value;
             if (sim is not { } s) return;
-            for (int i = 0; i < s.FixtureCount; i++) s.Fixtures[i].IsSensor = value;
+            for (int i = 0; i < s.FixtureCount; i++) PhysicsWorld.SetTrigger(s.Fixtures[i], value);
         }
     }
 

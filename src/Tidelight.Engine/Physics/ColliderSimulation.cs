@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D.Collision;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 
@@ -19,6 +20,9 @@ internal sealed class ColliderSimulation(PhysicsWorld world, int id)
     public AetherBody? OwnBody;
     public AetherFixture[] Fixtures = [];
     public int FixtureCount;
+
+    /// <summary>Each fixture's shape as the distance test reads it, made with the fixture so overlap tests allocate nothing.</summary>
+    public DistanceProxy[] Proxies = [];
 
     /// <summary>Out of the simulation because a query suspension was still open when a step began.</summary>
     public bool SuspendedOut;

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Dynamics;
 using Tidelight.Engine.Core;
 using AetherContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
@@ -12,26 +13,28 @@ namespace Tidelight.Engine.Physics;
 
 /// <summary>
 /// The contact bookkeeping of one physics world. After each step it reads which pairs touch (the simulation's
-/// contacts, plus the trigger overlaps of kinematic bodies, which the simulation does not make), files them by
-/// collider id, and sends begin once, stay every step and end once to every live component of each collider's
-/// object and of its body's object.
+/// contacts between solids, and the overlaps of every trigger, which it finds itself: the simulation makes no
+/// contacts for triggers), files them by collider id, and sends begin once, stay every step and end once to every
+/// live component of each collider's object and of its body's object.
 /// </summary>
 internal sealed class ContactTracker
 {
     private readonly World world;
-    private readonly List<RigidBody> bodies;
+    private readonly List<Collider> colliders;
     private readonly Dictionary<long, PairState> pairs = [];
     private readonly List<long> staleKeys = [];
     private readonly List<PairEvent> events = [];
-    private readonly QueryReportFixtureDelegate kinematicCallback;
-    private AetherFixture? kinematicFixture;
+    private readonly QueryReportFixtureDelegate triggerCallback;
+    private AetherFixture? triggerFixture;
+    private Collider? triggerCollider;
+    private AetherTransform triggerTransform;
     private int stamp;
 
-    public ContactTracker(World world, List<RigidBody> bodies)
+    public ContactTracker(World world, List<Collider> colliders)
     {
         this.world = world;
-        this.bodies = bodies;
-        kinematicCallback = OnKinematicCandidate;
+        this.colliders = colliders;
+        triggerCallback = OnTriggerCandidate;
     }
 
     /// <summary>Solid and trigger pairs touching after the last step.</summary>
@@ -58,20 +61,25 @@ internal sealed class ContactTracker
             }
             Mark(a, b, trigger, point, normal);
         }
-        // The simulation makes no contacts between kinematic and static bodies: find trigger overlaps here.
-        for (int i = 0; i < bodies.Count; i++)
+        // Every trigger's overlaps, with what the simulation would pair it with: another body, not both of them static.
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var b = bodies[i].body;
-            if (b is null || !bodies[i].IsKinematic || !b.Enabled) continue;
-            foreach (var f in b.FixtureList)
+            var c = colliders[i];
+            if (!c.IsTrigger || c.sim is not { FixtureCount: > 0 } s) continue;
+            for (int k = 0; k < s.FixtureCount; k++)
             {
-                kinematicFixture = f;
-                b.GetTransform(out AetherTransform xf);
-                f.Shape.ComputeAABB(out var box, ref xf, 0);
-                world.QueryAABB(kinematicCallback, ref box);
+                var f = s.Fixtures[k];
+                var body = f.Body;
+                if (body is null || !body.Enabled) continue;
+                triggerFixture = f;
+                triggerCollider = c;
+                body.GetTransform(out triggerTransform);
+                f.Shape.ComputeAABB(out var box, ref triggerTransform, 0);
+                world.QueryAABB(triggerCallback, ref box);
             }
         }
-        kinematicFixture = null;
+        triggerFixture = null;
+        triggerCollider = null;
         foreach (var pair in pairs)
         {
             if (pair.Value.Stamp == stamp) continue;
@@ -82,17 +90,48 @@ internal sealed class ContactTracker
         staleKeys.Clear();
     }
 
-    private bool OnKinematicCandidate(AetherFixture other)
+    private bool OnTriggerCandidate(AetherFixture other)
     {
-        var mine = kinematicFixture!;
-        if (other.Body == mine.Body || other.Body.BodyType == BodyType.Dynamic) return true;
-        if (!mine.IsSensor && !other.IsSensor) return true;
-        if (mine.Tag is not Collider a || other.Tag is not Collider b) return true;
-        mine.Body.GetTransform(out AetherTransform xfA);
-        other.Body.GetTransform(out AetherTransform xfB);
+        var mine = triggerFixture!;
+        var mineBody = mine.Body;
+        var otherBody = other.Body;
+        if (otherBody == mineBody || otherBody is null || !otherBody.Enabled) return true;
+        if (mineBody.BodyType == BodyType.Static && otherBody.BodyType == BodyType.Static) return true;
+        if (other.Tag is not Collider b) return true;
+        var a = triggerCollider!;
         if (!Listens(a, true) && !Listens(b, true)) return true;
-        if (Collision.TestOverlap(mine.Shape, 0, other.Shape, 0, ref xfA, ref xfB)) Mark(a, b, true, default, default);
+        otherBody.GetTransform(out AetherTransform xfB);
+        if (Overlaps(a, mine, ref triggerTransform, b, other, ref xfB)) Mark(a, b, true, default, default);
         return true;
+    }
+
+    /// <summary>
+    /// The simulation's own overlap test (shapes closer than ten epsilons, radii counted) on the shapes' distance proxies
+    /// kept with the fixtures: building the proxies afresh, as the simulation's test does, makes two arrays a call.
+    /// </summary>
+    private static bool Overlaps(Collider a, AetherFixture fa, ref AetherTransform xfA, Collider b, AetherFixture fb, ref AetherTransform xfB)
+    {
+        if (!TryProxy(a, fa, out var proxyA) || !TryProxy(b, fb, out var proxyB))
+            return Collision.TestOverlap(fa.Shape, 0, fb.Shape, 0, ref xfA, ref xfB);
+        var input = new DistanceInput { ProxyA = proxyA, ProxyB = proxyB, TransformA = xfA, TransformB = xfB, UseRadii = true };
+        Distance.ComputeDistance(out var output, out _, input);
+        return output.Distance < 10f * Settings.Epsilon;
+    }
+
+    private static bool TryProxy(Collider c, AetherFixture f, out DistanceProxy proxy)
+    {
+        var s = c.sim;
+        if (s is not null)
+        {
+            for (int i = 0; i < s.FixtureCount; i++)
+            {
+                if (!ReferenceEquals(s.Fixtures[i], f)) continue;
+                proxy = s.Proxies[i];
+                return true;
+            }
+        }
+        proxy = default;
+        return false;
     }
 
     /// <summary>Whether a component on the collider's object, or on the object of its body, takes trigger or contact calls.</summary>

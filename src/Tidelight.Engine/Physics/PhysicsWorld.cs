@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using Tidelight.Engine.Core;
@@ -42,7 +43,7 @@ public sealed class PhysicsWorld : IWorldSystem
     private PhysicsWorld(GameWorld game)
     {
         Game = game;
-        contacts = new ContactTracker(world, bodies);
+        contacts = new ContactTracker(world, colliders);
         queries = new PhysicsQueries(this, world, colliders);
     }
 
@@ -226,7 +227,11 @@ public sealed class PhysicsWorld : IWorldSystem
             s.OwnBody = target;
         }
         s.BuiltPose = rb is not null ? relative : pose;
-        if (s.Fixtures.Length < c.partCount) s.Fixtures = new AetherFixture[c.partCount];
+        if (s.Fixtures.Length < c.partCount)
+        {
+            s.Fixtures = new AetherFixture[c.partCount];
+            s.Proxies = new DistanceProxy[c.partCount];
+        }
         for (int i = 0; i < c.partCount; i++)
         {
             ref var part = ref c.parts[i];
@@ -248,13 +253,25 @@ public sealed class PhysicsWorld : IWorldSystem
             }
             var f = target.CreateFixture(shape);
             f.Tag = c;
-            f.IsSensor = c.IsTrigger;
+            SetTrigger(f, c.IsTrigger);
             f.Friction = 0f;
             f.Restitution = 0f;
             s.Fixtures[i] = f;
+            s.Proxies[i] = new DistanceProxy(f.Shape, 0);
         }
         s.FixtureCount = c.partCount;
         rb?.ApplyMass();
+    }
+
+    /// <summary>
+    /// A trigger's fixture is a sensor that the simulation makes no contacts for: the contact tracker finds what it
+    /// overlaps itself, with the shapes' distance proxies kept with the fixtures. The simulation's own sensor contacts
+    /// build two proxy arrays per overlapping pair every step.
+    /// </summary>
+    internal static void SetTrigger(AetherFixture f, bool trigger)
+    {
+        f.IsSensor = trigger;
+        f.CollidesWith = trigger ? Category.None : Category.All;
     }
 
     private void DestroyFixtures(Collider c)
@@ -272,6 +289,7 @@ public sealed class PhysicsWorld : IWorldSystem
             if (s.FixtureCount > 0) rb.ApplyMass();
         }
         Array.Clear(s.Fixtures);
+        Array.Clear(s.Proxies);
         s.FixtureCount = 0;
         s.AttachedBody = null;
     }

@@ -130,4 +130,42 @@ public class ContactTests
         Assert.Equal(zone, boatEar.lastOther);
         Assert.True(hull.Transform.Position.X > 2.5f);
     }
+
+    public static TheoryData<string> TriggerPairs => new() { "static circle, dynamic", "static box, dynamic", "dynamic, dynamic", "kinematic, static", "kinematic, kinematic" };
+
+    /// <summary>The trigger is the first of the pair; both stand still, overlapping, for a second of steps.</summary>
+    [Theory]
+    [MemberData(nameof(TriggerPairs))]
+    public void Overlapping_a_trigger_is_heard_every_step_and_makes_no_garbage(string pair)
+    {
+        using var host = Host();
+        string[] kinds = pair.Split(", ");
+        Collider Make(string name, string kind, Vector3 at, bool trigger)
+        {
+            Collider c = kind.EndsWith("box")
+                ? Add<BoxCollider>(name, at, b => b.Size = new Vector3(2, 1, 2))
+                : Add<SphereCollider>(name, at, s => s.Radius = 1f);
+            c.IsTrigger = trigger;
+            if (kind.StartsWith("dynamic") || kind.StartsWith("kinematic")) c.GameObject.AddComponent<RigidBody>().IsKinematic = kind.StartsWith("kinematic");
+            return c;
+        }
+        var zone = Make("zone", kinds[0], Vector3.Zero, true);
+        var other = Make("other", kinds[1], new Vector3(0.8f, 0, 0.3f), false);
+        var ear = zone.GameObject.AddComponent<Recorder>();
+        var otherEar = other.GameObject.AddComponent<Recorder>();
+        host.Step(10);
+        Assert.Equal((1, 0, 1, 0), (ear.enters, ear.exits, otherEar.enters, otherEar.begins));
+        int stays = ear.triggerStays;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(50);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(stays + 50, ear.triggerStays);
+
+        // Made solid, the zone's overlap ends as a trigger's; a dynamic body in it is then pushed out as by any solid.
+        zone.IsTrigger = false;
+        host.Step(3);
+        Assert.Equal(1, ear.exits);
+        if (kinds[1] == "dynamic") Assert.Equal(1, otherEar.begins);
+    }
 }
