@@ -31,6 +31,42 @@ public partial class LightBeamDeformer
         chainsUsed = 0;
     }
 
+    /// <summary>
+    /// Switches off, until the rebuild ends, every obstacle that holds a near corner or lies across the near edge. A ray
+    /// cast from inside an obstacle does not meet it, so one boundary starting inside the shore the lighthouse walks
+    /// past would run through it to the far end while the other, starting outside, bent round it and ended on its
+    /// far side: one far-end point, and the rebuild lost. Left out, the obstacle is passed by both boundaries alike.
+    /// </summary>
+    internal void LeaveOutObstaclesAtTheNearEdge()
+    {
+        var left = framePosition + nearVec - nearRightVec;
+        var right = framePosition + nearVec + nearRightVec;
+        LeaveOutObstaclesHolding(left);
+        LeaveOutObstaclesHolding(right);
+        physics!.RaycastAll(left, frameRight, nearEdgeHits, lightBeamWidth, shadowLayers);
+        for (int i = 0; i < nearEdgeHits.Count; i++) LeaveOut(nearEdgeHits[i].Collider);
+        nearEdgeHits.Clear();
+    }
+
+    private void LeaveOutObstaclesHolding(Vector3 point)
+    {
+        // One answer a query: each obstacle found is switched off so that the next query can find another beneath it.
+        while (physics!.OverlapPoint(point, shadowLayers) is { } c) LeaveOut(c);
+    }
+
+    private void LeaveOut(Collider c)
+    {
+        if (leftOut.Contains(c)) return;
+        leftOut.Add(c);
+        c.SuspendForQueries();
+    }
+
+    internal void BringBackLeftOutObstacles()
+    {
+        for (int i = 0; i < leftOut.Count; i++) leftOut[i].ResumeForQueries();
+        leftOut.Clear();
+    }
+
     internal void CreateOuterEdges()
     {
         lastCollider = null;
@@ -72,10 +108,13 @@ public partial class LightBeamDeformer
         for (int i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i].Collider;
-            if (blockedLeftPoints.Contains(c) || blockedRightPoints.Contains(c)) continue;
+            if (blockedLeftPoints.Contains(c) || blockedRightPoints.Contains(c) || leftOut.Contains(c)) continue;
             var l = FindColliderEdge(c, false);
             var rt = FindColliderEdge(c, true);
             if (GetLightAngleAtPoint(l) < -lightBeamAngle || GetLightAngleAtPoint(rt) > lightBeamAngle) continue;
+            // Behind a wall that both boundaries closed the lit area along (the shore seen from off the islet), a
+            // hiding place is in the dark already: the far ends of its shadow lines would have no partners.
+            if (InShade(l, c) || InShade(rt, c)) continue;
             var sl = GetSecondaryCollider(l, c);
             var sr = GetSecondaryCollider(rt, c);
             if (!IgnoreSecondaryCollider(sl) || !IgnoreSecondaryCollider(sr)) continue;
@@ -109,6 +148,24 @@ public partial class LightBeamDeformer
                 c.ResumeForQueries();
             }
         }
+    }
+
+    /// <summary>
+    /// Whether another obstacle stands between the near edge and <paramref name="corner"/> of <paramref name="c"/>, on the
+    /// line the light comes along from the focus point.
+    /// </summary>
+    internal bool InShade(Vector3 corner, Collider c)
+    {
+        var along = corner - focusPoint;
+        float ahead = Vector3.Dot(along, frameForward);
+        float edge = Vector3.Dot(framePosition + nearVec - focusPoint, frameForward);
+        // A corner at or behind the near edge is where the light starts: nothing stands before it.
+        if (ahead <= edge) return false;
+        var start = focusPoint + along * (edge / ahead);
+        var toCorner = corner - start;
+        float distance = toCorner.Length();
+        if (distance < 1e-4f) return false;
+        return physics!.Raycast(start, toCorner / distance, out var hit, distance, shadowLayers) && !ReferenceEquals(hit.Collider, c);
     }
 
     internal void AddEndpointEdges()

@@ -16,6 +16,8 @@ namespace Tidelight.Game.Beam;
 /// adds a shadow behind every hiding place that stands wholly inside the wedge and closes the far end; then it
 /// orders the boundary into one loop, merges nearly straight corners, cuts the loop into triangles and uploads
 /// them. Obstacles are switched off for the ray casts rather than filtered, so the physics skips them for free.
+/// An obstacle the near edge starts in or runs across (the islet the lighthouse stands on, the shore it walks
+/// past) is left out of the rebuild: the wedge is drawn over it.
 /// Edges and chains come from pools that are rewound at the start of every rebuild: a rebuild makes no garbage
 /// once the pools have grown, but an edge must not be kept from one rebuild to the next.
 /// </remarks>
@@ -83,6 +85,8 @@ public partial class LightBeamDeformer : Component
     private readonly List<Edge> edgeScratch = [];
     private readonly List<Edge> polygonScratch = [];
     private readonly List<(float Key, Collider Collider)> candidates = [];
+    private readonly List<Collider> leftOut = [];
+    private readonly List<RaycastHit> nearEdgeHits = [];
 
     internal Vector3 nearVec => frameForward * nearRenderLimit;
 
@@ -135,6 +139,7 @@ public partial class LightBeamDeformer : Component
         {
             if (mesh is null) throw new BeamFailure("there is no mesh to draw into");
             ClearState();
+            LeaveOutObstaclesAtTheNearEdge();
             CreateOuterEdges();
             MakeShadowsInMiddle();
             AddEndpointEdges();
@@ -150,11 +155,17 @@ public partial class LightBeamDeformer : Component
         }
         catch (BeamFailure failure)
         {
-            Log.Error("Light beam not rebuilt: " + failure.Message, this);
+            // Where the beam stood, so that a frame seen failing in play can be set up again in a test.
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Light beam not rebuilt: {0} (from ({1:R}, {2:R}) facing ({3:R}, {4:R}), half-angle {5}°)",
+                failure.Message, framePosition.X, framePosition.Z, frameForward.X, frameForward.Z, lightBeamAngle), this);
         }
         catch (Exception e)
         {
             Log.Exception(e, this);
+        }
+        finally
+        {
+            BringBackLeftOutObstacles();
         }
         return false;
     }

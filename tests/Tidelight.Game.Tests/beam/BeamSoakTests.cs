@@ -12,16 +12,22 @@ using Xunit.Abstractions;
 namespace Tidelight.Game.Tests.Beam;
 
 /// <summary>
-/// Plays the beam range for a long while at 60 frames a second: random holds of one key, the other and both, across
-/// every rock, standing still and walking a route between the rocks. No rebuild of the drawn beam may be given up.
+/// Plays the beam range and the wave test for a long while at 60 frames a second: random holds of one key, the other
+/// and both, across every rock, standing still and walking a route between the rocks (in the wave test, round the
+/// islet's shore, in and out of it). No rebuild of the drawn beam may be given up.
 /// TIDELIGHT_SOAK_MINUTES sets the game time of each run (ten minutes unless told).
 /// </summary>
 public class BeamSoakTests(ITestOutputHelper output)
 {
-    private const string WalkingRange = "WalkingBeamRange";
+    private const string Walking = "Walking ";
 
-    // A route on open water between the islet and the ring of rocks, walked over and over.
-    private static readonly Vector3[] Route = [new(4f, 0f, 3f), new(-3.5f, 0f, 4.5f), new(-4f, 0f, -3f), new(3.5f, 0f, -4f)];
+    // Routes on open water walked over and over: in the beam range between the islet and the ring of rocks; in the
+    // wave test round the shore, whose edge the beam's near edge crosses as the lighthouse passes it.
+    private static readonly Dictionary<string, Vector3[]> Routes = new()
+    {
+        [BeamRangeScene.Name] = [new(4f, 0f, 3f), new(-3.5f, 0f, 4.5f), new(-4f, 0f, -3f), new(3.5f, 0f, -4f)],
+        [WavesScene.Name] = [new(8f, 0f, 3f), new(-3f, 0f, 8f), new(-8f, 0f, -3f), new(3f, 0f, -8f)],
+    };
 
     /// <summary>
     /// Every heading in hundredths of a degree. The wide beam's outer boundaries used to stop at a rock they grazed,
@@ -67,33 +73,89 @@ public class BeamSoakTests(ITestOutputHelper output)
         Assert.Empty(problems);
     }
 
+    /// <summary>
+    /// Frames logged by the wave test's walking soak, as the lighthouse passes its islet's shore (an obstacle, but no
+    /// hiding place). With one near corner in the shore and the other just outside, or the near edge across its rim, the
+    /// boundary from outside bent round the whole shore and ended on its far side while the one from inside ran through
+    /// it (a ray cast from inside a shape does not meet it): one far end, and the rebuild lost. The shore is now drawn
+    /// over. Off the islet with the beam across the shore, both boundaries close the lit area along it, and the boulder
+    /// beyond used to cast a shadow in the dark, whose far end had no partner: it is in the shade and casts none now.
+    /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Turning_and_focusing_for_minutes_never_abandons_a_rebuild(bool walking)
+    [InlineData(-5.2350607f, -1.5744176f, 0.57160896f, 0.82052624f, 0.1f, true)]
+    [InlineData(1.2267029f, 4.5797f, -0.9486667f, -0.3162779f, 0.1f, true)]
+    [InlineData(-3.2806678f, -4.8914785f, 0.027258577f, 0.9996285f, 14f, true)]
+    [InlineData(2.599859f, 5.398021f, -0.04905935f, -0.9987959f, 14f, true)]
+    [InlineData(3.5464783f, -5.8832026f, -0.8429993f, 0.53791475f, 14f, false)]
+    public void Passing_the_shore_rebuilds_the_beam_over_it_or_up_to_it(float x, float z, float forwardX, float forwardZ, float halfAngle,
+        bool overTheShore)
+    {
+        using var host = new HeadlessHost();
+        var problems = new List<LogEntry>();
+        Log.LineWritten += problems.Add;
+        try
+        {
+            GameScenes.Register(host.World.Scenes);
+            host.World.Scenes.Load(WavesScene.Name);
+            host.Step(2);
+            var lighthouse = Find.First<LightHouseController>()!;
+            var deformer = lighthouse.lightDeformer!;
+            deformer.lightBeamAngle = halfAngle;
+            lighthouse.Transform.Position = new Vector3(x, 0f, z);
+            lighthouse.lightBeamController!.Transform.Rotation =
+                Rotations.AngleAxis(MathF.Atan2(forwardX, forwardZ) * MathUtil.Rad2Deg, Vector3.UnitY);
+            problems.Clear();
+
+            Assert.True(deformer.MakeLightBeam());
+            BeamChecks.AssertMeshFillsLoop(deformer);
+            var lamp = new Vector2(x, z);
+            float farthest = deformer.mesh!.Vertices.Max(v => Vector2.Distance(lamp, new Vector2(v.X, v.Z)));
+            if (overTheShore) Assert.InRange(farthest, LighthouseAssembly.BeamLength, LighthouseAssembly.BeamLength + 2.5f);
+            else Assert.InRange(farthest, 2f, 2f * WavesScene.ShoreRadius);
+            // Every obstacle is in the physics' queries again.
+            Assert.All(Find.All<Tidelight.Engine.Physics.Collider>(), c => Assert.Equal(0, c.SuspendCount));
+        }
+        finally
+        {
+            Log.LineWritten -= problems.Add;
+        }
+        Assert.DoesNotContain(problems, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData(BeamRangeScene.Name, false)]
+    [InlineData(BeamRangeScene.Name, true)]
+    [InlineData(WavesScene.Name, false)]
+    [InlineData(WavesScene.Name, true)]
+    public void Turning_and_focusing_for_minutes_never_abandons_a_rebuild(string sceneName, bool walking)
     {
         float minutes = float.TryParse(Environment.GetEnvironmentVariable("TIDELIGHT_SOAK_MINUTES"), NumberStyles.Float,
             CultureInfo.InvariantCulture, out float m) ? m : 10f;
         var abandoned = new List<string>();
+        int problems = 0;
         void Listen(LogEntry entry)
         {
-            if (entry.Level >= LogLevel.Warning && abandoned.Count < 20) abandoned.Add($"{entry.Message} ({Context()})");
+            if (entry.Level < LogLevel.Warning) return;
+            problems++;
+            if (abandoned.Count < 20) abandoned.Add($"{entry.Message} ({Context()})");
         }
         using var host = new HeadlessHost(1f / 60f);
         GameScenes.Register(host.World.Scenes);
-        host.World.Scenes.Register(WalkingRange, scene =>
+        host.World.Scenes.Register(Walking + sceneName, scene =>
         {
-            BeamRangeScene.Build(scene);
+            if (sceneName == WavesScene.Name) WavesScene.Build(scene);
+            else BeamRangeScene.Build(scene);
             var lighthouse = Find.First<LightHouseController>()!;
             lighthouse.GameObject.AddComponent<Tidelight.Engine.Navigation.NavAgent>().UpdateRotation = false;
+            var route = Routes[sceneName];
             for (int i = 0; i < 400; i++)
             {
                 var point = new GameObject("Waypoint " + i);
-                point.Transform.Position = Route[i % Route.Length];
+                point.Transform.Position = route[i % route.Length];
                 lighthouse.wayPoints.Add(point.Transform);
             }
         });
-        host.World.Scenes.Load(walking ? WalkingRange : BeamRangeScene.Name);
+        host.World.Scenes.Load(walking ? Walking + sceneName : sceneName);
         host.Step(2);
         var controller = Find.First<LightHouseController>()!;
         var mesh = controller.lightDeformer!.mesh!;
@@ -132,8 +194,8 @@ public class BeamSoakTests(ITestOutputHelper output)
         {
             Log.LineWritten -= Listen;
         }
-        output.WriteLine($"{(walking ? "walking" : "standing")}: {frames} frames ({minutes:0.##} min of game time), {rebuilds} rebuilds, " +
-            $"{abandoned.Count} problems, walked up to {farthest:0.0} m");
+        output.WriteLine($"{sceneName}, {(walking ? "walking" : "standing")}: {frames} frames ({minutes:0.##} min of game time), {rebuilds} rebuilds, " +
+            $"{problems} problems, walked up to {farthest:0.0} m");
         Assert.True(rebuilds > frames / 4, $"only {rebuilds} rebuilds in {frames} frames");
         if (walking) Assert.True(farthest > 3f, $"the lighthouse walked only {farthest:0.0} m");
         // The drawn beam leaves the lamp wherever the lighthouse has walked to: its nearest point lies beside the tower.

@@ -69,8 +69,8 @@ public class LightBeamMeshTests
             "far-end points cannot be paired", () => Rock(10.22f, 17.27f, 0.005f)
         },
         {
-            // The block's left shadow line runs into the sliver already shaded, while the block is switched off.
-            "no boundary ends at the corner", () => { Block(0f, 20f, 14f, 1f); Rock(-7.1f, 19.75f, 0.05f); }
+            // A small rock sunk into the near face of a long block across the left of the wedge.
+            "no boundary ends at the corner", () => { Block(-5.56f, 15.81f, 11.71f, 1.46f); Rock(-5.28f, 15f, 0.43f); }
         },
     };
 
