@@ -8,7 +8,6 @@ using Tidelight.Game.Beam;
 using Tidelight.Game.Cameras;
 using Tidelight.Game.Characters;
 using Tidelight.Game.Controls;
-using Tidelight.Game.Devtools;
 using Tidelight.Game.Events;
 using Tidelight.Game.Spawning;
 
@@ -35,7 +34,6 @@ internal sealed class DemonFixture : IDisposable
 
     public DemonFixture(Vector3? boatAt = null)
     {
-        DevBuildOnlyObjects.godMode = false;
         MidwayCam.totalXDistance = 40f;
         MidwayCam.totalZDistance = 40f;
         host.LoadNow("Sea", _ =>
@@ -56,11 +54,7 @@ internal sealed class DemonFixture : IDisposable
         }, false);
     }
 
-    public void Dispose()
-    {
-        DevBuildOnlyObjects.godMode = false;
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     private static string Label(BaseEvent e)
     {

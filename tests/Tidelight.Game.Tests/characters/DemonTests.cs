@@ -25,7 +25,7 @@ public class DemonTests
         using var f = new DemonFixture();
         var demon = f.Demon<DemonWalker>(new Vector3(0f, 0f, 10f), d => { d.damage = 3; d.attackTime = 0.5f; });
         f.host.Step(2);
-        DevBuildOnlyObjects.godMode = godMode;
+        DevBuildOnlyObjects.Of(f.host.World).godMode = godMode;
         Component other = target == "Boat" ? f.boat : f.lighthouse;
         f.events.Clear();
         demon.OnContactStay(Touch(demon, other));

@@ -8,6 +8,7 @@ using Tidelight.Game.Beam;
 using Tidelight.Game.Characters;
 using Tidelight.Game.Content;
 using Tidelight.Game.Controls;
+using Tidelight.Game.Devtools;
 using Tidelight.Game.Events;
 using Tidelight.Game.Tests.Beam;
 using Tidelight.Game.Tests.Characters;
@@ -46,6 +47,8 @@ public class BeamRangeSceneTests
         Assert.Same(boat, CurrentCharacterList.boatPlayer);
         Assert.NotNull(WaterGenerator.Instance);
         Assert.NotEqual(0, EventBus.ListenerCount);
+        var switches = DevBuildOnlyObjects.Of(host.World);
+        switches.godMode = switches.showPaths = true;
 
         host.Dispose();
 
@@ -58,6 +61,10 @@ public class BeamRangeSceneTests
         Assert.False(keptRock.IsAlive);
         Assert.False(GameWorld.HasCurrent);
         Assert.Empty(host.World.Objects.All);
+        // The developer's switches went with the world: the next one starts with them off.
+        using var next = new HeadlessHost();
+        var fresh = DevBuildOnlyObjects.Of(next.World);
+        Assert.False(fresh.godMode || fresh.showPaths);
     }
 
     // A demon as the spawners make one.

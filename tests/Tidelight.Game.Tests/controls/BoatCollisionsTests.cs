@@ -197,13 +197,11 @@ public sealed class BoatCollisionsTests
         using var f = new BoatFixture();
         var spirit = Spirit(f, "Wisp", new Vector3(3f, 0.5f, 0f));
         f.Run(2);
-        try
-        {
-            DevBuildOnlyObjects.godMode = true;
-            spirit.HitByLight(100f);
-            Assert.Equal(10f, spirit.health);
-        }
-        finally { DevBuildOnlyObjects.godMode = false; }
+        var switches = DevBuildOnlyObjects.Of(f.host.World);
+        switches.godMode = true;
+        spirit.HitByLight(100f);
+        Assert.Equal(10f, spirit.health);
+        switches.godMode = false;
         spirit.HitByLight(3f);
         Assert.Equal(7f, spirit.health);
         spirit.goingToLighthouse = true;
