@@ -113,7 +113,8 @@ public sealed class GameWorld
             Time.InFixedStep = true;
             try
             {
-                foreach (var s in systems) SafeSystem(s, static (x, dt) => x.FixedStep(dt), Time.FixedDelta);
+                // By index: a system made on first use while another steps (a contact handler asking for one) joins the loop.
+                for (int i = 0; i < systems.Count; i++) SafeSystem(systems[i], static (x, dt) => x.FixedStep(dt), Time.FixedDelta);
                 Lifecycle.RunFixedSteps();
             }
             finally
@@ -123,12 +124,12 @@ public sealed class GameWorld
         }
 
         Input.BeginFrame(InputSource);
-        foreach (var s in systems) SafeSystem(s, static (x, w) => x.Input(w.Input), this);
+        for (int i = 0; i < systems.Count; i++) SafeSystem(systems[i], static (x, w) => x.Input(w.Input), this);
 
         Lifecycle.RunUpdates();
         Sequences.ResumeFrame();
         Lifecycle.RunLateUpdates();
-        foreach (var s in systems) SafeSystem(s, static (x, dt) => x.LateFrame(dt), Time.FrameDelta);
+        for (int i = 0; i < systems.Count; i++) SafeSystem(systems[i], static (x, dt) => x.LateFrame(dt), Time.FrameDelta);
     }
 
     /// <summary>Finishes a frame after drawing: end-of-frame waits, then deferred destruction.</summary>

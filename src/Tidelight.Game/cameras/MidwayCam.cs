@@ -11,8 +11,13 @@ namespace Tidelight.Game.Cameras;
 /// points, held within <see cref="maxDistanceX"/> / <see cref="maxDistanceZ"/> of the lighthouse, and the camera on
 /// the rig's child moves nearer or farther so that their spread fits the view with a margin. Far points thus widen the
 /// view rather than pull it away from the lighthouse. It also tells the rest of the game how large an area the camera
-/// can show at its farthest.
+/// can show at its farthest, for the window's shape at the time.
 /// </summary>
+/// <remarks>
+/// The camera looks down its own local height axis at the rig's centre, straight down or tilted (the scenes hold it on
+/// an arm leaning south): the fit is made in the camera's own view, where a tilted view reaches less far on its near
+/// side than on its far side and is narrower at the bottom than at the top.
+/// </remarks>
 public class MidwayCam : Component
 {
     /// <summary>The anchor of the last frame: the lighthouse, or the boat when the lighthouse is not active.</summary>
@@ -46,6 +51,9 @@ public class MidwayCam : Component
     public float maxFrustumHeight;
     public float maxFrustumWidth;
 
+    // The shape of the view the play area was last measured for.
+    private float extentsAspect;
+
     protected override void OnCreate()
     {
         lighthouse = Find.First<LightHouseController>();
@@ -55,11 +63,18 @@ public class MidwayCam : Component
             Log.Error("MidwayCam has no camera; it frames nothing", this);
             return;
         }
-        maxFrustumHeight = minZoom * 2f * MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
-        maxFrustumWidth = maxFrustumHeight * Aspect();
+        MeasurePlayArea(Aspect());
+    }
+
+    /// <summary>The view's extent at the farthest zoom, and the play area it makes, for a view of the given shape.</summary>
+    private void MeasurePlayArea(float aspect)
+    {
+        maxFrustumHeight = minZoom * 2f * MathF.Tan(cam!.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        maxFrustumWidth = maxFrustumHeight * aspect;
         totalXDistance = maxFrustumWidth + maxDistanceX;
         totalZDistance = maxFrustumHeight + maxDistanceZ;
         extentsOwner = this;
+        extentsAspect = aspect;
     }
 
     protected override void OnDestroy()
@@ -74,8 +89,14 @@ public class MidwayCam : Component
     protected override void OnLateUpdate()
     {
         if (cam is null) return;
+        float aspect = Aspect();
+        // A window made wider or narrower shows a wider or narrower sea: the play area follows it.
+        if (aspect != extentsAspect && ReferenceEquals(extentsOwner, this)) MeasurePlayArea(aspect);
         float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, minZ = float.PositiveInfinity, maxZ = float.NegativeInfinity;
         int count = 0;
+        // The two players' own spread: when the whole sea does not fit, they are what the picture keeps.
+        float pMinX = float.PositiveInfinity, pMaxX = float.NegativeInfinity, pMinZ = float.PositiveInfinity, pMaxZ = float.NegativeInfinity;
+        int players = 0;
 
         // The beam's targets (every current character, then the boat while it is active) and those still spawning.
         // A target in both lists would count twice, which changes no extreme.
@@ -84,13 +105,13 @@ public class MidwayCam : Component
         var spawning = CurrentCharacterList.currentlySpawningCharacters;
         for (int i = 0; i < spawning.Count; i++) Include(spawning[i].Transform.Position);
         var boatPlayer = CurrentCharacterList.boatPlayer;
-        if (EngineObject.Exists(boatPlayer) && boatPlayer!.IsActiveAndEnabled) Include(boatPlayer.Transform.Position);
+        if (EngineObject.Exists(boatPlayer) && boatPlayer!.IsActiveAndEnabled) IncludePlayer(boatPlayer.Transform.Position);
 
         centerPos = Vector3.Zero;
         if (EngineObject.Exists(lighthouse) && lighthouse!.IsActiveAndEnabled)
         {
             centerPos = lighthouse.Transform.Position;
-            Include(centerPos);
+            IncludePlayer(centerPos);
         }
         else if (EngineObject.Exists(boat) && boat!.IsActiveAndEnabled)
         {
@@ -103,14 +124,30 @@ public class MidwayCam : Component
         if (count == 0) return;
 
         float fov = cam.FieldOfView;
-        float aspect = Aspect();
-        var fit = Frame(minX, maxX, minZ, maxZ, centerPos, maxDistanceX, maxDistanceZ, extraBorderSpace, fov, aspect, maxZoom, minZoom);
+        var view = cam.Transform.Rotation;
+        var fit = Frame(minX, maxX, minZ, maxZ, centerPos, maxDistanceX, maxDistanceZ, extraBorderSpace, fov, aspect, maxZoom, minZoom, view);
+        if (players > 0 && fit.ViewHeight > 2f * minZoom * MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad) * 1.0001f)
+        {
+            // Characters spread wider than the farthest view: frame the lighthouse and the boat, as far out as the camera goes.
+            var kept = Frame(pMinX, pMaxX, pMinZ, pMaxZ, centerPos, maxDistanceX, maxDistanceZ, extraBorderSpace, fov, aspect, maxZoom, minZoom, view);
+            fit = (kept.Center, minZoom, kept.ViewHeight);
+        }
 
         float dt = Time.Delta;
         Transform.Position = MathUtil.SmoothDamp(Transform.Position, fit.Center, ref currentVelocity, smoothTime, dt);
         var camTransform = cam.Transform;
         var local = camTransform.LocalPosition;
         camTransform.LocalPosition = MathUtil.SmoothDamp(local, new Vector3(local.X, fit.Zoom, local.Z), ref currentZoomVelocity, smoothTime, dt);
+
+        void IncludePlayer(Vector3 p)
+        {
+            Include(p);
+            players++;
+            if (p.X < pMinX) pMinX = p.X;
+            if (p.X > pMaxX) pMaxX = p.X;
+            if (p.Z < pMinZ) pMinZ = p.Z;
+            if (p.Z > pMaxZ) pMaxZ = p.Z;
+        }
 
         void Include(Vector3 p)
         {
@@ -122,17 +159,36 @@ public class MidwayCam : Component
         }
     }
 
-    /// <summary>Where the rig goes and how far the camera stands for points spread over the given extremes.</summary>
+    /// <summary>
+    /// Where the rig goes and how far the camera stands for points spread over the given extremes, seen by a camera turned
+    /// <paramref name="view"/> that looks at the rig's centre down its own height axis. The distance is the least at which
+    /// every corner of the spread lies inside the view with half of <paramref name="extraBorderSpace"/> to spare at each
+    /// side; for a camera looking straight down that is a view height of the spread plus the margin.
+    /// <c>ViewHeight</c> is the height of the view at that distance, before it is held between the zoom limits.
+    /// </summary>
     public static (Vector3 Center, float Zoom, float ViewHeight) Frame(float minX, float maxX, float minZ, float maxZ, Vector3 anchor,
-        float maxDistanceX, float maxDistanceZ, float extraBorderSpace, float fieldOfView, float aspect, float maxZoom, float minZoom)
+        float maxDistanceX, float maxDistanceZ, float extraBorderSpace, float fieldOfView, float aspect, float maxZoom, float minZoom,
+        Quaternion view)
     {
         float cx = MathUtil.Clamp((minX + maxX) / 2f, anchor.X - maxDistanceX, anchor.X + maxDistanceX);
         float cz = MathUtil.Clamp((minZ + maxZ) / 2f, anchor.Z - maxDistanceZ, anchor.Z + maxDistanceZ);
-        float halfX = MathF.Max(cx - minX, maxX - cx);
-        float halfZ = MathF.Max(cz - minZ, maxZ - cz);
-        float h = MathF.Max(2f * halfZ + extraBorderSpace, (2f * halfX + extraBorderSpace) / aspect);
-        float distance = h / 2f / MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
-        return (new Vector3(cx, 0f, cz), MathUtil.Clamp(distance, maxZoom, minZoom), h);
+        var center = new Vector3(cx, 0f, cz);
+        var forward = Vector3.Transform(Vector3.UnitZ, view);
+        var up = Vector3.Transform(Vector3.UnitY, view);
+        var right = Vector3.Transform(Vector3.UnitX, view);
+        float tanV = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float tanH = tanV * aspect;
+        float margin = extraBorderSpace / 2f;
+        float needed = 0f;
+        for (int i = 0; i < 4; i++)
+        {
+            // The view's limits are straight lines in x and z, so the spread's farthest-out point is one of its corners.
+            var rel = new Vector3(i % 2 == 0 ? minX : maxX, 0f, i < 2 ? minZ : maxZ) - center;
+            float ahead = Vector3.Dot(rel, forward);
+            needed = MathF.Max(needed, (MathF.Abs(Vector3.Dot(rel, right)) + margin) / tanH - ahead);
+            needed = MathF.Max(needed, (MathF.Abs(Vector3.Dot(rel, up)) + margin) / tanV - ahead);
+        }
+        return (center, MathUtil.Clamp(needed, maxZoom, minZoom), 2f * needed * tanV);
     }
 
     private float Aspect()

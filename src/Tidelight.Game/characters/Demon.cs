@@ -138,7 +138,7 @@ public abstract class Demon : Character, IContactStayHandler
         anim?.SetTrigger("Attack");
         Enabled = false;
         yield return Wait.Seconds(attackTime);
-        EventBus.TriggerEvent(this, new PlayerEvent.BoatLostHealthEvent(DevBuildOnlyObjects.Of(World).godMode ? 0 : damage));
+        EventBus.TriggerEvent(this, new PlayerEvent.BoatLostHealthEvent(DevBuildOnlyObjects.GodMode(World) ? 0 : damage));
         EventBus.TriggerEvent(this, new GamePlayEvent.DemonAttackBoatEvent(this));
         RemoveAfterAttack();
     }
@@ -149,7 +149,7 @@ public abstract class Demon : Character, IContactStayHandler
         if (isAttacking) yield break;
         isAttacking = true;
         anim?.SetTrigger("Attack");
-        EventBus.TriggerEvent(this, new PlayerEvent.LightHouseLostHealthEvent(DevBuildOnlyObjects.Of(World).godMode ? 0 : damage));
+        EventBus.TriggerEvent(this, new PlayerEvent.LightHouseLostHealthEvent(DevBuildOnlyObjects.GodMode(World) ? 0 : damage));
         EventBus.TriggerEvent(this, new GamePlayEvent.DemonAttackLHEvent(this));
         Enabled = false;
         yield return Wait.Seconds(attackTime);

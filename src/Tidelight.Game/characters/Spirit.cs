@@ -52,7 +52,7 @@ public abstract class Spirit : Character, ITriggerEnterHandler
     public override void HitByLight(float power)
     {
         if (goingToLighthouse) return;
-        base.HitByLight(DevBuildOnlyObjects.Of(World).godMode ? 0f : power);
+        base.HitByLight(DevBuildOnlyObjects.GodMode(World) ? 0f : power);
     }
 
     public override void StopJuice()

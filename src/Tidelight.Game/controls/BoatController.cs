@@ -193,7 +193,19 @@ public class BoatController : Controller, IGetHitByLightBeam
             var toHome = home - boat;
             toHome.Y = 0f;
             if (toHome.LengthSquared() > 0f) rigid.AddForce(Vector3.Normalize(toHome) * outOfBoundsForce);
+            // The push alone is weaker than rowing: a rower heading out would leave the picture. Past a bound the boat
+            // keeps no speed outwards; it can still row along the bound or back in.
+            var held = HeldInBounds(boat, rigid.Velocity, home, cameraBoundsPercent, MidwayCam.totalXDistance, MidwayCam.totalZDistance);
+            if (held != rigid.Velocity) rigid.Velocity = held;
         }
+    }
+
+    /// <summary>The boat's velocity without the part that carries it further past a bound it is already beyond.</summary>
+    public static Vector3 HeldInBounds(Vector3 boat, Vector3 velocity, Vector3 lighthouse, float percent, float totalX, float totalZ)
+    {
+        if (MathF.Abs(boat.X) > percent * (MathF.Abs(lighthouse.X) + 0.5f * totalX) && velocity.X * boat.X > 0f) velocity.X = 0f;
+        if (MathF.Abs(boat.Z) > percent * (MathF.Abs(lighthouse.Z) + 0.5f * totalZ) && velocity.Z * boat.Z > 0f) velocity.Z = 0f;
+        return velocity;
     }
 
     /// <summary>

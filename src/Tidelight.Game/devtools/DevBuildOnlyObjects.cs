@@ -12,6 +12,9 @@ public sealed class DevBuildOnlyObjects : IWorldSystem
     public bool godMode;
     public bool showPaths;
 
+    /// <summary>Whether god mode is on in <paramref name="world"/>; asking makes no switches.</summary>
+    public static bool GodMode(GameWorld world) => world.GetSystem<DevBuildOnlyObjects>()?.godMode ?? false;
+
     /// <summary>The world's switches, made (all off) on first use.</summary>
     public static DevBuildOnlyObjects Of(GameWorld world) => world.GetSystem<DevBuildOnlyObjects>() ?? world.AddSystem(new DevBuildOnlyObjects());
 }
