@@ -45,6 +45,9 @@ public class DemonConverter : DemonWalker
     // so the spell keeps its own hold on the spirit it began with.
     private Spirit? spellSpirit;
 
+    /// <summary>The spirit the running spell works on, for the spell's effects.</summary>
+    public Spirit? spellTarget => spellSpirit;
+
     public override void FindTargetPosition()
     {
         if (isConverting) return;
