@@ -131,6 +131,7 @@ public sealed class TankWarningLight : Component
     public static readonly Rgba Colour = new(1f, 0.16f, 0.08f);
 
     public MeshRenderer? glow;
+    public MeshRenderer? beacon;
     public MeshRenderer? shoreRing;
 
     public int near;
@@ -174,7 +175,8 @@ public sealed class TankWarningLight : Component
         }
         if (MathF.Abs(level - shownLevel) < 0.01f) return;
         shownLevel = level;
-        if (glow?.Material is { } g) g.Color = Colour.WithAlpha(0.7f * level);
+        if (glow?.Material is { } g) g.Color = Colour.WithAlpha(0.8f * level);
+        if (beacon?.Material is { } b) b.Color = b.Color.WithAlpha(level);
         if (shoreRing?.Material is { } r) r.Color = Colour.WithAlpha(0.85f * level);
     }
 }

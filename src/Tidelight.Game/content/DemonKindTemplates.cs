@@ -34,15 +34,19 @@ public static class DemonKindTemplates
     {
         var approach = new GameObject("Tanker Approach").AddComponent<TankerApproachLH>();
         var lamp = new GameObject("Tank Warning", tower);
-        lamp.Transform.LocalPosition = Models.LampPosition + new Vector3(0f, 1.1f, 0f);
+        // A red beacon over the roof, clear of the lamp's own warm glow.
+        lamp.Transform.LocalPosition = Models.LampPosition + new Vector3(0f, 2.3f, 0f);
         var light = lamp.AddComponent<TankWarningLight>();
-        light.glow = Models.Spawn("Warning Glow", MeshBuilder.Sphere(1.4f, 10, 6), Models.Glow("Tank Warning Glow", TankWarningLight.Colour, 0f),
+        light.glow = Models.Spawn("Warning Glow", MeshBuilder.Sphere(1.1f, 10, 6), Models.Glow("Tank Warning Glow", TankWarningLight.Colour, 0f),
+            lamp.Transform.Position, lamp.Transform).GetComponent<MeshRenderer>();
+        light.beacon = Models.Spawn("Warning Beacon", MeshBuilder.Sphere(0.32f, 8, 5), Models.Glow("Tank Warning Beacon", new Rgba(1f, 0.5f, 0.4f), 0f),
             lamp.Transform.Position, lamp.Transform).GetComponent<MeshRenderer>();
         var ring = new MeshBuilder();
-        for (int i = 0; i < 28; i++)
+        // Round the islet's foot, outside its widest rocks.
+        for (int i = 0; i < 36; i++)
         {
-            float a = i * MathF.Tau / 28f;
-            ring.AddBox(new Vector3(0.9f, 0.05f, 0.22f), Rgba.White, MeshBuilder.Place(new Vector3(MathF.Sin(a) * 5.6f, 0.25f, MathF.Cos(a) * 5.6f), new Vector3(0f, a * MathUtil.Rad2Deg + 90f, 0f)));
+            float a = i * MathF.Tau / 36f;
+            ring.AddBox(new Vector3(1f, 0.05f, 0.3f), Rgba.White, MeshBuilder.Place(new Vector3(MathF.Sin(a) * 7.8f, 0.3f, MathF.Cos(a) * 7.8f), new Vector3(0f, a * MathUtil.Rad2Deg + 90f, 0f)));
         }
         light.shoreRing = Models.Spawn("Warning Ring", ring.ToMesh("Tank Warning Ring"), Models.Glow("Tank Warning Ring", TankWarningLight.Colour, 0f),
             tower.Position).GetComponent<MeshRenderer>();
@@ -80,13 +84,13 @@ public static class DemonKindTemplates
 
     private static DemonLurker LurkerTemplate(GameObject spawn, GameObject death, GameObject attack, GameObject mask)
     {
-        var root = WaveTemplates.DemonRoot(Lurker, 0.6f, 3f, Models.LurkerModel, DemonKindAnimations.Lurker, out var anim);
+        var root = WaveTemplates.DemonRoot(Lurker, 0.65f, 2.6f, Models.LurkerModel, DemonKindAnimations.Lurker, out var anim);
         var lurker = root.AddComponent<DemonLurker>();
         WaveTemplates.Fill(lurker, anim, spawn, death, attack, mask, WaveTemplates.HitSparks(root.Transform, 0.9f));
-        lurker.health = 5f;
+        lurker.health = 8f;
         lurker.aggroRadius = 6.5f;
-        // A little wider than the drawn beam, so it is off before the light reaches it.
-        lurker.angleFromLigthToMeForHiding = 18f;
+        // Twice as wide as the drawn beam: it is off for cover as the light swings its way, before it is burning.
+        lurker.angleFromLigthToMeForHiding = 28f;
         // Longer than the largest rock of the levels is deep.
         lurker.raycastLenght = 8f;
         root.GetComponent<NavAgent>()!.Acceleration = 20f;
@@ -109,7 +113,7 @@ public static class DemonKindTemplates
         steps.tank = tank;
         steps.spray = FootSpray(root.Transform);
         var icon = new GameObject("Tank Warning Icon", root.Transform);
-        icon.Transform.LocalPosition = new Vector3(0f, 6.2f, 0f);
+        icon.Transform.LocalPosition = new Vector3(0f, 4.6f, 0f);
         var text = icon.AddComponent<WorldText>();
         text.Text = "!";
         text.Size = 1.6f;

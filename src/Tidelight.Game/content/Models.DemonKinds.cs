@@ -18,7 +18,7 @@ public static partial class Models
     public static readonly Rgba TankEyes = new(1f, 0.22f, 0.04f);
 
     /// <summary>Scale of each kind's model: the lurker below a walker, the tank towering over everything on the water.</summary>
-    public const float ConverterScale = 1.6f, LurkerScale = 1.3f, TankScale = 2.9f;
+    public const float ConverterScale = 1.7f, LurkerScale = 1.6f, TankScale = 2.9f;
 
     private static DemonMeshes? converterMeshes, lurkerMeshes, tankMeshes;
 
