@@ -84,7 +84,7 @@ public class DemonKindScenesTests
     public void On_the_lurkers_level_a_lurker_in_the_beam_runs_behind_the_nearest_rock()
     {
         var (host, parts, _) = Load(DemonKindScenes.LurkerName);
-        host.StepSeconds(2f);
+        host.StepSeconds(4f);
         var lurker = Find.First<DemonLurker>()!;
         // Out in the open the beam burns it on its way; here only the way to cover is watched.
         lurker.health = 1000f;
@@ -101,5 +101,28 @@ public class DemonKindScenesTests
         Assert.True(lurker.isHiding);
         Assert.True(Vector3.Distance(lurker.Transform.Position, spot) < 1.5f, $"lurker at {lurker.Transform.Position}, spot {spot}");
         Assert.True(Vector3.Distance(lurker.Transform.Position, spot) < 1.5f, $"lurker at {lurker.Transform.Position}, spot {spot}");
+    }
+
+    [Fact]
+    public void The_tanks_footfalls_shake_the_picture_a_little_and_more_as_it_nears_the_lighthouse()
+    {
+        var (host, parts, _) = Load(DemonKindScenes.TankName);
+        var shake = Find.First<Tidelight.Game.Cameras.CameraShake>()!;
+        host.StepSeconds(2.5f);
+        var tank = Find.First<DemonTank>()!;
+        // Out of its way, so that it walks all the way in.
+        parts.Boat.Controller.Transform.Position = new Vector3(-25f, 0f, -20f);
+        float far = 0f, near = 0f;
+        while (tank.IsAlive && tank.isAlive && !tank.isAttacking)
+        {
+            host.Step();
+            // The blow on the lighthouse shakes the picture harder; only the footfalls are measured.
+            if (tank.isAttacking) break;
+            float distance = new Vector2(tank.Transform.Position.X, tank.Transform.Position.Z).Length();
+            if (distance > 17f) far = MathF.Max(far, shake.shakeIntensity);
+            else if (distance < 9f) near = MathF.Max(near, shake.shakeIntensity);
+        }
+        Assert.InRange(far, 0.001f, 0.01f);
+        Assert.InRange(near, far * 1.3f, 0.01f);
     }
 }
