@@ -182,7 +182,9 @@ public class DemonConverter : DemonWalker
             if (EngineObject.Exists(conversationEffect)) Destroy(conversationEffect);
         }
         conversationEffect = null;
-        FindClosestSpirit();
+        // A converter that died or began an attack while casting has no more choices to make: it would only announce
+        // chases it can never run.
+        if (Enabled) FindClosestSpirit();
     }
 
     protected override void OnDestroy()

@@ -191,4 +191,34 @@ public class DemonConverterTests
         Assert.DoesNotContain("SpiritConvertedEvent", f.events);
         Assert.Empty(Find.All<Converted>());
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_converter_burnt_mid_spell_lets_the_spell_run_out_and_then_announces_nothing(bool spiritBurnt)
+    {
+        var f = new DemonFixture(boatAt: new Vector3(12f, 0f, 10f));
+        Spawner.totalNumOfDemons = 1;
+        var converter = Converter(f, new Vector3(10f, 0f, 10f), time: 1f);
+        converter.deathTime = 3f;
+        var spirit = Spirit(new Vector3(10f, 0f, 11f));
+        Assert.True(StepUntilConverting(f, converter));
+        converter.HitByLight(100f);
+        f.events.Clear();
+        if (spiritBurnt)
+        {
+            // Burnt, it leaves the characters at once: the broken spell finds no spirit and the boat beside it.
+            f.host.StepSeconds(0.3f);
+            spirit.HitByLight(100f);
+        }
+        f.host.StepSeconds(1.1f);
+        Assert.False(converter.isConverting);
+        Assert.Equal(spiritBurnt ? 0 : 1, f.events.Count(e => e == "SpiritConvertedEvent"));
+        Assert.Equal(spiritBurnt ? 0 : 1, Find.All<Converted>().Count);
+        Assert.Equal(spiritBurnt ? 1 : 2, Spawner.totalNumOfDemons);
+        // A walker it made may go for the boat; the dying converter itself, with the boat beside it, stays quiet.
+        Assert.DoesNotContain(f.events, e => e.Contains("<DemonConverter>") || e == "DemonConverterOnStartChasingSpiritsEvent");
+        Assert.False(converter.isTargetingBoat);
+        if (!spiritBurnt) Assert.False(spirit.GameObject.IsAlive);
+    }
 }
