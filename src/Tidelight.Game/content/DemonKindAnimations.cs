@@ -1,6 +1,6 @@
 using Tidelight.Engine.Animation;
 using Tidelight.Engine.Rendering;
-using Tidelight.Engine.UI;
+using Tidelight.Engine.Core;
 using static Tidelight.Game.Content.ModelAnimations;
 using static Tidelight.Game.Content.Models;
 

@@ -1,6 +1,7 @@
-using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Game.Characters;
+using Tidelight.Game.Sound;
+using Tidelight.Game.Spawning;
 
 namespace Tidelight.Game.Content;
 
@@ -16,56 +17,34 @@ public static class DemonKindScenes
 
     public static readonly string[] Names = [ConverterName, LurkerName, TankName];
 
-    /// <summary>Each scene plays the level file of its own name.</summary>
+    /// <summary>Each scene plays the level file of its own name; like every scene, each gets the sound relays.</summary>
     public static void Register(SceneSystem scenes)
     {
         foreach (var name in Names)
         {
             string level = name;
-            if (scenes.IndexOf(name) < 0) scenes.Register(name, _ => WavesScene.BuildParts(level));
+            if (scenes.IndexOf(name) < 0) scenes.Register(name, SceneSounds.With(_ => WavesScene.BuildParts(level)));
         }
-        if (scenes.IndexOf(BusyLurkersName) < 0) scenes.Register(BusyLurkersName, BuildBusyLurkers);
+        if (scenes.IndexOf(BusyLurkersName) < 0) scenes.Register(BusyLurkersName, SceneSounds.With(BuildBusyLurkers));
     }
 
     public static void BuildBusyLurkers(Scene scene)
     {
         var parts = WavesScene.BuildParts();
-        var keeper = new GameObject("Crowd Keeper").AddComponent<LurkingCrowdKeeper>();
-        keeper.templates = parts.Templates;
-    }
-}
-
-/// <summary>
-/// Keeps the busy wave's crowd on the sea (seven of ten demons, walkers and chargers, the rest spirits), with every
-/// fourth demon a lurker in place of its walker or charger.
-/// </summary>
-public sealed class LurkingCrowdKeeper : Component
-{
-    public IReadOnlyDictionary<string, Character>? templates;
-    public int count = CrowdKeeper.BusyCount;
-    public int perFrame = 8;
-    private int made;
-    private int demons;
-
-    protected override void OnUpdate()
-    {
-        if (templates is null) return;
-        int alive = CurrentCharacterList.currentCharacters.Count + CurrentCharacterList.currentlySpawningCharacters.Count;
-        for (int i = 0; alive < count && i < perFrame; i++, alive++)
+        var keeper = new GameObject("Crowd Keeper").AddComponent<CrowdKeeper>();
+        var t = parts.Templates;
+        // The busy wave's mix of ten (seven demons, walkers and chargers, then three spirits) four times over, with
+        // every fourth demon a lurker in place of its walker or charger.
+        Character[] ten = [t[WaveTemplates.Walker], t[WaveTemplates.Walker], t[WaveTemplates.Walker], t[WaveTemplates.Walker], t[WaveTemplates.Charger],
+            t[WaveTemplates.Charger], t[WaveTemplates.Charger], t[WaveTemplates.Floater], t[WaveTemplates.Runner], t[WaveTemplates.Floater]];
+        int demons = 0;
+        for (int round = 0; round < 4; round++)
         {
-            int k = made++;
-            string name = (k % 10) switch
+            foreach (var template in ten)
             {
-                < 4 => WaveTemplates.Walker,
-                < 7 => WaveTemplates.Charger,
-                8 => WaveTemplates.Runner,
-                _ => WaveTemplates.Floater,
-            };
-            if (k % 10 < 7 && demons++ % 4 == 3) name = DemonKindTemplates.Lurker;
-            float angle = k * 2.39996f;
-            float distance = 10f + (k * 7 % 17);
-            var at = new Vector3(MathF.Sin(angle) * distance, 0f, MathF.Cos(angle) * distance);
-            Instantiate(templates[name], at, Quaternion.Identity);
+                bool lurker = template is Demon && demons++ % 4 == 3;
+                keeper.mix.Add(lurker ? t[DemonKindTemplates.Lurker] : template);
+            }
         }
     }
 }

@@ -6,6 +6,7 @@ using Tidelight.Engine.Physics;
 using Tidelight.Engine.Rendering;
 using Tidelight.Engine.UI;
 using Tidelight.Game.Characters;
+using Tidelight.Game.Devtools;
 
 namespace Tidelight.Game.Content;
 

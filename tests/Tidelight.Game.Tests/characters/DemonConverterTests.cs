@@ -68,7 +68,7 @@ public class DemonConverterTests
     [Fact]
     public void It_goes_for_the_nearest_free_spirit_ignores_one_being_carried_and_follows_the_boat_for_the_last_one()
     {
-        var f = new DemonFixture(boatAt: new Vector3(30f, 0f, 30f));
+        using var f = new DemonFixture(boatAt: new Vector3(30f, 0f, 30f));
         var converter = Converter(f, new Vector3(20f, 0f, 20f));
         var far = Spirit(new Vector3(20f, 0f, 30f));
         var near = Spirit(new Vector3(26f, 0f, 20f));
@@ -96,7 +96,7 @@ public class DemonConverterTests
     [Fact]
     public void The_spell_stands_it_still_for_its_time_then_the_spirit_is_a_walker_counted_in_the_totals_and_it_walks_on()
     {
-        var f = new DemonFixture();
+        using var f = new DemonFixture();
         Spawner.totalNumOfDemons = 3;
         Spawner.currentWaveNumOfDemons = 2;
         var converter = Converter(f, new Vector3(10f, 0f, 10f), range: 1.5f, time: 1f);
@@ -132,7 +132,7 @@ public class DemonConverterTests
     [MemberData(nameof(Vanishings))]
     public void A_spirit_gone_during_the_spell_ends_it_with_nothing_converted_or_counted_and_the_converter_hunts_the_next(string how)
     {
-        var f = new DemonFixture();
+        using var f = new DemonFixture();
         Spawner.totalNumOfDemons = 3;
         Spawner.currentWaveNumOfDemons = 3;
         var converter = Converter(f, new Vector3(10f, 0f, 12f), time: 2f);
@@ -174,7 +174,7 @@ public class DemonConverterTests
     [Fact]
     public void A_converter_removed_mid_spell_cuts_it_off_and_the_spirit_stays_a_spirit()
     {
-        var f = new DemonFixture();
+        using var f = new DemonFixture();
         var effect = GameObject.CreateTemplate("Spell Effect");
         var converter = Converter(f, new Vector3(10f, 0f, 10f), time: 2f);
         converter.convertionParticle = effect;
@@ -197,7 +197,7 @@ public class DemonConverterTests
     [InlineData(true)]
     public void A_converter_burnt_mid_spell_lets_the_spell_run_out_and_then_announces_nothing(bool spiritBurnt)
     {
-        var f = new DemonFixture(boatAt: new Vector3(12f, 0f, 10f));
+        using var f = new DemonFixture(boatAt: new Vector3(12f, 0f, 10f));
         Spawner.totalNumOfDemons = 1;
         var converter = Converter(f, new Vector3(10f, 0f, 10f), time: 1f);
         converter.deathTime = 3f;

@@ -7,8 +7,6 @@ namespace Tidelight.Game.Tests.Characters;
 
 public class DemonLurkerTests
 {
-    // The registry outlives a test's world (a scene unload would empty it); each test starts from an empty one.
-    public DemonLurkerTests() => HideableObjectList.currentHideableObjects.Clear();
 
     /// <summary>A rock of <paramref name="radius"/> that registers as a hiding place.</summary>
     private static GameObject Rock(string name, Vector3 at, float radius = 1f, bool collider = true)
@@ -46,7 +44,7 @@ public class DemonLurkerTests
     [InlineData(8f, 0f, 1.5f, 9.5f, 0f)]
     public void The_hiding_spot_is_on_the_far_side_of_the_rock_from_the_lighthouse(float x, float z, float radius, float ex, float ez)
     {
-        var f = new DemonFixture();
+        using var f = new DemonFixture();
         var rock = Rock("Rock", new Vector3(x, 0f, z), radius);
         var (lurker, _) = Lurker(f, new Vector3(20f, 0f, -20f));
         f.host.Step();
@@ -60,7 +58,7 @@ public class DemonLurkerTests
     [InlineData(1f, true)]    // no collider to meet
     public void A_rock_the_ray_cannot_meet_logs_the_error_and_sends_the_lurker_to_the_origin(float radius, bool noCollider)
     {
-        var f = new DemonFixture();
+        using var f = new DemonFixture();
         var rock = Rock("Big Rock", new Vector3(0f, 0f, 12f), radius, collider: !noCollider);
         var (lurker, _) = Lurker(f, new Vector3(20f, 0f, -20f));
         lurker.raycastLenght = 1f;
@@ -79,7 +77,7 @@ public class DemonLurkerTests
     [InlineData(0f, 5f, false)]
     public void It_counts_as_looked_at_only_strictly_inside_the_angle_measured_in_three_dimensions(float bearing, float height, bool looked)
     {
-        var f = new DemonFixture();
+        using var f = new DemonFixture();
         float rad = bearing * MathUtil.Deg2Rad;
         var (lurker, _) = Lurker(f, new Vector3(10f * MathF.Sin(rad), height, 10f * MathF.Cos(rad)));
         Assert.Equal(looked, lurker.IsLightHouseLookingAtMe());
@@ -88,7 +86,7 @@ public class DemonLurkerTests
     [Fact]
     public void Lit_it_hides_behind_the_nearest_rock_and_keeps_its_spot_unlit_it_heads_for_the_lighthouse_and_the_boat_draws_it_out()
     {
-        var f = new DemonFixture();
+        using var f = new DemonFixture();
         var gone = Rock("Destroyed Rock", new Vector3(2f, 0f, 14f));
         Rock("Near Rock", new Vector3(4f, 0f, 10f));
         Rock("Far Rock", new Vector3(-8f, 0f, 20f));
@@ -140,7 +138,7 @@ public class DemonLurkerTests
     [Fact]
     public void With_no_hiding_place_it_sets_hiding_and_keeps_the_way_it_was_going()
     {
-        var f = new DemonFixture();
+        using var f = new DemonFixture();
         var (lurker, beam) = Lurker(f, new Vector3(0f, 0f, 12f));
         PointBeam(beam, 90f);
         f.host.Step(2);

@@ -40,7 +40,7 @@ public class DemonTankTests
     [InlineData(0f, 20f, 10f, -1f, -1f)]
     public void Each_warning_comes_once_when_the_expected_arrival_first_drops_below_its_threshold(float speed, float far, float close, float farAt, float closeAt)
     {
-        var f = new DemonFixture();
+        using var f = new DemonFixture();
         var tank = Tank(f, new Vector3(0f, 0f, 50f), speed, far, close);
         var seen = Warnings(f, 16.5f);
         foreach (var (name, at) in new[] { ("TankerEnterFarProximityEvent", farAt), ("TankerEnterCloseProximityEvent", closeAt) })
@@ -59,7 +59,7 @@ public class DemonTankTests
     [Fact]
     public void It_walks_for_the_lighthouse_past_a_near_boat_and_a_touch_on_the_boat_is_announced_once_before_the_attack()
     {
-        var f = new DemonFixture(boatAt: new Vector3(2f, 0f, 20f));
+        using var f = new DemonFixture(boatAt: new Vector3(2f, 0f, 20f));
         var tank = Tank(f, new Vector3(0f, 0f, 22f));
         f.host.StepSeconds(0.5f);
         Assert.True(tank.agent!.Destination.Length() < 0.5f);
@@ -75,7 +75,7 @@ public class DemonTankTests
     [Fact]
     public void The_tanks_are_listed_from_their_far_warning_and_the_last_to_attack_or_die_brings_the_all_clear()
     {
-        var f = new DemonFixture();
+        using var f = new DemonFixture();
         var approach = new GameObject("Tank Approach").AddComponent<TankerApproachLH>();
         var first = Tank(f, new Vector3(0f, 0f, 40f), far: 1000f);
         var second = Tank(f, new Vector3(10f, 0f, 40f), far: 1000f);

@@ -12,10 +12,6 @@ public class DemonKindScenesTests
 {
     private static (HeadlessHost Host, WavesScene.Parts Parts, List<string> Events) Load(string level)
     {
-        EventBus.ResetForTests();
-        CurrentCharacterList.ResetForTests();
-        HideableObjectList.currentHideableObjects.Clear();
-        Spawner.ResetCounters();
         var host = new HeadlessHost(1f / 30f);
         WavesScene.Parts parts = null!;
         host.LoadNow(WavesScene.Name, _ => parts = WavesScene.BuildParts(level));
@@ -36,6 +32,7 @@ public class DemonKindScenesTests
     public void Each_kinds_level_file_loads_and_brings_that_kind_alone(string level, Type kind)
     {
         var (host, parts, _) = Load(level);
+        using var world = host;
         Assert.NotNull(parts.Spawner);
         host.StepSeconds(7f);
         var demons = Find.All<Demon>();
@@ -47,6 +44,7 @@ public class DemonKindScenesTests
     public void On_the_converters_level_a_spirit_is_turned_into_a_walker_counted_as_a_demon_of_the_wave()
     {
         var (host, parts, events) = Load(DemonKindScenes.ConverterName);
+        using var world = host;
         int before = -1;
         for (int i = 0; i < 30 * 20 && !events.Contains("SpiritConvertedEvent"); i++)
         {
@@ -66,6 +64,7 @@ public class DemonKindScenesTests
     public void On_the_tanks_level_the_approach_is_announced_and_the_lighthouse_warns_until_the_tank_is_gone()
     {
         var (host, parts, events) = Load(DemonKindScenes.TankName);
+        using var world = host;
         var approach = Find.First<TankerApproachLH>()!;
         var light = Find.First<TankWarningLight>()!;
         host.StepSeconds(14f);
@@ -84,6 +83,7 @@ public class DemonKindScenesTests
     public void On_the_lurkers_level_a_lurker_in_the_beam_runs_behind_the_nearest_rock()
     {
         var (host, parts, _) = Load(DemonKindScenes.LurkerName);
+        using var world = host;
         host.StepSeconds(4f);
         var lurker = Find.First<DemonLurker>()!;
         // Out in the open the beam burns it on its way; here only the way to cover is watched.
@@ -107,6 +107,7 @@ public class DemonKindScenesTests
     public void The_tanks_footfalls_shake_the_picture_a_little_and_more_as_it_nears_the_lighthouse()
     {
         var (host, parts, _) = Load(DemonKindScenes.TankName);
+        using var world = host;
         var shake = Find.First<Tidelight.Game.Cameras.CameraShake>()!;
         host.StepSeconds(2.5f);
         var tank = Find.First<DemonTank>()!;
