@@ -23,6 +23,9 @@ public sealed class ConversionBeam : Component
     public MeshRenderer? innerRing;
     public MeshRenderer? outerRing;
 
+    /// <summary>The ball of magic held between the raised hands.</summary>
+    public MeshRenderer? orb;
+
     /// <summary>Where the hands are in the converter's own space, at the height of the casting pose.</summary>
     public Vector3 hands = new(0f, 2.1f, 0.9f);
 
@@ -41,13 +44,19 @@ public sealed class ConversionBeam : Component
             if (core is not null) core.Visible = casting;
             if (innerRing is not null) innerRing.Visible = casting;
             if (outerRing is not null) outerRing.Visible = casting;
+            if (orb is not null) orb.Visible = casting;
         }
         if (!casting) return;
         float t = Time.Now;
         if (innerRing is not null) innerRing.Transform.LocalEulerAngles = new Vector3(0f, -140f * t, 0f);
         if (outerRing is not null) outerRing.Transform.LocalEulerAngles = new Vector3(0f, 60f * t, 0f);
-        if (beam is null) return;
         var from = Transform.TransformPoint(hands);
+        if (orb is not null)
+        {
+            orb.Transform.Position = from;
+            orb.Transform.LocalScale = new Vector3(0.8f + 0.25f * MathF.Sin(t * 9f));
+        }
+        if (beam is null) return;
         var to = spirit!.Transform.Position + new Vector3(0f, 0.5f, 0f);
         var span = to - from;
         float length = span.Length();

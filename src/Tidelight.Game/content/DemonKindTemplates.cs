@@ -78,6 +78,7 @@ public static class DemonKindTemplates
         beam.core.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         beam.outerRing = Renderer(root.Transform, "Magic Circle Outer", Sigils(2.1f, 18, 0.3f), Models.Glow("Magic Circle", SpellViolet, 0.8f));
         beam.innerRing = Renderer(root.Transform, "Magic Circle Inner", Sigils(1.35f, 10, 0.22f), Models.Glow("Magic Circle Inner", new Rgba(0.9f, 0.5f, 1f), 0.8f));
+        beam.orb = Renderer(root.Transform, "Spell Orb", MeshBuilder.Sphere(0.45f, 10, 6), Models.Glow("Spell Orb", new Rgba(0.85f, 0.55f, 1f), 0.9f));
         beam.outerRing.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
         beam.innerRing.Transform.LocalPosition = new Vector3(0f, 0.14f, 0f);
         return converter;
