@@ -136,6 +136,7 @@ public class DemonConverterTests
         Spawner.totalNumOfDemons = 3;
         Spawner.currentWaveNumOfDemons = 3;
         var converter = Converter(f, new Vector3(10f, 0f, 12f), time: 2f);
+        converter.convertionParticle = GameObject.CreateTemplate("Spell Effect");
         var spirit = Spirit(new Vector3(10f, 0f, 13f));
         var next = Spirit(new Vector3(-10f, 0f, 10f));
         bool rival = how == "converted by another";
@@ -143,6 +144,8 @@ public class DemonConverterTests
         var other = rival ? Converter(f, new Vector3(13f, 0f, 13f), range: 3.5f, time: 0.6f) : null;
         Assert.True(StepUntilConverting(f, converter));
         Assert.Same(spirit, converter.targetSpirit);
+        var effect = converter.conversationEffect;
+        Assert.True(EngineObject.Exists(effect));
         f.host.StepSeconds(0.2f);
 
         switch (how)
@@ -155,6 +158,8 @@ public class DemonConverterTests
         f.host.Step(2);
         Assert.False(converter.isConverting);
         Assert.Equal(2f, converter.agent!.Speed);
+        // Its spell's effect goes with the spirit.
+        Assert.False(EngineObject.Exists(effect));
         Assert.Same(next, converter.targetSpirit);
         Assert.Equal(-10f, converter.agent.Destination.X, 1);
         f.host.StepSeconds(2f);
