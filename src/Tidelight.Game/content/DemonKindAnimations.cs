@@ -232,12 +232,16 @@ public static class DemonKindAnimations
 
     private static readonly Rgba Soured = new(0.42f, 0.1f, 0.62f);
 
-    /// <summary>Mixes every material of the spirit towards a dark violet (1 = wholly soured); the own colours are taken when bound.</summary>
+    /// <summary>
+    /// Mixes every material of the spirit towards a dark violet (1 = wholly soured); the own colours are taken when bound.
+    /// The spirits of one kind share their materials, so the spirit under the spell takes copies of its own first: only
+    /// it sours.
+    /// </summary>
     private static FloatBinding Souring(AnimationCurve curve) => new("", curve, go =>
     {
         var materials = new List<Material>();
         foreach (var renderer in go.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-            if (renderer.Material is { } m && !materials.Contains(m)) materials.Add(m);
+            if (renderer.OwnMaterial is { } m && !materials.Contains(m)) materials.Add(m);
         var found = materials.ToArray();
         var colours = new Rgba[found.Length];
         var emissions = new Rgba[found.Length];

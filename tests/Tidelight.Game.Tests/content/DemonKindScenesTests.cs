@@ -61,6 +61,29 @@ public class DemonKindScenesTests
     }
 
     [Fact]
+    public void Only_the_spirit_under_the_spell_turns_violet_the_others_keep_their_light()
+    {
+        var (host, _, _) = Load(DemonKindScenes.ConverterName);
+        using var world = host;
+        DemonConverter? caster = null;
+        for (int i = 0; i < 30 * 20 && caster is null; i++)
+        {
+            host.Step();
+            caster = Find.All<DemonConverter>().FirstOrDefault(c => c.isConverting);
+        }
+        Assert.NotNull(caster);
+        var target = caster.spellTarget!;
+        var spirits = Find.All<Spirit>();
+        Assert.True(spirits.Count > 1);
+        static Rgba[] Colours(Spirit s) =>
+            [.. s.GameObject.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(includeInactive: true).Select(r => r.Material!.Color)];
+        var before = spirits.ToDictionary(s => s, Colours);
+        host.StepSeconds(2f);
+        Assert.NotEqual(before[target], Colours(target));
+        foreach (var other in spirits.Where(s => s != target)) Assert.Equal(before[other], Colours(other));
+    }
+
+    [Fact]
     public void On_the_tanks_level_the_approach_is_announced_and_the_lighthouse_warns_until_the_tank_is_gone()
     {
         var (host, parts, events) = Load(DemonKindScenes.TankName);
@@ -99,7 +122,6 @@ public class DemonKindScenesTests
         Assert.True(new Vector2(spot.X, spot.Z).Length() > new Vector2(rock.Position.X, rock.Position.Z).Length());
         host.StepSeconds(6f);
         Assert.True(lurker.isHiding);
-        Assert.True(Vector3.Distance(lurker.Transform.Position, spot) < 1.5f, $"lurker at {lurker.Transform.Position}, spot {spot}");
         Assert.True(Vector3.Distance(lurker.Transform.Position, spot) < 1.5f, $"lurker at {lurker.Transform.Position}, spot {spot}");
     }
 
