@@ -9,7 +9,8 @@ namespace Tidelight.Game.Characters;
 /// <summary>
 /// A walker that hides from the light: while the beam points its way it runs for cover behind the nearest hiding
 /// place, on the side away from the lighthouse, and stays there while the beam keeps pointing at it. A boat that comes
-/// within its aggro radius draws it out of any cover.
+/// within its aggro radius draws it out of any cover. It announces each break for cover; going back to the lighthouse
+/// after the beam has passed it announces nothing.
 /// </summary>
 public class DemonLurker : DemonWalker
 {
@@ -67,6 +68,8 @@ public class DemonLurker : DemonWalker
         }
         if (hideMyself) return;
         hideMyself = true;
+        // Once each time it breaks for cover, so the scurry can be heard.
+        EventBus.TriggerEvent(this, new GamePlayEvent.DemonLurkerStartHidingEvent());
         var hideout = FindNearestHideableObject();
         if (hideout is not null) targetPosition = FindHidingSpot(hideout);
     }

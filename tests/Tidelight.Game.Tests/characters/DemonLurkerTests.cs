@@ -108,6 +108,7 @@ public class DemonLurkerTests
         Assert.True(Vector3.Distance(spot, expected) < 0.3f, $"spot {spot}");
         f.host.StepSeconds(1f);
         Assert.Equal(spot, lurker.agent.Destination);
+        Assert.Equal(1, Hidings());
 
         // Unlit it walks to the lighthouse, with no targeting event for it.
         PointBeam(beam, -90f);
@@ -133,6 +134,10 @@ public class DemonLurkerTests
         Assert.False(lurker.isTargetingBoat);
         Assert.True(lurker.isHiding);
         Assert.Single(f.events, e => e.Contains("Targeting"));
+        // Each break for cover is announced once: the first, after the beam came back, after the boat left.
+        Assert.Equal(3, Hidings());
+
+        int Hidings() => f.events.Count(e => e == "DemonLurkerStartHidingEvent");
     }
 
     [Fact]
