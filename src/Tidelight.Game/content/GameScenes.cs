@@ -21,6 +21,7 @@ public static class GameScenes
         Add(scenes, SoundCheckScene.Name, SoundCheckScene.Build);
         Add(scenes, WavesScene.Name, WavesScene.Build);
         Add(scenes, WavesScene.BusyName, WavesScene.BuildBusy);
+        DemonKindScenes.Register(scenes);
     }
 
     private static void Add(SceneSystem scenes, string name, Action<Scene> build)
