@@ -20,7 +20,7 @@ namespace Tidelight.Engine.Physics;
 internal sealed class ContactTracker
 {
     private readonly World world;
-    private readonly List<Collider> colliders;
+    private readonly List<RigidBody> bodies;
     private readonly Dictionary<long, PairState> pairs = [];
     private readonly List<long> staleKeys = [];
     private readonly List<PairEvent> events = [];
@@ -30,10 +30,10 @@ internal sealed class ContactTracker
     private AetherTransform triggerTransform;
     private int stamp;
 
-    public ContactTracker(World world, List<Collider> colliders)
+    public ContactTracker(World world, List<RigidBody> bodies)
     {
         this.world = world;
-        this.colliders = colliders;
+        this.bodies = bodies;
         triggerCallback = OnTriggerCandidate;
     }
 
@@ -62,18 +62,17 @@ internal sealed class ContactTracker
             Mark(a, b, trigger, point, normal);
         }
         // Every trigger's overlaps, with what the simulation would pair it with: another body, not both of them static.
-        for (int i = 0; i < colliders.Count; i++)
+        // Each pair has a moving body on one side, so only the moving bodies' fixtures look round them.
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var c = colliders[i];
-            if (!c.IsTrigger || c.sim is not { FixtureCount: > 0 } s) continue;
-            for (int k = 0; k < s.FixtureCount; k++)
+            var body = bodies[i].body;
+            if (body is null || !body.Enabled) continue;
+            body.GetTransform(out triggerTransform);
+            foreach (var f in body.FixtureList)
             {
-                var f = s.Fixtures[k];
-                var body = f.Body;
-                if (body is null || !body.Enabled) continue;
+                if (f.Tag is not Collider c) continue;
                 triggerFixture = f;
                 triggerCollider = c;
-                body.GetTransform(out triggerTransform);
                 f.Shape.ComputeAABB(out var box, ref triggerTransform, 0);
                 world.QueryAABB(triggerCallback, ref box);
             }
@@ -93,12 +92,13 @@ internal sealed class ContactTracker
     private bool OnTriggerCandidate(AetherFixture other)
     {
         var mine = triggerFixture!;
-        var mineBody = mine.Body;
         var otherBody = other.Body;
-        if (otherBody == mineBody || otherBody is null || !otherBody.Enabled) return true;
-        if (mineBody.BodyType == BodyType.Static && otherBody.BodyType == BodyType.Static) return true;
+        if (!mine.IsSensor && !other.IsSensor) return true;
+        if (otherBody == mine.Body || otherBody is null || !otherBody.Enabled) return true;
         if (other.Tag is not Collider b) return true;
         var a = triggerCollider!;
+        // Two moving bodies meet each other's queries: the pair is tested from the side with the smaller id.
+        if (otherBody.BodyType != BodyType.Static && a.sim!.Id > b.sim!.Id) return true;
         if (!Listens(a, true) && !Listens(b, true)) return true;
         otherBody.GetTransform(out AetherTransform xfB);
         if (Overlaps(a, mine, ref triggerTransform, b, other, ref xfB)) Mark(a, b, true, default, default);

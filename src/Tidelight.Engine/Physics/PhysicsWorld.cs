@@ -43,7 +43,7 @@ public sealed class PhysicsWorld : IWorldSystem
     private PhysicsWorld(GameWorld game)
     {
         Game = game;
-        contacts = new ContactTracker(world, colliders);
+        contacts = new ContactTracker(world, bodies);
         queries = new PhysicsQueries(this, world, colliders);
     }
 
