@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
-using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using Tidelight.Engine.Core;
 using AetherContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
