@@ -8,7 +8,14 @@ using Tidelight.Engine.Storage;
 using Tidelight.Game.Content;
 using Tidelight.Game.Devtools;
 
-var options = DesktopOptions.Parse(args, out string error);
+// The playthrough bot's option belongs to the game; the rest are the program's.
+var programArgs = Autoplay.TakeOption(args, out var autoplay, out string autoplayError);
+if (programArgs is null)
+{
+    Console.Error.WriteLine(autoplayError);
+    return 2;
+}
+var options = DesktopOptions.Parse(programArgs, out string error);
 if (options is null)
 {
     Console.Error.WriteLine(error);
@@ -26,6 +33,7 @@ var world = new GameWorld();
 GameWorld.Current = world;
 GameScenes.Register(world.Scenes);
 if (options.Dev) DeveloperView.Of(world).Shown = true;
+Autoplay.Of(world).Roles = autoplay;
 // The renderer's own bench scene comes after the game's.
 world.Scenes.Register(RenderCheckScene.Name, RenderCheckScene.Build);
 string sceneName = options.Scene ?? GameScenes.Default;

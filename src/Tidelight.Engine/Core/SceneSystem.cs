@@ -98,6 +98,8 @@ public sealed class SceneSystem
         // Values a scene handed to the shaders (its sea's waves) go with it; the next scene sets its own.
         Rendering.ShaderGlobals.Clear();
         SafeInvoke(() => SceneManager.RaiseSceneUnloaded(old));
+        // Every scene starts with time running: a level left while paused must not freeze the next scene.
+        world.Time.TimeScale = 1f;
 
         var scene = new Scene(entry.Name, entry.Path, buildList.IndexOf(entry));
         Active = scene;

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Tidelight.Engine.Core;
+using Tidelight.Game.Characters;
+using Tidelight.Game.Controls;
+
+namespace Tidelight.Game.Devtools;
+
+/// <summary>
+/// A simple player for either role or both, pressing the same two buttons a person would. The lighthouse turns its
+/// beam toward the nearest demon and focuses on it once it is in line; the boat rows to the nearest spirit on the
+/// sea and, with a spirit aboard, back to the lighthouse.
+/// </summary>
+public sealed class PlaythroughBot : Component
+{
+    public LightHouseController? lighthouse;
+    public BoatController? boat;
+
+    /// <summary>Degrees off the demon within which the beam stops turning and focuses.</summary>
+    public float aimTolerance = 3f;
+
+    /// <summary>Degrees off the goal within which the boat rows straight on.</summary>
+    public float rowTolerance = 20f;
+
+    /// <summary>The landing the boat brings its spirits to.</summary>
+    public Vector3 landing = Vector3.Zero;
+
+    private bool lhLeft, lhRight, boatLeft, boatRight;
+
+    protected override void OnUpdate()
+    {
+        if (Time.TimeScale == 0f) return;
+        if (lighthouse is not null && lighthouse) Aim(lighthouse);
+        if (boat is not null && boat) Row(boat);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (lighthouse is not null && lighthouse) Press(lighthouse, false, false, ref lhLeft, ref lhRight);
+        if (boat is not null && boat) Press(boat, false, false, ref boatLeft, ref boatRight);
+    }
+
+    private void Aim(LightHouseController controller)
+    {
+        var beam = controller.lightBeamController?.Transform ?? controller.Transform;
+        var from = controller.Transform.Position;
+        Demon? target = null;
+        float best = float.MaxValue;
+        foreach (var character in CurrentCharacterList.currentCharacters)
+        {
+            if (character is not Demon demon || !demon.isAlive) continue;
+            float d = Vector3.DistanceSquared(demon.Transform.Position, from);
+            if (d < best)
+            {
+                best = d;
+                target = demon;
+            }
+        }
+        if (target is null)
+        {
+            Press(controller, false, false, ref lhLeft, ref lhRight);
+            return;
+        }
+        float off = SignedAngle(beam.Forward, target.Transform.Position - from);
+        if (MathF.Abs(off) <= aimTolerance) Press(controller, true, true, ref lhLeft, ref lhRight);
+        else Press(controller, off < 0f, off > 0f, ref lhLeft, ref lhRight);
+    }
+
+    private void Row(BoatController controller)
+    {
+        var at = controller.Transform.Position;
+        Vector3? goal = null;
+        bool carrying = controller.boatCol is { } col && col.spirit is not null && col.spirit;
+        if (carrying)
+        {
+            goal = landing;
+        }
+        else
+        {
+            float best = float.MaxValue;
+            foreach (var character in CurrentCharacterList.currentCharacters)
+            {
+                if (character is not Spirit spirit || spirit.isOnBoat || spirit.goingToLighthouse) continue;
+                float d = Vector3.DistanceSquared(spirit.Transform.Position, at);
+                if (d < best)
+                {
+                    best = d;
+                    goal = spirit.Transform.Position;
+                }
+            }
+        }
+        if (goal is not { } g)
+        {
+            Press(controller, false, false, ref boatLeft, ref boatRight);
+            return;
+        }
+        float off = SignedAngle(controller.Transform.Forward, g - at);
+        // Holding one button turns the boat that way.
+        if (MathF.Abs(off) <= rowTolerance) Press(controller, true, true, ref boatLeft, ref boatRight);
+        else Press(controller, off < 0f, off > 0f, ref boatLeft, ref boatRight);
+    }
+
+    /// <summary>Degrees from <paramref name="forward"/> to <paramref name="to"/> about the up axis, positive to the right.</summary>
+    public static float SignedAngle(Vector3 forward, Vector3 to)
+    {
+        float a = MathF.Atan2(forward.X, forward.Z);
+        float b = MathF.Atan2(to.X, to.Z);
+        float d = (b - a) * 180f / MathF.PI;
+        while (d > 180f) d -= 360f;
+        while (d < -180f) d += 360f;
+        return d;
+    }
+
+    private static void Press(Controller controller, bool left, bool right, ref bool heldLeft, ref bool heldRight)
+    {
+        if (left != heldLeft)
+        {
+            if (left) controller.LeftButtonDown();
+            else controller.LeftButtonUp();
+            heldLeft = left;
+        }
+        if (right != heldRight)
+        {
+            if (right) controller.RightButtonDown();
+            else controller.RightButtonUp();
+            heldRight = right;
+        }
+    }
+}
