@@ -78,5 +78,8 @@ public class HitPassBenchmarks
         public void Pass() => OnUpdate();
     }
 
-    private sealed class BenchDemon : Demon;
+    private sealed class BenchDemon : Demon
+    {
+        public override void FindTargetPosition() { }
+    }
 }

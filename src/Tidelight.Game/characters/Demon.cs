@@ -52,14 +52,36 @@ public abstract class Demon : Character, IContactStayHandler
         deathTime = 2f;
     }
 
-    /// <summary>The agent's destination; setting it plans the path.</summary>
+    /// <summary>How far a target must move before the agent plans its path again.</summary>
+    public const float RepathDistance = 0.25f;
+
+    private Vector3 requestedTarget;
+    private bool hasRequestedTarget;
+
+    /// <summary>
+    /// The agent's destination; setting it plans the path. Set every frame with a target that has hardly moved (the
+    /// lighthouse, a slow boat), the path is kept: planning is the dearest part of a demon's frame.
+    /// </summary>
     protected Vector3 targetPosition
     {
         get => agent is not null ? agent.Destination : Transform.Position;
         set
         {
-            if (agent is not null && agent.IsActiveAndEnabled) agent.SetDestination(value);
+            if (agent is null || !agent.IsActiveAndEnabled) return;
+            if (hasRequestedTarget && agent.HasPath && Vector3.DistanceSquared(value, requestedTarget) < RepathDistance * RepathDistance) return;
+            requestedTarget = value;
+            hasRequestedTarget = true;
+            agent.SetDestination(value);
         }
+    }
+
+    /// <summary>Plans to <paramref name="destination"/> at once, however near the last target was.</summary>
+    protected void SetDestinationNow(Vector3 destination)
+    {
+        if (agent is null || !agent.IsActiveAndEnabled) return;
+        requestedTarget = destination;
+        hasRequestedTarget = true;
+        agent.SetDestination(destination);
     }
 
     protected override void OnCreate()

@@ -136,7 +136,7 @@ public class DemonCharger : BoatChasingDemon, IContactBeginHandler
             yield return null;
         }
         anim?.SetTrigger("WoundUp");
-        if (agent is not null && agent.IsActiveAndEnabled) agent.SetDestination(chargeDestination);
+        SetDestinationNow(chargeDestination);
         EventBus.TriggerEvent(this, new GamePlayEvent.DemonChargerStartChargeEvent(Transform, iconID));
         ChargeSpeed();
         demonState = DemonState.charging;

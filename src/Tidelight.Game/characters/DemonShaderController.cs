@@ -16,17 +16,16 @@ public class DemonShaderController : Component
 
     private float burntAmount;
     private float dissolveAmount;
-    private bool burntWritten, dissolveWritten;
 
     public float BurntAmount
     {
         get => burntAmount;
         set
         {
-            // Written only when it changes: a demon standing in the beam at full char costs nothing per frame.
-            if (value == burntAmount && burntWritten) return;
+            // Written only when it changes (the materials start at 0, as the models make them): an unlit demon keeps
+            // sharing its kind's materials, and one standing at full char costs nothing per frame.
+            if (value == burntAmount) return;
             burntAmount = value;
-            burntWritten = true;
             Write(BurntProperty, value);
         }
     }
@@ -36,9 +35,8 @@ public class DemonShaderController : Component
         get => dissolveAmount;
         set
         {
-            if (value == dissolveAmount && dissolveWritten) return;
+            if (value == dissolveAmount) return;
             dissolveAmount = value;
-            dissolveWritten = true;
             Write(DissolveProperty, value);
         }
     }
@@ -48,7 +46,6 @@ public class DemonShaderController : Component
     {
         renderers.Clear();
         renderers.AddRange(GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
-        burntWritten = dissolveWritten = false;
     }
 
     private void Write(string property, float value)

@@ -237,12 +237,15 @@ public static class DemonAnimations
         return clip;
     }
 
-    /// <summary>Scales the additive eye glows below <paramref name="path"/> (1 = <paramref name="baseStrength"/>).</summary>
+    /// <summary>
+    /// Scales the additive eye glows below <paramref name="path"/> (1 = <paramref name="baseStrength"/>), on this demon's
+    /// own copies of them: the template's materials are shared by every demon of the kind.
+    /// </summary>
     private static FloatBinding Glow(string path, float baseStrength, AnimationCurve curve) => new(path, curve, go =>
     {
         var glows = new List<Material>();
         foreach (var renderer in go.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-            if (renderer.Material is { Shader: ShaderKind.UnlitAdditive } m && !glows.Contains(m)) glows.Add(m);
+            if (renderer.Material is { Shader: ShaderKind.UnlitAdditive } && renderer.OwnMaterial is { } m && !glows.Contains(m)) glows.Add(m);
         var found = glows.ToArray();
         return value =>
         {

@@ -24,5 +24,6 @@ public static class GameScenes
         if (scenes.IndexOf(ShowcaseScene.CrowdName) < 0) scenes.Register(ShowcaseScene.CrowdName, ShowcaseScene.BuildCrowd);
         if (scenes.IndexOf(BeamRangeScene.Name) < 0) scenes.Register(BeamRangeScene.Name, BeamRangeScene.Build);
         if (scenes.IndexOf(WavesScene.Name) < 0) scenes.Register(WavesScene.Name, WavesScene.Build);
+        if (scenes.IndexOf(WavesScene.BusyName) < 0) scenes.Register(WavesScene.BusyName, WavesScene.BuildBusy);
     }
 }

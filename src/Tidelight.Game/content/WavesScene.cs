@@ -25,6 +25,9 @@ public static class WavesScene
 {
     public const string Name = "Waves";
 
+    /// <summary>The wave test kept at <see cref="CrowdKeeper.BusyCount"/> demons and spirits, for measuring the busiest wave.</summary>
+    public const string BusyName = "WavesBusy";
+
     /// <summary>The level file the scene plays.</summary>
     public const string LevelName = "Waves";
 
@@ -35,6 +38,13 @@ public static class WavesScene
         IReadOnlyDictionary<string, Character> Templates);
 
     public static void Build(Scene scene) => BuildParts();
+
+    public static void BuildBusy(Scene scene)
+    {
+        var parts = BuildParts();
+        var keeper = new GameObject("Crowd Keeper").AddComponent<CrowdKeeper>();
+        keeper.templates = parts.Templates;
+    }
 
     public static Parts BuildParts(string level = LevelName)
     {
@@ -279,5 +289,42 @@ public sealed class WaveTally : Component
         finished = done;
         string head = done ? "All waves cleared" : pause > 0 ? $"Wave {wave} cleared - next in {pause}" : $"Wave {wave} of {spawner.waves.Count}";
         text.Text = $"{head}   demons {Math.Max(0, shownDemons)}   spirits {Math.Max(0, shownSpirits)}   burnt {deathCount}   rescued {rescued}   hits: boat {boatHits}, lighthouse {lighthouseHits}";
+    }
+}
+
+/// <summary>
+/// Keeps the sea at <see cref="BusyCount"/> demons and spirits for the busy variant: as they burn, attack or are
+/// rescued, new ones rise on a ring round the lighthouse, a few a frame, as a heavy wave would bring them.
+/// </summary>
+public sealed class CrowdKeeper : Component
+{
+    public const int BusyCount = 200;
+
+    public IReadOnlyDictionary<string, Character>? templates;
+    public int count = BusyCount;
+    public int perFrame = 8;
+    private int made;
+
+    protected override void OnUpdate()
+    {
+        if (templates is null) return;
+        int alive = CurrentCharacterList.currentCharacters.Count + CurrentCharacterList.currentlySpawningCharacters.Count;
+        for (int i = 0; alive < count && i < perFrame; i++, alive++)
+        {
+            // Seven of ten are demons, walkers and chargers in turn; the rest spirits of the three kinds.
+            int k = made++;
+            string name = (k % 10) switch
+            {
+                < 4 => WaveTemplates.Walker,
+                < 7 => WaveTemplates.Charger,
+                7 => WaveTemplates.Floater,
+                8 => WaveTemplates.Runner,
+                _ => WaveTemplates.Floater,
+            };
+            float angle = k * 2.39996f;
+            float distance = 10f + (k * 7 % 17);
+            var at = new Vector3(MathF.Sin(angle) * distance, 0f, MathF.Cos(angle) * distance);
+            Instantiate(templates[name], at, Quaternion.Identity);
+        }
     }
 }
