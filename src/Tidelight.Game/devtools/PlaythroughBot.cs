@@ -18,13 +18,24 @@ public sealed class PlaythroughBot : Component
     /// <summary>Degrees off the demon within which the beam stops turning and focuses.</summary>
     public float aimTolerance = 3f;
 
+    /// <summary>Degrees the beam is kept away from the boat while there is nothing to burn.</summary>
+    public float clearance = 35f;
+
     /// <summary>Degrees off the goal within which the boat rows straight on.</summary>
     public float rowTolerance = 20f;
 
     /// <summary>The landing the boat brings its spirits to.</summary>
     public Vector3 landing = Vector3.Zero;
 
+    /// <summary>A demon nearer the boat than this is rowed away from.</summary>
+    public float fleeRadius = 8f;
+
+    /// <summary>Seconds of rowing without moving before the boat turns the other way to get clear of a rock.</summary>
+    public float stuckAfter = 1.5f;
+
     private bool lhLeft, lhRight, boatLeft, boatRight;
+    private float stuckFor, unstickFor;
+    private bool unstickLeft;
 
     protected override void OnUpdate()
     {
@@ -45,10 +56,15 @@ public sealed class PlaythroughBot : Component
         var from = controller.Transform.Position;
         Demon? target = null;
         float best = float.MaxValue;
+        var rower = CurrentCharacterList.boatPlayer;
+        bool guard = rower is not null && rower;
+        var boatAt = guard ? rower!.Transform.Position : Vector3.Zero;
         foreach (var character in CurrentCharacterList.currentCharacters)
         {
             if (character is not Demon demon || !demon.isAlive) continue;
-            float d = Vector3.DistanceSquared(demon.Transform.Position, from);
+            // The nearest threat: to the tower, or (counting double) to the boat.
+            float d = Vector3.Distance(demon.Transform.Position, from);
+            if (guard) d = MathF.Min(d, 0.5f * Vector3.Distance(demon.Transform.Position, boatAt));
             if (d < best)
             {
                 best = d;
@@ -57,7 +73,18 @@ public sealed class PlaythroughBot : Component
         }
         if (target is null)
         {
-            Press(controller, false, false, ref lhLeft, ref lhRight);
+            // Nothing to burn: keep the light off the boat, which it blinds, and off the spirits, which it burns.
+            float away = 180f, keep = clearance;
+            var boatNow = CurrentCharacterList.boatPlayer;
+            if (boatNow is not null && boatNow)
+            {
+                var toBoat = boatNow.Transform.Position - from;
+                away = SignedAngle(beam.Forward, toBoat);
+                // Close to the tower the light is wide: keep further off.
+                keep += 300f / MathF.Max(4f, new Vector2(toBoat.X, toBoat.Z).Length());
+            }
+            if (MathF.Abs(away) < keep) Press(controller, away > 0f, away <= 0f, ref lhLeft, ref lhRight);
+            else Press(controller, false, false, ref lhLeft, ref lhRight);
             return;
         }
         float off = SignedAngle(beam.Forward, target.Transform.Position - from);
@@ -88,9 +115,44 @@ public sealed class PlaythroughBot : Component
                 }
             }
         }
+        // A demon close by chases the boat: row away from it, a little towards the lighthouse and its light.
+        Demon? threat = null;
+        float nearest = fleeRadius;
+        foreach (var character in CurrentCharacterList.currentCharacters)
+        {
+            if (character is not Demon demon || !demon.isAlive) continue;
+            float d = Vector3.Distance(demon.Transform.Position, at);
+            if (d < nearest)
+            {
+                nearest = d;
+                threat = demon;
+            }
+        }
+        if (threat is not null)
+        {
+            var awayFrom = at - threat.Transform.Position;
+            var home = landing - at;
+            goal = at + Vector3.Normalize(awayFrom with { Y = 0f }) * 10f + (home.LengthSquared() > 1f ? Vector3.Normalize(home) * 4f : Vector3.Zero);
+        }
         if (goal is not { } g)
         {
             Press(controller, false, false, ref boatLeft, ref boatRight);
+            return;
+        }
+        // Rowing into a rock goes nowhere: turn the other way for a while, then try again.
+        if (unstickFor > 0f)
+        {
+            unstickFor -= Time.Delta;
+            Press(controller, unstickLeft, !unstickLeft, ref boatLeft, ref boatRight);
+            return;
+        }
+        float speed = controller.rigid is { } body ? body.Velocity.Length() : 1f;
+        stuckFor = speed < 0.3f && !controller.isBeingHitByLight ? stuckFor + Time.Delta : 0f;
+        if (stuckFor > stuckAfter)
+        {
+            stuckFor = 0f;
+            unstickFor = 2f;
+            unstickLeft = !boatLeft;
             return;
         }
         float off = SignedAngle(controller.Transform.Forward, g - at);

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using Tidelight.Engine.Core;
+using Tidelight.Engine.Hosting;
+using Tidelight.Engine.Storage;
+using Tidelight.Game.Characters;
+using Tidelight.Game.Content;
+using Tidelight.Game.Devtools;
+using Tidelight.Game.Events;
+using Tidelight.Game.Hud;
+using Tidelight.Game.Level;
+using Tidelight.Game.Spawning;
+using Xunit.Abstractions;
+
+namespace Tidelight.Game.Tests.Content;
+
+public class LevelSceneTests(ITestOutputHelper output)
+{
+    /// <summary>What a level played headless at 60 Hz came to.</summary>
+    public sealed record Outcome(bool Won, bool Lost, int Rescued, int Killed, float Seconds, double RealSeconds, LevelScene.Parts Parts);
+
+    public static HeadlessHost Host(AutoplayRoles roles = AutoplayRoles.None)
+    {
+        EventBus.ResetForTests();
+        CurrentCharacterList.ResetForTests();
+        Spawner.ResetCounters();
+        Prefs.UseInMemory();
+        var host = new HeadlessHost(1f / 60f);
+        GameScenes.Register(host.World.Scenes);
+        Autoplay.Of(host.World).Roles = roles;
+        return host;
+    }
+
+    public static Outcome Play(string level, AutoplayRoles roles, float limitSeconds = 900f)
+    {
+        var host = Host(roles);
+        host.World.Scenes.Load(level);
+        host.Step();
+        var overlay = Find.First<ResultOverlay>()!;
+        var score = Find.First<ScoreContext>()!;
+        var parts = new LevelScene.Parts(null!, null!, Find.First<Spawner>(), null, score, Find.First<PlayerHealthContext>()!, Find.First<PauseContext>()!,
+            Find.First<LevelHud>()!, overlay, []);
+        var clock = Stopwatch.StartNew();
+        int frames = 0;
+        while (!overlay.shown && frames < limitSeconds * 60f)
+        {
+            host.Step();
+            frames++;
+        }
+        return new Outcome(overlay.shown && overlay.won, overlay.shown && !overlay.won, score.spiritRescued, score.demonKilled, frames / 60f,
+            clock.Elapsed.TotalSeconds, parts);
+    }
+
+    public static TheoryData<string> Levels => new(LevelScene.Area0);
+
+    [Fact]
+    public void The_bot_playing_both_roles_wins_level_0_1_and_the_win_is_saved()
+    {
+        var o = Play("0-1", AutoplayRoles.Both);
+        output.WriteLine($"0-1: rescued {o.Rescued}, burnt {o.Killed} in {o.Seconds:0} s of play, health {o.Parts.Health.boatHealth}/{o.Parts.Health.lightHouseHealth}, spirits destroyed {o.Parts.Score.spiritDestroyed}");
+        Assert.True(o.Won);
+        Assert.True(o.Rescued >= 3);
+        Assert.Equal(1, SaveLoadContext.LoadLevelProgress(0, 1));
+        Assert.Equal(o.Rescued, SaveLoadContext.LoadLevelSpiritsRescued(0, 1));
+        Assert.Equal(ResultOverlay.WonTitle, Find.First<ResultOverlay>()!.title!.Text);
+    }
+
+    [Fact]
+    public void With_nobody_playing_the_level_is_lost_and_nothing_is_saved()
+    {
+        var o = Play("0-1", AutoplayRoles.None);
+        Assert.True(o.Lost, $"health {o.Parts.Health.boatHealth}/{o.Parts.Health.lightHouseHealth}, burnt {o.Killed}, destroyed {o.Parts.Score.demonDestroyed} of {Spawner.totalNumOfDemons}, wave {o.Parts.Spawner?.waveIndex}, spirits destroyed {o.Parts.Score.spiritDestroyed}");
+        Assert.Equal(ResultOverlay.LostTitle, Find.First<ResultOverlay>()!.title!.Text);
+        Assert.Equal(0, SaveLoadContext.LoadLevelProgress(0, 1));
+        Assert.False(Prefs.HasKey("Area0Level1Completed"));
+    }
+
+    /// <summary>A whole level headless at 60 Hz, played by the bot to its end: how much faster than real time it runs.</summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_whole_level_runs_headless_at_least_30_times_faster_than_real_time(string level)
+    {
+        var o = Play(level, AutoplayRoles.Both);
+        double factor = o.Seconds / o.RealSeconds;
+        output.WriteLine($"{level}: {(o.Won ? "won" : o.Lost ? "lost" : "unfinished")}, rescued {o.Rescued}, burnt {o.Killed}, {o.Seconds:0} s of play in {o.RealSeconds:0.00} s: {factor:0}x");
+        Assert.True(o.Won || o.Lost, $"{level} did not end in {o.Seconds:0} s");
+        Assert.True(factor >= 30, $"{level} ran only {factor:0.0} times faster than real time");
+    }
+}
