@@ -39,15 +39,17 @@ public class LevelSceneTests(ITestOutputHelper output)
         var score = Find.First<ScoreContext>()!;
         var parts = new LevelScene.Parts(null!, null!, Find.First<Spawner>(), null, score, Find.First<PlayerHealthContext>()!, Find.First<PauseContext>()!,
             Find.First<LevelHud>()!, overlay, []);
-        var clock = Stopwatch.StartNew();
+        // The clock starts after the first second of play, so what the first level of a run pays for compiling is left out.
+        var clock = new Stopwatch();
         int frames = 0;
         while (!overlay.shown && frames < limitSeconds * 60f)
         {
+            if (frames == 60) clock.Start();
             host.Step();
             frames++;
         }
         return new Outcome(overlay.shown && overlay.won, overlay.shown && !overlay.won, score.spiritRescued, score.demonKilled, frames / 60f,
-            clock.Elapsed.TotalSeconds, parts);
+            Math.Max(clock.Elapsed.TotalSeconds, 1e-3), parts);
     }
 
     public static TheoryData<string> Levels => new(LevelScene.Area0);
@@ -80,7 +82,7 @@ public class LevelSceneTests(ITestOutputHelper output)
     public void A_whole_level_runs_headless_at_least_30_times_faster_than_real_time(string level)
     {
         var o = Play(level, AutoplayRoles.Both);
-        double factor = o.Seconds / o.RealSeconds;
+        double factor = (o.Seconds - 1f) / o.RealSeconds;
         output.WriteLine($"{level}: {(o.Won ? "won" : o.Lost ? "lost" : "unfinished")}, rescued {o.Rescued}, burnt {o.Killed}, {o.Seconds:0} s of play in {o.RealSeconds:0.00} s: {factor:0}x");
         Assert.True(o.Won || o.Lost, $"{level} did not end in {o.Seconds:0} s");
         Assert.True(factor >= 30, $"{level} ran only {factor:0.0} times faster than real time");
