@@ -78,7 +78,7 @@ public static class StandInScenes
     {
         int next = 0;
         while (next < LevelScene.Area0.Length - 1 && SaveLoadContext.LoadLevelProgress(0, next) != 0) next++;
-        var root = Screen("Level select", $"Area 0. Won levels are ticked. Enter plays level 0-{next}.", "", () => { });
+        var root = Screen("Level select", $"Area 0: a won level shows its best number of spirits rescued. Enter plays level 0-{next}.", "", () => { });
         float width = 200f, gap = 24f;
         float left = -(LevelScene.Area0.Length - 1) * (width + gap) / 2f;
         for (int i = 0; i < LevelScene.Area0.Length; i++)
