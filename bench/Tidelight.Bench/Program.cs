@@ -6,10 +6,11 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        // "--soak MINUTES": play the wave scene headless at a fixed step and report the garbage collections.
+        // "--soak MINUTES [SCENE]": play the busy wave scene (or SCENE) headless at a fixed step and report the collections.
         if (args.Length >= 1 && args[0] == "--soak")
         {
-            WavesSoak.Run(args.Length >= 2 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out float minutes) ? minutes : 10f);
+            WavesSoak.Run(args.Length >= 2 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out float minutes) ? minutes : 10f,
+                args.Length >= 3 ? args[2] : Tidelight.Game.Content.WavesScene.BusyName);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -10,22 +10,23 @@ namespace Tidelight.Bench;
 
 /// <summary>
 /// Minutes of simulated play of the wave scene, headless at 60 steps a second: the beam sweeping to and fro, the boat
-/// rowing in turns, the waves and then the busy crowd. Prints the collections of each generation and the frame times.
+/// rowing in turns, the scene's waves (or the busy variant's crowd). Prints the collections of each generation and the frame times.
 /// </summary>
 public static class WavesSoak
 {
-    public static void Run(float minutes)
+    public static void Run(float minutes, string scene = WavesScene.BusyName)
     {
         GameRandom.Seed(3);
         var host = new HeadlessHost(1f / 60f);
         GameScenes.Register(host.World.Scenes);
-        host.World.Scenes.Load(WavesScene.BusyName);
+        host.World.Scenes.Load(scene);
         host.Step(600);
         int frames = (int)(minutes * 60f * 60f);
         var times = new float[frames];
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         var clock = new Stopwatch();
+        var fullCollections = new List<string>();
         for (int i = 0; i < frames; i++)
         {
             // Every few seconds the players change what they hold.
@@ -36,10 +37,16 @@ public static class WavesSoak
             clock.Restart();
             host.Step();
             times[i] = (float)clock.Elapsed.TotalMilliseconds;
+            if (GC.CollectionCount(2) - gen2 > fullCollections.Count)
+            {
+                var info = GC.GetGCMemoryInfo(GCKind.Any);
+                fullCollections.Add($"frame {i}: heap {info.HeapSizeBytes / 1024} KB, large objects {info.GenerationInfo[3].SizeAfterBytes / 1024} KB");
+            }
         }
         Array.Sort(times);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        Console.WriteLine($"{minutes} min simulated ({frames} frames), {CurrentCharacterList.currentCharacters.Count} characters at the end, wave index {Find.First<Spawner>()?.waveIndex}");
+        foreach (var line in fullCollections) Console.WriteLine("gen2 at " + line);
+        Console.WriteLine($"{scene}: {minutes} min simulated ({frames} frames), {CurrentCharacterList.currentCharacters.Count} characters at the end, wave index {Find.First<Spawner>()?.waveIndex}");
         Console.WriteLine($"GC collections: gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}");
         Console.WriteLine($"frame ms: median {times[frames / 2]:0.000}, p99 {times[(int)(frames * 0.99)]:0.000}, max {times[^1]:0.000}; allocated {bytes / (double)frames:0} bytes a frame");
     }

@@ -366,6 +366,8 @@ public sealed class PhysicsWorld : IWorldSystem
             if (!c.IsTouching || !c.Enabled) continue;
             if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b) continue;
             bool trigger = a.IsTrigger || b.IsTrigger;
+            // A crowd touches a lot: pairs that no component on either side listens to are not followed at all.
+            if (!Listens(a, trigger) && !Listens(b, trigger)) continue;
             Vector2 point = default, normal = default;
             if (!trigger && c.Manifold.PointCount > 0)
             {
@@ -407,8 +409,31 @@ public sealed class PhysicsWorld : IWorldSystem
         if (mine.Tag is not Collider a || other.Tag is not Collider b) return true;
         mine.Body.GetTransform(out AetherTransform xfA);
         other.Body.GetTransform(out AetherTransform xfB);
+        if (!Listens(a, true) && !Listens(b, true)) return true;
         if (Collision.TestOverlap(mine.Shape, 0, other.Shape, 0, ref xfA, ref xfB)) Mark(a, b, true, default, default);
         return true;
+    }
+
+    /// <summary>Whether a component on the collider's object, or on the object of its body, takes trigger or contact calls.</summary>
+    private static bool Listens(Collider collider, bool trigger)
+    {
+        if (!collider.IsAlive) return false;
+        var go = collider.GameObject;
+        if (HasHandler(go, trigger)) return true;
+        var bodyObject = collider.attachedBody is { } rb && rb.IsAlive ? rb.GameObject : null;
+        return bodyObject is not null && bodyObject != go && HasHandler(bodyObject, trigger);
+    }
+
+    private static bool HasHandler(GameObject go, bool trigger)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (trigger ? c is ITriggerEnterHandler or ITriggerStayHandler or ITriggerExitHandler
+                        : c is IContactBeginHandler or IContactStayHandler or IContactEndHandler) return true;
+        }
+        return false;
     }
 
     /// <param name="normal">Points from <paramref name="a"/> towards <paramref name="b"/>.</param>

@@ -74,7 +74,7 @@ public static class WaveTemplates
 
     private static DemonWalker WalkerTemplate(GameObject spawn, GameObject death, GameObject attack, GameObject mask)
     {
-        var root = DemonRoot(Walker, 0.75f, 2.3f, Models.WalkerModel, DemonAnimations.Walker, out var anim);
+        var root = DemonRoot(Walker, 0.75f, 1.7f, Models.WalkerModel, DemonAnimations.Walker, out var anim);
         var walker = root.AddComponent<DemonWalker>();
         Fill(walker, anim, spawn, death, attack, mask, HitSparks(root.Transform, 1.4f));
         walker.aggroRadius = 7f;
@@ -84,12 +84,12 @@ public static class WaveTemplates
 
     private static DemonCharger ChargerTemplate(GameObject spawn, GameObject death, GameObject attack, GameObject mask)
     {
-        var root = DemonRoot(Charger, 0.95f, 1.6f, Models.ChargerModel, DemonAnimations.Charger, out var anim);
+        var root = DemonRoot(Charger, 0.95f, 1.5f, Models.ChargerModel, DemonAnimations.Charger, out var anim);
         var charger = root.AddComponent<DemonCharger>();
         Fill(charger, anim, spawn, death, attack, mask, HitSparks(root.Transform, 1.1f));
         charger.health = 9f;
         charger.aggroRadius = 11f;
-        charger.movementSpeed = 1.6f;
+        charger.movementSpeed = 1.5f;
         charger.chargeSpeed = 9f;
         charger.afterBoatChargeDistance = 4f;
         charger.chargeThreshold = 0.6f;

@@ -36,6 +36,23 @@ public class ContactTests
     }
 
     [Fact]
+    public void Touching_pairs_nobody_listens_to_are_not_followed_and_one_listener_on_either_side_is_enough()
+    {
+        var host = Host();
+        var world = PhysicsWorld.Current;
+        Add<BoxCollider>("wall", new Vector3(1, 0, 0), b => b.Size = new Vector3(1, 1, 10));
+        var deaf = Dynamic("deaf", Vector3.Zero);
+        deaf.GameObject.AddComponent<Steer>().velocity = new Vector3(5, 0, 0);
+        host.Step(10);
+        Assert.Equal(0, world.TouchingPairCount);
+
+        var ear = deaf.GameObject.AddComponent<Recorder>();
+        host.Step(2);
+        Assert.Equal(1, world.TouchingPairCount);
+        Assert.Equal(1, ear.begins);
+    }
+
+    [Fact]
     public void Trigger_hears_dynamic_and_transform_driven_kinematic_bodies()
     {
         var host = Host();
