@@ -60,7 +60,10 @@ public static class LevelScene
         foreach (var error in errors) Log.Error(error);
         var settings = file ?? new LevelFile();
 
-        var random = new Random(level.GetHashCode(StringComparison.Ordinal) & 0x7fff);
+        // The same rocks every time the level is played (a string's own hash changes from run to run).
+        int seed = 17;
+        foreach (char c in level) seed = seed * 31 + c;
+        var random = new Random(seed);
         var lit = Models.Lit();
         var (framing, _) = HarbourScene.FramingCamera();
         framing.maxZoom = settings.camera.closest;

@@ -28,7 +28,7 @@ public sealed class PlaythroughBot : Component
     public Vector3 landing = Vector3.Zero;
 
     /// <summary>A demon nearer the boat than this is rowed away from.</summary>
-    public float fleeRadius = 8f;
+    public float fleeRadius = 11f;
 
     /// <summary>Seconds of rowing without moving before the boat turns the other way to get clear of a rock.</summary>
     public float stuckAfter = 1.5f;
@@ -87,7 +87,15 @@ public sealed class PlaythroughBot : Component
             else Press(controller, false, false, ref lhLeft, ref lhRight);
             return;
         }
-        float off = SignedAngle(beam.Forward, target.Transform.Position - from);
+        // A demon close to the boat is lit from its far side, so the edge of the light, not its middle, is on the boat.
+        var aimAt = target.Transform.Position;
+        if (guard)
+        {
+            var fromBoat = (aimAt - boatAt) with { Y = 0f };
+            float gap = fromBoat.Length();
+            if (gap > 0.01f && gap < 7f) aimAt += fromBoat / gap * 2.5f;
+        }
+        float off = SignedAngle(beam.Forward, aimAt - from);
         if (MathF.Abs(off) <= aimTolerance) Press(controller, true, true, ref lhLeft, ref lhRight);
         else Press(controller, off < 0f, off > 0f, ref lhLeft, ref lhRight);
     }
@@ -130,9 +138,11 @@ public sealed class PlaythroughBot : Component
         }
         if (threat is not null)
         {
-            var awayFrom = at - threat.Transform.Position;
-            var home = landing - at;
-            goal = at + Vector3.Normalize(awayFrom with { Y = 0f }) * 10f + (home.LengthSquared() > 1f ? Vector3.Normalize(home) * 4f : Vector3.Zero);
+            // Away from it, but keeping the way the boat already goes: a half turn would take longer than the chase.
+            var awayFrom = Vector3.Normalize((at - threat.Transform.Position) with { Y = 0f });
+            var ahead = controller.Transform.Forward with { Y = 0f };
+            if (Vector3.Dot(ahead, awayFrom) < 0f) ahead -= 2f * Vector3.Dot(ahead, awayFrom) * awayFrom;
+            goal = at + Vector3.Normalize(awayFrom + ahead) * 10f;
         }
         if (goal is not { } g)
         {

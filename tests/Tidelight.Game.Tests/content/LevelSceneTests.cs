@@ -18,8 +18,9 @@ public class LevelSceneTests(ITestOutputHelper output)
     /// <summary>What a level played headless at 60 Hz came to.</summary>
     public sealed record Outcome(bool Won, bool Lost, int Rescued, int Killed, float Seconds, double RealSeconds, LevelScene.Parts Parts);
 
-    public static HeadlessHost Host(AutoplayRoles roles = AutoplayRoles.None)
+    public static HeadlessHost Host(AutoplayRoles roles = AutoplayRoles.None, int seed = 5)
     {
+        GameRandom.Seed(seed);
         EventBus.ResetForTests();
         CurrentCharacterList.ResetForTests();
         Spawner.ResetCounters();
@@ -30,9 +31,9 @@ public class LevelSceneTests(ITestOutputHelper output)
         return host;
     }
 
-    public static Outcome Play(string level, AutoplayRoles roles, float limitSeconds = 900f)
+    public static Outcome Play(string level, AutoplayRoles roles, float limitSeconds = 900f, int seed = 5)
     {
-        var host = Host(roles);
+        var host = Host(roles, seed);
         host.World.Scenes.Load(level);
         host.Step();
         var overlay = Find.First<ResultOverlay>()!;
