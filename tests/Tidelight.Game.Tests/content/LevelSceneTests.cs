@@ -1,4 +1,9 @@
 using System.Diagnostics;
+using System.Numerics;
+using Tidelight.Engine.Input;
+using Tidelight.Engine.UI;
+using Tidelight.Game.Controls;
+using Tidelight.Game.Menus;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Hosting;
 using Tidelight.Engine.Storage;
@@ -87,5 +92,71 @@ public class LevelSceneTests(ITestOutputHelper output)
         output.WriteLine($"{level}: {(o.Won ? "won" : o.Lost ? "lost" : "unfinished")}, rescued {o.Rescued}, burnt {o.Killed}, {o.Seconds:0} s of play in {o.RealSeconds:0.00} s: {factor:0}x");
         Assert.True(o.Won || o.Lost, $"{level} did not end in {o.Seconds:0} s");
         Assert.True(factor >= 30, $"{level} ran only {factor:0.0} times faster than real time");
+    }
+}
+
+public class LevelOverlayTests
+{
+    private static (Vector2 Min, Vector2 Max) Box(Component c)
+    {
+        var e = c.GetComponent<UiElement>()!;
+        var a = Vector2.Transform(e.RectMin, e.LocalToScreen);
+        var b = Vector2.Transform(e.RectMin + e.RectSize, e.LocalToScreen);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(640, 360)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void The_pause_and_result_buttons_keep_clear_of_the_players_buttons(int width, int height)
+    {
+        var host = LevelSceneTests.Host();
+        host.Input.ScreenSize = new Vector2(width, height);
+        host.World.Scenes.Load("0-1");
+        host.Step(2);
+        var menu = Find.First<PauseMenu>()!;
+        menu.Pause();
+        host.Step();
+        Assert.Equal(0f, Time.TimeScale);
+        var ui = UiSystem.Of(host.World);
+        ui.Collect([], new Vector2(width, height));
+        var pauseButtons = Find.All<MenuButton>().Where(b => b.GameObject.ActiveInHierarchy).Select(b => (b.GameObject.Name, Box(b))).ToList();
+        menu.Resume();
+        EventBus.TriggerEvent(null, new GameStateEvent.LoseEvent());
+        host.Step();
+        ui.Collect([], new Vector2(width, height));
+        var resultButtons = Find.All<MenuButton>().Where(b => b.GameObject.ActiveInHierarchy).Select(b => (b.GameObject.Name, Box(b))).ToList();
+        Assert.Equal(4, pauseButtons.Count);
+        Assert.Equal(2, resultButtons.Count);
+        var players = Find.All<TouchButton>();
+        Assert.Equal(4, players.Count);
+        var (min, max) = Box(players[0]);
+        Assert.InRange(max.X - min.X, 30f, 400f);
+        foreach (var (name, box) in pauseButtons.Concat(resultButtons))
+            foreach (var player in players)
+                Assert.False(Overlap(box, Box(player)), $"{name} covers {player.GameObject.Name} at {width}x{height}");
+    }
+
+    [Fact]
+    public void Esc_pauses_and_resumes_a_level_and_its_time()
+    {
+        var host = LevelSceneTests.Host();
+        host.World.Scenes.Load("0-1");
+        host.Step(2);
+        host.Input.Press(Key.Escape);
+        host.Step();
+        host.Input.Release(Key.Escape);
+        host.Step();
+        Assert.True(Find.First<PauseMenu>()!.paused);
+        Assert.Equal(0f, Time.TimeScale);
+        host.Input.Press(Key.Escape);
+        host.Step();
+        Assert.False(Find.First<PauseMenu>()!.paused);
+        Assert.Equal(1f, Time.TimeScale);
     }
 }
