@@ -26,9 +26,9 @@ public class BeamBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        DebugLines.Enabled = false;
         HideableObjectList.currentHideableObjects.Clear();
         var host = new HeadlessHost();
+        host.World.DebugLines.Enabled = false;
         var beam = new GameObject("Light Beam");
         deformer = beam.AddComponent<LightBeamDeformer>();
         deformer.shadowLayers = LayerMask.FromLayers(ShadowLayer);

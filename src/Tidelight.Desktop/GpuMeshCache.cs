@@ -171,7 +171,7 @@ internal sealed class GpuMeshCache : IDisposable
             var t = i < uv.Length ? uv[i] : Vector2.Zero;
             gpu.TexCoords[o * 2] = t.X;
             gpu.TexCoords[o * 2 + 1] = t.Y;
-            var c = i < colors.Length ? colors[i] : Engine.UI.Rgba.White;
+            var c = i < colors.Length ? colors[i] : Rgba.White;
             gpu.Colors[o * 4] = ToByte(c.R);
             gpu.Colors[o * 4 + 1] = ToByte(c.G);
             gpu.Colors[o * 4 + 2] = ToByte(c.B);

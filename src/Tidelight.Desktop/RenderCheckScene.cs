@@ -2,7 +2,7 @@ using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Particles;
 using Tidelight.Engine.Rendering;
-using Tidelight.Engine.UI;
+using Tidelight.Game.Water;
 
 namespace Tidelight.Desktop;
 
@@ -110,25 +110,25 @@ internal static class RenderCheckScene
 
         protected override void OnCreate()
         {
-            Set("_Radial", [0.25f, 0.12f, 0f, 0f], [0.9f, 1.7f, 1f, 1f], [0.6f, 0.4f, 0f, 0f], [1.4f, 2.1f, 0f, 0f]);
+            Set(WaveShaderNames.RadialFloats, [0.25f, 0.12f, 0f, 0f], [0.9f, 1.7f, 1f, 1f], [0.6f, 0.4f, 0f, 0f], [1.4f, 2.1f, 0f, 0f]);
             vectors[0] = new Vector4(-20f, 30f, 0f, 0f);
             vectors[1] = new Vector4(25f, 10f, 0f, 0f);
-            ShaderGlobals.SetVectorArray("_RadialPoint", vectors);
-            Set("_Linear", [0.18f, 0.08f, 0f, 0f], [0.5f, 1.3f, 1f, 1f], [0.7f, 0.5f, 0f, 0f], [0.9f, 1.8f, 0f, 0f]);
+            ShaderGlobals.SetVectorArray(WaveShaderNames.RadialPoint, vectors);
+            Set(WaveShaderNames.LinearFloats, [0.18f, 0.08f, 0f, 0f], [0.5f, 1.3f, 1f, 1f], [0.7f, 0.5f, 0f, 0f], [0.9f, 1.8f, 0f, 0f]);
             vectors[0] = new Vector4(Vector2.Normalize(new Vector2(1f, 0.4f)), 0f, 0f);
             vectors[1] = new Vector4(Vector2.Normalize(new Vector2(-0.3f, 1f)), 0f, 0f);
-            ShaderGlobals.SetVectorArray("_LinearDirection", vectors);
+            ShaderGlobals.SetVectorArray(WaveShaderNames.LinearDirection, vectors);
         }
 
-        private void Set(string kind, float[] amplitude, float[] frequency, float[] steepness, float[] speed)
+        private static void Set(IReadOnlyList<string> names, float[] amplitude, float[] frequency, float[] steepness, float[] speed)
         {
-            ShaderGlobals.SetFloatArray(kind + "Amplitude", amplitude);
-            ShaderGlobals.SetFloatArray(kind + "Frequency", frequency);
-            ShaderGlobals.SetFloatArray(kind + "Steepness", steepness);
-            ShaderGlobals.SetFloatArray(kind + "Speed", speed);
+            ShaderGlobals.SetFloatArray(names[0], amplitude);
+            ShaderGlobals.SetFloatArray(names[1], frequency);
+            ShaderGlobals.SetFloatArray(names[2], steepness);
+            ShaderGlobals.SetFloatArray(names[3], speed);
         }
 
-        protected override void OnUpdate() => ShaderGlobals.SetFloat("_Phase", Time.Now);
+        protected override void OnUpdate() => ShaderGlobals.SetFloat(WaveShaderNames.Phase, Time.Now);
 
         protected override void OnDestroy() => ShaderGlobals.Clear();
     }

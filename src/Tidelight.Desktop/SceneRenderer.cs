@@ -132,9 +132,8 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
             cameras[j + 1] = c;
         }
         SetFrameLighting(registry);
+        // The world ages the debug lines at its end of frame, after every camera has drawn them.
         foreach (var camera in cameras) DrawCamera(camera, registry, screen);
-        // Every camera has drawn this frame's lines by now.
-        DebugLines.EndFrame(world.Time.UnscaledDelta);
 
         uiCommands.Clear();
         foreach (var source in UiSources)
@@ -236,8 +235,22 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         drawList.Build(registry, camera, aspect);
         CulledLastFrame += drawList.Culled;
 
-        // Opaque first so the additive pass is depth-tested against it without writing depth itself.
-        DrawItems(drawList.Opaque);
+        // The sea first, then the light lying on it over every crest, then what stands in the water, which covers that
+        // light where it is nearer; opaque before the additive pass, which is depth-tested against it without writing depth.
+        DrawItems(drawList.Opaque, water: true);
+        if (drawList.OnWaterCount > 0)
+        {
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            DrawItems(drawList.OnWater);
+            Raylib.EndBlendMode();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableDepthTest();
+        }
+        DrawItems(drawList.Opaque, water: false);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.Additive);
@@ -297,6 +310,12 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         for (int i = 0; i < items.Length; i++) Draw(items[i]);
     }
 
+    private void DrawItems(ReadOnlySpan<DrawItem> items, bool water)
+    {
+        for (int i = 0; i < items.Length; i++)
+            if ((items[i].Material.Shader == ShaderKind.Water) == water) Draw(items[i]);
+    }
+
     private void Draw(in DrawItem item)
     {
         var mesh = item.Mesh;
@@ -305,7 +324,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
 
         var program = material.Shader switch
         {
-            ShaderKind.UnlitAdditive => additive,
+            ShaderKind.UnlitAdditive or ShaderKind.LightOnWater => additive,
             ShaderKind.Water => water,
             ShaderKind.Character => character,
             _ => lit,

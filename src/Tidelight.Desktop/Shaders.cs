@@ -156,6 +156,10 @@ internal static class Shaders
             specular *= 1.0 - burnt * 0.9;
             vec3 color = albedo * diffuse + specular + emission;
 
+            // A cold rim of moonlight round the silhouette, so a near-black body still reads against the night sea.
+            float moonRim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 1.8);
+            color += vec3(0.34, 0.46, 0.8) * moonRim * 0.95 * (1.0 - burnt * 0.7);
+
             // Ember cracks: thin bands where the noise crosses one half, opening wider and hotter as the char deepens.
             float band = abs(noise(fragLocal * 5.0 + vec3(0.0, 0.7, 0.0)) - 0.5);
             float crack = 1.0 - smoothstep(0.015, 0.015 + 0.06 * burnt, band);

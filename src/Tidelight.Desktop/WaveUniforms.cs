@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidelight.Engine.Rendering;
+using Tidelight.Game.Water;
 
 namespace Tidelight.Desktop;
 
@@ -10,11 +11,11 @@ namespace Tidelight.Desktop;
 /// </summary>
 internal sealed class WaveUniforms
 {
-    private static readonly string[] RadialFloats = ["_RadialAmplitude", "_RadialFrequency", "_RadialSteepness", "_RadialSpeed"];
-    private static readonly string[] LinearFloats = ["_LinearAmplitude", "_LinearFrequency", "_LinearSteepness", "_LinearSpeed"];
-    private const string RadialPoint = "_RadialPoint";
-    private const string LinearDirection = "_LinearDirection";
-    private const string Phase = "_Phase";
+    private static readonly string[] RadialFloats = [.. WaveShaderNames.RadialFloats];
+    private static readonly string[] LinearFloats = [.. WaveShaderNames.LinearFloats];
+    private const string RadialPoint = WaveShaderNames.RadialPoint;
+    private const string LinearDirection = WaveShaderNames.LinearDirection;
+    private const string Phase = WaveShaderNames.Phase;
 
     private readonly ShaderProgram program;
     private readonly int[] radialFloatLocations, linearFloatLocations;

@@ -81,7 +81,7 @@ public sealed class Animator : Component
         ApplyClip(state, normalizedTime);
     }
 
-    protected internal override void OnUpdate() => Advance(Core.Time.Delta);
+    protected internal override void OnUpdate() => Advance(World.Time.Delta);
 
     protected internal override void OnDisable()
     {

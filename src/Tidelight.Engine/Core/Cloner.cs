@@ -32,13 +32,14 @@ internal static class Cloner
             throw new ArgumentException("Cannot instantiate under a template.", nameof(parent));
 
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var world = GameWorld.Current;
+        // The copy joins the parent's world, or the original's, or (for a template) the running one.
+        var world = parent?.GameObject.WorldOrNull ?? source.WorldOrNull ?? EngineObject.AmbientWorld;
         // Hooks run after the whole copy exists, so creation code can see its own children.
         world.Lifecycle.BeginDeferredCreation();
         GameObject clone;
         try
         {
-            clone = CopyHierarchy(source, parent, map, isRoot: true);
+            clone = CopyHierarchy(world, source, parent, map, isRoot: true);
             if (position is { } p) clone.Transform.Position = p;
             if (rotation is { } r) clone.Transform.Rotation = r;
             foreach (var pair in map)
@@ -56,13 +57,11 @@ internal static class Cloner
         };
     }
 
-    private static GameObject CopyHierarchy(GameObject source, Transform? parent, Dictionary<object, object> map, bool isRoot)
+    private static GameObject CopyHierarchy(GameWorld world, GameObject source, Transform? parent, Dictionary<object, object> map, bool isRoot)
     {
-        var copy = new GameObject(source.Name, parent)
-        {
-            Tag = source.Tag,
-            Layer = source.Layer,
-        };
+        var copy = parent is null ? new GameObject(world, source.Name) : new GameObject(source.Name, parent);
+        copy.Tag = source.Tag;
+        copy.Layer = source.Layer;
         map[source] = copy;
         map[source.Transform] = copy.Transform;
         copy.Transform.LocalPosition = source.Transform.LocalPosition;
@@ -83,7 +82,7 @@ internal static class Cloner
             copy.AddComponent(c);
         }
         foreach (var child in source.Transform.Children.ToArray())
-            CopyHierarchy(child.GameObject, copy.Transform, map, isRoot: false);
+            CopyHierarchy(world, child.GameObject, copy.Transform, map, isRoot: false);
         return copy;
     }
 

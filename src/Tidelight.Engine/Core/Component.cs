@@ -31,7 +31,12 @@ public abstract class Component : EngineObject
 
     public Transform Transform => GameObject.Transform;
 
+    /// <summary>The world the component's object lives in (an error on a template).</summary>
+    public GameWorld World => GameObject.World;
+
     public string Name => gameObject?.Name ?? GetType().Name;
+
+    internal GameObject? GameObjectOrNull => gameObject;
 
     public ComponentPhase Phase => phase;
 
@@ -44,8 +49,8 @@ public abstract class Component : EngineObject
             if (enabled == value) return;
             enabled = value;
             if (gameObject is null || gameObject.IsTemplate || destroyed) return;
-            if (value) GameWorld.Current.Lifecycle.TryEnable(this);
-            else GameWorld.Current.Lifecycle.Disable(this);
+            if (value) gameObject.World.Lifecycle.TryEnable(this);
+            else gameObject.World.Lifecycle.Disable(this);
         }
     }
 
@@ -95,7 +100,7 @@ public abstract class Component : EngineObject
             Log.Error($"Cannot start a sequence on {(destroyed ? "a destroyed" : "an unattached")} component {GetType().Name}", this);
             return Sequence.Finished;
         }
-        return GameWorld.Current.Sequences.Start(this, routine);
+        return gameObject.World.Sequences.Start(this, routine);
     }
 
     public void StopSequence(Sequence? sequence)
@@ -104,7 +109,7 @@ public abstract class Component : EngineObject
         sequence.Stop();
     }
 
-    public void StopAllSequences() => GameWorld.Current.Sequences.StopAll(this);
+    public void StopAllSequences() => gameObject?.WorldOrNull?.Sequences.StopAll(this);
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 

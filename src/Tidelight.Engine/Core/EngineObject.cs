@@ -36,8 +36,19 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (obj is null || obj.destroyed) return;
-        GameWorld.Current.Destroy(obj, delay);
+        var owner = obj switch
+        {
+            GameObject go => go.WorldOrNull,
+            Component c => c.GameObjectOrNull?.WorldOrNull,
+            _ => null,
+        };
+        // A template has no world: it goes at the end of the running world's frame, as a live object would.
+        (owner ?? AmbientWorld).Destroy(obj, delay);
     }
+
+#pragma warning disable RS0030 // templates and parentless clones belong to no world until placed in the running one
+    internal static GameWorld AmbientWorld => GameWorld.Current;
+#pragma warning restore RS0030
 
     /// <summary>Clones <paramref name="original"/> (a template or a live object) into the active scene.</summary>
     public static T Instantiate<T>(T original) where T : EngineObject => Cloner.Instantiate(original, null, null, null);

@@ -62,7 +62,9 @@ public sealed class GameClock
 /// <summary>The current world's clock, for game code.</summary>
 public static class Time
 {
+#pragma warning disable RS0030 // the static front end for game code reaches the current world
     private static GameClock Clock => GameWorld.Current.Time;
+#pragma warning restore RS0030
 
     public static float Now => Clock.Now;
 

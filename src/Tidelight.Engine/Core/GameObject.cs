@@ -4,17 +4,27 @@ namespace Tidelight.Engine.Core;
 public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> components = [];
+    private readonly GameWorld? world;
     private bool activeSelf = true;
     private bool activeInHierarchy;
     private int layer;
 
-    /// <summary>Creates a live object in the active scene (or in the scene being built), optionally under a parent.</summary>
+    /// <summary>
+    /// Creates a live object in the active scene (or in the scene being built), optionally under a parent. Without
+    /// a parent it goes into the running world; scene builders use this.
+    /// </summary>
     public GameObject(string name = "GameObject", Transform? parent = null)
-        : this(name, parent, parent?.GameObject.IsTemplate ?? false)
+        : this(name, parent, parent?.GameObject.IsTemplate ?? false, parent is null ? AmbientWorld : null)
     {
     }
 
-    private GameObject(string name, Transform? parent, bool template)
+    /// <summary>Creates a live object in the active scene of <paramref name="world"/>.</summary>
+    public GameObject(GameWorld world, string name = "GameObject")
+        : this(name, null, false, world)
+    {
+    }
+
+    private GameObject(string name, Transform? parent, bool template, GameWorld? world)
     {
         Name = name;
         Transform = new Transform(this);
@@ -24,7 +34,8 @@ public sealed class GameObject : EngineObject
             if (parent is not null) Transform.SetParent(parent, false);
             return;
         }
-        var world = GameWorld.Current;
+        world = parent?.GameObject.world ?? world!;
+        this.world = world;
         Scene = parent?.GameObject.Scene ?? world.Scenes.SceneForNewObjects;
         if (parent is not null) Transform.SetParent(parent, false);
         else Scene.AddRoot(this);
@@ -37,8 +48,14 @@ public sealed class GameObject : EngineObject
     {
         if (parent is not null && !parent.GameObject.IsTemplate)
             throw new ArgumentException("A template's parent must be a template.", nameof(parent));
-        return new GameObject(name, parent, true);
+        return new GameObject(name, parent, true, null);
     }
+
+    /// <summary>The world the object lives in; templates belong to none.</summary>
+    public GameWorld World => world ?? throw new InvalidOperationException($"{Name} is a template; templates belong to no world.");
+
+    /// <summary>The object's world, or null for a template.</summary>
+    internal GameWorld? WorldOrNull => world;
 
     public string Name { get; set; }
 
@@ -84,7 +101,7 @@ public sealed class GameObject : EngineObject
         bool now = activeSelf && (Transform.Parent is null || Transform.Parent.GameObject.activeInHierarchy);
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
-        var world = GameWorld.Current;
+        var world = World;
         if (now)
         {
             // Parents come first: creation and enable run from the top down.
@@ -129,7 +146,7 @@ public sealed class GameObject : EngineObject
         if (destroyed) throw new InvalidOperationException($"Cannot add a component to the destroyed object {Name}.");
         component.Attach(this);
         components.Add(component);
-        if (!IsTemplate) GameWorld.Current.Lifecycle.OnComponentAdded(component);
+        if (!IsTemplate) World.Lifecycle.OnComponentAdded(component);
         return component;
     }
 

@@ -29,8 +29,8 @@ public sealed class GameWorld
     public GameWorld()
     {
         Time = new GameClock();
-        // A fresh world starts with nothing handed to the shaders by an earlier one.
-        Rendering.ShaderGlobals.Clear();
+        ShaderGlobals = new Rendering.ShaderValues();
+        DebugLines = new Rendering.DebugLineBuffer();
         Objects = new ObjectRegistry();
         Scenes = new SceneSystem(this);
         Lifecycle = new Lifecycle(this);
@@ -38,12 +38,28 @@ public sealed class GameWorld
         Input = new Input.InputState();
     }
 
-    /// <summary>The world game code talks to. Creating a host makes its world current.</summary>
+    /// <summary>
+    /// The world the game's static front ends (<see cref="Time"/>, <see cref="Find"/>, <see cref="SceneManager"/> ...)
+    /// talk to. Creating a host makes its world current; reading it while no world runs is an error.
+    /// </summary>
     public static GameWorld Current
     {
-        get => current ??= new GameWorld();
+        get => current ?? throw new InvalidOperationException(
+            "No game world is running: start a host (HeadlessHost, or the desktop program) before touching scenes, objects or time.");
         set => current = value;
     }
+
+    /// <summary>True while some world is current.</summary>
+    public static bool HasCurrent => current is not null;
+
+    /// <summary>True once <see cref="Shutdown"/> has run; a shut-down world runs no more frames.</summary>
+    public bool IsShutDown { get; private set; }
+
+    /// <summary>Named values the shaders read (the sea's wave table, the wave clock).</summary>
+    public Rendering.ShaderValues ShaderGlobals { get; }
+
+    /// <summary>The lines drawn over the scene for debugging, aged at the end of every frame.</summary>
+    public Rendering.DebugLineBuffer DebugLines { get; }
 
     public GameClock Time { get; }
 
@@ -76,6 +92,7 @@ public sealed class GameWorld
     /// <summary>Runs a frame up to and including the after-every-frame hooks.</summary>
     public void RunFrame(float rawDelta)
     {
+        if (IsShutDown) throw new InvalidOperationException("This world has been shut down.");
         Sequences.PromoteDeferred();
         Scenes.ApplyPendingLoad();
         Time.BeginFrame(rawDelta);
@@ -117,6 +134,9 @@ public sealed class GameWorld
     /// <summary>Finishes a frame after drawing: end-of-frame waits, then deferred destruction.</summary>
     public void EndFrame()
     {
+        // Lines drawn this frame have been shown; one-frame lines go, timed ones age. Every host ages them,
+        // drawing or not, so a headless run does not pile them up.
+        DebugLines.EndFrame(Time.UnscaledDelta);
         Sequences.ResumeEndOfFrame();
         ProcessDestruction();
         Lifecycle.Compact();
@@ -127,6 +147,34 @@ public sealed class GameWorld
     {
         RunFrame(rawDelta);
         EndFrame();
+    }
+
+    /// <summary>
+    /// Ends the world: every scene is torn down, the objects kept across loads included, with their disable and
+    /// destroy hooks, so registries the game keeps for the run are emptied by the components that fill them.
+    /// The world stops being current. Calling it again does nothing.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (IsShutDown) return;
+        var previous = current;
+        // Destroy hooks still reach their world through the front ends.
+        current = this;
+        try
+        {
+            Scenes.Shutdown();
+            timedDestroy.Clear();
+            ProcessDestruction();
+            Sequences.Clear();
+            Lifecycle.Compact();
+            ShaderGlobals.Clear();
+            DebugLines.Clear();
+        }
+        finally
+        {
+            IsShutDown = true;
+            current = ReferenceEquals(previous, this) || previous is null ? null : previous;
+        }
     }
 
     internal void Destroy(EngineObject obj, float delay)

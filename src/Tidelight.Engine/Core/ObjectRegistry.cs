@@ -49,9 +49,13 @@ public sealed class ObjectRegistry
 /// <summary>Finders over the current world, for game code.</summary>
 public static class Find
 {
-    public static T? First<T>(bool includeInactive = false) where T : class => GameWorld.Current.Objects.FindFirst<T>(includeInactive);
+#pragma warning disable RS0030 // the static front end for game code reaches the current world
+    private static ObjectRegistry Objects => GameWorld.Current.Objects;
+#pragma warning restore RS0030
 
-    public static List<T> All<T>(bool includeInactive = false) where T : class => GameWorld.Current.Objects.FindAll<T>(includeInactive);
+    public static T? First<T>(bool includeInactive = false) where T : class => Objects.FindFirst<T>(includeInactive);
 
-    public static GameObject? ByName(string name) => GameWorld.Current.Objects.FindByName(name);
+    public static List<T> All<T>(bool includeInactive = false) where T : class => Objects.FindAll<T>(includeInactive);
+
+    public static GameObject? ByName(string name) => Objects.FindByName(name);
 }

@@ -5,12 +5,16 @@ public sealed class Scene
 {
     private readonly List<GameObject> roots = [];
 
-    internal Scene(string name, string path, int buildIndex)
+    internal Scene(GameWorld world, string name, string path, int buildIndex)
     {
+        World = world;
         Name = name;
         Path = path;
         BuildIndex = buildIndex;
     }
+
+    /// <summary>The world the scene is loaded in.</summary>
+    public GameWorld World { get; }
 
     public string Name { get; }
 

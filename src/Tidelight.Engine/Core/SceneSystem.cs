@@ -14,9 +14,15 @@ public sealed class SceneSystem
     internal SceneSystem(GameWorld world)
     {
         this.world = world;
-        Active = new Scene("Untitled", "", -1);
-        Persistent = new Scene("Persistent", "", -1);
+        Active = new Scene(world, "Untitled", "", -1);
+        Persistent = new Scene(world, "Persistent", "", -1);
     }
+
+    /// <summary>Raised with (old, new) once a new scene is built and active. Each subscriber is called on its own.</summary>
+    public event Action<Scene, Scene>? ActiveSceneChanged;
+
+    /// <summary>Raised after the old scene's objects are gone and before the new scene is built (and at shutdown).</summary>
+    public event Action<Scene>? SceneUnloaded;
 
     /// <summary>The scene new objects go into and whose name game code reads.</summary>
     public Scene Active { get; private set; }
@@ -95,13 +101,14 @@ public sealed class SceneSystem
             IsTearingDown = false;
         }
         old.IsLoaded = false;
-        // Values a scene handed to the shaders (its sea's waves) go with it; the next scene sets its own.
-        Rendering.ShaderGlobals.Clear();
-        SafeInvoke(() => SceneManager.RaiseSceneUnloaded(old));
+        // Values a scene handed to the shaders (its sea's waves) and the lines it drew go with it.
+        world.ShaderGlobals.Clear();
+        world.DebugLines.Clear();
+        Notify.Each(SceneUnloaded, old);
         // Every scene starts with time running: a level left while paused must not freeze the next scene.
         world.Time.TimeScale = 1f;
 
-        var scene = new Scene(entry.Name, entry.Path, buildList.IndexOf(entry));
+        var scene = new Scene(world, entry.Name, entry.Path, buildList.IndexOf(entry));
         Active = scene;
         world.Lifecycle.BeginDeferredCreation();
         try
@@ -117,7 +124,35 @@ public sealed class SceneSystem
             world.Lifecycle.EndDeferredCreation();
         }
         world.Time.ResetLevelTime();
-        SafeInvoke(() => SceneManager.RaiseActiveSceneChanged(old, scene));
+        Notify.Each(ActiveSceneChanged, old, scene);
+    }
+
+    /// <summary>Tears down the active scene (the unload notification goes out) and then the persistent one.</summary>
+    internal void Shutdown()
+    {
+        pending = null;
+        IsTearingDown = true;
+        try
+        {
+            world.Lifecycle.TearDown(Active);
+            Active.IsLoaded = false;
+            Notify.Each(SceneUnloaded, Active);
+            world.Lifecycle.TearDown(Persistent);
+            // Destroy hooks may leave something behind (a death effect, say): those go too, a few rounds at most.
+            for (int round = 0; round < 8 && (Active.RootObjects.Count > 0 || Persistent.RootObjects.Count > 0); round++)
+            {
+                world.Lifecycle.TearDown(Active);
+                world.Lifecycle.TearDown(Persistent);
+            }
+            if (world.Objects.Count > 0) Log.Warning($"{world.Objects.Count} objects outlived the world's shutdown");
+            Persistent.IsLoaded = false;
+        }
+        finally
+        {
+            IsTearingDown = false;
+        }
+        ActiveSceneChanged = null;
+        SceneUnloaded = null;
     }
 
     /// <summary>Moves a root object (and its children) into the persistent scene, which loads never touch.</summary>
@@ -129,24 +164,14 @@ public sealed class SceneSystem
         root.SetSceneRecursive(Persistent);
         Persistent.AddRoot(root);
     }
-
-    private static void SafeInvoke(Action action)
-    {
-        try
-        {
-            action();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }
 }
 
 /// <summary>Scene loading for game code.</summary>
 public static class SceneManager
 {
+#pragma warning disable RS0030 // the static front end for game code reaches the current world
     private static SceneSystem Scenes => GameWorld.Current.Scenes;
+#pragma warning restore RS0030
 
     public static Scene ActiveScene => Scenes.Active;
 
@@ -160,13 +185,17 @@ public static class SceneManager
 
     public static void KeepAcrossLoads(GameObject go) => Scenes.KeepAcrossLoads(go);
 
-    /// <summary>Raised with (old, new) once a new scene is built and active. Process-wide: it outlives worlds.</summary>
-    public static event Action<Scene, Scene>? ActiveSceneChanged;
+    /// <summary>The current world's <see cref="SceneSystem.ActiveSceneChanged"/>; it ends with that world.</summary>
+    public static event Action<Scene, Scene>? ActiveSceneChanged
+    {
+        add => Scenes.ActiveSceneChanged += value;
+        remove => Scenes.ActiveSceneChanged -= value;
+    }
 
-    /// <summary>Raised after the old scene's objects are gone and before the new scene is built. Process-wide.</summary>
-    public static event Action<Scene>? SceneUnloaded;
-
-    internal static void RaiseActiveSceneChanged(Scene old, Scene now) => ActiveSceneChanged?.Invoke(old, now);
-
-    internal static void RaiseSceneUnloaded(Scene old) => SceneUnloaded?.Invoke(old);
+    /// <summary>The current world's <see cref="SceneSystem.SceneUnloaded"/>; it ends with that world.</summary>
+    public static event Action<Scene>? SceneUnloaded
+    {
+        add => Scenes.SceneUnloaded += value;
+        remove => Scenes.SceneUnloaded -= value;
+    }
 }

@@ -83,6 +83,14 @@ public sealed class SequenceScheduler
             if (s.owner == (object)owner) s.Stop();
     }
 
+    /// <summary>Ends every sequence (the world is shutting down).</summary>
+    internal void Clear()
+    {
+        foreach (var s in running) s.Finish();
+        running.Clear();
+        endOfFrame.Clear();
+    }
+
     /// <summary>Resumes every sequence whose wait is over; those started during this pass wait for the next frame.</summary>
     internal void ResumeFrame()
     {

@@ -5,15 +5,16 @@ namespace Tidelight.Engine.Hosting;
 
 /// <summary>
 /// Runs the real game code with no window: a fresh world made current, scripted input and a manual clock
-/// that advances by a fixed delta per frame. The base of every scene test and benchmark.
+/// that advances by a fixed delta per frame. The base of every scene test and benchmark. Disposing it shuts
+/// the world down (<see cref="GameWorld.Shutdown"/>), so the next host starts from nothing.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(float frameDelta = 1f / 60f)
     {
         FrameDelta = frameDelta;
         World = new GameWorld();
-        GameWorld.Current = World;
+        MakeCurrent();
         World.InputSource = Input;
     }
 
@@ -46,7 +47,7 @@ public sealed class HeadlessHost
     {
         for (int i = 0; i < frames; i++)
         {
-            GameWorld.Current = World;
+            MakeCurrent();
             World.RunFrame(FrameDelta);
             Renderer.Render(World);
             World.EndFrame();
@@ -55,4 +56,11 @@ public sealed class HeadlessHost
 
     /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
     public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameDelta - 1e-4f)));
+
+    /// <summary>Shuts the world down: every scene destroyed with its hooks, the kept-alive objects too.</summary>
+    public void Dispose() => World.Shutdown();
+
+#pragma warning disable RS0030 // the host is what makes its world the current one
+    private void MakeCurrent() => GameWorld.Current = World;
+#pragma warning restore RS0030
 }

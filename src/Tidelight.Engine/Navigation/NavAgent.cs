@@ -2,7 +2,6 @@ using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Physics;
 using Tidelight.Engine.Rendering;
-using Tidelight.Engine.UI;
 
 namespace Tidelight.Engine.Navigation;
 
@@ -74,7 +73,7 @@ public sealed class NavAgent : Component
     /// <summary>Corners of the current path, the agent's own position first, then the ones still ahead.</summary>
     public int CornerCount => hasPath ? corners.Count - next + 1 : 0;
 
-    private NavigationSurface Surface => surface ??= NavigationSurface.Current;
+    private NavigationSurface Surface => surface ??= NavigationSurface.Of(World);
 
     /// <summary>
     /// Where the agent is going: the end of its path (the reachable point nearest to what was asked for) at the
@@ -152,12 +151,12 @@ public sealed class NavAgent : Component
         for (int i = next; i < corners.Count; i++)
         {
             var to = new Vector3(corners[i].X, from.Y, corners[i].Y);
-            DebugLines.Add(from, to, colour);
+            World.DebugLines.Add(from, to, colour);
             from = to;
         }
     }
 
-    protected internal override void OnCreate() => surface = NavigationSurface.Current;
+    protected internal override void OnCreate() => surface = NavigationSurface.Of(World);
 
     protected internal override void OnEnable()
     {
@@ -209,7 +208,7 @@ public sealed class NavAgent : Component
 
     protected internal override void OnUpdate()
     {
-        float dt = Time.Delta;
+        float dt = World.Time.Delta;
         if (!hasDestination) return;
         if (plannedVersion != Surface.Version) Plan();
         else if (hasPath && next < corners.Count && OffPath(Flat(Transform.Position))) Plan();

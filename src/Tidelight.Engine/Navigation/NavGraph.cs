@@ -39,8 +39,8 @@ internal sealed class NavGraph
     private int[] closed = [];
     private float[] goalCost = [];
     private int[] goalSeen = [];
-    private (float F, int Node)[] heap = [];
-    private int heapCount;
+    // Open nodes by estimated total cost; sized at build time so a search allocates nothing.
+    private readonly PriorityQueue<int, float> open = new();
     private int search;
 
     private Vector2[] hullWork = new Vector2[64];
@@ -72,8 +72,8 @@ internal sealed class NavGraph
             goalSeen = new int[n];
             search = 0;
         }
-        int heapNeed = adjNode.Length + 2 * n + 4;
-        if (heap.Length < heapNeed) heap = new (float, int)[heapNeed];
+        // Every relaxation queues at most once per edge, plus the start's and the goal's links.
+        open.EnsureCapacity(adjNode.Length + 2 * n + 4);
     }
 
     private void BuildPolygons(NavigationSurface.Snapshot s)
@@ -358,7 +358,7 @@ internal sealed class NavGraph
             Array.Clear(goalSeen);
             search = 1;
         }
-        heapCount = 0;
+        open.Clear();
         gScore[startNode] = 0f;
         parent[startNode] = -1;
         seen[startNode] = search;
@@ -379,9 +379,8 @@ internal sealed class NavGraph
         int nearest = startNode;
         float nearestH = Vector2.Distance(start, goal);
         bool reached = false;
-        while (heapCount > 0)
+        while (open.TryDequeue(out int u, out _))
         {
-            int u = Pop();
             if (closed[u] == search) continue;
             closed[u] = search;
             if (u == goalNode)
@@ -418,39 +417,7 @@ internal sealed class NavGraph
         gScore[to] = g;
         parent[to] = from;
         var p = to == vertCount + 1 ? goal : verts[to];
-        Push(g + Vector2.Distance(p, goal), to);
-    }
-
-    private void Push(float f, int node)
-    {
-        if (heapCount == heap.Length) Array.Resize(ref heap, heap.Length * 2);
-        int i = heapCount++;
-        while (i > 0)
-        {
-            int up = (i - 1) >> 1;
-            if (heap[up].F <= f) break;
-            heap[i] = heap[up];
-            i = up;
-        }
-        heap[i] = (f, node);
-    }
-
-    private int Pop()
-    {
-        int top = heap[0].Node;
-        var last = heap[--heapCount];
-        int i = 0;
-        while (true)
-        {
-            int child = 2 * i + 1;
-            if (child >= heapCount) break;
-            if (child + 1 < heapCount && heap[child + 1].F < heap[child].F) child++;
-            if (heap[child].F >= last.F) break;
-            heap[i] = heap[child];
-            i = child;
-        }
-        if (heapCount > 0) heap[i] = last;
-        return top;
+        open.Enqueue(to, g + Vector2.Distance(p, goal));
     }
 
     /// <summary>Outline of inflated polygon <paramref name="index"/>, for debug drawing.</summary>

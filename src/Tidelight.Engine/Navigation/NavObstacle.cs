@@ -61,7 +61,7 @@ public sealed class NavObstacle : Component
 
     protected internal override void OnEnable()
     {
-        registeredWith = NavigationSurface.Current;
+        registeredWith = NavigationSurface.Of(World);
         registeredWith.Add(this);
     }
 

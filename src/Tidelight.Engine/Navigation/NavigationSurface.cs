@@ -17,15 +17,13 @@ public sealed class NavigationSurface : IWorldSystem
     private NavRect bounds = new(-1000f, -1000f, 1000f, 1000f);
     private int snapshotVersion = -1;
 
+    /// <summary>The surface of <paramref name="world"/>, created on first use.</summary>
+    public static NavigationSurface Of(GameWorld world) => world.GetSystem<NavigationSurface>() ?? world.AddSystem(new NavigationSurface());
+
     /// <summary>The surface of the current world, created on first use.</summary>
-    public static NavigationSurface Current
-    {
-        get
-        {
-            var world = GameWorld.Current;
-            return world.GetSystem<NavigationSurface>() ?? world.AddSystem(new NavigationSurface());
-        }
-    }
+#pragma warning disable RS0030 // the static front end for game code reaches the current world
+    public static NavigationSurface Current => Of(GameWorld.Current);
+#pragma warning restore RS0030
 
     /// <summary>The walkable rectangle; agents keep their radius inside it.</summary>
     public NavRect Bounds

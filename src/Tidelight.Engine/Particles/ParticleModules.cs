@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tidelight.Engine.Animation;
 using Tidelight.Engine.Core;
-using Tidelight.Engine.UI;
 
 namespace Tidelight.Engine.Particles;
 

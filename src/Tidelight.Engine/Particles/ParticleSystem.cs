@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
-using Tidelight.Engine.UI;
 
 namespace Tidelight.Engine.Particles;
 
@@ -78,11 +77,11 @@ public sealed class ParticleSystem : Component
         if (PlayOnCreate) Play();
     }
 
-    protected internal override void OnEnable() => Rendering.RenderRegistry.Current.Add(this);
+    protected internal override void OnEnable() => Rendering.RenderRegistry.Of(World).Add(this);
 
-    protected internal override void OnDisable() => Rendering.RenderRegistry.Current.Remove(this);
+    protected internal override void OnDisable() => Rendering.RenderRegistry.Of(World).Remove(this);
 
-    protected internal override void OnUpdate() => Simulate(Core.Time.Delta);
+    protected internal override void OnUpdate() => Simulate(World.Time.Delta);
 
     /// <summary>Starts emitting from the start of the cycle; does nothing while already playing.</summary>
     public void Play()

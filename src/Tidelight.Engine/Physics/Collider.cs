@@ -1,7 +1,5 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
-using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
-using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 
 namespace Tidelight.Engine.Physics;
 
@@ -16,18 +14,10 @@ public abstract class Collider : Component
     private Vector3 center;
     private bool isTrigger;
 
-    // Run-time state, reset on creation so that a clone never shares its original's simulation objects.
-    internal PhysicsWorld? world;
-    internal int id;
-    internal int registryIndex = -1;
-    internal RigidBody? attachedBody;
-    internal AetherBody? ownBody;
-    internal AetherFixture[] fixtures = [];
-    internal int fixtureCount;
+    // Run-time state, reset on creation so that a clone never shares its original's simulation objects: what the
+    // world's simulation made for the collider, the open query suspensions, and the footprint at its last scale.
+    internal ColliderSimulation? sim;
     internal int suspendCount;
-    internal bool suspendedOut;
-    internal bool needsBuild;
-    internal Pose2 builtPose;
     internal Vector3 builtScale;
     internal ShapePart[] parts = [];
     internal int partCount;
@@ -48,15 +38,16 @@ public abstract class Collider : Component
         {
             if (isTrigger == value) return;
             isTrigger = value;
-            for (int i = 0; i < fixtureCount; i++) fixtures[i].IsSensor = value;
+            if (sim is not { } s) return;
+            for (int i = 0; i < s.FixtureCount; i++) s.Fixtures[i].IsSensor = value;
         }
     }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
-    public RigidBody? AttachedRigidBody => attachedBody is { } b && b.IsAlive ? b : null;
+    public RigidBody? AttachedRigidBody => sim?.AttachedBody is { } b && b.IsAlive ? b : null;
 
     /// <summary>True while a query can see the collider: enabled, on an active object and not suspended.</summary>
-    public bool IsQueryVisible => suspendCount == 0 && fixtureCount > 0 && IsActiveAndEnabled && IsAlive;
+    public bool IsQueryVisible => suspendCount == 0 && sim is { FixtureCount: > 0 } && IsActiveAndEnabled && IsAlive;
 
     /// <summary>How many <see cref="SuspendForQueries"/> scopes are open.</summary>
     public int SuspendCount => suspendCount;
@@ -143,8 +134,9 @@ public abstract class Collider : Component
     protected void ShapeChanged()
     {
         partsDirty = true;
-        if (world is not null) needsBuild = true;
-        world?.RebuildNow(this);
+        if (sim is not { } s) return;
+        s.NeedsBuild = true;
+        s.World.RebuildNow(this);
     }
 
     internal (float Bottom, float Top) VerticalRange()
@@ -161,7 +153,8 @@ public abstract class Collider : Component
         if (!partsDirty && scale == builtScale) return;
         partsDirty = false;
         builtScale = scale;
-        var list = PhysicsWorld.PartScratch;
+        // A template's collider (read for its bounds) has no world and so no scratch list of its own.
+        var list = GameObject.IsTemplate ? [] : PhysicsWorld.For(World).PartScratch;
         list.Clear();
         BuildParts(list, new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
         if (parts.Length < list.Count) parts = new ShapePart[list.Count];
@@ -171,23 +164,16 @@ public abstract class Collider : Component
 
     protected internal override void OnCreate()
     {
-        world = null;
-        id = 0;
-        registryIndex = -1;
-        attachedBody = null;
-        ownBody = null;
-        fixtures = [];
-        fixtureCount = 0;
+        sim = null;
         suspendCount = 0;
-        suspendedOut = false;
         parts = [];
         partCount = 0;
         partsDirty = true;
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.For(GameWorld.Current).AddCollider(this);
+    protected internal override void OnEnable() => PhysicsWorld.For(World).AddCollider(this);
 
-    protected internal override void OnDisable() => world?.RemoveCollider(this);
+    protected internal override void OnDisable() => sim?.World.RemoveCollider(this);
 }
 
 /// <summary>One open <see cref="Collider.SuspendForQueries"/> scope; disposing it ends the scope once.</summary>

@@ -158,7 +158,7 @@ public sealed class RigidBody : Component, IVelocityBody
         registryIndex = -1;
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.For(GameWorld.Current).AddBody(this);
+    protected internal override void OnEnable() => PhysicsWorld.For(World).AddBody(this);
 
     protected internal override void OnDisable() => world?.DisableBody(this);
 

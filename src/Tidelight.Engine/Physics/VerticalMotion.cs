@@ -34,7 +34,7 @@ public sealed class VerticalMotion : Component
     protected internal override void OnFixedStep()
     {
         if (!IsAirborne) return;
-        float dt = GameWorld.Current.Time.FixedDelta;
+        float dt = World.Time.FixedDelta;
         VelocityY += Gravity * dt;
         var p = Transform.Position;
         float y = p.Y + VelocityY * dt;

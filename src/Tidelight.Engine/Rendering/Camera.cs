@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
-using Tidelight.Engine.UI;
 
 namespace Tidelight.Engine.Rendering;
 
@@ -80,7 +79,7 @@ public sealed class Camera : Component
         }
     }
 
-    protected internal override void OnEnable() => RenderRegistry.Current.Add(this);
+    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Current.Remove(this);
+    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
 }

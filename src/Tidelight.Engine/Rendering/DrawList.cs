@@ -13,7 +13,7 @@ public struct DrawItem
 
 /// <summary>
 /// What one camera draws this frame: the visible, enabled renderers on its layers whose boxes touch its view volume,
-/// opaque ones and additive ones apart, in registration order. The backend turns the items into draw calls; this is
+/// opaque ones, light on the water and additive ones apart, in registration order. The backend turns the items into draw calls; this is
 /// the CPU work of deciding them, kept here so it can be measured and tested without a GPU. Reuses its arrays.
 /// </summary>
 public sealed class DrawList
@@ -21,10 +21,13 @@ public sealed class DrawList
     private readonly Plane[] planes = new Plane[6];
     private DrawItem[] opaque = new DrawItem[256];
     private DrawItem[] additive = new DrawItem[64];
+    private DrawItem[] onWater = new DrawItem[8];
 
     public int OpaqueCount { get; private set; }
 
     public int AdditiveCount { get; private set; }
+
+    public int OnWaterCount { get; private set; }
 
     /// <summary>Renderers left out because their box lies outside the view volume.</summary>
     public int Culled { get; private set; }
@@ -33,13 +36,16 @@ public sealed class DrawList
 
     public ReadOnlySpan<DrawItem> Additive => additive.AsSpan(0, AdditiveCount);
 
+    /// <summary>The <see cref="ShaderKind.LightOnWater"/> items, drawn between the water and the other opaque items.</summary>
+    public ReadOnlySpan<DrawItem> OnWater => onWater.AsSpan(0, OnWaterCount);
+
     /// <summary>The six planes of the camera's view volume, as of the last build.</summary>
     public ReadOnlySpan<Plane> Planes => planes;
 
     public void Build(RenderRegistry registry, Camera camera, float aspect)
     {
         ViewVolume.GetPlanes(camera, aspect, planes);
-        OpaqueCount = AdditiveCount = Culled = 0;
+        OpaqueCount = AdditiveCount = OnWaterCount = Culled = 0;
         int mask = camera.CullingMask;
         var renderers = registry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -63,6 +69,7 @@ public sealed class DrawList
             }
             var item = new DrawItem { Renderer = renderer, Mesh = mesh, Material = material, LocalToWorld = localToWorld };
             if (material.Shader == ShaderKind.UnlitAdditive) Append(ref additive, AdditiveCount++, item);
+            else if (material.Shader == ShaderKind.LightOnWater) Append(ref onWater, OnWaterCount++, item);
             else Append(ref opaque, OpaqueCount++, item);
         }
     }

@@ -1,4 +1,4 @@
-using Tidelight.Engine.UI;
+using Tidelight.Engine.Core;
 
 namespace Tidelight.Engine.Rendering;
 
@@ -13,6 +13,12 @@ public enum ShaderKind
 
     /// <summary>The sea surface: vertices moved by the wave table in <see cref="ShaderGlobals"/> (flat without one), lit as night water.</summary>
     Water,
+
+    /// <summary>
+    /// Added onto the sea like <see cref="UnlitAdditive"/>, but drawn right after the water with no depth test and before
+    /// everything standing in it: light lying on the waves (the beam on the water), never cut by a crest.
+    /// </summary>
+    LightOnWater,
 
     /// <summary>Lit like <see cref="Lit"/>, plus the floats "_BurntAmount" (0..1, chars the surface) and "_DissolveAmount" (0..1, eats it away).</summary>
     Character,

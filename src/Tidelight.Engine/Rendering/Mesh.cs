@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tidelight.Engine.UI;
+using Tidelight.Engine.Core;
 
 namespace Tidelight.Engine.Rendering;
 

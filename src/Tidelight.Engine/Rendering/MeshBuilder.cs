@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
-using Tidelight.Engine.UI;
 
 namespace Tidelight.Engine.Rendering;
 

@@ -28,7 +28,7 @@ public sealed class MeshRenderer : Component
     /// <summary>Hides the mesh without disabling the component (and so without its hooks firing).</summary>
     public bool Visible { get; set; } = true;
 
-    protected internal override void OnEnable() => RenderRegistry.Current.Add(this);
+    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Current.Remove(this);
+    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
 }

@@ -32,7 +32,9 @@ public sealed class RenderRegistry : IWorldSystem
     /// <summary>The registry of <paramref name="world"/>, made on first use.</summary>
     public static RenderRegistry Of(GameWorld world) => world.GetSystem<RenderRegistry>() ?? world.AddSystem(new RenderRegistry());
 
+#pragma warning disable RS0030 // Camera.Main, a static front end for game code, reaches the current world
     internal static RenderRegistry Current => Of(GameWorld.Current);
+#pragma warning restore RS0030
 
     internal void Add(Camera c) => AddOnce(cameras, c);
 

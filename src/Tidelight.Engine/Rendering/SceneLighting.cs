@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
-using Tidelight.Engine.UI;
 
 namespace Tidelight.Engine.Rendering;
 
@@ -25,9 +24,9 @@ public sealed class SceneLighting : Component
     /// </summary>
     public float FogDensity { get; set; }
 
-    protected internal override void OnEnable() => RenderRegistry.Current.Add(this);
+    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Current.Remove(this);
+    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
 }
 
 /// <summary>A light at its object's position that fades to nothing at <see cref="Range"/>.</summary>
@@ -42,7 +41,7 @@ public sealed class PointLight : Component
 
     public float Range { get; set; } = 10f;
 
-    protected internal override void OnEnable() => RenderRegistry.Current.Add(this);
+    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Current.Remove(this);
+    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
 }

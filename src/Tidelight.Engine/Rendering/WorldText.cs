@@ -23,7 +23,7 @@ public sealed class WorldText : Component, ITextTarget
     /// <summary>Hides the label without disabling the component.</summary>
     public bool Visible { get; set; } = true;
 
-    protected internal override void OnEnable() => RenderRegistry.Current.Add(this);
+    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Current.Remove(this);
+    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
 }

@@ -320,7 +320,9 @@ public sealed class Preferences : IDisposable
             Log.Warning($"Preferences file {path} was not usable: {reason}. It is left as it is; starting from defaults");
             return;
         }
+#pragma warning disable RS0030 // a file's name on disk carries the real date, not game time
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         string aside = $"{path}.damaged-{stamp}";
         for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
         try

@@ -57,7 +57,7 @@ public sealed class TimelineDirector : Component
         if (PlayOnCreate && Asset is not null) Play();
     }
 
-    protected internal override void OnUpdate() => Advance(Core.Time.Delta);
+    protected internal override void OnUpdate() => Advance(World.Time.Delta);
 
     /// <summary>Plays the director's own timeline from the start (carries on if it is already playing).</summary>
     public void Play()
@@ -91,8 +91,7 @@ public sealed class TimelineDirector : Component
         state = PlayState.Stopped;
         time = 0f;
         evaluatedTime = -1f;
-        try { Stopped?.Invoke(this); }
-        catch (Exception e) { Log.Exception(e, this); }
+        Notify.Each(Stopped, this);
     }
 
     /// <summary>Moves playback on by <paramref name="deltaTime"/> seconds.</summary>

@@ -37,9 +37,9 @@ public sealed class Canvas : Component
     /// <summary>The canvas's own rectangle in canvas units for a screen of this size.</summary>
     public Vector2 SizeFor(Vector2 screenSize) => screenSize / ScaleFor(screenSize);
 
-    protected internal override void OnCreate() => UiSystem.Of(GameWorld.Current);
+    protected internal override void OnCreate() => UiSystem.Of(World);
 
-    protected internal override void OnEnable() => UiSystem.Of(GameWorld.Current).Register(this);
+    protected internal override void OnEnable() => UiSystem.Of(World).Register(this);
 
-    protected internal override void OnDisable() => GameWorld.Current.GetSystem<UiSystem>()?.Unregister(this);
+    protected internal override void OnDisable() => World.GetSystem<UiSystem>()?.Unregister(this);
 }

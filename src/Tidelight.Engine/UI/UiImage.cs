@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidelight.Engine.Core;
 
 namespace Tidelight.Engine.UI;
 

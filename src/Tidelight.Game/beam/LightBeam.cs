@@ -38,9 +38,9 @@ public class LightBeam : Component
     protected override void OnUpdate()
     {
         if (cam is null) return;
-        ViewVolume.GetPlanes(cam, cam.GetAspect(GameWorld.Current.Input.ScreenSize), planes);
+        ViewVolume.GetPlanes(cam, cam.GetAspect(World.Input.ScreenSize), planes);
         var startPos = Transform.Position;
-        var physics = PhysicsWorld.Current;
+        var physics = PhysicsWorld.For(World);
         // A snapshot: targets that die or leave the list during the pass do not disturb it.
         CurrentCharacterList.CopyHitByLightBeam(candidates);
         foreach (var target in candidates)

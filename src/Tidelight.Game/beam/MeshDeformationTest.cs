@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Rendering;
-using Tidelight.Engine.UI;
 
 namespace Tidelight.Game.Beam;
 

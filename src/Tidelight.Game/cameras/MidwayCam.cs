@@ -138,7 +138,7 @@ public class MidwayCam : Component
     private float Aspect()
     {
         if (cam is null) return 1f;
-        float aspect = cam.GetAspect(GameWorld.Current.Input.ScreenSize);
+        float aspect = cam.GetAspect(World.Input.ScreenSize);
         return aspect > 0f && float.IsFinite(aspect) ? aspect : 1f;
     }
 }

@@ -6,7 +6,8 @@ namespace Tidelight.Game.Characters;
 
 /// <summary>
 /// The characters in play and the level's boat. Lives for the whole run; characters keep the lists current
-/// themselves as they are enabled, disabled, start and end spawning and are destroyed.
+/// themselves as they are enabled, disabled, start and end spawning and are destroyed, so a world that shuts
+/// down leaves them empty.
 /// </summary>
 public static class CurrentCharacterList
 {
@@ -40,13 +41,5 @@ public static class CurrentCharacterList
         foreach (var character in currentCharacters) into.Add(character);
         var boat = boatPlayer;
         if (EngineObject.Exists(boat) && boat!.IsActiveAndEnabled) into.Add(boat);
-    }
-
-    /// <summary>Forgets everything; tests start each world from an empty registry.</summary>
-    internal static void ResetForTests()
-    {
-        boatPlayer = null;
-        currentCharacters.Clear();
-        currentlySpawningCharacters.Clear();
     }
 }

@@ -11,6 +11,7 @@ using Tidelight.Game.Beam;
 using Tidelight.Game.Characters;
 using Tidelight.Game.Controls;
 using Tidelight.Game.Devtools;
+using Tidelight.Game.Spawning;
 
 namespace Tidelight.Game.Content;
 
@@ -156,26 +157,20 @@ public static class BeamRangeScene
         collider.Height = 2.6f;
         collider.Center = new Vector3(0f, 1.3f, 0f);
 
-        var sparks = new GameObject("Hit Particles", root.Transform);
-        sparks.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        var hit = sparks.AddComponent<ParticleSystem>();
+        var hit = Models.AddParticles(root.Transform, "Hit Particles", new Vector3(0f, 1f, 0f), new Models.ParticleLook
+        {
+            MaxParticles = 140,
+            Rate = 90f,
+            Lifetime = new FloatRange(0.5f, 1.1f),
+            Speed = new FloatRange(0.8f, 2f),
+            Size = new FloatRange(0.45f, 0.85f),
+            Colour = new Rgba(1f, 0.7f, 0.3f, 1f),
+            FadeTo = new Rgba(1f, 0.3f, 0.1f, 0f),
+            Gravity = -0.05f,
+            Radius = 0.45f,
+            SizeAtEnd = 0.3f,
+        });
         hit.PlayOnCreate = false;
-        hit.SimulationSpace = SimulationSpace.World;
-        hit.MaxParticles = 140;
-        hit.EmissionRate = 90f;
-        hit.StartLifetime = new FloatRange(0.5f, 1.1f);
-        hit.StartSpeed = new FloatRange(0.8f, 2f);
-        hit.StartSize = new FloatRange(0.45f, 0.85f);
-        hit.StartColor = new Rgba(1f, 0.7f, 0.3f, 1f);
-        hit.GravityModifier = -0.05f;
-        hit.Shape.Kind = ShapeKind.Sphere;
-        hit.Shape.Radius = 0.45f;
-        hit.ColorOverLifetime.Enabled = true;
-        hit.ColorOverLifetime.Start = Rgba.White;
-        hit.ColorOverLifetime.End = new Rgba(1f, 0.3f, 0.1f, 0f);
-        hit.SizeOverLifetime.Enabled = true;
-        hit.SizeOverLifetime.Start = 1f;
-        hit.SizeOverLifetime.End = 0.3f;
 
         var anim = root.AddComponent<Animator>();
         anim.Controller = TargetAnimations.Controller;
@@ -205,49 +200,33 @@ public static class BeamRangeScene
         var effect = GameObject.CreateTemplate("Target Death Effect");
         effect.AddComponent<RemoveAfter>().seconds = 2.5f;
 
-        var embers = new GameObject("Embers", effect.Transform);
-        embers.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
-        var burst = embers.AddComponent<ParticleSystem>();
-        burst.Looping = false;
-        burst.Duration = 1f;
-        burst.EmissionRate = 0f;
-        burst.Bursts.Add(new ParticleBurst(0f, 70));
-        burst.MaxParticles = 80;
-        burst.SimulationSpace = SimulationSpace.World;
-        burst.StartLifetime = new FloatRange(0.6f, 1.5f);
-        burst.StartSpeed = new FloatRange(1.5f, 5f);
-        burst.StartSize = new FloatRange(0.1f, 0.28f);
-        burst.StartColor = new Rgba(1f, 0.55f, 0.15f, 1f);
-        burst.GravityModifier = 0.25f;
-        burst.Shape.Kind = ShapeKind.Sphere;
-        burst.Shape.Radius = 0.5f;
-        burst.ColorOverLifetime.Enabled = true;
-        burst.ColorOverLifetime.Start = Rgba.White;
-        burst.ColorOverLifetime.End = new Rgba(0.9f, 0.2f, 0.05f, 0f);
-
-        var smoke = new GameObject("Soul Smoke", effect.Transform);
-        smoke.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
-        var puff = smoke.AddComponent<ParticleSystem>();
-        puff.Looping = false;
-        puff.Duration = 1f;
-        puff.EmissionRate = 0f;
-        puff.Bursts.Add(new ParticleBurst(0f, 26));
-        puff.MaxParticles = 30;
-        puff.SimulationSpace = SimulationSpace.World;
-        puff.StartLifetime = new FloatRange(1.2f, 2.2f);
-        puff.StartSpeed = new FloatRange(0.4f, 1.2f);
-        puff.StartSize = new FloatRange(0.5f, 0.9f);
-        puff.StartColor = new Rgba(0.55f, 0.35f, 0.6f, 0.35f);
-        puff.GravityModifier = -0.08f;
-        puff.Shape.Kind = ShapeKind.Cone;
-        puff.Shape.Radius = 0.5f;
-        puff.Shape.Angle = 30f;
-        puff.ColorOverLifetime.Enabled = true;
-        puff.ColorOverLifetime.Start = Rgba.White;
-        puff.ColorOverLifetime.End = Rgba.White.WithAlpha(0f);
-        puff.SizeOverLifetime.Enabled = true;
-        puff.SizeOverLifetime.Start = 0.6f;
-        puff.SizeOverLifetime.End = 1.6f;
+        Models.AddParticles(effect.Transform, "Embers", new Vector3(0f, 0.9f, 0f), new Models.ParticleLook
+        {
+            MaxParticles = 80,
+            Burst = 70,
+            Lifetime = new FloatRange(0.6f, 1.5f),
+            Speed = new FloatRange(1.5f, 5f),
+            Size = new FloatRange(0.1f, 0.28f),
+            Colour = new Rgba(1f, 0.55f, 0.15f, 1f),
+            FadeTo = new Rgba(0.9f, 0.2f, 0.05f, 0f),
+            Gravity = 0.25f,
+            Radius = 0.5f,
+        });
+        Models.AddParticles(effect.Transform, "Soul Smoke", new Vector3(0f, 0.6f, 0f), new Models.ParticleLook
+        {
+            MaxParticles = 30,
+            Burst = 26,
+            Lifetime = new FloatRange(1.2f, 2.2f),
+            Speed = new FloatRange(0.4f, 1.2f),
+            Size = new FloatRange(0.5f, 0.9f),
+            Colour = new Rgba(0.55f, 0.35f, 0.6f, 0.35f),
+            Gravity = -0.08f,
+            Shape = ShapeKind.Cone,
+            Radius = 0.5f,
+            Angle = 30f,
+            SizeAtBirth = 0.6f,
+            SizeAtEnd = 1.6f,
+        });
         return effect;
     }
 
@@ -268,48 +247,5 @@ public static class BeamRangeScene
             new Vector2(-24f, 30f), 620f, new Rgba(0.85f, 0.88f, 0.95f, 0.75f));
 
         ControllerOverlay.Build(panel.CanvasRoot, ("Lighthouse", lighthouse, ControlPanel.LighthouseColour));
-    }
-}
-
-/// <summary>The training target's state machine: rising from the sea, standing, and burning away.</summary>
-public static class TargetAnimations
-{
-    private static AnimatorController? controller;
-
-    public static AnimatorController Controller => controller ??= Build();
-
-    private static AnimatorController Build()
-    {
-        var c = new AnimatorController("Training Target");
-        c.AddFloat("SpawnTime").AddTrigger("SpawnDone").AddTrigger("Die");
-        var spawning = c.AddState("Spawning", Pose("Target Rise", 1f, armUp: -60f, lean: -10f));
-        var standing = c.AddState("Standing", Menace());
-        var dying = c.AddState("Dying", Pose("Target Writhe", 1.6f, armUp: -135f, lean: -24f));
-        c.DefaultState = spawning;
-        spawning.AddTransition(standing).WhenTrigger("SpawnDone");
-        c.AddAnyStateTransition(dying).WhenTrigger("Die");
-        return c;
-    }
-
-    private static AnimationClip Menace()
-    {
-        const float length = 2.4f;
-        var clip = new AnimationClip("Target Menace", length, loop: true);
-        const string path = "Demon/";
-        clip.Transform(path + Models.Parts.ArmLeft).RotationX = ModelAnimations.Curve((0f, -15f), (length * 0.5f, -42f), (length, -15f));
-        clip.Transform(path + Models.Parts.ArmRight).RotationX = ModelAnimations.Curve((0f, -42f), (length * 0.5f, -15f), (length, -42f));
-        clip.Transform(path + Models.Parts.Head).RotationY = ModelAnimations.Curve((0f, -10f), (length * 0.5f, 10f), (length, -10f));
-        clip.Transform(path + Models.Parts.Body).RotationX = ModelAnimations.Curve((0f, 0f), (length * 0.5f, 5f), (length, 0f));
-        return clip;
-    }
-
-    private static AnimationClip Pose(string name, float length, float armUp, float lean)
-    {
-        var clip = new AnimationClip(name, length);
-        var path = "Demon/";
-        clip.Transform(path + Models.Parts.ArmLeft).RotationX = AnimationCurve.EaseInOut(0f, -15f, length * 0.4f, armUp);
-        clip.Transform(path + Models.Parts.ArmRight).RotationX = AnimationCurve.EaseInOut(0f, -15f, length * 0.5f, armUp);
-        clip.Transform(path + Models.Parts.Body).RotationX = AnimationCurve.EaseInOut(0f, 0f, length * 0.6f, lean);
-        return clip;
     }
 }

@@ -173,7 +173,7 @@ public sealed class SinkTheBoatKey : Component
 
     protected override void OnUpdate()
     {
-        var world = GameWorld.Current;
+        var world = World;
         if (!DeveloperView.Of(world).Shown || !world.Input.WasPressed(SinkKey)) return;
         EventBus.TriggerEvent(this, new PlayerEvent.BoatDiedEvent());
     }

@@ -114,10 +114,11 @@ public static class HarbourScene
         ControlPanel.Bind(boat.Controller, panel.BoatLeft, panel.BoatRight);
         ControlPanel.BindKeys(lighthouse.Controller, Key.A, Key.D, gamepad: 0);
         ControlPanel.BindKeys(boat.Controller, Key.Left, Key.Right, gamepad: 1);
-        // Who does what, until the tutorial and the menus can say it.
-        ControlPanel.Hint(panel.CanvasRoot, "Lighthouse Hint", LighthouseHint, new Vector2(0f, 1f), new Vector2(24f, -20f), 600f,
+        // Who does what, until the tutorial and the menus can say it: each on their own side, a line apart, so the two
+        // never run into each other however narrow the window.
+        ControlPanel.Hint(panel.CanvasRoot, "Lighthouse Hint", LighthouseHint, new Vector2(0f, 1f), new Vector2(24f, -18f), 430f,
             ControlPanel.LighthouseColour.WithAlpha(0.95f));
-        ControlPanel.Hint(panel.CanvasRoot, "Boat Hint", BoatHint, new Vector2(1f, 1f), new Vector2(-24f, -20f), 600f,
+        ControlPanel.Hint(panel.CanvasRoot, "Boat Hint", BoatHint, new Vector2(1f, 1f), new Vector2(-24f, -50f), 430f,
             ControlPanel.BoatColour.WithAlpha(0.95f));
         var counterText = ControlPanel.Hint(panel.CanvasRoot, "Rescue Counter", "", new Vector2(0.5f, 1f), new Vector2(0f, -20f), 400f,
             Models.SpiritPale.WithAlpha(0.95f));

@@ -10,16 +10,6 @@ using Tidelight.Game.Controls;
 
 namespace Tidelight.Game.Content;
 
-/// <summary>The physics layers the scenes share.</summary>
-public static class GameLayers
-{
-    /// <summary>Rocks and other obstacles: they cast shadows in the drawn beam and block its hits.</summary>
-    public const int Rock = 8;
-
-    /// <summary>What the beam can hurt: training targets, and later demons, spirits and the boat.</summary>
-    public const int Target = 9;
-}
-
 /// <summary>
 /// The lighthouse every scene plays with: the striped tower with its solid foot, the real controller, the lamp pivot
 /// with the shaft of light, the beam camera whose view volume decides hits, the drawn beam on the water and the
@@ -63,7 +53,8 @@ public static class LighthouseAssembly
         controller.windDown = AnimationCurve.EaseInOut(0f, 1f, 1f, 0f);
         if (wayPoints is { Count: > 0 })
         {
-            tower.AddComponent<NavAgent>();
+            // It walks without turning, so the beam keeps pointing where its player left it.
+            tower.AddComponent<NavAgent>().UpdateRotation = false;
             for (int i = 0; i < wayPoints.Count; i++)
             {
                 var point = new GameObject("Lighthouse Waypoint " + (i + 1));
@@ -76,8 +67,8 @@ public static class LighthouseAssembly
         pivot.Transform.LocalEulerAngles = new Vector3(0f, heading, 0f);
         controller.lightBeamController = pivot;
 
-        // The shaft from the lamp down to the water; the light on the water is the deformer's mesh.
-        var shaft = Models.LightBeam(pivot.Transform, 0f, length: 13f, halfAngle: 10f);
+        // The shaft from the lamp down to the water, landing on the deformer's light on the water near its start.
+        var shaft = Models.LightBeam(pivot.Transform, 0f, landing: 6.5f, halfAngle: 14f);
 
         var beamCameraObject = new GameObject("Beam Camera", pivot.Transform);
         beamCameraObject.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
@@ -94,9 +85,10 @@ public static class LighthouseAssembly
         controller.cam = beamCamera;
         controller.lightBeam = beam;
 
-        var locator = new GameObject("Beam Locator", tower.Transform);
-        // Above the crests of the swell, so the waves do not cut holes in the light.
-        locator.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
+        // The drawn beam's points are world positions and its mesh object sits at the locator: the locator only lifts it
+        // above the crests of the swell, so it stays at the world origin's column however far the lighthouse walks.
+        var locator = new GameObject("Beam Locator");
+        locator.Transform.Position = new Vector3(0f, 0.45f, 0f);
         var deformerObject = new GameObject("Light Beam Deformer", pivot.Transform);
         var deformer = deformerObject.AddComponent<LightBeamDeformer>();
         deformer.nearRenderLimit = 1.9f;
@@ -104,12 +96,13 @@ public static class LighthouseAssembly
         deformer.lightBeamLength = BeamLength;
         deformer.shadowLayers = LayerMask.FromLayers(GameLayers.Rock);
         deformer.lighthouseBeamLocator = locator.Transform;
-        deformer.lightBeamMaterial = new Material(ShaderKind.UnlitAdditive, "Beam On The Water") { Color = Rgba.White };
+        deformer.lightBeamMaterial = new Material(ShaderKind.LightOnWater, "Beam On The Water") { Color = Rgba.White };
         controller.lightDeformer = deformer;
         var glow = deformerObject.AddComponent<BeamGlow>();
         glow.deformer = deformer;
         glow.lighthouse = controller;
         glow.shaft = shaft.Transform;
+        glow.colour = Models.Warm;
 
         var keeper = Models.Keeper(lit, tower.Transform);
         keeper.Transform.LocalPosition = new Vector3(0.55f, Models.GalleryHeight, -0.62f);

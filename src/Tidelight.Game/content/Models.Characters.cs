@@ -2,22 +2,8 @@ using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Particles;
 using Tidelight.Engine.Rendering;
-using Tidelight.Engine.UI;
 
 namespace Tidelight.Game.Content;
-
-/// <summary>The shapes a rock can take.</summary>
-public enum RockShape
-{
-    /// <summary>One rounded, knobbly stone.</summary>
-    Boulder,
-    /// <summary>A tall sea stack, narrowing upwards.</summary>
-    Stack,
-    /// <summary>A low, wide, tilted shelf.</summary>
-    Slab,
-    /// <summary>A few stones huddled together.</summary>
-    Cluster,
-}
 
 public static partial class Models
 {
@@ -112,7 +98,7 @@ public static partial class Models
         var lantern = Spawn("Boat Lantern", MeshBuilder.Sphere(0.13f, 6, 4, Rgba.White),
             new Material(ShaderKind.Lit, "Lantern") { Emission = new Rgba(1f, 0.78f, 0.45f) }, Vector3.Zero, boat.Transform);
         lantern.Transform.LocalPosition = new Vector3(0f, 1.42f, -1.18f);
-        Place(Spawn("Boat Lantern Glow", MeshBuilder.Sphere(0.6f, 10, 6), Glow("Lantern Glow", Warm, 0.45f), Vector3.Zero, lantern.Transform), Vector3.Zero);
+        Place(Spawn("Boat Lantern Glow", GlowSphere(0.6f, 14, 10), Glow("Lantern Glow", Warm, 0.45f), Vector3.Zero, lantern.Transform), Vector3.Zero);
         var light = lantern.AddComponent<PointLight>();
         light.Color = Warm;
         light.Intensity = 1.1f;
@@ -120,7 +106,11 @@ public static partial class Models
         return boat;
     }
 
-    /// <summary>A dark, knobbly rock of roughly <paramref name="scale"/>, its foot below the waterline.</summary>
+    /// <summary>The lowest a rock's top may stand: clear of the swell's highest crests (its waves add up to 0.45).</summary>
+    public const float RockLowestTop = 0.8f;
+
+    /// <summary>A dark, knobbly rock of roughly <paramref name="scale"/>, its foot below the waterline, its top above the crests.</summary>
+
     public static GameObject Rock(Random random, Material lit, Vector3 position, Vector3 scale, RockShape shape = RockShape.Boulder)
     {
         var b = new MeshBuilder();
@@ -143,7 +133,9 @@ public static partial class Models
                     float a = MathF.Tau * i / 4f + turn * MathUtil.Deg2Rad;
                     float size = i == 0 ? 0.85f : 0.45f + 0.15f * (float)random.NextDouble();
                     var offset = i == 0 ? Vector3.Zero : new Vector3(MathF.Sin(a) * 0.95f * scale.X, 0f, MathF.Cos(a) * 0.95f * scale.Z);
-                    b.AddSphere(1f, 6, 4, stone, MeshBuilder.Place(offset + new Vector3(0f, -0.2f, 0f), new Vector3(0f, turn + 70f * i, 0f), scale * size));
+                    // Every stone of the cluster shows above the crests, the small ones too.
+                    float lift = MathF.Max(-0.2f, RockLowestTop - 0.9f * size * scale.Y);
+                    b.AddSphere(1f, 6, 4, stone, MeshBuilder.Place(offset + new Vector3(0f, lift, 0f), new Vector3(0f, turn + 70f * i, 0f), scale * size));
                 }
                 break;
             default:
@@ -151,6 +143,13 @@ public static partial class Models
                 break;
         }
         Jitter(b, 0, random, 0.35f);
+        float top = float.MinValue;
+        b.Displace(0, p =>
+        {
+            top = MathF.Max(top, p.Y);
+            return p;
+        });
+        if (top < RockLowestTop) b.Displace(0, p => p + new Vector3(0f, RockLowestTop - top, 0f));
         // Weed and wet stone darken the rock towards the waterline.
         b.Recolor(0, (p, c) =>
         {
@@ -206,7 +205,7 @@ public static partial class Models
             var eye = Part(side < 0f ? "EyeLeft" : "EyeRight", eyeMesh, eyes, headObject.Transform, new Vector3(side * 0.095f, 0.03f, 0.22f));
             eye.Transform.LocalScale = new Vector3(1.2f, 0.7f, 1f);
         }
-        Place(Spawn("Eye Glow", MeshBuilder.Sphere(0.26f, 8, 5), Glow("Demon Eye Glow", DemonEyes, 0.35f), Vector3.Zero, headObject.Transform), new Vector3(0f, 0.03f, 0.24f));
+        Place(Spawn("Eye Glow", GlowSphere(0.26f, 10, 7), Glow("Demon Eye Glow", DemonEyes, 0.35f), Vector3.Zero, headObject.Transform), new Vector3(0f, 0.03f, 0.24f));
 
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
@@ -244,34 +243,8 @@ public static partial class Models
         // The tail fades out towards its tip.
         tail.Recolor(0, (p, c) => c.WithAlpha(Math.Clamp(1f + p.Y / 0.8f, 0f, 1f)));
         Part("Spirit Tail", tail.ToMesh("Spirit Tail"), Glow("Spirit Tail", SpiritPale, 0.35f), wisp.Transform, Vector3.Zero);
-        Part("Spirit Glow", MeshBuilder.Sphere(0.9f, 10, 6), Glow("Spirit Glow", SpiritPale, 0.4f), wisp.Transform, Vector3.Zero);
+        Part("Spirit Glow", GlowSphere(0.9f, 16, 12), Glow("Spirit Glow", SpiritPale, 0.4f), wisp.Transform, Vector3.Zero);
         if (motes) AddMotes(root.Transform, SpiritPale);
         return root;
-    }
-
-    /// <summary>Soft pale motes drifting up from <paramref name="parent"/>, left behind in the world as it moves.</summary>
-    public static ParticleSystem AddMotes(Transform parent, Rgba color, float rate = 9f)
-    {
-        var go = new GameObject("Motes", parent);
-        go.Transform.LocalPosition = new Vector3(0f, -0.1f, 0f);
-        var motes = go.AddComponent<ParticleSystem>();
-        motes.SimulationSpace = SimulationSpace.World;
-        motes.MaxParticles = 48;
-        motes.EmissionRate = rate;
-        motes.StartLifetime = new FloatRange(1.6f, 2.8f);
-        motes.StartSpeed = new FloatRange(0.25f, 0.6f);
-        motes.StartSize = new FloatRange(0.07f, 0.16f);
-        motes.StartColor = color.WithAlpha(0.8f);
-        motes.GravityModifier = -0.015f;
-        motes.Shape.Kind = ShapeKind.Cone;
-        motes.Shape.Radius = 0.3f;
-        motes.Shape.Angle = 20f;
-        motes.ColorOverLifetime.Enabled = true;
-        motes.ColorOverLifetime.Start = Rgba.White;
-        motes.ColorOverLifetime.End = Rgba.White.WithAlpha(0f);
-        motes.SizeOverLifetime.Enabled = true;
-        motes.SizeOverLifetime.Start = 1f;
-        motes.SizeOverLifetime.End = 0.35f;
-        return motes;
     }
 }

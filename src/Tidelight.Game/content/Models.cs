@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Rendering;
-using Tidelight.Engine.UI;
 using Tidelight.Game.Water;
 
 namespace Tidelight.Game.Content;
@@ -120,7 +119,7 @@ public static partial class Models
         var glass = new Material(ShaderKind.Lit, "Lamp Glass") { Emission = new Rgba(1f, 0.82f, 0.5f) };
         Place(Spawn("Lamp", new MeshBuilder().AddCylinder(0.55f, 0.55f, 0.92f, 10, new Rgba(1f, 0.9f, 0.7f)).ToMesh("Lamp"), glass,
             Vector3.Zero, tower.Transform), new Vector3(0f, top + 0.26f, 0f));
-        Place(Spawn("Lamp Halo", MeshBuilder.Sphere(1.5f, 12, 8), Glow("Lamp Halo", Warm, 0.5f), Vector3.Zero, tower.Transform), LampPosition);
+        Place(Spawn("Lamp Halo", GlowSphere(1.5f), Glow("Lamp Halo", Warm, 0.5f), Vector3.Zero, tower.Transform), LampPosition);
 
         var light = new GameObject("Lamp Light", tower.Transform);
         light.Transform.LocalPosition = LampPosition;
@@ -133,22 +132,23 @@ public static partial class Models
 
     /// <summary>
     /// The shaft of warm light from the lamp under <paramref name="lighthouse"/>, an unrotated child turned to
-    /// <paramref name="yaw"/>, drawn additively. The light on the water is the beam deformer's mesh.
+    /// <paramref name="yaw"/>, drawn additively: it falls from the lamp to the water, which it meets
+    /// <paramref name="landing"/> units out, so the light on the water (the beam deformer's mesh) starts under it.
     /// </summary>
-    public static GameObject LightBeam(Transform lighthouse, float yaw, float length = 34f, float halfAngle = 13f)
+    public static GameObject LightBeam(Transform lighthouse, float yaw, float landing = 6.5f, float halfAngle = 14f)
     {
         var beam = new GameObject("Light Beam", lighthouse);
         beam.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
         var material = new Material(ShaderKind.UnlitAdditive, "Beam") { Color = Warm };
-        Place(Spawn("Light Beam Shaft", BeamMesh(LampPosition.Y - 0.35f, 0.26f, length, halfAngle), material, Vector3.Zero, beam.Transform), LampPosition);
+        Place(Spawn("Light Beam Shaft", ShaftMesh(LampPosition.Y - 0.3f, 0.5f, landing, halfAngle), material, Vector3.Zero, beam.Transform), LampPosition);
         return beam;
     }
 
     /// <summary>
-    /// A fan of light, bright at its apex and fading out with distance. It falls by <paramref name="drop"/> over its
-    /// length (0 keeps it flat on the water).
+    /// A fan of light falling by <paramref name="drop"/> over <paramref name="length"/>: bright at the lamp, still
+    /// about half as bright where it meets the water, so it runs on into the light lying there.
     /// </summary>
-    private static Mesh BeamMesh(float drop, float strength, float length, float halfAngle)
+    private static Mesh ShaftMesh(float drop, float strength, float length, float halfAngle)
     {
         const int segments = 12;
         var b = new MeshBuilder();
@@ -159,7 +159,7 @@ public static partial class Models
         }
         for (int layer = 0; layer < 2; layer++)
         {
-            // A wide soft fan and a narrow core, so the beam has a bright heart and no hard edge.
+            // A wide soft fan and a narrow core, so the shaft has a bright heart and no hard edge.
             float spread = layer == 0 ? halfAngle : halfAngle * 0.4f;
             float layerStrength = layer == 0 ? strength : strength * 0.8f;
             for (int i = 0; i < segments; i++)
@@ -172,12 +172,24 @@ public static partial class Models
                 {
                     float t = Math.Clamp(new Vector2(p.X, p.Z).Length() / length, 0f, 1f);
                     float across = MathF.Abs(MathF.Atan2(p.X, MathF.Max(p.Z, 1e-4f)) * MathUtil.Rad2Deg) / spread;
-                    float fade = (1f - t) * (1f - t) * (0.35f + 0.65f * (1f - Math.Clamp(across, 0f, 1f)));
-                    return c.WithAlpha(layerStrength * fade * (0.4f + 0.6f * MathF.Min(1f, t * 6f + 0.2f)));
+                    float fade = (1f - 0.5f * t) * (0.3f + 0.7f * (1f - Math.Clamp(across, 0f, 1f)));
+                    return c.WithAlpha(layerStrength * fade);
                 });
             }
         }
-        var mesh = b.ToMesh("Light Beam Dynamic Mesh");
+        // A curtain under the axis, from the lamp down to where the shaft lands: seen from the side, where the fan is
+        // edge-on, the light still runs from the lamp onto the water.
+        const int steps = 6;
+        for (int i = 0; i < steps; i++)
+        {
+            float d0 = length * (0.55f + 0.45f * i / steps), d1 = length * (0.55f + 0.45f * (i + 1) / steps);
+            int from = b.VertexCount;
+            var foot0 = new Vector3(0f, -drop, d0);
+            var foot1 = new Vector3(0f, -drop, d1);
+            b.AddTriangle(Vector3.Zero, foot0, foot1, Warm);
+            b.Recolor(from, (p, c) => c.WithAlpha(strength * (p.Z <= 0f ? 0.7f : 0.35f)));
+        }
+        var mesh = b.ToMesh("Light Beam Shaft");
         mesh.IsDynamic = true;
         return mesh;
     }
@@ -290,6 +302,21 @@ public static partial class Models
     }
 
     /// <summary>An additive, soft-edged glow of <paramref name="color"/> at <paramref name="strength"/>.</summary>
+    /// <summary>
+    /// A round glow to draw with <see cref="Glow"/>: a finely cut sphere whose normals point straight out, so its
+    /// light fades smoothly towards the outline instead of facet by facet.
+    /// </summary>
+    public static Mesh GlowSphere(float radius, int segments = 20, int rings = 14)
+    {
+        var mesh = MeshBuilder.Sphere(radius, segments, rings);
+        var vertices = mesh.Vertices;
+        var normals = new Vector3[vertices.Length];
+        for (int i = 0; i < vertices.Length; i++) normals[i] = vertices[i].LengthSquared() > 0f ? Vector3.Normalize(vertices[i]) : Vector3.UnitY;
+        mesh.Normals = normals;
+        mesh.Name = "Glow";
+        return mesh;
+    }
+
     public static Material Glow(string name, Rgba color, float strength)
     {
         var material = new Material(ShaderKind.UnlitAdditive, name) { Color = color.WithAlpha(strength) };

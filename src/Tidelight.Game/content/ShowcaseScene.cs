@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Rendering;
 using Tidelight.Engine.UI;
+using Tidelight.Game.Content.Showcase;
 using Tidelight.Game.Water;
 
 namespace Tidelight.Game.Content;

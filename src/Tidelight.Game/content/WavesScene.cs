@@ -43,7 +43,10 @@ public static class WavesScene
     {
         var parts = BuildParts();
         var keeper = new GameObject("Crowd Keeper").AddComponent<CrowdKeeper>();
-        keeper.templates = parts.Templates;
+        // Seven of ten demons, walkers and chargers; the rest floating and running spirits.
+        var t = parts.Templates;
+        keeper.mix = [t[WaveTemplates.Walker], t[WaveTemplates.Walker], t[WaveTemplates.Walker], t[WaveTemplates.Walker], t[WaveTemplates.Charger],
+            t[WaveTemplates.Charger], t[WaveTemplates.Charger], t[WaveTemplates.Floater], t[WaveTemplates.Runner], t[WaveTemplates.Floater]];
     }
 
     public static Parts BuildParts(string level = LevelName)
@@ -205,126 +208,5 @@ public static class LevelStage
         }
         holder.SetActive(true);
         return spawner;
-    }
-}
-
-/// <summary>
-/// The wave test's small scoreboard, until the level rules and the HUD are built: it counts the level's killed and
-/// destroyed demons and announces the counts as the score will, and shows the wave, its counters and the rescues in
-/// one line, rewritten only when something changes.
-/// </summary>
-public sealed class WaveTally : Component
-{
-    public UiText? text;
-    public Spawner? spawner;
-    public int deathCount;
-    public int destroyedCount;
-    public int rescued;
-    public int boatHits;
-    public int lighthouseHits;
-
-    private int shownWave = -1, shownDemons = int.MinValue, shownSpirits = int.MinValue, shownPause = -1, shownRescued = -1, shownKilled = -1;
-    private int shownBoat = -1, shownLighthouse = -1;
-    private bool refused, finished;
-
-    protected override void OnCreate()
-    {
-        EventBus.AddListener<GamePlayEvent.DemonDeathEvent>(DemonDied, false);
-        EventBus.AddListener<GamePlayEvent.DemonDestroyedEvent>(DemonGone, false);
-        EventBus.AddListener<GamePlayEvent.SpiritArrivedAtLightHouseEvent>(Arrived, false);
-        EventBus.AddListener<PlayerEvent.BoatLostHealthEvent>(BoatHit, false);
-        EventBus.AddListener<PlayerEvent.LightHouseLostHealthEvent>(LighthouseHit, false);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventBus.RemoveListener<GamePlayEvent.DemonDeathEvent>(DemonDied, false);
-        EventBus.RemoveListener<GamePlayEvent.DemonDestroyedEvent>(DemonGone, false);
-        EventBus.RemoveListener<GamePlayEvent.SpiritArrivedAtLightHouseEvent>(Arrived, false);
-        EventBus.RemoveListener<PlayerEvent.BoatLostHealthEvent>(BoatHit, false);
-        EventBus.RemoveListener<PlayerEvent.LightHouseLostHealthEvent>(LighthouseHit, false);
-    }
-
-    /// <summary>The level could not start: the line says so, with the first fault.</summary>
-    public void Refuse(List<string> errors)
-    {
-        refused = true;
-        if (text is not null) text.Text = "The level could not start: " + (errors.Count > 0 ? errors[0] : "unknown fault") + (errors.Count > 1 ? $" (and {errors.Count - 1} more)" : "");
-    }
-
-    private void DemonDied(object? sender, GamePlayEvent.DemonDeathEvent e)
-    {
-        deathCount++;
-        EventBus.TriggerEvent(this, new GameStateEvent.DemonDeathCountChangedEvent(deathCount));
-    }
-
-    private void DemonGone(object? sender, GamePlayEvent.DemonDestroyedEvent e)
-    {
-        destroyedCount++;
-        EventBus.TriggerEvent(this, new GameStateEvent.DemonDestroyedCountChangedEvent(destroyedCount));
-    }
-
-    private void Arrived(object? sender, GamePlayEvent.SpiritArrivedAtLightHouseEvent e) => rescued++;
-
-    private void BoatHit(object? sender, PlayerEvent.BoatLostHealthEvent e) => boatHits++;
-
-    private void LighthouseHit(object? sender, PlayerEvent.LightHouseLostHealthEvent e) => lighthouseHits++;
-
-    protected override void OnLateUpdate()
-    {
-        if (refused || text is null || spawner is null) return;
-        int wave = Math.Min(spawner.waveIndex, spawner.waves.Count - 1) + 1;
-        int pause = spawner.currentCoolOffTime > 0f ? (int)MathF.Ceiling(spawner.currentCoolOffTime) : 0;
-        bool done = !spawner.Enabled;
-        if (wave == shownWave && Spawner.currentWaveNumOfDemons == shownDemons && Spawner.currentWaveNumOfSpirits == shownSpirits && pause == shownPause
-            && rescued == shownRescued && deathCount == shownKilled && boatHits == shownBoat && lighthouseHits == shownLighthouse && done == finished) return;
-        shownWave = wave;
-        shownDemons = Spawner.currentWaveNumOfDemons;
-        shownSpirits = Spawner.currentWaveNumOfSpirits;
-        shownPause = pause;
-        shownRescued = rescued;
-        shownKilled = deathCount;
-        shownBoat = boatHits;
-        shownLighthouse = lighthouseHits;
-        finished = done;
-        string head = done ? "All waves cleared" : pause > 0 ? $"Wave {wave} cleared - next in {pause}" : $"Wave {wave} of {spawner.waves.Count}";
-        text.Text = $"{head}   demons {Math.Max(0, shownDemons)}   spirits {Math.Max(0, shownSpirits)}   burnt {deathCount}   rescued {rescued}   hits: boat {boatHits}, lighthouse {lighthouseHits}";
-    }
-}
-
-/// <summary>
-/// Keeps the sea at <see cref="BusyCount"/> demons and spirits for the busy variant: as they burn, attack or are
-/// rescued, new ones rise on a ring round the lighthouse, a few a frame, as a heavy wave would bring them.
-/// </summary>
-public sealed class CrowdKeeper : Component
-{
-    public const int BusyCount = 200;
-
-    public IReadOnlyDictionary<string, Character>? templates;
-    public int count = BusyCount;
-    public int perFrame = 8;
-    private int made;
-
-    protected override void OnUpdate()
-    {
-        if (templates is null) return;
-        int alive = CurrentCharacterList.currentCharacters.Count + CurrentCharacterList.currentlySpawningCharacters.Count;
-        for (int i = 0; alive < count && i < perFrame; i++, alive++)
-        {
-            // Seven of ten are demons, walkers and chargers in turn; the rest spirits of the three kinds.
-            int k = made++;
-            string name = (k % 10) switch
-            {
-                < 4 => WaveTemplates.Walker,
-                < 7 => WaveTemplates.Charger,
-                7 => WaveTemplates.Floater,
-                8 => WaveTemplates.Runner,
-                _ => WaveTemplates.Floater,
-            };
-            float angle = k * 2.39996f;
-            float distance = 10f + (k * 7 % 17);
-            var at = new Vector3(MathF.Sin(angle) * distance, 0f, MathF.Cos(angle) * distance);
-            Instantiate(templates[name], at, Quaternion.Identity);
-        }
     }
 }

@@ -26,7 +26,7 @@ public sealed class KeyButtonBinding : Component
     {
         if (controller is null || !controller) return;
         // Walk the events rather than the held state, so a tap shorter than a frame still counts.
-        var events = GameWorld.Current.Input.Events;
+        var events = World.Input.Events;
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];

@@ -74,6 +74,9 @@ public class LightHouseController : Controller
         EventBus.AddListener<PlayerEvent.LightHouseHealthChangedEvent>(TookDamage, false);
     }
 
+    protected override void OnDestroy() =>
+        EventBus.RemoveListener<PlayerEvent.LightHouseHealthChangedEvent>(TookDamage, false);
+
     public override void LeftButtonDown()
     {
         base.LeftButtonDown();

@@ -40,7 +40,7 @@ public class TouchButton : Component, IPointerDownHandler, IPointerUpHandler
     protected override void OnDisable()
     {
         // The pointers that hold the button must not release it a second time when they lift.
-        GameWorld.Current.GetSystem<UiSystem>()?.Release(this);
+        World.GetSystem<UiSystem>()?.Release(this);
         heldPointers = 0;
         ShowPressed();
         OnRelease.Invoke();

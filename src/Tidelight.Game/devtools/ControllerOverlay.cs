@@ -23,7 +23,7 @@ public sealed class ControllerOverlay : Component
         var holder = new GameObject("Controller Overlay", canvasRoot.Transform);
         holder.AddComponent<UiElement>().Stretch();
         var box = new GameObject("Controller Overlay Panel", holder.Transform);
-        box.AddComponent<UiElement>().Place(new Vector2(0.5f, 1f), new Vector2(0, -64), new Vector2(680, 28 + 30 * controllers.Length),
+        box.AddComponent<UiElement>().Place(new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(680, 28 + 30 * controllers.Length),
             new Vector2(0.5f, 1f));
         var background = box.AddComponent<UiImage>();
         background.Shape = UiShape.RoundedRectangle;
@@ -43,13 +43,13 @@ public sealed class ControllerOverlay : Component
             overlay.shown.Add(default);
         }
         overlay.Refresh(force: true);
-        box.SetActive(DeveloperView.Of(GameWorld.Current).Shown);
+        box.SetActive(DeveloperView.Of(overlay.World).Shown);
         return overlay;
     }
 
     protected override void OnLateUpdate()
     {
-        bool visible = DeveloperView.Of(GameWorld.Current).Shown;
+        bool visible = DeveloperView.Of(World).Shown;
         if (box is not null && box.ActiveSelf != visible) box.SetActive(visible);
         if (visible) Refresh(force: false);
     }

@@ -17,7 +17,8 @@ public static class EventBus
 {
     private static readonly OrderedDictionary<Type, List<EventBusEvent>> eventListeners = [];
     private static readonly OrderedDictionary<Type, List<EventBusEvent>> scenePersistentEventListeners = [];
-    private static bool initialized;
+    // The world whose scene notifications the bus hears; each new world is joined on the first registration in it.
+    private static readonly WeakReference<GameWorld?> hookedWorld = new(null);
 
     // For each run-time event class, the record lists whose key it matches, in dispatch order. Keys are only
     // ever added or cleared, so a route stays right until the tables' key sets change (tracked by keysVersion).
@@ -96,7 +97,7 @@ public static class EventBus
 
     private static void Add(Type key, EventBusEvent record, OrderedDictionary<Type, List<EventBusEvent>> table)
     {
-        if (!initialized) Initialize();
+        HookCurrentWorld();
         if (!table.TryGetValue(key, out var list))
         {
             list = [];
@@ -129,11 +130,27 @@ public static class EventBus
         keysVersion++;
     }
 
-    private static void Initialize()
+    /// <summary>How many registrations both tables hold (a finished world leaves none).</summary>
+    internal static int ListenerCount
     {
-        SceneManager.ActiveSceneChanged += SceneChanged;
-        SceneManager.SceneUnloaded += SceneUnloaded;
-        initialized = true;
+        get
+        {
+            int count = 0;
+            foreach (var list in eventListeners.Values) count += list.Count;
+            foreach (var list in scenePersistentEventListeners.Values) count += list.Count;
+            return count;
+        }
+    }
+
+    private static void HookCurrentWorld()
+    {
+        // With no world running there are no scene changes to hear yet.
+        if (!GameWorld.HasCurrent) return;
+        var world = GameWorld.Current;
+        if (hookedWorld.TryGetTarget(out var hooked) && hooked == world) return;
+        world.Scenes.ActiveSceneChanged += SceneChanged;
+        world.Scenes.SceneUnloaded += SceneUnloaded;
+        hookedWorld.SetTarget(world);
     }
 
     private static void SceneChanged(Scene oldScene, Scene newScene) =>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Rendering;
-using Tidelight.Engine.UI;
 
 namespace Tidelight.Game.Water;
 
@@ -46,10 +45,10 @@ public sealed class WaterGenerator : Component
 
     protected override void OnCreate()
     {
-        if (Instance == null || instanceWorld != GameWorld.Current)
+        if (Instance == null || instanceWorld != World)
         {
             Instance = this;
-            instanceWorld = GameWorld.Current;
+            instanceWorld = World;
         }
         else
         {
@@ -57,6 +56,13 @@ public sealed class WaterGenerator : Component
         }
         meshHolder = GetComponent<MeshRenderer>();
         ApplyShaderValues();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!ReferenceEquals(Instance, this)) return;
+        Instance = null;
+        instanceWorld = null;
     }
 
     protected override void OnUpdate()
@@ -100,27 +106,27 @@ public sealed class WaterGenerator : Component
             linearSpeed[i] = w.phase;
             linearDirection[i] = new Vector4(w.normalizedDirection.X, w.normalizedDirection.Y, 0f, 0f);
         }
-        ShaderGlobals.SetFloatArray("_RadialAmplitude", radialAmplitude);
-        ShaderGlobals.SetFloatArray("_RadialFrequency", radialFrequency);
-        ShaderGlobals.SetFloatArray("_RadialSteepness", radialSteepness);
-        ShaderGlobals.SetFloatArray("_RadialSpeed", radialSpeed);
-        ShaderGlobals.SetVectorArray("_RadialPoint", radialPoint);
-        ShaderGlobals.SetFloatArray("_LinearAmplitude", linearAmplitude);
-        ShaderGlobals.SetFloatArray("_LinearFrequency", linearFrequency);
-        ShaderGlobals.SetFloatArray("_LinearSteepness", linearSteepness);
-        ShaderGlobals.SetFloatArray("_LinearSpeed", linearSpeed);
-        ShaderGlobals.SetVectorArray("_LinearDirection", linearDirection);
-        ShaderGlobals.SetFloat("_Phase", time);
+        ShaderGlobals.SetFloatArray(WaveShaderNames.RadialAmplitude, radialAmplitude);
+        ShaderGlobals.SetFloatArray(WaveShaderNames.RadialFrequency, radialFrequency);
+        ShaderGlobals.SetFloatArray(WaveShaderNames.RadialSteepness, radialSteepness);
+        ShaderGlobals.SetFloatArray(WaveShaderNames.RadialSpeed, radialSpeed);
+        ShaderGlobals.SetVectorArray(WaveShaderNames.RadialPoint, radialPoint);
+        ShaderGlobals.SetFloatArray(WaveShaderNames.LinearAmplitude, linearAmplitude);
+        ShaderGlobals.SetFloatArray(WaveShaderNames.LinearFrequency, linearFrequency);
+        ShaderGlobals.SetFloatArray(WaveShaderNames.LinearSteepness, linearSteepness);
+        ShaderGlobals.SetFloatArray(WaveShaderNames.LinearSpeed, linearSpeed);
+        ShaderGlobals.SetVectorArray(WaveShaderNames.LinearDirection, linearDirection);
+        ShaderGlobals.SetFloat(WaveShaderNames.Phase, time);
     }
 
     /// <summary>Moves the shader's wave clock to <see cref="time"/>.</summary>
-    public void ApplyPhaseValue() => ShaderGlobals.SetFloat("_Phase", time);
+    public void ApplyPhaseValue() => ShaderGlobals.SetFloat(WaveShaderNames.Phase, time);
 
     /// <summary>Flattens the drawn water; things floating on it keep following the waves.</summary>
     public void KillShader()
     {
-        ShaderGlobals.SetFloatArray("_RadialAmplitude", new float[(radialWaveParameters ?? []).Length]);
-        ShaderGlobals.SetFloatArray("_LinearAmplitude", new float[(linearWaveParameters ?? []).Length]);
+        ShaderGlobals.SetFloatArray(WaveShaderNames.RadialAmplitude, new float[(radialWaveParameters ?? []).Length]);
+        ShaderGlobals.SetFloatArray(WaveShaderNames.LinearAmplitude, new float[(linearWaveParameters ?? []).Length]);
     }
 
     /// <summary>

@@ -5,8 +5,13 @@ using Tidelight.Engine.Hosting;
 
 namespace Tidelight.Engine.Tests.Animation;
 
-public class AnimatorTests
+public class AnimatorTests : IDisposable
 {
+    // The world each test starts; it is shut down when the test ends.
+    private HeadlessHost? started;
+
+    public void Dispose() => started?.Dispose();
+
     private sealed class Recorder : IStateHook
     {
         public static readonly List<string> Calls = [];
@@ -38,10 +43,10 @@ public class AnimatorTests
         return c;
     }
 
-    private static (HeadlessHost, Animator) Setup(AnimatorController? controller = null)
+    private (HeadlessHost, Animator) Setup(AnimatorController? controller = null)
     {
         Recorder.Calls.Clear();
-        var host = new HeadlessHost(0.1f);
+        var host = started = new HeadlessHost(0.1f);
         host.LoadNow("A", _ => { });
         var animator = new GameObject("anim").AddComponent<Animator>();
         animator.Controller = controller ?? Controller();

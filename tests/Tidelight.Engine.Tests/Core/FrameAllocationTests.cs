@@ -16,7 +16,7 @@ public class FrameAllocationTests
     [Fact]
     public void A_steady_frame_allocates_nothing()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         host.LoadNow("Steady", _ =>
         {
             for (int i = 0; i < 100; i++) new GameObject("bobber").AddComponent<Bobber>();

@@ -30,7 +30,7 @@ public class FrameLoopTests
     [Fact]
     public void Fixed_steps_follow_scaled_time_and_pause_with_it()
     {
-        var host = new HeadlessHost(1f / 60f);
+        using var host = new HeadlessHost(1f / 60f);
         Counter c = null!;
         host.LoadNow("A", _ => c = new GameObject("c").AddComponent<Counter>());
         host.Step(59);
@@ -67,7 +67,7 @@ public class FrameLoopTests
     [Fact]
     public void Sequences_resume_while_paused_but_seconds_do_not_pass_and_end_with_their_owner()
     {
-        var host = new HeadlessHost(0.1f);
+        using var host = new HeadlessHost(0.1f);
         Waiter w = null!;
         host.LoadNow("A", _ => w = new GameObject("w").AddComponent<Waiter>());
         w.StartSequence(w.EveryFrame());
@@ -88,7 +88,7 @@ public class FrameLoopTests
     [Fact]
     public void Object_destroyed_in_its_creation_hook_never_runs_its_frame_hooks()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         Counter c = null!;
         host.LoadNow("A", _ =>
         {
@@ -104,7 +104,7 @@ public class FrameLoopTests
     [Fact]
     public void Disabled_component_gets_its_first_frame_when_enabled()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         Counter c = null!;
         host.LoadNow("A", _ =>
         {
@@ -121,7 +121,7 @@ public class FrameLoopTests
     [Fact]
     public void Creation_hooks_see_objects_of_the_whole_scene_and_failures_do_not_stop_the_frame()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         Counter first = null!, second = null!;
         var lines = new List<LogEntry>();
         Log.LineWritten += lines.Add;
@@ -148,7 +148,7 @@ public class FrameLoopTests
     [Fact]
     public void Kept_objects_survive_loads_and_inactive_objects_are_created_on_first_activation()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         Counter kept = null!, hidden = null!;
         host.LoadNow("A", _ =>
         {
@@ -172,5 +172,118 @@ public class FrameLoopTests
         var c = later.AddComponent<Counter>();
         later.SetActive(true);
         Assert.Equal(1, c.creates);
+    }
+
+    [Theory]
+    // raw frame, clamp, fixed steps this frame, game time after it
+    [InlineData(1f, 0.1f, 5, 0.1f)]         // a stall is clamped to 0.1 s: five steps, not fifty
+    [InlineData(1f, 1f, 5, 1f)]             // unclamped, the cap still holds the steps to five
+    [InlineData(0.05f, 0.1f, 2, 0.05f)]     // an ordinary frame keeps its remainder for the next one
+    [InlineData(float.NaN, 0.1f, 0, 0f)]
+    [InlineData(-1f, 0.1f, 0, 0f)]
+    [InlineData(float.PositiveInfinity, 0.1f, 0, 0f)]
+    public void A_long_frame_is_clamped_and_its_fixed_steps_capped(float raw, float clamp, int steps, float now)
+    {
+        // Loading takes one 0.02 s frame: one step and nothing left over.
+        using var host = new HeadlessHost(0.02f);
+        Counter c = null!;
+        host.LoadNow("A", _ => c = new GameObject("c").AddComponent<Counter>());
+        var clock = host.World.Time;
+        clock.MaximumDelta = clamp;
+        float before = clock.Now;
+        int stepsBefore = c.fixedSteps;
+
+        host.World.Step(raw);
+
+        Assert.Equal(steps, c.fixedSteps - stepsBefore);
+        Assert.Equal(now, clock.Now - before, 4);
+        // What the cap dropped is gone: the next 0.02 s frame makes exactly one step, not a catch-up burst.
+        stepsBefore = c.fixedSteps;
+        float carried = raw is 0.05f ? 0.01f : 0f;
+        host.World.Step(0.02f - carried);
+        Assert.Equal(1, c.fixedSteps - stepsBefore);
+    }
+
+    private sealed class Gate : Component
+    {
+        public bool open, throwing;
+        public readonly List<long> resumedAt = [];
+        public IEnumerator WaitForGate()
+        {
+            yield return Wait.Until(() => throwing ? throw new InvalidOperationException("gate broke") : open);
+            resumedAt.Add(Time.FrameCount);
+        }
+    }
+
+    [Fact]
+    public void Wait_until_resumes_in_the_first_frame_the_condition_holds_and_a_failing_condition_ends_the_sequence()
+    {
+        using var host = new HeadlessHost();
+        Gate g = null!;
+        host.LoadNow("A", _ => g = new GameObject("g").AddComponent<Gate>());
+        g.open = true;
+        var early = g.StartSequence(g.WaitForGate());
+        // Already true, but never within the call that started it.
+        Assert.Empty(g.resumedAt);
+        host.Step();
+        Assert.Equal([Time.FrameCount], g.resumedAt);
+        Assert.True(early.IsDone);
+
+        g.open = false;
+        var late = g.StartSequence(g.WaitForGate());
+        host.Step(5);
+        Assert.Single(g.resumedAt);
+        g.open = true;
+        host.Step();
+        Assert.Equal(Time.FrameCount, g.resumedAt[^1]);
+        Assert.True(late.IsDone);
+
+        var errors = new List<LogEntry>();
+        void Collect(LogEntry e) => errors.Add(e);
+        Log.LineWritten += Collect;
+        try
+        {
+            g.throwing = true;
+            var broken = g.StartSequence(g.WaitForGate());
+            host.Step(2);
+            Assert.True(broken.IsDone);
+            Assert.Equal(2, g.resumedAt.Count);
+            Assert.Contains(errors, e => e.Level == LogLevel.Error && e.Message.Contains("gate broke") && ReferenceEquals(e.Context, g));
+        }
+        finally
+        {
+            Log.LineWritten -= Collect;
+        }
+    }
+
+    [Fact]
+    public void Delayed_destruction_waits_for_game_time_and_takes_components_alone()
+    {
+        using var host = new HeadlessHost(0.1f);
+        Counter c = null!, other = null!;
+        host.LoadNow("A", _ =>
+        {
+            c = new GameObject("c").AddComponent<Counter>();
+            other = c.GameObject.AddComponent<Counter>();
+        });
+        EngineObject.Destroy(c.GameObject, 0.5f);
+        EngineObject.Destroy(other, 0.25f);
+        host.Step(2);
+        Assert.True(c.GameObject.IsAlive);
+        Assert.True(other.IsAlive);
+        host.Step();
+        // The component went after 0.3 s; its object stays.
+        Assert.False(other.IsAlive);
+        Assert.True(c.IsAlive);
+        Assert.Single(c.GameObject.Components);
+
+        // Paused game time holds the object.
+        Time.TimeScale = 0f;
+        host.Step(20);
+        Assert.True(c.GameObject.IsAlive);
+        Time.TimeScale = 1f;
+        host.Step(2);
+        Assert.False(c.GameObject.IsAlive);
+        Assert.Empty(host.World.Objects.All);
     }
 }

@@ -23,7 +23,7 @@ public class LifecycleTests
     [Fact]
     public void Hooks_run_in_order_and_destruction_is_deferred()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         Recorder r = null!;
         host.LoadNow("A", _ => r = new GameObject("thing").AddComponent<Recorder>());
         Assert.Equal(["create", "enable", "first", "update", "late"], r.calls);
@@ -40,7 +40,7 @@ public class LifecycleTests
     [Fact]
     public void Instantiate_runs_creation_at_once_and_defers_first_frame()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         host.Step();
         var template = GameObject.CreateTemplate("T");
         var a = template.AddComponent<Recorder>();
@@ -77,7 +77,7 @@ public class LifecycleTests
     [Fact]
     public void Sequences_start_at_once_and_survive_disable()
     {
-        var host = new HeadlessHost(0.02f);
+        using var host = new HeadlessHost(0.02f);
         Sequencer s = null!;
         host.LoadNow("A", _ => s = new GameObject("s").AddComponent<Sequencer>());
         s.StartSequence(s.Run());
@@ -90,7 +90,7 @@ public class LifecycleTests
     [Fact]
     public void Scene_load_tears_down_old_objects_before_building_new()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var order = new List<string>();
         Recorder first = null!;
         host.LoadNow("A", _ => first = new GameObject("a").AddComponent<Recorder>());

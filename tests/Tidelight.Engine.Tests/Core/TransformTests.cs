@@ -22,7 +22,7 @@ public class TransformTests
     [MemberData(nameof(EulerCases))]
     public void Euler_angles_follow_the_left_handed_frame(Vector3 euler, Vector3 forward, Vector3 right, Vector3 up)
     {
-        _ = new HeadlessHost();
+        using var host = new HeadlessHost();
         var t = new GameObject("t").Transform;
         t.EulerAngles = euler;
         Near(forward, t.Forward);
@@ -35,7 +35,7 @@ public class TransformTests
     [Fact]
     public void Hierarchy_placement_and_direction_transforms()
     {
-        _ = new HeadlessHost();
+        using var host = new HeadlessHost();
         var parent = new GameObject("p").Transform;
         parent.Position = new Vector3(10, 0, 0);
         parent.EulerAngles = new Vector3(0, 90, 0);
@@ -55,7 +55,7 @@ public class TransformTests
     [Fact]
     public void Rotate_around_a_point_and_look_at()
     {
-        _ = new HeadlessHost();
+        using var host = new HeadlessHost();
         var t = new GameObject("t").Transform;
         t.Position = new Vector3(0, 0, 5);
         t.RotateAround(Vector3.Zero, Vector3.UnitY, 90);
@@ -75,7 +75,7 @@ public class TransformTests
     [Fact]
     public void World_placement_follows_every_kind_of_change_up_the_hierarchy()
     {
-        _ = new HeadlessHost();
+        using var host = new HeadlessHost();
         var root = new GameObject("Root");
         var mid = new GameObject("Mid", root.Transform);
         var leaf = new GameObject("Leaf", mid.Transform);

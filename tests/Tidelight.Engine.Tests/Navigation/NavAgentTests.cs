@@ -51,7 +51,7 @@ public class NavAgentTests
     [MemberData(nameof(Obstacles))]
     public void Walks_around_an_obstacle_to_a_goal_behind_it_without_entering_the_kept_clear_margin(string kind)
     {
-        var host = NewSea();
+        using var host = NewSea();
         Func<Vector3, float> clearance;
         if (kind == "circle")
         {
@@ -94,7 +94,7 @@ public class NavAgentTests
     public void Remaining_distance_is_current_inside_the_destination_setter()
     {
         // The lighthouse's waypoint walk sets one waypoint after another inside one frame.
-        NewSea();
+        using var host = NewSea();
         var agent = Agent(new Vector3(1f, 0f, 1f));
         agent.Destination = agent.Transform.Position;
         Assert.False(agent.PathPending);
@@ -114,7 +114,7 @@ public class NavAgentTests
     [InlineData(false)]
     public void Stops_on_the_destination_and_stays_there(bool autoBraking)
     {
-        var host = NewSea();
+        using var host = NewSea();
         var agent = Agent(Vector3.Zero);
         agent.AutoBraking = autoBraking;
         agent.Speed = 6f;
@@ -130,7 +130,7 @@ public class NavAgentTests
     [Fact]
     public void Speed_zero_stands_still_even_while_moving()
     {
-        var host = NewSea();
+        using var host = NewSea();
         var agent = Agent(Vector3.Zero);
         agent.Destination = new Vector3(20f, 0f, 0f);
         host.StepSeconds(1f);
@@ -148,7 +148,7 @@ public class NavAgentTests
     [Fact]
     public void A_destination_inside_an_obstacle_leads_to_the_nearest_reachable_point()
     {
-        var host = NewSea();
+        using var host = NewSea();
         Circle(new Vector3(0f, 0f, 10f), 3f);
         var agent = Agent(Vector3.Zero);
         agent.Destination = new Vector3(0.3f, 0f, 9f);
@@ -164,7 +164,7 @@ public class NavAgentTests
     [Fact]
     public void A_goal_enclosed_by_obstacles_leads_as_close_as_the_sea_allows()
     {
-        var host = NewSea();
+        using var host = NewSea();
         // A closed ring of rocks around (20, 20): the middle is walkable but cut off.
         for (int i = 0; i < 12; i++)
         {
@@ -182,7 +182,7 @@ public class NavAgentTests
     [Fact]
     public void Disabled_agent_does_not_move_and_is_put_back_on_the_surface_when_enabled()
     {
-        var host = NewSea();
+        using var host = NewSea();
         Circle(new Vector3(10f, 0f, 0f), 3f);
         var agent = Agent(Vector3.Zero);
         agent.Destination = new Vector3(-10f, 0f, 0f);
@@ -209,7 +209,7 @@ public class NavAgentTests
     [Fact]
     public void Obstacles_that_move_are_planned_around()
     {
-        var host = NewSea();
+        using var host = NewSea();
         var agent = Agent(Vector3.Zero);
         agent.Speed = 0f;
         agent.Destination = new Vector3(0f, 0f, 20f);
@@ -237,7 +237,7 @@ public class NavAgentTests
     [Fact]
     public void A_simulated_body_is_steered_by_velocity_instead_of_moving_the_transform()
     {
-        var host = NewSea();
+        using var host = NewSea();
         Circle(new Vector3(0f, 0f, 5f), 2f);
         var go = new GameObject("demon");
         var body = go.AddComponent<FakeBody>();

@@ -6,12 +6,17 @@ using Tidelight.Engine.Particles;
 
 namespace Tidelight.Engine.Tests.Particles;
 
-public class ParticleSystemTests
+public class ParticleSystemTests : IDisposable
 {
-    private static (HeadlessHost, ParticleSystem) Setup(Action<ParticleSystem> configure)
+    // The world each test starts; it is shut down when the test ends.
+    private HeadlessHost? started;
+
+    public void Dispose() => started?.Dispose();
+
+    private (HeadlessHost, ParticleSystem) Setup(Action<ParticleSystem> configure)
     {
         GameRandom.Seed(7);
-        var host = new HeadlessHost(0.1f);
+        var host = started = new HeadlessHost(0.1f);
         host.LoadNow("P", _ => { });
         var template = GameObject.CreateTemplate("fx");
         var ps = template.AddComponent<ParticleSystem>();

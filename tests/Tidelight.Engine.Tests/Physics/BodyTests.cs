@@ -16,7 +16,7 @@ public class BodyTests
     [Fact]
     public void Impulses_and_forces_move_the_body_and_the_transform_follows_on_the_plane()
     {
-        var host = Host();
+        using var host = Host();
         var body = Dynamic("boat", new Vector3(0, 3, 0));
         body.Mass = 2f;
         body.Transform.Rotation = Rotations.FromEuler(10f, 0f, 0f);
@@ -40,7 +40,7 @@ public class BodyTests
     [Fact]
     public void Positive_torque_and_off_centre_impulses_turn_the_body_to_the_right()
     {
-        var host = Host();
+        using var host = Host();
         var body = Dynamic("boat", Vector3.Zero);
         body.AddAngularImpulse(1f);
         Assert.True(body.AngularVelocity > 0f);
@@ -59,7 +59,7 @@ public class BodyTests
     [Fact]
     public void A_velocity_driven_character_stops_at_a_static_wall_and_a_moved_transform_teleports_it()
     {
-        var host = Host();
+        using var host = Host();
         Add<BoxCollider>("wall", new Vector3(0, 0, 3), b => b.Size = new Vector3(10, 2, 1));
         var character = Dynamic("demon", Vector3.Zero);
         var ear = character.GameObject.AddComponent<Recorder>();
@@ -77,7 +77,7 @@ public class BodyTests
     [Fact]
     public void Vertical_motion_throws_up_falls_back_and_lands_on_the_floor()
     {
-        var host = Host();
+        using var host = Host();
         var mask = new GameObject("mask");
         var motion = mask.AddComponent<VerticalMotion>();
         motion.Launch(5f, new Vector3(90f, 0f, 0f));

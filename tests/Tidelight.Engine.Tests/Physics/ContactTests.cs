@@ -10,7 +10,7 @@ public class ContactTests
     [Fact]
     public void Solid_contact_begins_once_stays_every_step_and_ends_once_even_for_a_disabled_listener()
     {
-        var host = Host();
+        using var host = Host();
         var wall = Add<BoxCollider>("wall", new Vector3(2, 0, 0), b => b.Size = new Vector3(1, 1, 10));
         var wallEar = wall.GameObject.AddComponent<Recorder>();
         wallEar.Enabled = false;
@@ -55,7 +55,7 @@ public class ContactTests
     [Fact]
     public void Trigger_hears_dynamic_and_transform_driven_kinematic_bodies()
     {
-        var host = Host();
+        using var host = Host();
         var zone = Add<BoxCollider>("zone", new Vector3(0, 0, 0), b => { b.Size = new Vector3(2, 1, 2); b.IsTrigger = true; });
         var ear = zone.GameObject.AddComponent<Recorder>();
         var walker = Dynamic("walker", new Vector3(-3, 0, 0));
@@ -82,7 +82,7 @@ public class ContactTests
     [Fact]
     public void Destroying_or_disabling_ends_contacts_once_and_query_suspension_causes_none()
     {
-        var host = Host();
+        using var host = Host();
         var zone = Add<SphereCollider>("zone", Vector3.Zero, s => { s.Radius = 2f; s.IsTrigger = true; });
         var ear = zone.GameObject.AddComponent<Recorder>();
         var a = Dynamic("a", new Vector3(0.5f, 0, 0));
@@ -114,7 +114,7 @@ public class ContactTests
     [Fact]
     public void A_collider_on_a_child_moves_with_the_body_and_reports_to_both_objects()
     {
-        var host = Host();
+        using var host = Host();
         var boat = new GameObject("boat");
         var body = boat.AddComponent<RigidBody>();
         var hull = new GameObject("hull", boat.Transform);

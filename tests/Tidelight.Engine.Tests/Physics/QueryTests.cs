@@ -1,15 +1,20 @@
 using System.Numerics;
+using Tidelight.Engine.Hosting;
 using Tidelight.Engine.Physics;
 using static Tidelight.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Tidelight.Engine.Tests.Physics;
 
-public class QueryTests
+public sealed class QueryTests : IDisposable
 {
+    private HeadlessHost? host;
+
+    public void Dispose() => host?.Dispose();
+
     // Along z = 5: capsule lying along x at x = -5 (3 long), box at 0 (2 wide), sphere at 5 (radius 1, layer 3).
-    private static (BoxCollider Box, SphereCollider Sphere, CapsuleCollider Capsule, PolygonCollider Triangle) Scene()
+    private (BoxCollider Box, SphereCollider Sphere, CapsuleCollider Capsule, PolygonCollider Triangle) Scene()
     {
-        Host();
+        host = Host();
         var box = Add<BoxCollider>("box", new Vector3(0, 0, 5), b => b.Size = new Vector3(2, 1, 2));
         var sphere = Add<SphereCollider>("sphere", new Vector3(5, 0, 5), s => s.Radius = 1f, layer: 3);
         var capsule = Add<CapsuleCollider>("capsule", new Vector3(-5, 0, 5), c => { c.Direction = CapsuleDirection.X; c.Radius = 0.5f; c.Height = 3f; });
@@ -115,7 +120,7 @@ public class QueryTests
     [Fact]
     public void Bounds_cover_the_turned_footprint_and_the_height()
     {
-        Host();
+        using var host = Host();
         var box = Add<BoxCollider>("b", new Vector3(1, 2, 3), b => { b.Size = new Vector3(2, 4, 1); b.Center = new Vector3(0, 1, 0); }, yaw: 90f);
         var bounds = box.Bounds;
         Assert.True(Vector3.Distance(new Vector3(1, 3, 3), bounds.Center) < 1e-4f);

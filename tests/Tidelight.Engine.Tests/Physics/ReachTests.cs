@@ -37,7 +37,7 @@ public class ReachTests
     [Theory, MemberData(nameof(Cases))]
     public void RaycastReaches_needs_the_goal_crossed_and_no_blocker(Case c)
     {
-        Host();
+        using var host = Host();
         var goal = Add<SphereCollider>("goal", new Vector3(0, 0, 10), s => s.Radius = 1f, layer: 1).GameObject;
         foreach (var name in c.InTheWay)
         {
@@ -62,7 +62,7 @@ public class ReachTests
     [Fact]
     public void Without_a_pass_through_rule_every_other_collider_blocks_and_nothing_is_allocated()
     {
-        Host();
+        using var host = Host();
         var goal = Add<SphereCollider>("goal", new Vector3(0, 0, 10), s => s.Radius = 1f).GameObject;
         Add<SphereCollider>("ghost", new Vector3(0, 0, 4), s => s.Radius = 0.5f, layer: GhostLayer);
         var physics = PhysicsWorld.Current;
@@ -81,7 +81,7 @@ public class ReachTests
     [Fact]
     public void RaycastReaches_agrees_with_RaycastAll_while_the_world_changes()
     {
-        var host = Host();
+        using var host = Host();
         var random = new Random(5);
         var all = new List<Collider>();
         var bodies = new List<RigidBody>();

@@ -10,7 +10,7 @@ public class CameraTests
     [Fact]
     public void Main_is_the_first_enabled_camera_on_an_active_object_tagged_MainCamera()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         Camera untagged = null!, disabled = null!, first = null!, second = null!;
         host.LoadNow("Cameras", _ =>
         {
@@ -38,7 +38,7 @@ public class CameraTests
     [Fact]
     public void The_view_matrix_puts_what_the_camera_looks_at_straight_ahead()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         Camera camera = null!;
         host.LoadNow("View", _ =>
         {
@@ -69,7 +69,7 @@ public class CameraTests
     [Fact]
     public void Renderers_and_lights_leave_the_registry_when_disabled_or_destroyed()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         MeshRenderer renderer = null!;
         PointLight light = null!;
         host.LoadNow("Registry", _ =>

@@ -20,7 +20,7 @@ public class DrawListTests
     [Fact]
     public void A_camera_draws_what_it_sees_on_its_layers_opaque_and_additive_apart()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         MeshRenderer ahead = null!, farAside = null!;
         Camera camera = null!;
         host.LoadNow("Drawn", _ =>
@@ -30,6 +30,7 @@ public class DrawListTests
             camera.CullingMask = ~(1 << 5);
             ahead = Cube("Ahead", new Vector3(0, 0, 10));
             Cube("Glow", new Vector3(1, 0, 10), ShaderKind.UnlitAdditive);
+            Cube("Light on the sea", new Vector3(-1, 0, 10), ShaderKind.LightOnWater);
             Cube("Behind", new Vector3(0, 0, -10));
             Cube("Hidden", new Vector3(0, 0, 12)).Visible = false;
             Cube("Other layer", new Vector3(0, 0, 14), layer: 5);
@@ -42,6 +43,7 @@ public class DrawListTests
 
         Assert.Equal(["Ahead", "Sea"], list.Opaque.ToArray().Select(i => i.Renderer.GameObject.Name));
         Assert.Equal(["Glow"], list.Additive.ToArray().Select(i => i.Renderer.GameObject.Name));
+        Assert.Equal(["Light on the sea"], list.OnWater.ToArray().Select(i => i.Renderer.GameObject.Name));
         Assert.Equal(2, list.Culled);
         Assert.Equal(ahead.Transform.LocalToWorld, list.Opaque[0].LocalToWorld);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidelight.Engine.Core;
 using Tidelight.Engine.Rendering;
 
 namespace Tidelight.Engine.Tests.Rendering;
@@ -72,7 +73,7 @@ public class MeshTests
             triangles[t++] = a + 1; triangles[t++] = a + columns; triangles[t++] = a + columns + 1;
         }
         var mesh = new Mesh("Flag") { IsDynamic = true };
-        var color = new Engine.UI.Rgba(0.7f, 0.1f, 0.1f);
+        var color = new Rgba(0.7f, 0.1f, 0.1f);
 
         void Rebuild(int frame)
         {

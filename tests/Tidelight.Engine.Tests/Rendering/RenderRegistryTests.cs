@@ -10,7 +10,7 @@ public class RenderRegistryTests
     [Fact]
     public void Particle_systems_and_world_texts_are_listed_only_while_enabled_and_active()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         ParticleSystem sparks = null!;
         WorldText label = null!;
         host.LoadNow("Drawn", _ =>

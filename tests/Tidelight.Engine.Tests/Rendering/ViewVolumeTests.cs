@@ -26,7 +26,7 @@ public class ViewVolumeTests
     [MemberData(nameof(Boxes))]
     public void Boxes_against_the_six_planes(string what, Vector3 center, Vector3 extents, bool expected)
     {
-        _ = new HeadlessHost();
+        using var host = new HeadlessHost();
         var camera = new GameObject("Beam Camera").AddComponent<Camera>();
         camera.Transform.EulerAngles = new Vector3(0, 90, 0);
         camera.FieldOfView = 90f;

@@ -5,16 +5,21 @@ using Tidelight.Engine.Timeline;
 
 namespace Tidelight.Engine.Tests.Timeline;
 
-public class TimelineDirectorTests
+public class TimelineDirectorTests : IDisposable
 {
+    // The world each test starts; it is shut down when the test ends.
+    private HeadlessHost? started;
+
+    public void Dispose() => started?.Dispose();
+
     private sealed class Label : Component, ITextTarget
     {
         public string Text { get; set; } = "";
     }
 
-    private static (HeadlessHost, TimelineDirector, GameObject, List<string>) Setup(DirectorWrapMode wrap = DirectorWrapMode.None)
+    private (HeadlessHost, TimelineDirector, GameObject, List<string>) Setup(DirectorWrapMode wrap = DirectorWrapMode.None)
     {
-        var host = new HeadlessHost(0.1f);
+        var host = started = new HeadlessHost(0.1f);
         host.LoadNow("T", _ => { });
         var director = new GameObject("director").AddComponent<TimelineDirector>();
         director.WrapMode = wrap;

@@ -5,13 +5,18 @@ using Tidelight.Engine.UI;
 
 namespace Tidelight.Engine.Tests.UI;
 
-public class CanvasLayoutTests
+public class CanvasLayoutTests : IDisposable
 {
+    // The world each test starts; it is shut down when the test ends.
+    private HeadlessHost? started;
+
+    public void Dispose() => started?.Dispose();
+
     private const float Tolerance = 1e-3f;
 
-    private static (HeadlessHost Host, Canvas Canvas) MakeCanvas(Vector2 screen)
+    private (HeadlessHost Host, Canvas Canvas) MakeCanvas(Vector2 screen)
     {
-        var host = new HeadlessHost();
+        var host = started = new HeadlessHost();
         host.Input.ScreenSize = screen;
         Canvas canvas = null!;
         host.LoadNow("ui", _ => canvas = new GameObject("Canvas").AddComponent<Canvas>());

@@ -5,13 +5,15 @@ using Tidelight.Engine.UI;
 
 namespace Tidelight.Engine.Tests.UI;
 
-public class PointerRoutingTests
+public sealed class PointerRoutingTests : IDisposable
 {
     // On a 1280 x 720 screen canvas units are pixels with y flipped: window y = 720 - canvas y.
     private readonly HeadlessHost host = new();
     private Canvas canvas = null!;
 
     public PointerRoutingTests() => host.LoadNow("ui", _ => canvas = new GameObject("Canvas").AddComponent<Canvas>());
+
+    public void Dispose() => host.Dispose();
 
     /// <summary>A 100 x 100 widget whose window-pixel centre is (x, y).</summary>
     private WidgetProbe Widget(string name, float x, float y, Transform? parent = null)

@@ -25,9 +25,6 @@ internal sealed class BeamFixture : IDisposable
 
     public BeamFixture(Action? obstacles = null, Action<LightBeamDeformer>? configure = null, Vector3 position = default, float yaw = 0f)
     {
-        // The registry is process-wide; hiding places of earlier tests' worlds were never destroyed.
-        HideableObjectList.currentHideableObjects.Clear();
-        DebugLines.Clear();
         Log.LineWritten += OnLog;
         host.LoadNow("Beam", _ =>
         {
@@ -76,8 +73,8 @@ internal sealed class BeamFixture : IDisposable
     public void Dispose()
     {
         Log.LineWritten -= OnLog;
-        HideableObjectList.currentHideableObjects.Clear();
-        DebugLines.Clear();
+        // The rocks' destroy hooks take them out of the hiding places as the world shuts down.
+        host.Dispose();
     }
 }
 

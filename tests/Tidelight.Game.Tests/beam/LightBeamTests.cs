@@ -25,7 +25,7 @@ public sealed class ProbeBoat : BoatController
 /// The beam and its 60° camera at the origin, looking along +z; targets on layer 8, walls on layer 9, both in the
 /// beam's mask. Frames are 1/16 s, so an unfocused beam takes 0.125 health a frame.
 /// </summary>
-public sealed class HitPassFixture
+public sealed class HitPassFixture : IDisposable
 {
     public const int WallLayer = 9;
     public const int OtherLayer = 10;
@@ -45,6 +45,8 @@ public sealed class HitPassFixture
     }
 
     public List<string> Log => characters.log;
+
+    public void Dispose() => characters.Dispose();
 
     public void Demon(string name, float x, float z) => targets[name] = characters.Demon(name, new Vector3(x, 0, z));
 
@@ -131,7 +133,7 @@ public class LightBeamTests
     [MemberData(nameof(Cases))]
     public void Hit_pass_tells_each_target_in_order(Case c)
     {
-        var f = new HitPassFixture();
+        using var f = new HitPassFixture();
         c.Setup(f);
         PhysicsWorld.Current.SyncTransforms();
         for (int i = 0; i < c.Frames.Length; i++)
@@ -147,7 +149,7 @@ public class LightBeamTests
     [InlineData(1f, 0f, 10f)]
     public void Lit_targets_lose_power_times_focus_times_delta_each_frame(float focuspower, float frameDelta, float healthLeft)
     {
-        var f = new HitPassFixture();
+        using var f = new HitPassFixture();
         f.characters.host.FrameDelta = frameDelta;
         f.beam.focuspower = focuspower;
         f.Demon("A", 0, 10);
@@ -161,7 +163,7 @@ public class LightBeamTests
     [Fact]
     public void Narrowing_the_beam_camera_narrows_what_is_hit()
     {
-        var f = new HitPassFixture();
+        using var f = new HitPassFixture();
         f.Demon("A", 2, 10);
         Assert.Equal("A:Hit A:Started", f.Frame());
         f.beam.cam!.FieldOfView = 5f;
@@ -171,9 +173,7 @@ public class LightBeamTests
     [Fact]
     public void A_steady_pass_allocates_nothing()
     {
-        EventBus.ResetForTests();
-        CurrentCharacterList.ResetForTests();
-        var host = new HeadlessHost(1f / 64f);
+        using var host = new HeadlessHost(1f / 64f);
         var cam = new GameObject("Beam camera").AddComponent<Camera>();
         var beam = new GameObject("Beam").AddComponent<PassBeam>();
         beam.cam = cam;

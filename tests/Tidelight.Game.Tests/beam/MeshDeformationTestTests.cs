@@ -2,7 +2,6 @@ using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Hosting;
 using Tidelight.Engine.Rendering;
-using Tidelight.Engine.UI;
 using Tidelight.Game.Beam;
 
 namespace Tidelight.Game.Tests.Beam;
@@ -12,7 +11,7 @@ public class MeshDeformationTestTests
     [Fact]
     public void Every_frame_the_object_mesh_becomes_a_closed_truncated_pyramid_of_its_own()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var shared = MeshBuilder.Box(Vector3.One);
         MeshRenderer renderer = null!;
         MeshDeformationTest test = null!;

@@ -8,7 +8,7 @@ using Tidelight.Game.Tests.Characters;
 
 namespace Tidelight.Game.Tests.Cameras;
 
-public sealed class CameraShakeTests
+public sealed class CameraShakeTests : IDisposable
 {
     private static readonly ViewportRect Resting = new(0.1f, 0.05f, 0.8f, 0.9f);
     private readonly HeadlessHost host = new(1f / 50f);
@@ -17,7 +17,6 @@ public sealed class CameraShakeTests
 
     public CameraShakeTests()
     {
-        EventBus.ResetForTests();
         GameRandom.Seed(3);
         host.LoadNow("Shake", _ =>
         {
@@ -26,6 +25,8 @@ public sealed class CameraShakeTests
             shake = new GameObject("Shake").AddComponent<CameraShake>();
         });
     }
+
+    public void Dispose() => host.Dispose();
 
     private static void Hit() => EventBus.TriggerEvent(null, new GamePlayEvent.DemonAttackBoatEvent(null!));
 

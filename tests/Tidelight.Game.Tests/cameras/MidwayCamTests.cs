@@ -14,18 +14,9 @@ public sealed class MidwayCamTests : IDisposable
 {
     private readonly List<LogEntry> log = [];
 
-    public MidwayCamTests()
-    {
-        EventBus.ResetForTests();
-        CurrentCharacterList.ResetForTests();
-        Log.LineWritten += log.Add;
-    }
+    public MidwayCamTests() => Log.LineWritten += log.Add;
 
-    public void Dispose()
-    {
-        Log.LineWritten -= log.Add;
-        CurrentCharacterList.ResetForTests();
-    }
+    public void Dispose() => Log.LineWritten -= log.Add;
 
     public static TheoryData<float, float, float, float, float, float> Framings => new()
     {
@@ -47,7 +38,7 @@ public sealed class MidwayCamTests : IDisposable
         Assert.Equal(expectedHeight, fit.ViewHeight, 4);
     }
 
-    private sealed class Rig
+    private sealed class Rig : IDisposable
     {
         public readonly HeadlessHost host = new(1f / 60f);
         public MidwayCam cam = null!;
@@ -74,12 +65,14 @@ public sealed class MidwayCamTests : IDisposable
                 rig.SetActive(true);
             });
         }
+
+        public void Dispose() => host.Dispose();
     }
 
     [Fact]
     public void Creation_publishes_the_play_area_at_the_farthest_zoom_and_removal_clears_it()
     {
-        var rig = new Rig(Vector3.Zero);
+        using var rig = new Rig(Vector3.Zero);
         Assert.Equal(28.87f, rig.cam.maxFrustumHeight, 2);
         Assert.Equal(28.87f * 1.5f, rig.cam.maxFrustumWidth, 1);
         Assert.Equal(rig.cam.maxFrustumWidth + 3f, MidwayCam.totalXDistance, 4);
@@ -92,7 +85,7 @@ public sealed class MidwayCamTests : IDisposable
     [Fact]
     public void The_rig_follows_the_middle_of_the_lighthouse_the_boat_and_the_characters()
     {
-        var rig = new Rig(new Vector3(-2f, 0f, 4f));
+        using var rig = new Rig(new Vector3(-2f, 0f, 4f));
         // Still spawning for its first second: spawning characters are framed too.
         var far = new GameObject("Far");
         far.Transform.Position = new Vector3(16f, 0f, -1f);
@@ -108,7 +101,7 @@ public sealed class MidwayCamTests : IDisposable
     [Fact]
     public void Without_the_lighthouse_the_anchor_follows_the_boat_and_without_both_a_warning_is_logged()
     {
-        var rig = new Rig(new Vector3(30f, 0f, 20f));
+        using var rig = new Rig(new Vector3(30f, 0f, 20f));
         rig.lighthouse.Enabled = false;
         rig.host.Step(2);
         Assert.Equal(new Vector3(30f, 0f, 20f), MidwayCam.centerPos);

@@ -27,7 +27,7 @@ public sealed class ProbeDemon : Demon
 }
 
 /// <summary>A fresh world with an empty character registry and bus, a lighthouse at the origin, and probe demons.</summary>
-public sealed class CharacterFixture
+public sealed class CharacterFixture : IDisposable
 {
     public const int TargetLayer = 8;
 
@@ -37,11 +37,11 @@ public sealed class CharacterFixture
 
     public CharacterFixture(float frameDelta = 1f / 16f)
     {
-        EventBus.ResetForTests();
-        CurrentCharacterList.ResetForTests();
         host = new HeadlessHost(frameDelta);
         lighthouse = new GameObject("Lighthouse").AddComponent<LightHouseController>();
     }
+
+    public void Dispose() => host.Dispose();
 
     public static AnimatorController AnimatorParameters() => new AnimatorController("Character")
         .AddFloat("SpawnTime", -1f).AddTrigger("SpawnDone").AddTrigger("Die").AddBool("HitByLight");

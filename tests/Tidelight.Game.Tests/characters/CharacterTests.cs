@@ -25,7 +25,7 @@ public class CharacterTests
     [MemberData(nameof(SpawnPhases))]
     public void Spawn_phase_raises_SpawnTime_from_zero_below_one_then_rejoins_the_characters(float spawnTime, float[] readings, int doneFrame)
     {
-        var f = new CharacterFixture();
+        using var f = new CharacterFixture();
         var demon = f.Demon("A", new Vector3(0, 0, 5), spawnTime);
         var collider = demon.GetComponent<Collider>()!;
         // Enabled on creation: briefly a current character before the spawn phase begins.
@@ -57,7 +57,7 @@ public class CharacterTests
     [Fact]
     public void Registry_follows_enabling_and_a_character_removed_while_spawning_leaves_both_lists()
     {
-        var f = new CharacterFixture();
+        using var f = new CharacterFixture();
         var a = f.Demon("A", Vector3.Zero, spawnTime: 0f);
         var b = f.Demon("B", Vector3.Zero, spawnTime: 0f);
         var slow = f.Demon("Slow", Vector3.Zero, spawnTime: 5f);
@@ -89,7 +89,7 @@ public class CharacterTests
     [MemberData(nameof(Hits))]
     public void Hits_drain_health_and_zero_or_less_kills_once(float[] powers, int killingHit, float healthLeft)
     {
-        var f = new CharacterFixture();
+        using var f = new CharacterFixture();
         var demon = f.Demon("A", new Vector3(0, 0, 5));
         f.host.Step();
         var deaths = new List<(object? sender, BaseEvent e)>();
@@ -116,7 +116,7 @@ public class CharacterTests
     [Fact]
     public void Death_effect_appears_deathTime_later_where_the_character_then_is()
     {
-        var f = new CharacterFixture();
+        using var f = new CharacterFixture();
         var effect = GameObject.CreateTemplate("Puff");
         effect.AddComponent<DeathPuff>();
         var demon = f.Demon("A", new Vector3(0, 0, 5), configure: d => { d.deathTime = 0.25f; d.onDeathEffect = effect; });
@@ -148,7 +148,7 @@ public class CharacterTests
     [InlineData("destroyed", false)]
     public void Beam_candidates_are_the_characters_in_order_then_the_boat_while_active_and_enabled(string boatState, bool listed)
     {
-        var f = new CharacterFixture();
+        using var f = new CharacterFixture();
         BoatController? boat = boatState == "none" ? null : new GameObject("Boat").AddComponent<BoatController>();
         var a = f.Demon("A", Vector3.Zero);
         var b = f.Demon("B", Vector3.Zero);
@@ -176,7 +176,7 @@ public class CharacterTests
     [MemberData(nameof(JuiceDirections))]
     public void Hit_particles_fly_away_from_the_lighthouse_while_lit_and_stop_when_the_beam_leaves(Vector3 at, Vector3 velocity)
     {
-        var f = new CharacterFixture();
+        using var f = new CharacterFixture();
         var demon = f.Demon("A", at);
         f.host.Step();
         demon.StartedHitByLight();

@@ -28,7 +28,7 @@ public class DemonChargerTests
     [InlineData(true, 28f)]
     public void The_charger_winds_up_still_then_dashes_through_where_it_saw_the_boat_to_an_obstacle_beyond_and_recovers(bool rockBeyond, float endZ)
     {
-        var f = new DemonFixture(boatAt: new Vector3(0f, 0f, 26f));
+        using var f = new DemonFixture(boatAt: new Vector3(0f, 0f, 26f));
         if (rockBeyond)
         {
             var rock = new GameObject("Rock") { Layer = RockLayer };
@@ -72,7 +72,7 @@ public class DemonChargerTests
     [Fact]
     public void A_touch_during_the_dash_ends_it_without_an_end_event_and_a_boat_behind_a_rock_is_chased()
     {
-        var f = new DemonFixture(boatAt: new Vector3(0f, 0f, 26f));
+        using var f = new DemonFixture(boatAt: new Vector3(0f, 0f, 26f));
         var charger = Charger(f);
         f.host.StepSeconds(0.6f);
         Assert.Equal(DemonCharger.DemonState.charging, charger.demonState);
@@ -80,8 +80,9 @@ public class DemonChargerTests
         Assert.Equal(DemonCharger.DemonState.afterCharge, charger.demonState);
         Assert.True(charger.anim!.IsTriggerSet("StopCharge"));
         Assert.DoesNotContain(f.events, e => e.Contains("EndCharge") || e.Contains("Enviroment"));
+        f.Dispose();
 
-        var g = new DemonFixture(boatAt: new Vector3(0f, 0f, 26f));
+        using var g = new DemonFixture(boatAt: new Vector3(0f, 0f, 26f));
         var rock = new GameObject("Rock") { Layer = RockLayer };
         rock.Transform.Position = new Vector3(0f, 0f, 23f);
         rock.AddComponent<SphereCollider>().Radius = 1f;

@@ -18,7 +18,7 @@ namespace Tidelight.Game.Tests.Characters;
 /// An open sea with a lighthouse at the origin (tagged "LightHouse"), a boat that does not row (tagged "Boat", moved by
 /// the test), the beam's sound tracker, and a log of every event published, by class name. Frames are 1/20 s.
 /// </summary>
-internal sealed class DemonFixture
+internal sealed class DemonFixture : IDisposable
 {
     public const float Frame = 1f / 20f;
     public readonly HeadlessHost host = new(Frame);
@@ -35,9 +35,6 @@ internal sealed class DemonFixture
 
     public DemonFixture(Vector3? boatAt = null)
     {
-        EventBus.ResetForTests();
-        CurrentCharacterList.ResetForTests();
-        Spawner.ResetCounters();
         DevBuildOnlyObjects.godMode = false;
         MidwayCam.totalXDistance = 40f;
         MidwayCam.totalZDistance = 40f;
@@ -57,6 +54,12 @@ internal sealed class DemonFixture
             published.Add(e);
             events.Add(Label(e));
         }, false);
+    }
+
+    public void Dispose()
+    {
+        DevBuildOnlyObjects.godMode = false;
+        host.Dispose();
     }
 
     private static string Label(BaseEvent e)

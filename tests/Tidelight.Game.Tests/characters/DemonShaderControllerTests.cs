@@ -10,7 +10,7 @@ public class DemonShaderControllerTests
     [Fact]
     public void Amounts_are_written_only_when_they_change_so_an_unburnt_demon_keeps_the_shared_material()
     {
-        _ = new HeadlessHost();
+        using var host = new HeadlessHost();
         var shared = new Material(ShaderKind.Character, "Skin");
         shared.SetFloat("_BurntAmount", 0f);
         var renderer = new GameObject("Demon").AddComponent<MeshRenderer>();

@@ -22,7 +22,7 @@ public class DemonTests
     [InlineData("LightHouse", true)]
     public void The_boat_loses_health_when_the_attack_ends_the_lighthouse_when_it_starts_and_god_mode_takes_nothing(string target, bool godMode)
     {
-        var f = new DemonFixture();
+        using var f = new DemonFixture();
         var demon = f.Demon<DemonWalker>(new Vector3(0f, 0f, 10f), d => { d.damage = 3; d.attackTime = 0.5f; });
         f.host.Step(2);
         DevBuildOnlyObjects.godMode = godMode;
@@ -53,7 +53,7 @@ public class DemonTests
     [Fact]
     public void A_killed_demon_releases_at_its_death_leaves_its_mask_at_its_removal_and_reports_leaving_the_beam_last()
     {
-        var f = new DemonFixture();
+        using var f = new DemonFixture();
         var mask = GameObject.CreateTemplate("Mask");
         mask.AddComponent<Released>();
         var released = GameObject.CreateTemplate("Released");
@@ -87,7 +87,7 @@ public class DemonTests
     [Fact]
     public void A_walker_heads_for_the_lighthouse_and_chases_the_boat_only_inside_its_radius()
     {
-        var f = new DemonFixture();
+        using var f = new DemonFixture();
         var walker = f.Demon<DemonWalker>(new Vector3(0f, 0f, 20f), d => d.aggroRadius = 5f);
         f.host.Step(2);
         Assert.DoesNotContain(f.DemonEvents(), e => e.Contains("Targeting"));
@@ -113,7 +113,7 @@ public class DemonTests
     [Fact]
     public void The_beam_sound_follows_the_first_demon_and_hands_over_to_the_greatest_time_lit_or_not()
     {
-        var f = new DemonFixture();
+        using var f = new DemonFixture();
         var a = f.Demon<DemonWalker>(new Vector3(-10f, 0f, 10f));
         var b = f.Demon<DemonWalker>(new Vector3(0f, 0f, 10f));
         var c = f.Demon<DemonWalker>(new Vector3(10f, 0f, 10f));

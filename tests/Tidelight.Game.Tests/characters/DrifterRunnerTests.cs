@@ -35,7 +35,7 @@ public class DrifterRunnerTests
     [Fact]
     public void A_drifter_with_only_missing_points_warns_and_stays_and_one_with_a_path_moves_along_it()
     {
-        var f = new DemonFixture();
+        using var f = new DemonFixture();
         var gone = new GameObject("Gone").Transform;
         var a = new GameObject("A") { Transform = { Position = new Vector3(10f, 0f, 0f) } }.Transform;
         var b = new GameObject("B") { Transform = { Position = new Vector3(10f, 0f, 3f) } }.Transform;
@@ -61,7 +61,7 @@ public class DrifterRunnerTests
     [Fact]
     public void A_runner_flees_the_boat_inside_the_play_area_calms_down_beyond_its_safe_radius_and_can_be_cornered()
     {
-        var f = new DemonFixture(boatAt: new Vector3(0f, 0f, 100f));
+        using var f = new DemonFixture(boatAt: new Vector3(0f, 0f, 100f));
         var runner = Spirit<Runner>(new Vector3(10f, 0f, 10f), r => { r.aggroRadius = 4f; r.safeRadius = 3f; });
         f.host.Step(3);
         Assert.Equal(Runner.RunnerStates.drift, runner.runnerState);

@@ -8,23 +8,87 @@ using Tidelight.Game.Beam;
 using Tidelight.Game.Characters;
 using Tidelight.Game.Content;
 using Tidelight.Game.Controls;
+using Tidelight.Game.Events;
+using Tidelight.Game.Tests.Beam;
+using Tidelight.Game.Tests.Characters;
+using Tidelight.Engine.Particles;
+using Tidelight.Game.Water;
 
 namespace Tidelight.Game.Tests.Content;
 
 public class BeamRangeSceneTests
 {
+    // The registries live for the run; every earlier test's world was shut down, which emptied them.
     private static HeadlessHost LoadRange()
     {
-        // The registries outlive a world; a test's earlier worlds are never unloaded, so start them empty.
-        CurrentCharacterList.ResetForTests();
-        HideableObjectList.currentHideableObjects.Clear();
-        Tidelight.Game.Events.EventBus.ResetForTests();
         var host = new HeadlessHost();
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.Load(BeamRangeScene.Name);
         host.Step(2);
         Assert.Equal(BeamRangeScene.Name, host.World.Scenes.Active.Name);
         return host;
+    }
+
+    [Fact]
+    public void Shutting_the_range_down_empties_every_registry_the_game_keeps_for_the_run()
+    {
+        using var host = LoadRange();
+        var boat = new GameObject("Boat").AddComponent<BoatController>();
+        SpawnDemon(spawnTime: 0f);
+        SpawnDemon(spawnTime: 30f);
+        // Objects kept across loads go with the world too.
+        var keptRock = HideableObjectList.currentHideableObjects[0].GameObject;
+        SceneManager.KeepAcrossLoads(keptRock);
+        host.Step(3);
+        Assert.NotEmpty(CurrentCharacterList.currentCharacters);
+        Assert.NotEmpty(CurrentCharacterList.currentlySpawningCharacters);
+        Assert.NotEmpty(HideableObjectList.currentHideableObjects);
+        Assert.Same(boat, CurrentCharacterList.boatPlayer);
+        Assert.NotNull(WaterGenerator.Instance);
+        Assert.NotEqual(0, EventBus.ListenerCount);
+
+        host.Dispose();
+
+        Assert.Empty(CurrentCharacterList.currentCharacters);
+        Assert.Empty(CurrentCharacterList.currentlySpawningCharacters);
+        Assert.Null(CurrentCharacterList.boatPlayer);
+        Assert.Empty(HideableObjectList.currentHideableObjects);
+        Assert.Null(WaterGenerator.Instance);
+        Assert.Equal(0, EventBus.ListenerCount);
+        Assert.False(keptRock.IsAlive);
+        Assert.False(GameWorld.HasCurrent);
+        Assert.Empty(host.World.Objects.All);
+    }
+
+    // A demon as the spawners make one.
+    private static void SpawnDemon(float spawnTime)
+    {
+        var template = GameObject.CreateTemplate("Demon");
+        var anim = template.AddComponent<Animator>();
+        anim.Controller = CharacterFixture.AnimatorParameters();
+        var particles = GameObject.CreateTemplate("Demon hit", template.Transform).AddComponent<ParticleSystem>();
+        particles.PlayOnCreate = false;
+        var demon = template.AddComponent<ProbeDemon>();
+        demon.anim = anim;
+        demon.hitParticle = particles;
+        demon.spawnTime = spawnTime;
+        GameObject.Instantiate(demon, new Vector3(0f, 0f, 20f), Quaternion.Identity);
+    }
+
+    [Fact]
+    public void A_fresh_beam_after_the_range_is_shaded_by_its_own_rock_only()
+    {
+        static void OneRock() => BeamFixture.Rock(0f, 30f, 2f);
+        Vector3[] alone;
+        using (var before = new BeamFixture(OneRock)) alone = [.. before.deformer.mesh!.Vertices];
+
+        using (LoadRange()) { }
+        using var after = new BeamFixture(OneRock);
+
+        var casters = HideableObjectList.shadowCasters.ToList();
+        Assert.Single(casters);
+        Assert.Same(after.host.World, casters[0].World);
+        Assert.Equal(alone, after.deformer.mesh!.Vertices);
     }
 
     private static LightHouseController Lighthouse() => Find.First<LightHouseController>()!;
@@ -53,7 +117,7 @@ public class BeamRangeSceneTests
 
     private static void Sweep(List<string> problems)
     {
-        var host = LoadRange();
+        using var host = LoadRange();
         var lighthouse = Lighthouse();
         var mesh = lighthouse.lightDeformer!.mesh!;
         // The slab at the wedge's left edge bends the left boundary: more than the four corners of an empty wedge.
@@ -84,7 +148,7 @@ public class BeamRangeSceneTests
     [Fact]
     public void Keys_turn_the_lamp_with_an_eased_start_and_stop_and_both_focus_it()
     {
-        var host = LoadRange();
+        using var host = LoadRange();
         var lighthouse = Lighthouse();
         var keeper = lighthouse.characterAnim!;
         float start = Heading(lighthouse);
@@ -118,7 +182,7 @@ public class BeamRangeSceneTests
     [Fact]
     public void A_target_in_the_light_burns_dies_leaves_its_effect_and_comes_back()
     {
-        var host = LoadRange();
+        using var host = LoadRange();
         var lighthouse = Lighthouse();
         var lit = CurrentCharacterList.currentCharacters.Count;
         Assert.Equal(0, lit); // still rising out of the sea
@@ -157,7 +221,7 @@ public class BeamRangeSceneTests
     [Fact]
     public void A_rock_between_the_lamp_and_a_target_shelters_it()
     {
-        var host = LoadRange();
+        using var host = LoadRange();
         var lighthouse = Lighthouse();
         // Point the beam at the target that stands behind the boulder at 4°.
         lighthouse.lightBeamController!.Transform.LocalEulerAngles = new Vector3(0f, 4f - lighthouse.Transform.EulerAngles.Y, 0f);

@@ -13,8 +13,6 @@ public class HarbourPracticeTests
 {
     private static HeadlessHost LoadHarbour()
     {
-        EventBus.ResetForTests();
-        CurrentCharacterList.ResetForTests();
         var host = new HeadlessHost(1f / 60f);
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.Load(HarbourScene.Name);
@@ -25,7 +23,7 @@ public class HarbourPracticeTests
     [Fact]
     public void A_spirit_rowed_into_is_carried_to_the_landing_rescued_and_counted()
     {
-        var host = LoadHarbour();
+        using var host = LoadHarbour();
         var boat = Find.First<BoatController>()!;
         var collisions = boat.GetComponent<BoatCollisions>()!;
         var body = boat.GetComponent<RigidBody>()!;
@@ -50,7 +48,7 @@ public class HarbourPracticeTests
     [Fact]
     public void The_beam_blinds_the_boat_and_burns_a_floating_spirit()
     {
-        var host = LoadHarbour();
+        using var host = LoadHarbour();
         var boat = Find.First<BoatController>()!;
         var lighthouse = Find.First<LightHouseController>()!;
         var heading = lighthouse.lightBeamController!.Transform.Forward;

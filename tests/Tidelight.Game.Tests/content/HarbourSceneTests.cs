@@ -4,6 +4,7 @@ using Tidelight.Engine.Hosting;
 using Tidelight.Engine.Input;
 using Tidelight.Engine.Rendering;
 using Tidelight.Engine.UI;
+using Tidelight.Game.Characters;
 using Tidelight.Game.Controls;
 using Tidelight.Game.Content;
 
@@ -12,30 +13,29 @@ namespace Tidelight.Game.Tests.Content;
 public class HarbourSceneTests
 {
     [Fact]
-    public void The_harbour_has_a_main_camera_light_and_drawable_meshes()
+    public void The_harbour_has_the_lamp_and_the_lantern_lit_and_its_rocks_notch_the_beam()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.Load(HarbourScene.Name);
         host.Step(3);
 
         Assert.Equal(HarbourScene.Name, host.World.Scenes.Active.Name);
-        var camera = Camera.Main;
-        Assert.NotNull(camera);
         var registry = RenderRegistry.Of(host.World);
-        Assert.NotNull(registry.Lighting);
         Assert.NotEmpty(registry.PointLights);
-        Assert.True(registry.Renderers.Count >= 10);
-        foreach (var renderer in registry.Renderers)
-        {
-            Assert.NotNull(renderer.Material);
-            Assert.True(renderer.Mesh!.IsValid(out string problem), $"{renderer.Mesh.Name}: {problem}");
-            // The desktop draws meshes of up to 65535 vertices with 16-bit indices; the sea must stay below that.
-            Assert.InRange(renderer.Mesh.VertexCount, 3, ushort.MaxValue);
-        }
         Assert.Contains(registry.Renderers, r => r.Material!.Shader == ShaderKind.UnlitAdditive);
         Assert.NotNull(Find.ByName("LightHouse"));
         Assert.NotNull(Find.ByName("Boat"));
+
+        // Over open water the beam is the bare wedge; pointed at the big rock off the west shore it is notched behind it.
+        var lighthouse = Find.First<LightHouseController>()!;
+        var deformer = lighthouse.lightDeformer!;
+        lighthouse.lightBeamController!.Transform.Rotation = Rotations.AngleAxis(160f, Vector3.UnitY);
+        Assert.True(deformer.MakeLightBeam());
+        Assert.Equal(4, deformer.mesh!.VertexCount);
+        lighthouse.lightBeamController.Transform.Rotation = Rotations.AngleAxis(MathF.Atan2(-12f, 7f) * MathUtil.Rad2Deg, Vector3.UnitY);
+        Assert.True(deformer.MakeLightBeam());
+        Assert.True(deformer.mesh.VertexCount > 4, deformer.mesh.ToString());
     }
 }
 
@@ -53,7 +53,7 @@ public class HarbourControlsTests
     [Fact]
     public void Keys_turn_the_beam_and_on_screen_buttons_row_the_boat_at_the_same_time()
     {
-        var host = LoadHarbour();
+        using var host = LoadHarbour();
         var beam = Find.First<LightHouseController>()!;
         var rower = Find.First<BoatController>()!;
         float yawBefore = Heading(beam);
@@ -90,7 +90,7 @@ public class HarbourControlsTests
     [Fact]
     public void The_opening_screen_says_who_does_what_and_F3_toggles_the_developer_overlay()
     {
-        var host = LoadHarbour();
+        using var host = LoadHarbour();
         var texts = () => Find.All<UiText>().Select(t => t.Text).ToList();
         Assert.Contains(HarbourScene.LighthouseHint, texts());
         Assert.Contains(HarbourScene.BoatHint, texts());

@@ -18,21 +18,34 @@ using Xunit.Abstractions;
 
 namespace Tidelight.Game.Tests.Content;
 
-public class LevelSceneTests(ITestOutputHelper output)
+public sealed class LevelSceneTests(ITestOutputHelper output) : IDisposable
 {
+    public void Dispose() => ShutDown();
+
+    /// <summary>Shuts the last world down, so nothing of it is left for the next test.</summary>
+    public static void ShutDown()
+    {
+        last?.Dispose();
+        last = null;
+    }
+
     /// <summary>What a level played headless at 60 Hz came to.</summary>
     public sealed record Outcome(bool Won, bool Lost, int Rescued, int Killed, float Seconds, double RealSeconds, LevelScene.Parts Parts);
 
+    private static HeadlessHost? last;
+
+    /// <summary>A fresh world with the game's build list; the previous one is shut down, emptying the run-long registries.</summary>
     public static HeadlessHost Host(AutoplayRoles roles = AutoplayRoles.None, int seed = 5)
     {
+        last?.Dispose();
         GameRandom.Seed(seed);
         EventBus.ResetForTests();
-        CurrentCharacterList.ResetForTests();
         Spawner.ResetCounters();
         Prefs.UseInMemory();
         var host = new HeadlessHost(1f / 60f);
         GameScenes.Register(host.World.Scenes);
         Autoplay.Of(host.World).Roles = roles;
+        last = host;
         return host;
     }
 
@@ -95,8 +108,10 @@ public class LevelSceneTests(ITestOutputHelper output)
     }
 }
 
-public class LevelOverlayTests
+public sealed class LevelOverlayTests : IDisposable
 {
+    public void Dispose() => LevelSceneTests.ShutDown();
+
     private static (Vector2 Min, Vector2 Max) Box(Component c)
     {
         var e = c.GetComponent<UiElement>()!;

@@ -6,6 +6,7 @@ using Tidelight.Engine.Navigation;
 using Tidelight.Engine.Physics;
 using Tidelight.Engine.Rendering;
 using Tidelight.Game.Content;
+using Tidelight.Game.Content.Showcase;
 
 namespace Tidelight.Game.Tests.Content;
 
@@ -13,7 +14,6 @@ public class PlaygroundSceneTests
 {
     private static HeadlessHost LoadPlayground()
     {
-        DebugLines.Clear();
         var host = new HeadlessHost();
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.Load(PlaygroundScene.Name);
@@ -27,18 +27,19 @@ public class PlaygroundSceneTests
     [Fact]
     public void Walkers_close_in_on_the_lighthouse_around_the_rocks()
     {
-        var host = LoadPlayground();
+        using var host = LoadPlayground();
         var walkers = Walkers();
         Assert.Equal(PlaygroundScene.WalkerCount, walkers.Count);
         var before = walkers.Select(w => Flat(w.Transform.Position).Length()).ToArray();
         var rocks = Find.All<NavObstacle>().Where(o => o.GameObject.Name == "Rock").Select(o => o.GetComponent<SphereCollider>()!).ToList();
         Assert.InRange(rocks.Count, 6, 8);
         Assert.All(rocks, Assert.NotNull);
-        // Every walker has drawn its path for the frame.
+        // Every walker has drawn its path for the frame (read before the frame's end ages the lines away).
         DebugLines.Clear();
-        host.Step();
+        host.World.RunFrame(host.FrameDelta);
         Assert.InRange(DebugLines.Lines.Count, PlaygroundScene.WalkerCount, int.MaxValue);
-        DebugLines.Clear();
+        host.World.EndFrame();
+        Assert.Empty(DebugLines.Lines);
 
         for (int frame = 0; frame < 300; frame++)
         {
@@ -59,7 +60,7 @@ public class PlaygroundSceneTests
     [Fact]
     public void Both_boat_keys_row_ahead_and_the_mouse_picks_what_it_points_at()
     {
-        var host = LoadPlayground();
+        using var host = LoadPlayground();
         var boat = Find.ByName("Boat")!;
         var start = boat.Transform.Position;
         var forward = boat.Transform.Forward;

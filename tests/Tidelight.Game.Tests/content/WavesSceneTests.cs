@@ -11,9 +11,6 @@ public class WavesSceneTests
 {
     private static (HeadlessHost Host, WavesScene.Parts Parts) Load(string level = WavesScene.LevelName)
     {
-        EventBus.ResetForTests();
-        CurrentCharacterList.ResetForTests();
-        Spawner.ResetCounters();
         var host = new HeadlessHost(1f / 30f);
         WavesScene.Parts parts = null!;
         host.LoadNow(WavesScene.Name, _ => parts = WavesScene.BuildParts(level));
@@ -24,6 +21,7 @@ public class WavesSceneTests
     public void The_first_wave_comes_out_of_the_sea_and_its_walkers_head_for_the_lighthouse_or_the_boat()
     {
         var (host, parts) = Load();
+        using var _ = host;
         Assert.NotNull(parts.Spawner);
         Assert.Equal(3, parts.Spawner!.waves.Count);
         host.StepSeconds(6f);
@@ -43,6 +41,7 @@ public class WavesSceneTests
     public void A_missing_level_file_keeps_the_level_from_starting_and_says_why()
     {
         var (host, parts) = Load("NoSuchLevel");
+        using var _ = host;
         host.Step(60);
         Assert.Null(parts.Spawner);
         Assert.Empty(Find.All<Demon>());

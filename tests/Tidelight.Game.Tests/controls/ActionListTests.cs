@@ -56,7 +56,7 @@ public class ActionListTests
     [Fact]
     public void Copies_rebind_to_the_copied_receiver()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         host.Step();
         var template = GameObject.CreateTemplate("T");
         var receiver = template.AddComponent<Receiver>();

@@ -34,8 +34,6 @@ internal sealed class BoatFixture : IDisposable
 
     public BoatFixture(Vector3? lighthouseAt = null, Action<BoatController>? configure = null)
     {
-        EventBus.ResetForTests();
-        CurrentCharacterList.ResetForTests();
         MidwayCam.totalXDistance = 1e6f;
         MidwayCam.totalZDistance = 1e6f;
         host.LoadNow("Boat", _ =>
@@ -104,9 +102,8 @@ internal sealed class BoatFixture : IDisposable
 
     public void Dispose()
     {
+        host.Dispose();
         MidwayCam.totalXDistance = 0f;
         MidwayCam.totalZDistance = 0f;
-        EventBus.ResetForTests();
-        CurrentCharacterList.ResetForTests();
     }
 }

@@ -48,19 +48,11 @@ public class ControllerTests
     [MemberData(nameof(Cases))]
     public void Button_sequence_runs_the_phase_operations_in_order(Case c)
     {
-        var f = new ControlsFixture(c.WindUpTime);
-        var script = Parse(c.Script);
-        var expected = Expand(c.Expected);
+        using var f = new ControlsFixture(c.WindUpTime);
+        var expected = StepScript.Expand(c.Expected);
         // A finished sequence is run a little longer to show that nothing else follows.
-        int lastFrame = expected.Max(e => int.Parse(e.Split(':')[0])) + (c.State == ControllerState.Idle ? 3 : 0);
-        for (int frame = 0; frame <= lastFrame; frame++)
-        {
-            f.Frame(frame, () =>
-            {
-                if (!script.TryGetValue(frame, out var actions)) return;
-                foreach (var action in actions) Apply(f, action);
-            });
-        }
+        int lastFrame = expected.Max(StepScript.FrameOf) + (c.State == ControllerState.Idle ? 3 : 0);
+        StepScript.Parse(c.Script).Run(lastFrame, f.Frame, action => Apply(f, action));
         Assert.Equal(expected, f.controller.calls);
         Assert.Equal(c.State, f.controller.currentState);
         Assert.Equal(c.LastDirection, f.controller.lastDirection);
@@ -70,7 +62,7 @@ public class ControllerTests
     [Fact]
     public void Button_sequence_measures_from_the_game_clock()
     {
-        var f = new ControlsFixture();
+        using var f = new ControlsFixture();
         f.Frame(0, () => f.host.Input.Touch(1, LeftSpot));
         float start = f.controller.buttonsPressedStartTime;
         Assert.Equal(f.host.World.Time.Now, start);
@@ -92,23 +84,5 @@ public class ControllerTests
             case "C-": f.controller.Enabled = false; break;
             default: throw new ArgumentException(action);
         }
-    }
-
-    private static Dictionary<int, string[]> Parse(string script) =>
-        script.Split(';', StringSplitOptions.TrimEntries).Select(g => g.Split(' '))
-            .ToDictionary(g => int.Parse(g[0]), g => g[1..]);
-
-    private static List<string> Expand(string expected)
-    {
-        var calls = new List<string>();
-        foreach (var group in expected.Split(';', StringSplitOptions.TrimEntries))
-        {
-            var parts = group.Split(' ');
-            var range = parts[0].Split('-');
-            int first = int.Parse(range[0]), last = int.Parse(range[^1]);
-            for (int frame = first; frame <= last; frame++)
-                calls.AddRange(parts[1..].Select(name => $"{frame}:{name}"));
-        }
-        return calls;
     }
 }

@@ -34,7 +34,7 @@ internal sealed class RecordingController : Controller
 /// A level-like scene: a canvas whose panel holds a left and a right touch button wired to a recording
 /// controller. Frames are 1/64 s so that the 0.25 s phases are exactly 16 frames long.
 /// </summary>
-internal sealed class ControlsFixture
+internal sealed class ControlsFixture : IDisposable
 {
     // Window pixels on the default 1280 x 720 screen (the canvas scale is 1).
     public static readonly Vector2 LeftSpot = new(150, 620);
@@ -45,6 +45,8 @@ internal sealed class ControlsFixture
     public TouchButton left = null!;
     public TouchButton right = null!;
     public GameObject panel = null!;
+
+    public void Dispose() => host.Dispose();
 
     public ControlsFixture(float windUpTime = 0.25f)
     {

@@ -34,23 +34,15 @@ public class LightHouseControllerTests
     public void Publishes_its_events_in_order(string name, string script, string expected)
     {
         _ = name;
-        var f = new LightHouseFixture();
-        var calls = Parse(script);
-        for (int frame = 0; frame < 24; frame++)
-        {
-            f.Frame(() =>
-            {
-                if (!calls.TryGetValue(frame, out var list)) return;
-                foreach (var call in list) Apply(f, call);
-            });
-        }
+        using var f = new LightHouseFixture();
+        StepScript.Parse(script).Run(23, (_, before) => f.Frame(before), call => Apply(f, call));
         Assert.Equal(expected, string.Join(" ", f.events).Replace("Event", ""));
     }
 
     [Fact]
     public void Focus_narrows_camera_mesh_and_raises_damage_and_release_restores_all_three()
     {
-        var f = new LightHouseFixture();
+        using var f = new LightHouseFixture();
         f.Frame();
         Assert.Equal(14f, f.cam.FieldOfView);
         Assert.Equal(14f, f.deformer.lightBeamAngle);
@@ -80,7 +72,7 @@ public class LightHouseControllerTests
     public void A_hold_eases_the_lighthouse_in_and_out_by_its_curves_and_turns_the_pivot_steadily_between()
     {
         // Wind-up speeds up linearly, wind-down slows down linearly.
-        var f = new LightHouseFixture(AnimationCurve.Linear(0f, 0f, 1f, 1f), AnimationCurve.Linear(0f, 1f, 1f, 0f),
+        using var f = new LightHouseFixture(AnimationCurve.Linear(0f, 0f, 1f, 1f), AnimationCurve.Linear(0f, 1f, 1f, 0f),
             lh => lh.rotationSpeed = 8f);
         f.Frame(f.lighthouse.LeftButtonDown);
         for (int i = 1; i < 40; i++) f.Frame();
@@ -106,7 +98,7 @@ public class LightHouseControllerTests
     [InlineData(false, true)]
     public void Crank_flags_follow_the_buttons_and_an_inactive_keeper_keeps_them(bool keeperActive, bool flagAfterRelease)
     {
-        var f = new LightHouseFixture();
+        using var f = new LightHouseFixture();
         // The crank flag is the last effect of a press: listeners of the down event still see it off.
         bool? crankWhenHeard = null;
         EventBus.AddListener<GamePlayEvent.LighthouseControlLeftDownEvent>((_, _) => crankWhenHeard = f.keeper.GetBool("CrankLeft"), false);
@@ -125,7 +117,7 @@ public class LightHouseControllerTests
     [InlineData(-1, "Die")]
     public void Keeper_reacts_to_the_lighthouse_health(int remaining, string trigger)
     {
-        var f = new LightHouseFixture();
+        using var f = new LightHouseFixture();
         f.Frame();
         EventBus.TriggerEvent(null, new PlayerEvent.LightHouseHealthChangedEvent(remaining));
         Assert.True(f.keeper.IsTriggerSet(trigger));
@@ -136,7 +128,7 @@ public class LightHouseControllerTests
     public void Walks_its_two_waypoints_in_turn_and_stays_on_the_last()
     {
         Transform first = null!, second = null!;
-        var f = new LightHouseFixture(configure: lh =>
+        using var f = new LightHouseFixture(configure: lh =>
         {
             lh.GameObject.AddComponent<NavAgent>().Speed = 6f;
             first = new GameObject("Waypoint 1").Transform;
@@ -170,14 +162,10 @@ public class LightHouseControllerTests
     [Fact]
     public void Without_waypoints_the_agent_is_switched_off()
     {
-        var f = new LightHouseFixture(configure: lh => lh.GameObject.AddComponent<NavAgent>());
+        using var f = new LightHouseFixture(configure: lh => lh.GameObject.AddComponent<NavAgent>());
         f.Frame();
         Assert.False(f.lighthouse.navAgent!.Enabled);
     }
-
-    private static Dictionary<int, string[]> Parse(string script) => script.Split(';', StringSplitOptions.TrimEntries)
-        .Select(group => group.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        .ToDictionary(parts => int.Parse(parts[0]), parts => parts[1..]);
 
     private static void Apply(LightHouseFixture f, string call)
     {

@@ -15,7 +15,7 @@ namespace Tidelight.Game.Tests.Controls;
 /// A lighthouse with its beam pivot, beam mesh, hit detection, beam camera and keeper, driven by direct button calls.
 /// Frames are 1/64 s, so the 0.25 s phases are 16 frames. Every bus event is logged by frame as "frame:Name".
 /// </summary>
-public sealed class LightHouseFixture
+public sealed class LightHouseFixture : IDisposable
 {
     public readonly HeadlessHost host = new(1f / 64f);
     public readonly LightHouseController lighthouse;
@@ -28,10 +28,10 @@ public sealed class LightHouseFixture
     public int frame;
     private readonly Driver driver;
 
+    public void Dispose() => host.Dispose();
+
     public LightHouseFixture(AnimationCurve? windUp = null, AnimationCurve? windDown = null, Action<LightHouseController>? configure = null)
     {
-        EventBus.ResetForTests();
-        CurrentCharacterList.ResetForTests();
         NavigationSurface.Current.Bounds = new NavRect(-50f, -50f, 50f, 50f);
         var go = new GameObject("Lighthouse");
         // Fields are set before the first frame, which is where the lighthouse reads them.

@@ -15,7 +15,7 @@ public class TouchButtonTests
     [InlineData("disable the button")]
     public void Switching_off_a_held_button_releases_its_control_once(string way)
     {
-        var f = new ControlsFixture();
+        using var f = new ControlsFixture();
         f.Frame(0, () => f.host.Input.Touch(1, LeftSpot));
         Assert.True(f.controller.leftButtonDown);
         Assert.True(f.left.IsHeld);
@@ -40,7 +40,7 @@ public class TouchButtonTests
     [Fact]
     public void Switching_off_an_idle_button_still_runs_its_release_list()
     {
-        var f = new ControlsFixture();
+        using var f = new ControlsFixture();
         int released = 0;
         f.right.OnRelease.AddListener(() => released++);
         f.right.GameObject.SetActive(false);
@@ -51,7 +51,7 @@ public class TouchButtonTests
     [Fact]
     public void Lifting_after_sliding_off_releases_the_pressed_button_only()
     {
-        var f = new ControlsFixture();
+        using var f = new ControlsFixture();
         f.Frame(0, () => f.host.Input.Touch(1, LeftSpot));
         var image = f.left.GetComponent<UiImage>()!;
         Assert.Equal(f.left.pressedTint, image.Tint);
@@ -68,7 +68,7 @@ public class TouchButtonTests
     [Fact]
     public void Two_fingers_hold_both_buttons_at_once()
     {
-        var f = new ControlsFixture();
+        using var f = new ControlsFixture();
         f.Frame(0, () => f.host.Input.Touch(1, LeftSpot));
         f.Frame(1, () => f.host.Input.Touch(2, RightSpot));
         f.Frame(2);
@@ -83,7 +83,7 @@ public class TouchButtonTests
     [Fact]
     public void A_half_turned_panel_swaps_where_the_buttons_are()
     {
-        var f = new ControlsFixture();
+        using var f = new ControlsFixture();
         var panel = f.panel.Transform;
         panel.Rotate(panel.Forward, 180f);
         // Each button moves to the opposite side and edge: the bottom-right one now sits top-left.

@@ -216,7 +216,7 @@ public sealed class EventBusTests : IDisposable
     [Fact]
     public void Scene_unload_drops_per_scene_listeners_only_and_the_new_scene_hears_its_load()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         host.LoadNow("Start", _ => { });
         EventBus.AddListener(Hear<LoseEvent>("old scene"), false);
         EventBus.AddListener<SceneLoadedEvent>((_, e) => heard.Add($"persistent: {e.sceneName} {e.buildIndex}"), true);
@@ -235,7 +235,7 @@ public sealed class EventBusTests : IDisposable
     [Fact]
     public void Unloading_the_preview_scene_keeps_the_per_scene_table_and_logs_nothing()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         host.LoadNow("Preview Scene", _ => { });
         EventBus.AddListener(Hear<LoseEvent>("kept"), false);
         logLines.Clear();

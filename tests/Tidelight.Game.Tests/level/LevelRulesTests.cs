@@ -8,7 +8,7 @@ using Tidelight.Game.Spawning;
 
 namespace Tidelight.Game.Tests.Level;
 
-public class LevelRulesTests
+public sealed class LevelRulesTests : IDisposable
 {
     private readonly HeadlessHost host;
     private readonly List<string> heard = [];
@@ -18,7 +18,6 @@ public class LevelRulesTests
     public LevelRulesTests()
     {
         EventBus.ResetForTests();
-        CurrentCharacterList.ResetForTests();
         Spawner.ResetCounters();
         Prefs.UseInMemory();
         host = new HeadlessHost();
@@ -27,6 +26,8 @@ public class LevelRulesTests
         // Only what the rules publish: the test's own events are heard after the handlers they run.
         EventBus.AddListener<BaseEvent>((sender, e) => { if (sender is not null) heard.Add(Name(e)); }, true);
     }
+
+    public void Dispose() => host.Dispose();
 
     private void Rules(int minimum = 3)
     {

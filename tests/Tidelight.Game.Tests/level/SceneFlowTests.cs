@@ -9,16 +9,25 @@ using Tidelight.Game.Spawning;
 
 namespace Tidelight.Game.Tests.Level;
 
-public class SceneFlowTests
+public sealed class SceneFlowTests : IDisposable
 {
+    public void Dispose()
+    {
+        last?.Dispose();
+        last = null;
+    }
+
+    private static HeadlessHost? last;
+
     private static HeadlessHost Host(params string[] buildList)
     {
+        last?.Dispose();
         EventBus.ResetForTests();
-        CurrentCharacterList.ResetForTests();
         Spawner.ResetCounters();
         Prefs.UseInMemory();
         var host = new HeadlessHost();
         foreach (string name in buildList) host.World.Scenes.Register(name, _ => { });
+        last = host;
         return host;
     }
 
@@ -33,8 +42,7 @@ public class SceneFlowTests
     [Fact]
     public void The_first_run_stores_the_volumes_announces_them_marks_the_game_opened_and_goes_to_the_start_screen()
     {
-        var host = new HeadlessHost();
-        EventBus.ResetForTests();
+        var host = Host();
         Prefs.UseInMemory();
         GameScenes.Register(host.World.Scenes);
         var heard = Record();
@@ -64,8 +72,7 @@ public class SceneFlowTests
     [Fact]
     public void A_later_run_keeps_the_stored_volumes_and_goes_through_the_opening_screen_to_the_map()
     {
-        var host = new HeadlessHost();
-        EventBus.ResetForTests();
+        var host = Host();
         Prefs.UseInMemory();
         GameScenes.Register(host.World.Scenes);
         Prefs.SetInt("GameOpenedFirstTime", 1);

@@ -8,11 +8,13 @@ using static Tidelight.Game.Spawning.Spawner;
 
 namespace Tidelight.Game.Tests.Spawning;
 
-public class SpawnerTests
+public sealed class SpawnerTests : IDisposable
 {
     private readonly DemonFixture f = new();
     private readonly Transform place = new GameObject("Place") { Transform = { Position = new Vector3(0f, 0f, 30f) } }.Transform;
     private int destroyed;
+
+    public void Dispose() => f.Dispose();
 
     private static Character Template<T>(string name, params Character[] releases) where T : Character, new()
     {
@@ -163,5 +165,11 @@ public class SpawnerTests
         GameObject.Destroy(spawner.GameObject);
         f.host.Step();
         Assert.Equal((0, 0, 0), (totalNumOfDemons, currentWaveNumOfDemons, totalNumOfSpiritsLeft));
+
+        // A level left behind with counts standing: the world's end takes the spawner, and its counts, with it.
+        Spawner(new Wave { afterWavePause = 1f, spawnables = [Timer(demon, 0)] });
+        Assert.Equal(1, totalNumOfDemons);
+        f.Dispose();
+        Assert.Equal(0, totalNumOfDemons);
     }
 }

@@ -13,15 +13,11 @@ internal sealed class Spawned : Component
     public string label = "";
 }
 
-public sealed class SpawnsTests
+public sealed class SpawnsTests : IDisposable
 {
     private readonly HeadlessHost host = new(0.1f);
 
-    public SpawnsTests()
-    {
-        EventBus.ResetForTests();
-        CurrentCharacterList.ResetForTests();
-    }
+    public void Dispose() => host.Dispose();
 
     private static GameObject Template(string label, bool withCustomSpawn = false)
     {
@@ -69,7 +65,8 @@ public sealed class SpawnsTests
     [Fact]
     public void A_dying_demon_releases_its_custom_spawns_and_those_release_theirs_in_turn()
     {
-        var fixture = new CharacterFixture();
+        host.Dispose();
+        using var fixture = new CharacterFixture();
         var inner = Template("Inner");
         var place = Place(5f);
         var middleTemplate = GameObject.CreateTemplate("Middle");

@@ -9,7 +9,7 @@ using Linear = Tidelight.Game.Water.WaterGenerator.LinearWaveParameters;
 
 namespace Tidelight.Game.Tests.Water;
 
-public sealed class FloatableObjectTests
+public sealed class FloatableObjectTests : IDisposable
 {
     // The worked wave: amplitude 1, frequency 1, q 0.5, phase 1, travelling along +x.
     private static readonly Linear Worked = new()
@@ -19,11 +19,7 @@ public sealed class FloatableObjectTests
 
     private readonly HeadlessHost host = new(1f / 64f);
 
-    public FloatableObjectTests()
-    {
-        ShaderGlobals.Clear();
-        EventBus.ResetForTests();
-    }
+    public void Dispose() => host.Dispose();
 
     /// <summary>A sea with the given linear waves and a floating object; the clock stands still so the waves do.</summary>
     private FloatableObject Float(Linear[] waves, Vector3 at, bool tilt = false, Transform? parent = null)

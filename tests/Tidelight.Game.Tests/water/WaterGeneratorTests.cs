@@ -26,7 +26,11 @@ public sealed class WaterGeneratorTests : IDisposable
         Log.LineWritten += log.Add;
     }
 
-    public void Dispose() => Log.LineWritten -= log.Add;
+    public void Dispose()
+    {
+        Log.LineWritten -= log.Add;
+        host.Dispose();
+    }
 
     /// <summary>A generator set up before its creation runs, as a scene stores it.</summary>
     private WaterGenerator Generator(Action<WaterGenerator> setUp)

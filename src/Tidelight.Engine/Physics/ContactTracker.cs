@@ -1,0 +1,214 @@
+using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using Tidelight.Engine.Core;
+using AetherContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Tidelight.Engine.Physics;
+
+/// <summary>
+/// The contact bookkeeping of one physics world. After each step it reads which pairs touch (the simulation's
+/// contacts, plus the trigger overlaps of kinematic bodies, which the simulation does not make), files them by
+/// collider id, and sends begin once, stay every step and end once to every live component of each collider's
+/// object and of its body's object.
+/// </summary>
+internal sealed class ContactTracker
+{
+    private readonly World world;
+    private readonly List<RigidBody> bodies;
+    private readonly Dictionary<long, PairState> pairs = [];
+    private readonly List<long> staleKeys = [];
+    private readonly List<PairEvent> events = [];
+    private readonly QueryReportFixtureDelegate kinematicCallback;
+    private AetherFixture? kinematicFixture;
+    private int stamp;
+
+    public ContactTracker(World world, List<RigidBody> bodies)
+    {
+        this.world = world;
+        this.bodies = bodies;
+        kinematicCallback = OnKinematicCandidate;
+    }
+
+    /// <summary>Solid and trigger pairs touching after the last step.</summary>
+    public int TouchingPairCount => pairs.Count;
+
+    /// <summary>Reads the pairs touching now and queues their begin, stay and end notifications.</summary>
+    public void Collect()
+    {
+        stamp++;
+        var head = world.ContactList;
+        for (AetherContact c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching || !c.Enabled) continue;
+            if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b) continue;
+            bool trigger = a.IsTrigger || b.IsTrigger;
+            // A crowd touches a lot: pairs that no component on either side listens to are not followed at all.
+            if (!Listens(a, trigger) && !Listens(b, trigger)) continue;
+            Vector2 point = default, normal = default;
+            if (!trigger && c.Manifold.PointCount > 0)
+            {
+                c.GetWorldManifold(out var n, out var points);
+                point = new Vector2(points[0].X, points[0].Y);
+                normal = new Vector2(n.X, n.Y);
+            }
+            Mark(a, b, trigger, point, normal);
+        }
+        // The simulation makes no contacts between kinematic and static bodies: find trigger overlaps here.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i].body;
+            if (b is null || !bodies[i].IsKinematic || !b.Enabled) continue;
+            foreach (var f in b.FixtureList)
+            {
+                kinematicFixture = f;
+                b.GetTransform(out AetherTransform xf);
+                f.Shape.ComputeAABB(out var box, ref xf, 0);
+                world.QueryAABB(kinematicCallback, ref box);
+            }
+        }
+        kinematicFixture = null;
+        foreach (var pair in pairs)
+        {
+            if (pair.Value.Stamp == stamp) continue;
+            staleKeys.Add(pair.Key);
+            events.Add(new PairEvent(PairPhase.End, pair.Value));
+        }
+        foreach (long key in staleKeys) pairs.Remove(key);
+        staleKeys.Clear();
+    }
+
+    private bool OnKinematicCandidate(AetherFixture other)
+    {
+        var mine = kinematicFixture!;
+        if (other.Body == mine.Body || other.Body.BodyType == BodyType.Dynamic) return true;
+        if (!mine.IsSensor && !other.IsSensor) return true;
+        if (mine.Tag is not Collider a || other.Tag is not Collider b) return true;
+        mine.Body.GetTransform(out AetherTransform xfA);
+        other.Body.GetTransform(out AetherTransform xfB);
+        if (!Listens(a, true) && !Listens(b, true)) return true;
+        if (Collision.TestOverlap(mine.Shape, 0, other.Shape, 0, ref xfA, ref xfB)) Mark(a, b, true, default, default);
+        return true;
+    }
+
+    /// <summary>Whether a component on the collider's object, or on the object of its body, takes trigger or contact calls.</summary>
+    private static bool Listens(Collider collider, bool trigger)
+    {
+        if (!collider.IsAlive) return false;
+        var go = collider.GameObject;
+        if (HasHandler(go, trigger)) return true;
+        var bodyObject = collider.sim?.AttachedBody is { } rb && rb.IsAlive ? rb.GameObject : null;
+        return bodyObject is not null && bodyObject != go && HasHandler(bodyObject, trigger);
+    }
+
+    private static bool HasHandler(GameObject go, bool trigger)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (trigger ? c is ITriggerEnterHandler or ITriggerStayHandler or ITriggerExitHandler
+                        : c is IContactBeginHandler or IContactStayHandler or IContactEndHandler) return true;
+        }
+        return false;
+    }
+
+    /// <param name="normal">Points from <paramref name="a"/> towards <paramref name="b"/>.</param>
+    private void Mark(Collider a, Collider b, bool trigger, Vector2 point, Vector2 normal)
+    {
+        int idA = a.sim!.Id, idB = b.sim!.Id;
+        if (idA > idB)
+        {
+            (a, b) = (b, a);
+            (idA, idB) = (idB, idA);
+            normal = -normal;
+        }
+        long key = ((long)idA << 32) | (uint)idB;
+        ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool existed);
+        if (existed)
+        {
+            if (state.Stamp == stamp) return;
+            if (state.Trigger != trigger)
+            {
+                events.Add(new PairEvent(PairPhase.End, state));
+                existed = false;
+            }
+        }
+        state = new PairState(a, b, trigger, stamp, point, normal);
+        events.Add(new PairEvent(existed ? PairPhase.Stay : PairPhase.Begin, state));
+    }
+
+    /// <summary>Sends the queued notifications, each side of a pair seeing the other.</summary>
+    public void Dispatch()
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            var s = e.State;
+            Deliver(e.Phase, s.Trigger, s.A, s.B, s.Point, -s.Normal);
+            Deliver(e.Phase, s.Trigger, s.B, s.A, s.Point, s.Normal);
+        }
+        events.Clear();
+    }
+
+    private static void Deliver(PairPhase phase, bool trigger, Collider self, Collider other, Vector2 point, Vector2 normal)
+    {
+        if (!self.IsAlive) return;
+        var go = self.GameObject;
+        var contact = default(Contact);
+        if (!trigger)
+        {
+            var (bottom, top) = self.VerticalRange();
+            contact = new Contact(self, other, new Vector3(point.X, (bottom + top) * 0.5f, point.Y), new Vector3(normal.X, 0f, normal.Y));
+        }
+        DeliverTo(go, phase, trigger, other, contact);
+        var bodyObject = self.sim?.AttachedBody is { } rb && rb.IsAlive ? rb.GameObject : null;
+        if (bodyObject is not null && bodyObject != go) DeliverTo(bodyObject, phase, trigger, other, contact);
+    }
+
+    private static void DeliverTo(GameObject go, PairPhase phase, bool trigger, Collider other, in Contact contact)
+    {
+        if (!go.IsAlive) return;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (!component.IsAlive) continue;
+            try
+            {
+                if (trigger)
+                {
+                    switch (phase)
+                    {
+                        case PairPhase.Begin when component is ITriggerEnterHandler h: h.OnTriggerEnter(other); break;
+                        case PairPhase.Stay when component is ITriggerStayHandler h: h.OnTriggerStay(other); break;
+                        case PairPhase.End when component is ITriggerExitHandler h: h.OnTriggerExit(other); break;
+                    }
+                }
+                else
+                {
+                    switch (phase)
+                    {
+                        case PairPhase.Begin when component is IContactBeginHandler h: h.OnContactBegin(contact); break;
+                        case PairPhase.Stay when component is IContactStayHandler h: h.OnContactStay(contact); break;
+                        case PairPhase.End when component is IContactEndHandler h: h.OnContactEnd(contact); break;
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, component);
+            }
+        }
+    }
+
+    private enum PairPhase { Begin, Stay, End }
+
+    private readonly record struct PairState(Collider A, Collider B, bool Trigger, int Stamp, Vector2 Point, Vector2 Normal);
+
+    private readonly record struct PairEvent(PairPhase Phase, PairState State);
+}
