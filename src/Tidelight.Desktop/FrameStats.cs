@@ -21,6 +21,8 @@ internal sealed class FrameStats(int expectedFrames)
     private int lastDrawn, lastCulled;
     private long start, startBytes, updated;
     private int seen;
+    private long jitMethodsAtStart;
+    private TimeSpan jitTimeAtStart;
 
     public void BeginFrame()
     {
@@ -37,7 +39,13 @@ internal sealed class FrameStats(int expectedFrames)
     {
         long end = Stopwatch.GetTimestamp();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
-        if (seen++ == 0) return;
+        if (seen++ == 0)
+        {
+            // What the runtime still compiles after the first frame is what makes the early frames uneven.
+            jitMethodsAtStart = System.Runtime.JitInfo.GetCompiledMethodCount();
+            jitTimeAtStart = System.Runtime.JitInfo.GetCompilationTime();
+            return;
+        }
         frames.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
         cpu.Add(Stopwatch.GetElapsedTime(start, Math.Clamp(cpuDone, start, end)).TotalMilliseconds);
         update.Add(Stopwatch.GetElapsedTime(start, Math.Clamp(updated, start, end)).TotalMilliseconds);
@@ -61,7 +69,10 @@ internal sealed class FrameStats(int expectedFrames)
             "frame stats: {0} frames (first left out): frame median {1:0.00} ms, p99 {2:0.00} ms; cpu median {3:0.00} ms, p99 {4:0.00} ms (of which update median {6:0.00} ms, p99 {7:0.00} ms; building the draw calls, driver time taken off, median {8:0.00} ms, p99 {9:0.00} ms); {10} meshes drawn, {11} outside the view; managed allocation median {5} B/frame",
             frames.Count, Percentile(frames, 0.5), Percentile(frames, 0.99), Percentile(cpu, 0.5), Percentile(cpu, 0.99),
             Percentile(allocated, 0.5), Percentile(update, 0.5), Percentile(update, 0.99), Percentile(building, 0.5), Percentile(building, 0.99),
-            lastDrawn, lastCulled);
+            lastDrawn, lastCulled)
+            + string.Format(culture, "; after the first frame the JIT compiled {0} methods in {1:0} ms",
+                System.Runtime.JitInfo.GetCompiledMethodCount() - jitMethodsAtStart,
+                (System.Runtime.JitInfo.GetCompilationTime() - jitTimeAtStart).TotalMilliseconds);
     }
 
     // --frames 2147483647 must not ask for five lists of two thousand million entries before the first frame.

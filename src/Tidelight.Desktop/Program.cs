@@ -2,11 +2,14 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Tidelight.Desktop;
+using Tidelight.Desktop.Input;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Hosting;
+using Tidelight.Engine.Input;
 using Tidelight.Engine.Storage;
 using Tidelight.Game.Content;
 using Tidelight.Game.Devtools;
+using Tidelight.Game.Sound;
 
 // The playthrough bot's option belongs to the game; the rest are the program's.
 var programArgs = Autoplay.TakeOption(args, out var autoplay, out string autoplayError);
@@ -22,7 +25,30 @@ if (options is null)
     Console.Error.WriteLine(DesktopOptions.Usage);
     return 2;
 }
-DesktopOptions.Current = options;
+if (options.Help)
+{
+    Console.WriteLine(DesktopOptions.Usage);
+    return 0;
+}
+if (StartupChecks.BadPaths(options) is { } badPath)
+{
+    Console.Error.WriteLine(badPath);
+    return 2;
+}
+if (StartupChecks.MissingDisplay() is { } noDisplay)
+{
+    Console.Error.WriteLine(noDisplay);
+    Console.Error.WriteLine(StartupChecks.NoDisplayHint);
+    return 1;
+}
+// The program works from the screenshot folder (see ScreenshotFolder), so paths given relative to where it was
+// started are made whole first.
+options = options with
+{
+    ScreenshotPath = options.ScreenshotPath is { } s ? Path.GetFullPath(s) : null,
+    PrefsPath = options.PrefsPath is { } p ? Path.GetFullPath(p) : null,
+    AudioOutPath = options.AudioOutPath is { } a ? Path.GetFullPath(a) : null,
+};
 
 // The player's preferences and the log beside them, held for the whole run and saved however it ends.
 using var session = SaveSession.Start(options.PrefsPath);
@@ -34,15 +60,21 @@ GameWorld.Current = world;
 GameScenes.Register(world.Scenes);
 if (options.Dev) DeveloperView.Of(world).Shown = true;
 Autoplay.Of(world).Roles = autoplay;
+var audioSystem = GameAudio.Install(world);
 // The renderer's own bench scene comes after the game's.
 world.Scenes.Register(RenderCheckScene.Name, RenderCheckScene.Build);
-string sceneName = options.Scene ?? GameScenes.Default;
-if (world.Scenes.IndexOf(sceneName) < 0)
+string? sceneName = StartupChecks.FindScene(world.Scenes.BuildList.Select(entry => entry.Name), options.Scene ?? GameScenes.Default);
+if (sceneName is null)
 {
-    Console.Error.WriteLine($"Unknown scene '{sceneName}'. Known scenes:");
+    Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Known scenes:");
     foreach (var entry in world.Scenes.BuildList) Console.Error.WriteLine($"  {entry.Name}");
     return 2;
 }
+
+var screenshotFolder = new ScreenshotFolder(
+    ScreenshotFolder.Choose(options.PrefsPath, PreferencesLocation.DefaultPath(), Environment.GetFolderPath(Environment.SpecialFolder.MyPictures)),
+    () => DateTime.Now);
+if (screenshotFolder.Ensure()) Environment.CurrentDirectory = screenshotFolder.Path;
 
 if (!OpenWindow())
 {
@@ -50,16 +82,21 @@ if (!OpenWindow())
     return 1;
 }
 
+int exitCode = 0;
 using (var fonts = new FontSet())
 using (var renderer = new SceneRenderer(fonts))
+using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOutPath))
 {
-    var input = new RaylibInput();
+    var input = new RaylibInput { LogEvents = options.LogInput };
     world.InputSource = input;
+    renderer.BetweenPasses = input.ReadBetweenPasses;
+    var notice = new Notice();
     renderer.UiSources.Add(new WorldUi());
+    renderer.UiSources.Add(notice);
+    var screenshotKey = new ScreenshotKey(screenshotFolder, notice);
     world.Scenes.Load(sceneName);
 
     var stats = options.FrameStats ? new FrameStats(options.Frames ?? 3600) : null;
-    var screenshots = new RaylibScreenshots(Environment.CurrentDirectory);
     long frame = 0;
     while (true)
     {
@@ -71,23 +108,27 @@ using (var renderer = new SceneRenderer(fonts))
             {
                 renderer.CaptureNextFrame(last);
                 renderer.Render(world);
+                if (!SavedAsked(renderer, last)) exitCode = 1;
             }
             break;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
-        {
-            string keyShot = Path.Combine(Environment.CurrentDirectory, $"tidelight-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-            if (!screenshots.TakeAs(keyShot)) renderer.CaptureNextFrame(keyShot);
-        }
         bool lastFrame = options.Frames is { } n && frame + 1 >= n;
-        if (lastFrame && options.ScreenshotPath is { } path) renderer.CaptureNextFrame(path);
 
         float dt = options.FixedDelta ?? Raylib.GetFrameTime();
         world.RunFrame(dt);
+        // The program's own keys come through the same events as the game's, so a tap shorter than a frame counts.
+        if (world.Input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        string? keyShot = screenshotKey.BeforeRender(world.Input.WasPressed(Key.F12), Raylib.IsKeyDown(KeyboardKey.LeftControl));
+        if (keyShot is not null) renderer.CaptureNextFrame(keyShot);
+        if (lastFrame && options.ScreenshotPath is { } path) renderer.CaptureNextFrame(path);
         stats?.MarkUpdated();
+        notice.Screen = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        notice.Advance(Raylib.GetFrameTime());
         renderer.Render(world);
+        if (lastFrame && options.ScreenshotPath is { } asked && !SavedAsked(renderer, asked)) exitCode = 1;
+        else if (keyShot is not null) screenshotKey.AfterRender(renderer.CaptureSaved);
         world.EndFrame();
+        audio.Frame(dt);
         stats?.EndFrame(renderer.CpuDoneTimestamp, renderer.DriverTicks, renderer.DrawnLastFrame, renderer.CulledLastFrame);
 
         if (frame == 0)
@@ -99,10 +140,18 @@ using (var renderer = new SceneRenderer(fonts))
         if (lastFrame) break;
     }
     if (stats is not null) Console.WriteLine(stats.Summary());
+    screenshotKey.Finish();
 }
 Raylib.CloseWindow();
-// The session saves as it closes; a session ended by a signal exits with that signal's conventional status.
-return stopSignals.ExitCode;
+// The session saves as it closes; a session ended by a signal exits with that signal's conventional status, one whose
+// asked-for picture could not be saved with 1.
+return stopSignals.ExitCode != 0 ? stopSignals.ExitCode : exitCode;
+
+static bool SavedAsked(SceneRenderer renderer, string path)
+{
+    if (renderer.CaptureSaved) Log.Info($"Screenshot saved to {path}");
+    return renderer.CaptureSaved;
+}
 
 static bool OpenWindow()
 {

@@ -61,8 +61,14 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
     /// <summary>Paint the UI after the scene; the canvas registers here.</summary>
     public List<IUiDrawSource> UiSources { get; } = [];
 
-    /// <summary>Saves the next frame drawn to <paramref name="path"/>.</summary>
+    /// <summary>Saves the next frame drawn to <paramref name="path"/>; its folder must exist.</summary>
     public void CaptureNextFrame(string path) => capturePath = path;
+
+    /// <summary>Whether the last asked-for picture was saved, as of the frame that took it.</summary>
+    public bool CaptureSaved { get; private set; }
+
+    /// <summary>Called between the long stretches of a frame's drawing, e.g. to read the input devices again.</summary>
+    public Action? BetweenPasses { get; set; }
 
     /// <summary>When the last frame had been built and was handed to the driver (before the buffer swap).</summary>
     public long CpuDoneTimestamp { get; private set; }
@@ -133,7 +139,11 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         }
         SetFrameLighting(registry);
         // The world ages the debug lines at its end of frame, after every camera has drawn them.
-        foreach (var camera in cameras) DrawCamera(camera, registry, screen);
+        foreach (var camera in cameras)
+        {
+            DrawCamera(camera, registry, screen);
+            BetweenPasses?.Invoke();
+        }
 
         uiCommands.Clear();
         foreach (var source in UiSources)
@@ -156,8 +166,9 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         {
             capturePath = null;
             FlushBatch();
-            SaveScreen(path);
+            CaptureSaved = SaveScreen(path);
         }
+        BetweenPasses?.Invoke();
         CpuDoneTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         meshes.EndFrame();
@@ -358,22 +369,21 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         FlushBatch();
     }
 
-    private static void SaveScreen(string path)
+    private static bool SaveScreen(string path)
     {
         try
         {
             string full = Path.GetFullPath(path);
-            string? dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, full);
+            bool ok = Raylib.ExportImage(image, full) && File.Exists(full);
             Raylib.UnloadImage(image);
-            if (ok) Log.Info($"Screenshot saved to {full}");
-            else Log.Error($"Could not save the screenshot to {full}");
+            if (!ok) Log.Error($"Could not save the screenshot to {full}");
+            return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Could not save the screenshot to {path}: {e.Message}");
+            return false;
         }
     }
 

@@ -80,6 +80,12 @@ internal sealed class UiPainter(FontSet fonts)
         if (string.IsNullOrEmpty(c.Text)) return;
         float size = c.FontSize > 0f ? c.FontSize : 20f;
         var measured = Raylib.MeasureTextEx(fonts.Font, c.Text, size, Spacing);
+        // Text shrinks to its rectangle's width rather than running into its neighbours.
+        if (c.Size.X >= 1f && measured.X > c.Size.X)
+        {
+            size *= c.Size.X / measured.X;
+            measured = Raylib.MeasureTextEx(fonts.Font, c.Text, size, Spacing);
+        }
         float originX = c.Align switch
         {
             TextAlign.Left => c.Size.X / 2f,

@@ -14,23 +14,38 @@ public class GoldImageTests(ITestOutputHelper output)
 {
     private const int Width = 96, Height = 54;
 
-    /// <summary>Largest mean absolute difference per channel, in 0..255.</summary>
-    private const double MeanTolerance = 4.0;
-
-    /// <summary>A pixel differs badly when any channel is off by more than this...</summary>
+    /// <summary>A pixel differs badly when any channel is off by more than this.</summary>
     private const int BadPixelDifference = 40;
 
-    /// <summary>...and at most this fraction of the pixels may.</summary>
-    private const double BadPixelFraction = 0.02;
+    /// <summary>Where the on-screen buttons are in the shrunk picture: the lighthouse's pair bottom left, the boat's bottom right.</summary>
+    private static readonly (string Name, int X, int Y, int W, int H) LighthouseButtons = ("the lighthouse's buttons", 2, 40, 24, 13);
 
-    [Theory]
-    [InlineData("Harbour", 120)]
-    [InlineData("RenderCheck", 120)]
-    [InlineData("Showcase", 150)]
-    [InlineData("BeamRange", 150)]
-    public void The_scene_looks_like_its_gold_image(string scene, int frames)
+    private static readonly (string Name, int X, int Y, int W, int H) BoatButtons = ("the boat's buttons", 70, 40, 24, 13);
+
+    /// <summary>
+    /// Each picture's limits, a few times the noise measured between runs of the program against its gold image (see
+    /// the figures beside each): the largest mean absolute difference per channel (0..255), the largest fraction of
+    /// badly differing pixels, and the largest mean difference inside the buttons' regions. Where the runs did not
+    /// differ at all, the floor of 0.3 levels and 0.3 % still fails a missing UI, which moves 1.4–2.0 levels and 1.5 %.
+    /// </summary>
+    public static readonly TheoryData<string, int, double, double, double> Scenes = new()
     {
-        if (!ToolsPresent()) return;
+        // Noise over three runs: mean 0.00, 0.00 % bad; without the UI: mean 2.00, 1.76 % bad.
+        { "Harbour", 120, 0.3, 0.003, 1.0 },
+        // Noise: mean 0.01, 0.00 % bad; without the UI: mean 1.39, 1.50 % bad.
+        { "BeamRange", 150, 0.3, 0.003, 1.0 },
+        // Noise: mean 0.00, 0.00 % bad (no UI in this scene).
+        { "Showcase", 150, 0.3, 0.003, 0.0 },
+        // Noise: mean 0.34–0.43, 0.29–0.52 % bad over six runs (its particles differ run to run; no UI in this scene).
+        { "RenderCheck", 120, 1.3, 0.016, 0.0 },
+    };
+
+    /// <param name="regionLimit">Largest mean difference inside the buttons' regions; 0 when the scene has no buttons.</param>
+    [GoldImageTheory]
+    [MemberData(nameof(Scenes))]
+    public void The_scene_looks_like_its_gold_image(string scene, int frames, double meanLimit, double badLimit, double regionLimit)
+    {
+        Assert.True(OnPath("xvfb-run") && OnPath("convert"), "the gold-image tests need xvfb-run (package xvfb) and convert (package imagemagick)");
         string work = Directory.CreateTempSubdirectory("tidelight-gold-").FullName;
         try
         {
@@ -50,16 +65,29 @@ public class GoldImageTests(ITestOutputHelper output)
             byte[] actual = Pixels(shot, resize: true);
             byte[] expected = Pixels(gold, resize: false);
             var (mean, badFraction) = Compare(actual, expected);
-            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: mean difference {1:0.00}, badly differing pixels {2:0.00%}", scene, mean, badFraction));
-            if (mean > MeanTolerance || badFraction > BadPixelFraction)
+            var failures = new List<string>();
+            if (mean > meanLimit) failures.Add(string.Format(CultureInfo.InvariantCulture, "mean difference {0:0.00} (limit {1})", mean, meanLimit));
+            if (badFraction > badLimit)
+                failures.Add(string.Format(CultureInfo.InvariantCulture, "{0:0.00%} of pixels off by more than {1} (limit {2:0.0%})", badFraction, BadPixelDifference, badLimit));
+            string report = string.Format(CultureInfo.InvariantCulture, "{0}: mean difference {1:0.00}, badly differing pixels {2:0.00%}", scene, mean, badFraction);
+            if (regionLimit > 0)
+            {
+                foreach (var region in new[] { LighthouseButtons, BoatButtons })
+                {
+                    double inside = RegionMean(actual, expected, region.X, region.Y, region.W, region.H);
+                    report += string.Format(CultureInfo.InvariantCulture, "; {0}: {1:0.00}", region.Name, inside);
+                    if (inside > regionLimit)
+                        failures.Add(string.Format(CultureInfo.InvariantCulture, "mean difference {0:0.00} over {1} (limit {2})", inside, region.Name, regionLimit));
+                }
+            }
+            output.WriteLine(report);
+            if (failures.Count > 0)
             {
                 // Keep the evidence where a developer (or the CI log) can find it.
                 string kept = Path.Combine(Path.GetTempPath(), $"tidelight-gold-{scene}-actual.png");
                 Magick("convert", shot, "-resize", $"{Width}x{Height}!", kept);
-                Assert.Fail(string.Format(CultureInfo.InvariantCulture,
-                    "{0} no longer looks like {1}: mean difference {2:0.00} (limit {3}), {4:0.00%} of pixels off by more than {5} (limit {6:0%}). " +
-                    "The shrunk frame is at {7}; if the change is meant, run TIDELIGHT_UPDATE_GOLD=1 dotnet test.",
-                    scene, gold, mean, MeanTolerance, badFraction, BadPixelDifference, BadPixelFraction, kept));
+                Assert.Fail($"{scene} no longer looks like {gold}: {string.Join("; ", failures)}. " +
+                    $"The shrunk frame is at {kept}; if the change is meant, run TIDELIGHT_UPDATE_GOLD=1 dotnet test.");
             }
         }
         finally
@@ -74,16 +102,39 @@ public class GoldImageTests(ITestOutputHelper output)
         var gold = new byte[Width * Height * 3];
         for (int i = 0; i < gold.Length; i++) gold[i] = (byte)(i * 7 % 200);
 
+        // The noise the busiest picture shows between runs: a few pixels in a thousand off by a little.
         var noisy = (byte[])gold.Clone();
-        for (int i = 0; i < noisy.Length; i += 5) noisy[i] = (byte)Math.Min(255, noisy[i] + 6);
+        for (int i = 0; i < noisy.Length; i += 400) noisy[i] = (byte)Math.Min(255, noisy[i] + 60);
         var (mean, bad) = Compare(noisy, gold);
-        Assert.True(mean <= MeanTolerance && bad <= BadPixelFraction, $"noise judged a failure: {mean}, {bad}");
+        Assert.True(mean <= 1.3 && bad <= 0.016, $"noise judged a failure: {mean}, {bad}");
+
+        // The buttons gone: their region changes, the whole picture hardly does.
+        var noButtons = (byte[])gold.Clone();
+        var (_, x, y, w, h) = LighthouseButtons;
+        for (int row = y; row < y + h; row++)
+            for (int col = x; col < x + w; col++)
+                for (int c = 0; c < 3; c++)
+                    noButtons[(row * Width + col) * 3 + c] = (byte)(gold[(row * Width + col) * 3 + c] / 2);
+        Assert.True(RegionMean(noButtons, gold, x, y, w, h) > 1.0, "a missing button region passed");
 
         // A black band over a tenth of the picture, as when a pass or a mesh stops drawing.
         var broken = (byte[])gold.Clone();
         Array.Clear(broken, 0, broken.Length / 10 / 3 * 3);
         (mean, bad) = Compare(broken, gold);
-        Assert.True(mean > MeanTolerance || bad > BadPixelFraction, $"a missing region passed: {mean}, {bad}");
+        Assert.True(mean > 0.3 || bad > 0.003, $"a missing region passed: {mean}, {bad}");
+    }
+
+    private static double RegionMean(byte[] actual, byte[] expected, int x, int y, int w, int h)
+    {
+        long sum = 0;
+        for (int row = y; row < y + h; row++)
+            for (int col = x; col < x + w; col++)
+                for (int c = 0; c < 3; c++)
+                {
+                    int i = (row * Width + col) * 3 + c;
+                    sum += Math.Abs(actual[i] - expected[i]);
+                }
+        return (double)sum / (w * h * 3);
     }
 
     private static (double Mean, double BadFraction) Compare(byte[] actual, byte[] expected)
@@ -138,24 +189,7 @@ public class GoldImageTests(ITestOutputHelper output)
         Assert.True(code == 0, $"the desktop program exited with {code}:\n{log}");
     }
 
-    /// <summary>
-    /// True when xvfb-run and ImageMagick are installed. Without them a developer's machine reports the skip; CI,
-    /// which installs them, fails instead, so a broken setup cannot pass as green.
-    /// </summary>
-    private bool ToolsPresent()
-    {
-        var missing = new List<string>();
-        if (!OnPath("xvfb-run")) missing.Add("xvfb-run (package xvfb)");
-        if (!OnPath("convert")) missing.Add("convert (package imagemagick)");
-        if (missing.Count == 0) return true;
-        string message = $"gold-image test not run: {string.Join(" and ", missing)} not found";
-        Assert.False(Environment.GetEnvironmentVariable("CI") == "true", message);
-        output.WriteLine(message);
-        Console.Error.WriteLine(message);
-        return false;
-    }
-
-    private static bool OnPath(string tool) =>
+    internal static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Any(dir => File.Exists(Path.Combine(dir, tool)));
 

@@ -20,6 +20,13 @@ public sealed class Canvas : Component
     /// <summary>0 scales with the width, 1 with the height, values between blend the two (logarithmically).</summary>
     public float MatchWidthOrHeight { get; set; } = 1f;
 
+    /// <summary>
+    /// Scale by the smaller of the width and height ratios instead of <see cref="MatchWidthOrHeight"/>, so the
+    /// canvas is never smaller than the reference resolution in canvas units: a layout that fits the reference fits
+    /// every window, each element keeping its corner and shrinking with the window.
+    /// </summary>
+    public bool Shrink { get; set; }
+
     /// <summary>Draw and hit order between canvases; equal orders keep the order the canvases were enabled in.</summary>
     public int SortOrder { get; set; }
 
@@ -28,6 +35,7 @@ public sealed class Canvas : Component
     {
         var reference = ReferenceResolution;
         if (!(screenSize.X > 0f && screenSize.Y > 0f && reference.X > 0f && reference.Y > 0f)) return 1f;
+        if (Shrink) return MathF.Min(screenSize.X / reference.X, screenSize.Y / reference.Y);
         float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         float logWidth = MathF.Log2(screenSize.X / reference.X);
         float logHeight = MathF.Log2(screenSize.Y / reference.Y);

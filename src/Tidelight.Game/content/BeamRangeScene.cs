@@ -129,9 +129,9 @@ public static class BeamRangeScene
         range.build = position => BuildTarget(position, lighthouse.Transform.Position, deathEffect);
 
         var canvas = new GameObject("Range Canvas");
-        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<Canvas>().Shrink = true;
         var counterObject = new GameObject("Burnt Counter", canvas.Transform);
-        counterObject.AddComponent<UiElement>().Place(new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(320f, 34f), new Vector2(1f, 1f));
+        counterObject.AddComponent<UiElement>().Place(new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(300f, 34f), new Vector2(1f, 1f));
         var counter = counterObject.AddComponent<UiText>();
         counter.FontSize = 24;
         counter.Align = TextAlign.Right;

@@ -23,7 +23,8 @@ public static class ControlPanel
     public static Panel Build(string canvasName = "Control Canvas")
     {
         var canvasRoot = new GameObject(canvasName);
-        canvasRoot.AddComponent<Canvas>();
+        // Scaled to fit, so at any window shape the two players' buttons keep their corners and stay apart.
+        canvasRoot.AddComponent<Canvas>().Shrink = true;
         var panel = new GameObject("Touch Buttons", canvasRoot.Transform);
         panel.AddComponent<UiElement>().Stretch();
 
@@ -44,6 +45,8 @@ public static class ControlPanel
         ring.Shape = UiShape.Circle;
         ring.Color = colour.WithAlpha(0.28f);
         var button = go.AddComponent<TouchButton>();
+        // The held look comes from HeldButtonLook, which also follows keys and pads.
+        button.pressedTint = Rgba.White;
 
         var face = new GameObject(name + " Face", go.Transform);
         face.AddComponent<UiElement>().Stretch(10);
@@ -98,9 +101,11 @@ public static class ControlPanel
         return hint;
     }
 
-    /// <summary>Binds a controller's two buttons to a pair of touch buttons.</summary>
+    /// <summary>Binds a controller's two buttons to a pair of touch buttons, which show when either is held by any means.</summary>
     public static void Bind(Controller controller, TouchButton left, TouchButton right)
     {
+        HeldButtonLook.Follow(left, controller, HeldButtonLook.Side.Left);
+        HeldButtonLook.Follow(right, controller, HeldButtonLook.Side.Right);
         left.OnPress.AddListener(controller.LeftButtonDown);
         left.OnRelease.AddListener(controller.LeftButtonUp);
         right.OnPress.AddListener(controller.RightButtonDown);

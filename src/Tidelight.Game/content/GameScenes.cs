@@ -1,5 +1,6 @@
 using Tidelight.Engine.Core;
 using Tidelight.Game.Level;
+using Tidelight.Game.Sound;
 
 namespace Tidelight.Game.Content;
 
@@ -10,20 +11,28 @@ public static class GameScenes
     public const string Default = SceneChangeContext.PreloadScene;
 
     /// <summary>
-    /// Adds every scene of the game to <paramref name="scenes"/>, in build order: the preload scene first (position 0,
-    /// which the level scans skip), the screens between levels, the levels, then the practice and test scenes.
+    /// Adds every scene of the game to <paramref name="scenes"/>, in build order, each with the sound relays: the
+    /// preload scene first (position 0, which the level scans skip), the screens between levels, the levels, then
+    /// the practice and test scenes.
     /// </summary>
     public static void Register(SceneSystem scenes)
     {
         StandInScenes.Register(scenes);
         LevelScene.Register(scenes);
-        if (scenes.IndexOf(HarbourScene.Name) < 0) scenes.Register(HarbourScene.Name, HarbourScene.Build);
-        if (scenes.IndexOf(HarbourScene.BusyName) < 0) scenes.Register(HarbourScene.BusyName, HarbourScene.BuildBusy);
-        if (scenes.IndexOf(PlaygroundScene.Name) < 0) scenes.Register(PlaygroundScene.Name, PlaygroundScene.Build);
-        if (scenes.IndexOf(ShowcaseScene.Name) < 0) scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
-        if (scenes.IndexOf(ShowcaseScene.CrowdName) < 0) scenes.Register(ShowcaseScene.CrowdName, ShowcaseScene.BuildCrowd);
-        if (scenes.IndexOf(BeamRangeScene.Name) < 0) scenes.Register(BeamRangeScene.Name, BeamRangeScene.Build);
-        if (scenes.IndexOf(WavesScene.Name) < 0) scenes.Register(WavesScene.Name, WavesScene.Build);
-        if (scenes.IndexOf(WavesScene.BusyName) < 0) scenes.Register(WavesScene.BusyName, WavesScene.BuildBusy);
+        Add(scenes, HarbourScene.Name, HarbourScene.Build);
+        Add(scenes, HarbourScene.BusyName, HarbourScene.BuildBusy);
+        Add(scenes, PlaygroundScene.Name, PlaygroundScene.Build);
+        Add(scenes, ShowcaseScene.Name, ShowcaseScene.Build);
+        Add(scenes, ShowcaseScene.CrowdName, ShowcaseScene.BuildCrowd);
+        Add(scenes, BeamRangeScene.Name, BeamRangeScene.Build);
+        Add(scenes, WavesScene.Name, WavesScene.Build);
+        Add(scenes, WavesScene.BusyName, WavesScene.BuildBusy);
+        Add(scenes, SoundCheckScene.Name, SoundCheckScene.Build);
+    }
+
+    /// <summary>Adds a scene to the build list once, with the sound relays.</summary>
+    internal static void Add(SceneSystem scenes, string name, Action<Scene> build)
+    {
+        if (scenes.IndexOf(name) < 0) scenes.Register(name, SceneSounds.With(build));
     }
 }

@@ -120,7 +120,7 @@ public static class HarbourScene
             ControlPanel.LighthouseColour.WithAlpha(0.95f));
         ControlPanel.Hint(panel.CanvasRoot, "Boat Hint", BoatHint, new Vector2(1f, 1f), new Vector2(-24f, -50f), 430f,
             ControlPanel.BoatColour.WithAlpha(0.95f));
-        var counterText = ControlPanel.Hint(panel.CanvasRoot, "Rescue Counter", "", new Vector2(0.5f, 1f), new Vector2(0f, -20f), 400f,
+        var counterText = ControlPanel.Hint(panel.CanvasRoot, "Rescue Counter", "", new Vector2(0.5f, 1f), new Vector2(0f, -20f), 360f,
             Models.SpiritPale.WithAlpha(0.95f));
         var counter = counterText.GameObject.AddComponent<RescueCounter>();
         counter.text = counterText;

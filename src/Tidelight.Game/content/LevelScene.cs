@@ -29,7 +29,7 @@ public static class LevelScene
     {
         foreach (string level in Area0)
         {
-            if (scenes.IndexOf(level) < 0) scenes.Register(level, Build);
+            GameScenes.Add(scenes, level, Build);
             RegisterLevelData(level);
         }
     }

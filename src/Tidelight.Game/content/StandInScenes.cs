@@ -33,10 +33,7 @@ public static class StandInScenes
             "Back to the map", SceneChangeContext.GoToLevelSelect));
     }
 
-    private static void Add(SceneSystem scenes, string name, Action<Scene> build)
-    {
-        if (scenes.IndexOf(name) < 0) scenes.Register(name, build);
-    }
+    private static void Add(SceneSystem scenes, string name, Action<Scene> build) => GameScenes.Add(scenes, name, build);
 
     private static Transform Backdrop(string canvasName)
     {

@@ -19,6 +19,8 @@ public sealed class KeyButtonBinding : Component
     public GamepadButton leftPadButton = GamepadButton.DpadLeft;
     public GamepadButton rightPadButton = GamepadButton.DpadRight;
 
+    // Each side is held while its key or its pad button is, so letting go of one leaves the other holding.
+    private bool leftByKey, leftByPad, rightByKey, rightByPad;
     private bool leftHeld;
     private bool rightHeld;
 
@@ -32,28 +34,30 @@ public sealed class KeyButtonBinding : Component
             var e = events[i];
             switch (e.Kind)
             {
-                case InputEventKind.KeyDown when e.Key != Key.None:
-                    if (e.Key == leftKey) SetLeft(true);
-                    else if (e.Key == rightKey) SetRight(true);
+                case InputEventKind.KeyDown or InputEventKind.KeyUp when e.Key != Key.None:
+                {
+                    bool down = e.Kind == InputEventKind.KeyDown;
+                    if (e.Key == leftKey) leftByKey = down;
+                    else if (e.Key == rightKey) rightByKey = down;
                     break;
-                case InputEventKind.KeyUp when e.Key != Key.None:
-                    if (e.Key == leftKey) SetLeft(false);
-                    else if (e.Key == rightKey) SetRight(false);
+                }
+                case InputEventKind.GamepadButtonDown or InputEventKind.GamepadButtonUp when gamepad >= 0 && e.Gamepad == gamepad:
+                {
+                    bool down = e.Kind == InputEventKind.GamepadButtonDown;
+                    if (e.Button == leftPadButton) leftByPad = down;
+                    else if (e.Button == rightPadButton) rightByPad = down;
                     break;
-                case InputEventKind.GamepadButtonDown when gamepad >= 0 && e.Gamepad == gamepad:
-                    if (e.Button == leftPadButton) SetLeft(true);
-                    else if (e.Button == rightPadButton) SetRight(true);
-                    break;
-                case InputEventKind.GamepadButtonUp when gamepad >= 0 && e.Gamepad == gamepad:
-                    if (e.Button == leftPadButton) SetLeft(false);
-                    else if (e.Button == rightPadButton) SetRight(false);
-                    break;
+                }
                 case InputEventKind.GamepadDisconnected when e.Gamepad == gamepad:
-                    // An unplugged pad lets go of whatever it held.
-                    SetLeft(false);
-                    SetRight(false);
+                    // An unplugged pad lets go of whatever it held; the keys keep what they hold.
+                    leftByPad = rightByPad = false;
                     break;
+                default:
+                    continue;
             }
+            // Applied event by event, so a tap shorter than a frame still presses and releases.
+            SetLeft(leftByKey || leftByPad);
+            SetRight(rightByKey || rightByPad);
         }
     }
 
@@ -82,5 +86,6 @@ public sealed class KeyButtonBinding : Component
             if (rightHeld) controller.RightButtonUp();
         }
         leftHeld = rightHeld = false;
+        leftByKey = leftByPad = rightByKey = rightByPad = false;
     }
 }

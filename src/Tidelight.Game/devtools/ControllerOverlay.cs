@@ -23,7 +23,7 @@ public sealed class ControllerOverlay : Component
         var holder = new GameObject("Controller Overlay", canvasRoot.Transform);
         holder.AddComponent<UiElement>().Stretch();
         var box = new GameObject("Controller Overlay Panel", holder.Transform);
-        box.AddComponent<UiElement>().Place(new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(680, 28 + 30 * controllers.Length),
+        box.AddComponent<UiElement>().Place(new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(600, 28 + 30 * controllers.Length),
             new Vector2(0.5f, 1f));
         var background = box.AddComponent<UiImage>();
         background.Shape = UiShape.RoundedRectangle;
@@ -34,7 +34,7 @@ public sealed class ControllerOverlay : Component
         for (int i = 0; i < controllers.Length; i++)
         {
             var line = new GameObject("Line " + controllers[i].Label, box.Transform);
-            line.AddComponent<UiElement>().Place(new Vector2(0.5f, 1f), new Vector2(0, -28 - 30 * i), new Vector2(640, 28));
+            line.AddComponent<UiElement>().Place(new Vector2(0.5f, 1f), new Vector2(0, -28 - 30 * i), new Vector2(570, 28));
             var text = line.AddComponent<UiText>();
             text.FontSize = 19;
             text.Align = TextAlign.Left;

@@ -20,6 +20,7 @@ public class Spawner : Component
         DeathCount = 1,
     }
 
+    /// <summary>The music mood of a wave; the sound parameter relay hands its number on as "LevelPace".</summary>
     public enum WaveMusic
     {
         NoMusic = 0,

@@ -23,7 +23,7 @@ public sealed class LevelSceneTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => ShutDown();
 
     /// <summary>Shuts the last world down, so nothing of it is left for the next test.</summary>
-    public static void ShutDown()
+    internal static void ShutDown()
     {
         last?.Dispose();
         last = null;

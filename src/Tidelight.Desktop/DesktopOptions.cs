@@ -1,18 +1,27 @@
 using System.Globalization;
 
-namespace Tidelight.Engine.Hosting;
+namespace Tidelight.Desktop;
 
-/// <summary>
-/// What the desktop program was started with. The game reads <see cref="Current"/> (defaults when headless), for
-/// example the preferences file to use.
-/// </summary>
-public sealed record DesktopOptions
+/// <summary>What the desktop program was started with.</summary>
+internal sealed record DesktopOptions
 {
     public const string Usage =
-        "usage: Tidelight [--scene NAME] [--frames N] [--screenshot PATH] [--fixed-dt SECONDS] [--prefs PATH] [--windowed] [--mute] [--frame-stats] [--dev]";
-
-    /// <summary>The options of this run; headless runs keep the defaults.</summary>
-    public static DesktopOptions Current { get; set; } = new();
+        """
+        usage: Tidelight [options]
+          --scene NAME         start in the named scene (any letter case)
+          --frames N           run N frames, then quit
+          --screenshot PATH    save a PNG of the last frame to PATH (its folder must exist)
+          --fixed-dt SECONDS   advance the game clock by this much every frame
+          --prefs PATH         read and write preferences at PATH instead of the default file
+          --windowed           start in a window
+          --mute               no sound
+          --audio-out PATH.wav write what the mixer plays to a WAV file
+          --frame-stats        print frame-time figures when the program ends
+          --log-input          log every input event the game receives
+          --dev                start with the developer's overlays shown (F3 toggles them)
+          -h, --help           print this and exit
+        Options that take a value also accept --option=VALUE.
+        """;
 
     /// <summary>Scene to start in, or null for the game's first scene.</summary>
     public string? Scene { get; init; }
@@ -33,8 +42,19 @@ public sealed record DesktopOptions
 
     public bool Mute { get; init; }
 
+    /// <summary>Write everything the mixer plays to this WAV file.</summary>
+    public string? AudioOutPath { get; init; }
+
     /// <summary>Print the median and 99th-percentile frame and CPU times when the program ends.</summary>
     public bool FrameStats { get; init; }
+
+    /// <summary>Log each input event as the game receives it, for checking a device or a tap.</summary>
+    public bool LogInput { get; init; }
+
+    /// <summary>Print the usage and exit.</summary>
+    public bool Help { get; init; }
+
+    private static readonly string[] ValueOptions = ["--scene", "--screenshot", "--prefs", "--frames", "--fixed-dt", "--audio-out"];
 
     /// <summary>Start with the developer's overlays shown (F3 toggles them).</summary>
     public bool Dev { get; init; }
@@ -47,13 +67,23 @@ public sealed record DesktopOptions
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
-            string? Value()
+            string? inlineValue = null;
+            int equals = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
             {
-                if (i + 1 < args.Count) return args[++i];
-                return null;
+                inlineValue = arg[(equals + 1)..];
+                arg = arg[..equals];
+                if (!ValueOptions.Contains(arg))
+                {
+                    error = $"{arg} takes no value";
+                    return null;
+                }
             }
             switch (arg)
             {
+                case "-h" or "--help":
+                    options = options with { Help = true };
+                    break;
                 case "--windowed":
                     options = options with { Windowed = true };
                     break;
@@ -63,12 +93,15 @@ public sealed record DesktopOptions
                 case "--frame-stats":
                     options = options with { FrameStats = true };
                     break;
+                case "--log-input":
+                    options = options with { LogInput = true };
+                    break;
                 case "--dev":
                     options = options with { Dev = true };
                     break;
-                case "--scene" or "--screenshot" or "--prefs" or "--frames" or "--fixed-dt":
+                case "--scene" or "--screenshot" or "--prefs" or "--frames" or "--fixed-dt" or "--audio-out":
                 {
-                    string? value = Value();
+                    string? value = inlineValue ?? (i + 1 < args.Count ? args[++i] : null);
                     if (string.IsNullOrWhiteSpace(value))
                     {
                         error = $"{arg} needs a value";
@@ -85,13 +118,23 @@ public sealed record DesktopOptions
                         case "--prefs":
                             options = options with { PrefsPath = value };
                             break;
+                        case "--audio-out":
+                            options = options with { AudioOutPath = value };
+                            break;
                         case "--frames":
-                            if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                            bool digits = value.All(char.IsAsciiDigit);
+                            if (!long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out long frames) && digits) frames = long.MaxValue;
+                            else if (!digits || frames < 1)
                             {
                                 error = $"--frames needs a whole number of at least 1, not '{value}'";
                                 return null;
                             }
-                            options = options with { Frames = frames };
+                            if (frames > int.MaxValue)
+                            {
+                                error = $"--frames {value} is too large (at most {int.MaxValue.ToString(CultureInfo.InvariantCulture)})";
+                                return null;
+                            }
+                            options = options with { Frames = (int)frames };
                             break;
                         default:
                             if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !float.IsFinite(dt) || dt <= 0f)
