@@ -98,6 +98,19 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal(SceneChangeContext.LevelSelect, SceneManager.ActiveScene.Name);
     }
 
+    [Fact]
+    public void A_volume_set_on_the_slider_is_stored_as_the_integer_start_up_reads_back()
+    {
+        var host = Host("GameStartLoadScene");
+        var sliders = new GameObject("Sliders").AddComponent<Tidelight.Game.Sound.AdjustSoundSliders>();
+        sliders.MusicVolume = 64.5f;
+        sliders.SoundVolume = 31f;
+        Assert.Equal(PreferenceKind.Integer, Prefs.Current.GetKind("VolumeMusic"));
+        Assert.Equal(64, SaveLoadContext.LoadVolume("VolumeMusic"));
+        Assert.Equal(31, SaveLoadContext.LoadVolume("VolumeSFX"));
+        Assert.Equal(64f, sliders.MusicVolume);
+    }
+
     public static TheoryData<Action, string> Loads => new()
     {
         { () => SceneChangeContext.GoToLevel(2, 10), "2-10" },
