@@ -87,7 +87,7 @@ using (var fonts = new FontSet())
 using (var renderer = new SceneRenderer(fonts))
 using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOutPath))
 {
-    var input = new RaylibInput { LogEvents = options.LogInput };
+    using var input = new RaylibInput { LogEvents = options.LogInput };
     world.InputSource = input;
     renderer.BetweenPasses = input.ReadBetweenPasses;
     var notice = new Notice();

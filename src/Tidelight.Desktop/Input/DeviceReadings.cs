@@ -21,6 +21,13 @@ internal sealed class DeviceReadings
     /// <summary>The left mouse button is held.</summary>
     public bool MouseDown;
 
+    /// <summary>
+    /// Left-button presses the window system reported since the last reading, where it reports them (0 elsewhere): a
+    /// click that went down and up in between shows only here. The report may come a reading before or after the
+    /// held state shows the same press.
+    /// </summary>
+    public int MousePresses;
+
     /// <summary>Touch points held now, by the device's id.</summary>
     public readonly List<(int Id, Vector2 Position)> Touches = new(MaximumTouches);
 
@@ -46,6 +53,7 @@ internal sealed class DeviceReadings
         Array.Clear(PadConnected);
         Array.Clear(PadButtonsDown);
         MouseDown = false;
+        MousePresses = 0;
     }
 
     public DeviceReadings Key(Key key, bool down)

@@ -26,6 +26,11 @@ internal sealed class InputMapper
     private readonly List<int> touchIds = [];
     private bool mouseHeld;
     private int mouseChanged = -1;
+    private bool mouseDownAtLastReading;
+    // Reported presses the held state has not shown (negative while a report is late), and whether the mapper holds
+    // the mouse for a reported press the held state has not shown yet.
+    private int unshownPresses;
+    private bool heldForReport;
     private Vector2 mousePosition = new(float.NaN);
     private int frame;
 
@@ -63,11 +68,36 @@ internal sealed class InputMapper
             mousePosition = now.MousePosition;
             events.Add(InputEvent.PointerMove(0, mousePosition));
         }
+
+        unshownPresses += now.MousePresses;
+        if (now.MouseDown && !mouseDownAtLastReading)
+        {
+            // The held state shows a press: either the one the mapper already holds for its early report, or one whose
+            // report is here or still to come.
+            if (heldForReport) heldForReport = false;
+            else unshownPresses = Math.Max(unshownPresses - 1, -MaxLateReports);
+        }
+        mouseDownAtLastReading = now.MouseDown;
+
+        if (unshownPresses > 0 && !mouseHeld && mouseChanged != frame)
+        {
+            // A click the held state never showed: down now, up at the next frame's reading.
+            unshownPresses--;
+            heldForReport = !now.MouseDown;
+            mouseHeld = true;
+            mouseChanged = frame;
+            events.Add(InputEvent.PointerDown(0, mousePosition));
+            return;
+        }
         if (now.MouseDown == mouseHeld || mouseChanged == frame) return;
         mouseHeld = now.MouseDown;
         mouseChanged = frame;
+        if (!mouseHeld) heldForReport = false;
         events.Add(mouseHeld ? InputEvent.PointerDown(0, mousePosition) : InputEvent.PointerUp(0, mousePosition));
     }
+
+    /// <summary>How many readings a press's report may trail the held state that shows it.</summary>
+    private const int MaxLateReports = 2;
 
     private void ReadTouches(DeviceReadings now, List<InputEvent> events)
     {

@@ -11,9 +11,10 @@ namespace Tidelight.Desktop.Input;
 /// Reads raylib's devices into <see cref="DeviceReadings"/> and hands them to the <see cref="InputMapper"/>. raylib
 /// keeps a queue of the keys pressed since its last poll, but for the mouse and touch it keeps only what is held at
 /// the poll; so the renderer also asks for a reading in the middle of a long frame (<see cref="ReadBetweenPasses"/>),
-/// which catches a click that goes down and up while the frame is being drawn.
+/// which catches a click that goes down and up while the frame is being drawn. A click shorter than that still reaches
+/// the game through the X server's own count of presses (<see cref="X11RawButtons"/>), where there is one.
 /// </summary>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly (Key Key, KeyboardKey Device)[] Keys = BuildKeyTable();
     private static readonly Key[] KeyOfDevice = BuildDeviceTable();
@@ -33,6 +34,7 @@ internal sealed class RaylibInput : IInputSource
     private readonly InputMapper mapper = new();
     private readonly List<InputEvent> pending = [];
     private readonly bool[] padKnown = new bool[DeviceReadings.MaximumPads];
+    private readonly X11RawButtons? rawButtons = X11RawButtons.TryOpen();
 
     /// <summary>Log every event handed to the game.</summary>
     public bool LogEvents { get; init; }
@@ -65,6 +67,9 @@ internal sealed class RaylibInput : IInputSource
         var r = readings;
         r.MousePosition = Raylib.GetMousePosition();
         r.MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // The server counts presses anywhere on the screen; only those over our window are ours.
+        int presses = rawButtons?.TakeLeftPresses() ?? 0;
+        r.MousePresses = Raylib.IsCursorOnScreen() ? presses : 0;
 
         r.Touches.Clear();
         int touchCount = Math.Min(Raylib.GetTouchPointCount(), DeviceReadings.MaximumTouches);
@@ -91,6 +96,8 @@ internal sealed class RaylibInput : IInputSource
         }
         mapper.Read(r, pending);
     }
+
+    public void Dispose() => rawButtons?.Dispose();
 
     private static string Describe(in InputEvent e) => e.Kind switch
     {

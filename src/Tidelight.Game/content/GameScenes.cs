@@ -25,9 +25,9 @@ public static class GameScenes
         Add(scenes, ShowcaseScene.Name, ShowcaseScene.Build);
         Add(scenes, ShowcaseScene.CrowdName, ShowcaseScene.BuildCrowd);
         Add(scenes, BeamRangeScene.Name, BeamRangeScene.Build);
+        Add(scenes, SoundCheckScene.Name, SoundCheckScene.Build);
         Add(scenes, WavesScene.Name, WavesScene.Build);
         Add(scenes, WavesScene.BusyName, WavesScene.BuildBusy);
-        Add(scenes, SoundCheckScene.Name, SoundCheckScene.Build);
     }
 
     /// <summary>Adds a scene to the build list once, with the sound relays.</summary>

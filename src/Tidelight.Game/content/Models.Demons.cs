@@ -56,7 +56,9 @@ public static partial class Models
         model.Transform.LocalScale = new Vector3(walker ? 1.55f : 1.6f);
         var body = Part(Parts.Body, meshes.Body, skin, model.Transform, walker ? new Vector3(0f, 0.5f, 0f) : new Vector3(0f, 0.42f, 0f));
         var head = Part(Parts.Head, meshes.Head, skin, model.Transform, walker ? new Vector3(0f, 1.12f, 0.3f) : new Vector3(0f, 0.78f, 0.62f));
-        Part("Mask", meshes.Mask, mask, head.Transform, walker ? new Vector3(0f, 0f, 0.2f) : new Vector3(0f, -0.02f, 0.27f));
+        var face = Part("Mask", meshes.Mask, mask, head.Transform, walker ? new Vector3(0f, 0.04f, 0.2f) : new Vector3(0f, 0.02f, 0.27f));
+        // Tipped up towards the sky, so the pale face reads from the framing camera's height.
+        face.Transform.LocalEulerAngles = new Vector3(-40f, 0f, 0f);
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var eye = Part(side < 0f ? "EyeLeft" : "EyeRight", meshes.Eye, eyes, head.Transform,

@@ -119,4 +119,42 @@ public class InputMapperTests
         Assert.Equal([InputEvent.PadUp(1, GamepadButton.DpadLeft), new InputEvent(InputEventKind.GamepadDisconnected, Gamepad: 1)], Frame(Quiet()));
         Assert.Empty(Frame(Quiet()));
     }
+
+    /// <summary>
+    /// Frames of one reading each, written "held/reported presses" (d0 = up and none reported, u1 = up with one press
+    /// reported); the expected pointer presses and releases per frame, written D and U.
+    /// </summary>
+    public static TheoryData<string, string> ReportedClicks => new()
+    {
+        // The held state never saw it: down this frame, up the next.
+        { "u1 u0 u0", "D U -" },
+        // The report comes a reading before the held state shows the same press, or after it, or with it; the next
+        // quick click still counts.
+        { "u1 d0 d0 u0 u1 u0", "D - - U D U" },
+        { "d0 d1 u0 u0", "D - U -" },
+        { "d1 u0 u1 u0", "D U D U" },
+        // Two clicks between two readings: one after the other.
+        { "u2 u0 u0 u0", "D U D U" },
+        // A late report does not swallow the next quick click.
+        { "d0 u1 u1 u0", "D U D U" },
+        // Where nothing is reported, the held state is all there is.
+        { "d0 d0 u0", "D - U" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReportedClicks))]
+    public void Reported_clicks_count_once_whether_or_not_the_held_state_shows_them(string readings, string expected)
+    {
+        Frame(Quiet());
+        var seen = new List<string>();
+        foreach (var reading in readings.Split(' '))
+        {
+            var r = Quiet();
+            r.MouseDown = reading[0] == 'd';
+            r.MousePresses = reading[1] - '0';
+            var frame = Frame(r).Where(e => e.Kind is InputEventKind.PointerDown or InputEventKind.PointerUp).ToList();
+            seen.Add(frame.Count == 0 ? "-" : string.Concat(frame.Select(e => e.Kind == InputEventKind.PointerDown ? "D" : "U")));
+        }
+        Assert.Equal(expected, string.Join(' ', seen));
+    }
 }
