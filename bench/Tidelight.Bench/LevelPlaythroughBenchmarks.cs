@@ -24,7 +24,8 @@ public class LevelPlaythroughBenchmarks
     public int PlayToTheEnd()
     {
         Prefs.UseInMemory();
-        var host = new HeadlessHost(1f / 60f);
+        GameRandom.Seed(5);
+        using var host = new HeadlessHost(1f / 60f);
         GameScenes.Register(host.World.Scenes);
         Autoplay.Of(host.World).Roles = AutoplayRoles.Both;
         host.World.Scenes.Load(Level);
@@ -39,14 +40,7 @@ public class LevelPlaythroughBenchmarks
         }
         if (Reported.Add(Level))
             Console.WriteLine($"// {Level}: {(result.won ? "won" : "lost")} after {frames / 60f:0} s of play, {frames / 60.0 / clock.Elapsed.TotalSeconds:0}x real time");
-        // Leave the level, so its shared counts and registries are emptied for the next run.
-        host.World.Scenes.Load(SceneNames.Empty);
-        host.Step();
+        // Disposing the host shuts its world down, emptying the level's shared counts and registries for the next run.
         return frames;
-    }
-
-    private static class SceneNames
-    {
-        public const string Empty = "Credits";
     }
 }

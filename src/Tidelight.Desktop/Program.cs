@@ -166,9 +166,22 @@ static bool OpenWindow()
             if ((flags & ConfigFlags.Msaa4xHint) == 0) Log.Warning("Opened the window without multisampling");
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(640, 360);
+            FitToMonitor();
             return true;
         }
         Log.Warning($"Could not open a window with {flags}");
     }
     return false;
+}
+
+// On a screen smaller than the window (800x600, a small laptop's), shrink the window to the screen, so that no part of
+// the picture, the players' buttons in the bottom corners among them, lies beyond its edges.
+static void FitToMonitor()
+{
+    int monitor = Raylib.GetCurrentMonitor();
+    int width = Raylib.GetMonitorWidth(monitor), height = Raylib.GetMonitorHeight(monitor);
+    if (width <= 0 || height <= 0 || (width >= Raylib.GetScreenWidth() && height >= Raylib.GetScreenHeight())) return;
+    Raylib.SetWindowSize(Math.Max(640, Math.Min(width, Raylib.GetScreenWidth())), Math.Max(360, Math.Min(height, Raylib.GetScreenHeight())));
+    Raylib.SetWindowPosition(0, 0);
+    Log.Info($"The screen is {width}x{height}: the window is made to fit it");
 }

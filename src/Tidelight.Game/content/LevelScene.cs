@@ -124,6 +124,7 @@ public static class LevelScene
         var (demons, spirits) = file?.Totals(infos) ?? (0, 0);
         var hud = LevelHud.Build(panel.CanvasRoot, level, demons, spirits, score, health);
         var result = ResultOverlay.Build(panel.CanvasRoot, level, spirits, score);
+        hud.result = result;
         PauseMenu.Build(panel.CanvasRoot, pause, result);
         if (file is null) hud.Refuse(errors);
 

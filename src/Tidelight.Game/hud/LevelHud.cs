@@ -10,6 +10,7 @@ namespace Tidelight.Game.Hud;
 /// <summary>
 /// The level's line of counts at the top of the screen until the players' panels are built: the level, the wave,
 /// spirits rescued of the level's and the minimum, demons burnt, and both players' health. Rewritten only on a change.
+/// Once the level's result is showing, the line keeps the result's counts, however the sea goes on behind it.
 /// </summary>
 public sealed class LevelHud : Component
 {
@@ -17,12 +18,13 @@ public sealed class LevelHud : Component
     public ScoreContext? score;
     public PlayerHealthContext? health;
     public Spawner? spawner;
+    public ResultOverlay? result;
     public string level = "";
     public int totalDemons;
     public int totalSpirits;
 
     private int shownRescued = -1, shownKilled = -1, shownBoat = int.MinValue, shownLighthouse = int.MinValue, shownWave = -1;
-    private bool refused;
+    private bool refused, final;
 
     public static LevelHud Build(GameObject canvasRoot, string level, int demons, int spirits, ScoreContext score, PlayerHealthContext health)
     {
@@ -47,12 +49,15 @@ public sealed class LevelHud : Component
 
     protected override void OnLateUpdate()
     {
-        if (refused || text is null || score is null || health is null) return;
+        if (refused || final || text is null || score is null || health is null) return;
         int wave = spawner is null ? 0 : Math.Min(spawner.waveIndex, spawner.waves.Count - 1) + 1;
-        if (score.spiritRescued == shownRescued && score.demonKilled == shownKilled && health.boatHealth == shownBoat
+        final = result is { shown: true };
+        int rescued = final ? result!.rescued : score.spiritRescued;
+        int killed = final ? result!.killed : score.demonKilled;
+        if (rescued == shownRescued && killed == shownKilled && health.boatHealth == shownBoat
             && health.lightHouseHealth == shownLighthouse && wave == shownWave) return;
-        shownRescued = score.spiritRescued;
-        shownKilled = score.demonKilled;
+        shownRescued = rescued;
+        shownKilled = killed;
         shownBoat = health.boatHealth;
         shownLighthouse = health.lightHouseHealth;
         shownWave = wave;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Input;
+using Tidelight.Engine.UI;
 using Tidelight.Game.Level;
 using Tidelight.Game.Menus;
 
@@ -18,7 +19,11 @@ public sealed class PauseMenu : Component
     public ResultOverlay? result;
     public GameObject? panel;
     public GameObject? pauseButton;
+    public UiText? pauseLabel;
     public bool paused;
+
+    public const string PauseText = "Pause (Esc)";
+    public const string ResumeText = "Resume (Esc)";
 
     protected override void OnUpdate()
     {
@@ -42,6 +47,7 @@ public sealed class PauseMenu : Component
         paused = true;
         pause.Pause();
         panel?.SetActive(true);
+        if (pauseLabel is not null) pauseLabel.Text = ResumeText;
     }
 
     public void Resume()
@@ -49,6 +55,7 @@ public sealed class PauseMenu : Component
         if (!paused || pause is null) return;
         paused = false;
         panel?.SetActive(false);
+        if (pauseLabel is not null) pauseLabel.Text = PauseText;
         pause.UnPause();
     }
 
@@ -58,10 +65,11 @@ public sealed class PauseMenu : Component
         var menu = holder.AddComponent<PauseMenu>();
         menu.pause = pause;
         menu.result = result;
-        var button = MenuButton.Build(canvasRoot.Transform, "Pause Button", "Pause (Esc)", new Vector2(1f, 1f), new Vector2(-90f, -70f),
+        var button = MenuButton.Build(canvasRoot.Transform, "Pause Button", PauseText, new Vector2(1f, 1f), new Vector2(-90f, -70f),
             new Vector2(150f, 48f), Key.None, menu.Toggle);
         button.label!.FontSize = 20f;
         menu.pauseButton = button.GameObject;
+        menu.pauseLabel = button.label;
         var panel = ResultOverlay.Panel(canvasRoot.Transform, "Pause Panel");
         MenuButton.Text(panel.Transform, "Paused Title", "Paused", new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(520f, 60f), 44f,
             Content.StandInScenes.TitleColour);

@@ -25,6 +25,10 @@ public sealed class ResultOverlay : Component
     public bool shown;
     public bool won;
 
+    /// <summary>The counts the result shows: those of the moment the level was won or lost.</summary>
+    public int rescued;
+    public int killed;
+
     public const string WonTitle = "Level won";
     public const string LostTitle = "Level lost";
 
@@ -43,6 +47,8 @@ public sealed class ResultOverlay : Component
         if (shown) return;
         shown = true;
         won = levelWon;
+        this.rescued = rescued;
+        this.killed = killed;
         if (title is not null) title.Text = levelWon ? WonTitle : LostTitle;
         if (line is not null) line.Text = $"Spirits rescued: {rescued} of {totalSpirits}    Demons burnt: {killed}";
         panel?.SetActive(true);

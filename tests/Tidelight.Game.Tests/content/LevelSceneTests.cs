@@ -158,20 +158,57 @@ public sealed class LevelOverlayTests : IDisposable
     }
 
     [Fact]
-    public void Esc_pauses_and_resumes_a_level_and_its_time()
+    public void The_counts_line_keeps_the_results_counts_while_the_sea_goes_on_behind_it()
     {
         var host = LevelSceneTests.Host();
         host.World.Scenes.Load("0-1");
         host.Step(2);
+        EventBus.TriggerEvent(null, new GamePlayEvent.SpiritRescuedEvent(null!));
+        EventBus.TriggerEvent(null, new GameStateEvent.LoseEvent());
+        EventBus.TriggerEvent(null, new GamePlayEvent.SpiritRescuedEvent(null!));
+        host.Step();
+        EventBus.TriggerEvent(null, new GamePlayEvent.SpiritRescuedEvent(null!));
+        EventBus.TriggerEvent(null, new GamePlayEvent.DemonDeathEvent(null!));
+        host.Step(2);
+        var result = Find.First<ResultOverlay>()!;
+        Assert.Equal((1, 0), (result.rescued, result.killed));
+        Assert.Contains("Spirits rescued: 1 of 5", result.line!.Text);
+        Assert.Contains("spirits 1 of 5", Find.First<LevelHud>()!.text!.Text);
+        Assert.Contains("demons burnt 0 of", Find.First<LevelHud>()!.text!.Text);
+    }
+
+    [Fact]
+    public void Esc_or_the_on_screen_button_pauses_and_resumes_a_level_and_its_time()
+    {
+        var host = LevelSceneTests.Host();
+        host.World.Scenes.Load("0-1");
+        host.Step(2);
+        var menu = Find.First<PauseMenu>()!;
         host.Input.Press(Key.Escape);
         host.Step();
         host.Input.Release(Key.Escape);
         host.Step();
-        Assert.True(Find.First<PauseMenu>()!.paused);
+        Assert.True(menu.paused);
         Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(PauseMenu.ResumeText, menu.pauseLabel!.Text);
         host.Input.Press(Key.Escape);
         host.Step();
-        Assert.False(Find.First<PauseMenu>()!.paused);
+        host.Input.Release(Key.Escape);
+        Assert.False(menu.paused);
         Assert.Equal(1f, Time.TimeScale);
+
+        // A quick tap on the button at the top right, as a touch or a click reaches it.
+        UiSystem.Of(host.World).Collect([], host.Input.ScreenSize);
+        var (min, max) = Box(menu.pauseButton!.GetComponent<MenuButton>()!);
+        var middle = (min + max) / 2f;
+        foreach (bool pausedAfter in new[] { true, false })
+        {
+            host.Input.Touch(0, middle);
+            host.Input.Lift(0, middle);
+            host.Step();
+            Assert.Equal(pausedAfter, menu.paused);
+            Assert.Equal(pausedAfter ? 0f : 1f, Time.TimeScale);
+            Assert.Equal(pausedAfter ? PauseMenu.ResumeText : PauseMenu.PauseText, menu.pauseLabel.Text);
+        }
     }
 }

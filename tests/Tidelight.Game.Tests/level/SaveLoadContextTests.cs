@@ -7,6 +7,40 @@ public class SaveLoadContextTests
 {
     public SaveLoadContextTests() => Prefs.UseInMemory();
 
+    public static TheoryData<Action, string, PreferenceKind, object> Writes => new()
+    {
+        { SaveLoadContext.SetFirstTimeOpened, "GameOpenedFirstTime", PreferenceKind.Integer, 1 },
+        { () => SaveLoadContext.SaveLevelProgress(0, 2, 0, 0, won: true), "Area0Level2Completed", PreferenceKind.Integer, 1 },
+        { () => SaveLoadContext.SaveLevelProgress(4, 0, 6, 0, won: false), "Area4Level0SpiritsRescued", PreferenceKind.Integer, 6 },
+        { () => SaveLoadContext.SaveLevelProgress(1, 12, 0, 9, won: false), "Area1Level12DemonsKilled", PreferenceKind.Integer, 9 },
+        { () => SaveLoadContext.SaveTapestryReveal(3, 1), "Area3Level1TapestryRevealed", PreferenceKind.Integer, 1 },
+        { () => SaveLoadContext.SaveTapestryProgress(0, 3), "PreviousProgression", PreferenceKind.Text, "0_3" },
+        { () => SaveLoadContext.SaveVolume("VolumeMusic", 70.4f), "VolumeMusic", PreferenceKind.Integer, 70 },
+        { () => SaveLoadContext.SaveVolume("VolumeSFX", 12f), "VolumeSFX", PreferenceKind.Integer, 12 },
+    };
+
+    /// <summary>The saved game's format: each writer stores exactly one key, under its exact name, kind and value.</summary>
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public void Each_value_is_stored_under_its_exact_key_and_kind(Action write, string key, PreferenceKind kind, object value)
+    {
+        write();
+        Assert.Equal([key], Prefs.Current.Keys);
+        Assert.Equal(kind, Prefs.Current.GetKind(key));
+        Assert.Equal(value, kind == PreferenceKind.Text ? Prefs.GetString(key) : Prefs.GetInt(key));
+    }
+
+    [Fact]
+    public void An_empty_store_reads_as_a_first_run_with_nothing_won_and_full_volumes()
+    {
+        Assert.False(SaveLoadContext.HasGameBeenOpenedBefore());
+        Assert.Equal((0, 0, 0), (SaveLoadContext.LoadLevelProgress(0, 0), SaveLoadContext.LoadLevelSpiritsRescued(0, 0), SaveLoadContext.LoadLevelDemonsKilled(0, 0)));
+        Assert.False(SaveLoadContext.LoadTapestryReveal(0, 0));
+        Assert.Equal(100, SaveLoadContext.LoadVolume("VolumeMusic"));
+        Assert.Equal((0, 0), (SaveLoadContext.MaxAreaUnlocked(), SaveLoadContext.MaxLevelUnlockedInArea(0)));
+        Assert.Empty(Prefs.Current.Keys);
+    }
+
     [Fact]
     public void A_win_writes_exactly_the_three_level_keys_and_later_wins_raise_each_best_on_its_own()
     {
