@@ -26,11 +26,11 @@ public static class StandInScenes
         Add(scenes, SceneChangeContext.FloodLight, _ => FloodLight());
         Add(scenes, SceneChangeContext.LevelSelect, _ => LevelSelect());
         Add(scenes, SceneChangeContext.Tapestry, _ => Screen("Tapestry", "The tapestry's pieces will be shown here as levels are won.",
-            "Back to the map", SceneChangeContext.GoToLevelSelect));
+            "Back to the map (Enter)", SceneChangeContext.GoToLevelSelect));
         Add(scenes, SceneChangeContext.Credits, _ => Screen("Credits", "Tidelight: made by its team, for two players and one sea.",
-            "Back to the map", SceneChangeContext.GoToLevelSelect));
+            "Back to the map (Enter)", SceneChangeContext.GoToLevelSelect));
         Add(scenes, SceneChangeContext.QATestLevel, _ => Screen("QA test level", "The developers' test level is not built yet.",
-            "Back to the map", SceneChangeContext.GoToLevelSelect));
+            "Back to the map (Enter)", SceneChangeContext.GoToLevelSelect));
     }
 
     private static void Add(SceneSystem scenes, string name, Action<Scene> build) => GameScenes.Add(scenes, name, build);

@@ -27,7 +27,12 @@ public sealed class LevelRulesTests : IDisposable
         EventBus.AddListener<BaseEvent>((sender, e) => { if (sender is not null) heard.Add(Name(e)); }, true);
     }
 
-    public void Dispose() => host.Dispose();
+    // The test's own listener belongs to no component, so no shutdown takes it off the bus.
+    public void Dispose()
+    {
+        host.Dispose();
+        EventBus.ResetForTests();
+    }
 
     private void Rules(int minimum = 3)
     {

@@ -11,10 +11,12 @@ namespace Tidelight.Game.Tests.Level;
 
 public sealed class SceneFlowTests : IDisposable
 {
+    // The tests' own listeners belong to no component, so no shutdown takes them off the bus.
     public void Dispose()
     {
         last?.Dispose();
         last = null;
+        EventBus.ResetForTests();
     }
 
     private static HeadlessHost? last;
