@@ -1,11 +1,78 @@
+using System.Collections;
+using Tidelight.Engine.Core;
+using Tidelight.Game.Events;
+
 namespace Tidelight.Game.Characters;
 
-/// <summary>A slow, tough demon that walks to the lighthouse with arrival warnings.</summary>
+/// <summary>
+/// The slow, heavy demon: it walks straight for the lighthouse and pays the boat no heed. It announces itself in
+/// advance: when its expected time of arrival first falls below <see cref="farProximinity"/>, and again below
+/// <see cref="closeProximity"/>, it says so, so that the warnings can build up before it arrives.
+/// </summary>
 public class DemonTank : Demon
 {
-    /// <summary>Straight for the lighthouse, whatever the boat does.</summary>
+    /// <summary>Seconds of expected arrival below which the far warning is given.</summary>
+    public float farProximinity = 20f;
+
+    /// <summary>Seconds of expected arrival below which the close warning is given.</summary>
+    public float closeProximity = 10f;
+
+    public bool isInsideFarProx;
+    public bool isInsideCloseProx;
+
+    public DemonTank()
+    {
+        damage = 1;
+        attackTime = 0.5f;
+        spawnTime = 1f;
+        health = 10f;
+        particleDirectionMultipler = 2f;
+        deathTime = 2f;
+    }
+
+    /// <summary>The lighthouse, once, when the spawn phase ends; the tank never changes its mind.</summary>
     public override void FindTargetPosition()
     {
         if (lightHouse is not null && lightHouse.GameObject.IsAlive) targetPosition = lightHouse.Position;
+    }
+
+    /// <summary>Expected seconds to arrival: the path still ahead over the agent's speed (no finite time when standing).</summary>
+    public float EstimatedArrival => agent is not null ? agent.RemainingDistance / agent.Speed : float.PositiveInfinity;
+
+    protected override void OnUpdate()
+    {
+        float eta = EstimatedArrival;
+        if (farProximinity > eta && !isInsideFarProx)
+        {
+            isInsideFarProx = true;
+            EventBus.TriggerEvent(this, new GamePlayEvent.TankerEnterFarProximityEvent(this));
+        }
+        eta = EstimatedArrival;
+        if (closeProximity > eta && !isInsideCloseProx)
+        {
+            isInsideCloseProx = true;
+            EventBus.TriggerEvent(this, new GamePlayEvent.TankerEnterCloseProximityEvent(this));
+        }
+        if (isBeingHitByLight) GetJuice();
+    }
+
+    public override IEnumerator CollidedWithBoat(GameObject boatGO)
+    {
+        if (!isAttacking) EventBus.TriggerEvent(this, new GamePlayEvent.TankerAttackBoatEvent(this));
+        var attack = base.CollidedWithBoat(boatGO);
+        while (attack.MoveNext()) yield return attack.Current;
+    }
+
+    public override IEnumerator CollidedWithLightHouse(GameObject lightHouseGO)
+    {
+        if (!isAttacking) EventBus.TriggerEvent(this, new GamePlayEvent.TankerAttackLHEvent(this));
+        var attack = base.CollidedWithLightHouse(lightHouseGO);
+        while (attack.MoveNext()) yield return attack.Current;
+    }
+
+    public override void Die()
+    {
+        EventBus.TriggerEvent(this, new GamePlayEvent.TankerKilledByLightBeamEvent(this));
+        base.Die();
     }
 }

@@ -98,12 +98,13 @@ public static class DemonAnimations
         flee.AddTransition(nervous).WhenTrigger("Safe");
         foreach (var from in (ReadOnlySpan<AnimatorState>)[spawn, nervous, flee]) from.AddTransition(boarding).WhenTrigger("ToBoat");
         boarding.AddTransition(seated).AfterExitTime(1f);
+        DemonKindAnimations.AddTurning(c, nervous, nervous, flee, seated);
         c.AddAnyStateTransition(die).WhenTrigger("Die");
         return c;
     }
 
     /// <summary>Out of the water: the whole model climbs from below the surface, shaking the sea off.</summary>
-    private static AnimationClip Rise(float length, float bodyHeight)
+    internal static AnimationClip Rise(float length, float bodyHeight)
     {
         var clip = new AnimationClip("Demon Rise", length);
         clip.Transform("").PositionY = Curve((0f, -1.7f), (length * 0.8f, 0.08f), (length, 0f));
@@ -112,7 +113,7 @@ public static class DemonAnimations
         return clip;
     }
 
-    private static AnimationClip Writhe()
+    internal static AnimationClip Writhe()
     {
         const float length = 0.7f;
         var clip = new AnimationClip("Demon Writhe", length, loop: true);
@@ -127,7 +128,7 @@ public static class DemonAnimations
         return clip;
     }
 
-    private static AnimationClip Lunge(float bodyHeight)
+    internal static AnimationClip Lunge(float bodyHeight)
     {
         const float length = 0.5f;
         var clip = new AnimationClip("Demon Lunge", length);
@@ -140,7 +141,7 @@ public static class DemonAnimations
         return clip;
     }
 
-    private static AnimationClip Sink(float bodyHeight)
+    internal static AnimationClip Sink(float bodyHeight)
     {
         const float length = 2f;
         var clip = new AnimationClip("Demon Sink", length);
@@ -241,7 +242,7 @@ public static class DemonAnimations
     /// Scales the additive eye glows below <paramref name="path"/> (1 = <paramref name="baseStrength"/>), on this demon's
     /// own copies of them: the template's materials are shared by every demon of the kind.
     /// </summary>
-    private static FloatBinding Glow(string path, float baseStrength, AnimationCurve curve) => new(path, curve, go =>
+    internal static FloatBinding Glow(string path, float baseStrength, AnimationCurve curve) => new(path, curve, go =>
     {
         var glows = new List<Material>();
         foreach (var renderer in go.GetComponentsInChildren<MeshRenderer>(includeInactive: true))

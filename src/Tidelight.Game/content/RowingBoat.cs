@@ -5,6 +5,7 @@ using Tidelight.Engine.Particles;
 using Tidelight.Engine.Physics;
 using Tidelight.Engine.Rendering;
 using Tidelight.Engine.UI;
+using Tidelight.Game.Beam;
 using Tidelight.Game.Characters;
 using Tidelight.Game.Controls;
 using Tidelight.Game.Devtools;
@@ -91,6 +92,8 @@ public static class RowingBoat
         var glare = root.AddComponent<BoatHitJuice>();
         glare.lightHouse = lighthouse?.Transform;
         glare.burnParticle = Glare(model.Transform);
+        var dazzle = root.AddComponent<LightBeamJuice>();
+        dazzle.animator = Dazzle(model.Transform);
 
         var controller = root.AddComponent<BoatController>();
         controller.anim = anim;
@@ -188,6 +191,30 @@ public static class RowingBoat
         glare.ColorOverLifetime.Start = Rgba.White;
         glare.ColorOverLifetime.End = Rgba.White.WithAlpha(0f);
         return glare;
+    }
+
+    /// <summary>The flare over the rower's head while the beam dazzles them: a warm halo and a four-pointed star.</summary>
+    private static Animator Dazzle(Transform model)
+    {
+        var go = new GameObject("Dazzle", model);
+        go.Transform.LocalPosition = new Vector3(0f, 1.45f, 0.15f);
+        var flare = go.AddComponent<DazzleFlare>();
+        var halo = new GameObject("Dazzle Halo", go.Transform).AddComponent<MeshRenderer>();
+        halo.Mesh = GlowSphere(0.55f, 16, 10);
+        halo.Material = Glow("Dazzle Halo", new Rgba(1f, 0.9f, 0.62f), 0.55f);
+        var star = new GameObject("Dazzle Star", go.Transform).AddComponent<MeshRenderer>();
+        var points = new MeshBuilder();
+        // Two long thin diamonds crossed, lying flat so the framing camera sees the star from above.
+        foreach (float angle in (ReadOnlySpan<float>)[0f, 90f])
+            points.AddSphere(0.5f, 8, 4, Rgba.White, MeshBuilder.Place(Vector3.Zero, new Vector3(0f, angle, 0f), new Vector3(2.6f, 0.06f, 0.16f)));
+        star.Mesh = points.ToMesh("Dazzle Star");
+        star.Material = Glow("Dazzle Star", new Rgba(1f, 0.95f, 0.8f), 0.9f);
+        halo.Visible = star.Visible = false;
+        flare.halo = halo;
+        flare.star = star;
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = DazzleAnimations.Flare;
+        return animator;
     }
 
     /// <summary>Foam left behind the stern, thicker the faster the boat goes.</summary>

@@ -38,6 +38,7 @@ public static class SpiritAnimations
         floating.AddTransition(boarding).WhenTrigger("ToBoat");
         spawn.AddTransition(boarding).WhenTrigger("ToBoat");
         boarding.AddTransition(seated).AfterExitTime(1f);
+        DemonKindAnimations.AddTurning(c, floating, floating, seated);
         c.AddAnyStateTransition(die).WhenTrigger("Die");
         return c;
     }

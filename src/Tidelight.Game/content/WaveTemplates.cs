@@ -40,7 +40,7 @@ public static class WaveTemplates
         var attack = Burst("Demon Attack Effect", new Rgba(0.45f, 0.15f, 0.5f, 1f), 40, 1.5f);
         var mask = Mask();
         var rescue = HarbourSpirits.RescueEffect();
-        return new Dictionary<string, Character>(StringComparer.Ordinal)
+        var templates = new Dictionary<string, Character>(StringComparer.Ordinal)
         {
             [Walker] = WalkerTemplate(demonSpawn, death, attack, mask),
             [Charger] = ChargerTemplate(demonSpawn, death, attack, mask),
@@ -48,6 +48,8 @@ public static class WaveTemplates
             [Drifter] = SpiritTemplate<Drifter>(Drifter, spiritSpawn, rescue, SpiritAnimations.Controller, Models.SpiritPale),
             [Runner] = SpiritTemplate<Runner>(Runner, spiritSpawn, rescue, DemonAnimations.Runner, Models.RunnerPale),
         };
+        DemonKindTemplates.AddTo(templates, demonSpawn, death, attack, mask);
+        return templates;
     }
 
     /// <summary>What the level files' checks need to know of each template.</summary>
@@ -71,6 +73,9 @@ public static class WaveTemplates
         [Floater] = new(false, true, false, 0),
         [Drifter] = new(false, true, true, 0),
         [Runner] = new(false, true, false, 0),
+        [DemonKindTemplates.Converter] = new(true, false, false, 0),
+        [DemonKindTemplates.Lurker] = new(true, false, false, 0),
+        [DemonKindTemplates.Tank] = new(true, false, false, 0),
     };
 
     private static DemonWalker WalkerTemplate(GameObject spawn, GameObject death, GameObject attack, GameObject mask)
@@ -102,7 +107,7 @@ public static class WaveTemplates
         return charger;
     }
 
-    private static GameObject DemonRoot(string name, float radius, float speed, Func<Transform, GameObject> model, AnimatorController controller, out Animator anim)
+    internal static GameObject DemonRoot(string name, float radius, float speed, Func<Transform, GameObject> model, AnimatorController controller, out Animator anim)
     {
         var root = GameObject.CreateTemplate(name);
         root.Layer = GameLayers.Target;
@@ -125,7 +130,7 @@ public static class WaveTemplates
         return root;
     }
 
-    private static void Fill(Demon demon, Animator anim, GameObject spawn, GameObject death, GameObject attack, GameObject mask, ParticleSystem hit)
+    internal static void Fill(Demon demon, Animator anim, GameObject spawn, GameObject death, GameObject attack, GameObject mask, ParticleSystem hit)
     {
         demon.anim = anim;
         demon.spawnParticles = spawn;
@@ -247,7 +252,7 @@ public static class WaveTemplates
 
     private static Material MaskMaterial => new(ShaderKind.Lit, "Mask") { Color = Rgba.White, Emission = new Rgba(0.08f, 0.07f, 0.06f) };
 
-    private static ParticleSystem HitSparks(Transform parent, float height)
+    internal static ParticleSystem HitSparks(Transform parent, float height)
     {
         var go = GameObject.CreateTemplate("Hit Particles", parent);
         go.Transform.LocalPosition = new Vector3(0f, height, 0f);

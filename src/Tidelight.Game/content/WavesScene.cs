@@ -62,6 +62,7 @@ public static class WavesScene
         Shore();
         GlowAtTheLamp(lighthouse.Tower.Transform);
         new GameObject("Light Beam Sound").AddComponent<LightBeamSound>();
+        DemonKindTemplates.Stage(lighthouse.Tower.Transform);
 
         var boat = RowingBoat.Build(lit, new Vector3(-5f, 0f, 9.5f), 30f, lighthouse.Controller);
         var shake = framing.GameObject.AddComponent<Cameras.CameraShake>();

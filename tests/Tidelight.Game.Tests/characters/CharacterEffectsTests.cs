@@ -6,6 +6,7 @@ using Tidelight.Engine.Particles;
 using Tidelight.Engine.Physics;
 using Tidelight.Game.Beam;
 using Tidelight.Game.Characters;
+using Tidelight.Game.Content;
 using Tidelight.Game.Controls;
 using Tidelight.Game.Events;
 
@@ -103,6 +104,33 @@ public sealed class CharacterEffectsTests : IDisposable
             boat.Transform.Position = new Vector3(0f, 0f, 8f);
         }
         Assert.Equal([0, 1, 2], starts.Order());
+    }
+
+    [Fact]
+    public void The_dazzle_over_the_boat_opens_with_the_drawn_start_twinkles_while_lit_and_fades_out()
+    {
+        var boat = RowingBoat.Build(Models.Lit(), new Vector3(0f, 0f, 8f), 0f, Find.First<LightHouseController>());
+        var flare = boat.Model.GetComponentInChildren<DazzleFlare>()!;
+        var animator = flare.GetComponent<Animator>()!;
+        host.Step(2);
+        Assert.False(flare.halo!.Visible);
+
+        var opened = new HashSet<string>();
+        for (int i = 0; i < 40 && opened.Count < 3; i++)
+        {
+            EventBus.TriggerEvent(this, new PlayerEvent.BoatHitByLightStartEvent());
+            host.Step(1);
+            opened.Add(animator.CurrentStateName!);
+            host.Step(1);
+            Assert.True(flare.halo.Visible && flare.star!.Visible);
+            host.StepSeconds(1f);
+            Assert.Equal(DazzleAnimations.DazzledState, animator.CurrentStateName);
+            EventBus.TriggerEvent(this, new PlayerEvent.BoatHitByLightStopEvent());
+            host.StepSeconds(0.6f);
+            Assert.Equal(DazzleAnimations.OffState, animator.CurrentStateName);
+            Assert.False(flare.halo.Visible);
+        }
+        Assert.Equal([DazzleAnimations.BloomState, DazzleAnimations.FlashState, DazzleAnimations.SpinInState], opened.Order());
     }
 
     [Fact]

@@ -23,12 +23,12 @@ public class WavesSceneTests
         var (host, parts) = Load();
         using var _ = host;
         Assert.NotNull(parts.Spawner);
-        Assert.Equal(3, parts.Spawner!.waves.Count);
+        Assert.Equal(5, parts.Spawner!.waves.Count);
         host.StepSeconds(6f);
         var walkers = Find.All<DemonWalker>();
         Assert.Equal(2, walkers.Count);
         Assert.Single(Find.All<Floater>());
-        Assert.Contains("Wave 1 of 3", parts.Tally.text!.Text);
+        Assert.Contains("Wave 1 of 5", parts.Tally.text!.Text);
         var lighthouse = parts.Lighthouse.Tower.Transform.Position;
         foreach (var walker in walkers)
         {

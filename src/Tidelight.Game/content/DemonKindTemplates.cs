@@ -1,0 +1,233 @@
+using System.Numerics;
+using Tidelight.Engine.Core;
+using Tidelight.Engine.Navigation;
+using Tidelight.Engine.Particles;
+using Tidelight.Engine.Physics;
+using Tidelight.Engine.Rendering;
+using Tidelight.Engine.UI;
+using Tidelight.Game.Characters;
+using Tidelight.Game.Devtools;
+
+namespace Tidelight.Game.Content;
+
+/// <summary>
+/// The level files' "Converter", "Lurker" and "Tank": models, state machines and effects, and what a level with them
+/// needs on its stage (the tanks' proximity list and the warning light on the lighthouse).
+/// </summary>
+public static class DemonKindTemplates
+{
+    public const string Converter = "Converter";
+    public const string Lurker = "Lurker";
+    public const string Tank = "Tank";
+
+    public static readonly Rgba SpellViolet = new(0.7f, 0.3f, 1f);
+
+    /// <summary>Adds the three kinds to <paramref name="templates"/>; a converted spirit becomes the "Walker" there.</summary>
+    public static void AddTo(Dictionary<string, Character> templates, GameObject spawn, GameObject death, GameObject attack, GameObject mask)
+    {
+        templates[Converter] = ConverterTemplate(templates[WaveTemplates.Walker] as DemonWalker, spawn, death, attack, mask);
+        templates[Lurker] = LurkerTemplate(spawn, death, attack, mask);
+        templates[Tank] = TankTemplate(spawn, death, attack, mask);
+    }
+
+    /// <summary>The level's side of the tanks: the list of those near arrival and the lighthouse's warning light.</summary>
+    public static TankerApproachLH Stage(Transform tower)
+    {
+        var approach = new GameObject("Tanker Approach").AddComponent<TankerApproachLH>();
+        var lamp = new GameObject("Tank Warning", tower);
+        // A red beacon over the roof, clear of the lamp's own warm glow.
+        lamp.Transform.LocalPosition = Models.LampPosition + new Vector3(0f, 2.3f, 0f);
+        var light = lamp.AddComponent<TankWarningLight>();
+        light.glow = Models.Spawn("Warning Glow", MeshBuilder.Sphere(1.1f, 10, 6), Models.Glow("Tank Warning Glow", TankWarningLight.Colour, 0f),
+            lamp.Transform.Position, lamp.Transform).GetComponent<MeshRenderer>();
+        light.beacon = Models.Spawn("Warning Beacon", MeshBuilder.Sphere(0.32f, 8, 5), Models.Glow("Tank Warning Beacon", new Rgba(1f, 0.5f, 0.4f), 0f),
+            lamp.Transform.Position, lamp.Transform).GetComponent<MeshRenderer>();
+        var ring = new MeshBuilder();
+        // Round the islet's foot, outside its widest rocks.
+        for (int i = 0; i < 36; i++)
+        {
+            float a = i * MathF.Tau / 36f;
+            ring.AddBox(new Vector3(1f, 0.05f, 0.3f), Rgba.White, MeshBuilder.Place(new Vector3(MathF.Sin(a) * 7.8f, 0.3f, MathF.Cos(a) * 7.8f), new Vector3(0f, a * MathUtil.Rad2Deg + 90f, 0f)));
+        }
+        light.shoreRing = Models.Spawn("Warning Ring", ring.ToMesh("Tank Warning Ring"), Models.Glow("Tank Warning Ring", TankWarningLight.Colour, 0f),
+            tower.Position).GetComponent<MeshRenderer>();
+        return approach;
+    }
+
+    private static DemonConverter ConverterTemplate(DemonWalker? walker, GameObject spawn, GameObject death, GameObject attack, GameObject mask)
+    {
+        var root = WaveTemplates.DemonRoot(Converter, 0.75f, 2f, Models.ConverterModel, DemonKindAnimations.Converter, out var anim);
+        var converter = root.AddComponent<DemonConverter>();
+        WaveTemplates.Fill(converter, anim, spawn, death, attack, mask, WaveTemplates.HitSparks(root.Transform, 1.6f));
+        converter.health = 7f;
+        converter.aggroRadius = 6f;
+        converter.demonType = walker;
+        converter.conversionRange = 2.6f;
+        converter.conversionTime = 3f;
+        converter.convertionParticle = SpellSwirl(converter.conversionTime);
+        converter.magicCircle1 = CircleSparks(root.Transform, "Magic Circle 1", rising: false);
+        converter.magicCircle2 = CircleSparks(root.Transform, "Magic Circle 2", rising: true);
+
+        var beam = root.AddComponent<ConversionBeam>();
+        beam.converter = converter;
+        beam.anim = anim;
+        var shaft = new MeshBuilder();
+        shaft.AddCylinder(1f, 1f, 1f, 8, Rgba.White, MeshBuilder.Place(Vector3.Zero, new Vector3(90f, 0f, 0f)));
+        beam.beam = Renderer(root.Transform, "Spell Beam", shaft.ToMesh("Spell Beam"), Models.Glow("Spell Beam", SpellViolet, 0.75f));
+        beam.core = Renderer(beam.beam.Transform, "Spell Beam Core", MeshBuilder.Cylinder(0.4f, 1f, 6), Models.Glow("Spell Beam Core", new Rgba(0.95f, 0.8f, 1f), 0.9f));
+        beam.core.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        beam.outerRing = Renderer(root.Transform, "Magic Circle Outer", Sigils(2.1f, 18, 0.3f), Models.Glow("Magic Circle", SpellViolet, 0.8f));
+        beam.innerRing = Renderer(root.Transform, "Magic Circle Inner", Sigils(1.35f, 10, 0.22f), Models.Glow("Magic Circle Inner", new Rgba(0.9f, 0.5f, 1f), 0.8f));
+        beam.orb = Renderer(root.Transform, "Spell Orb", MeshBuilder.Sphere(0.45f, 10, 6), Models.Glow("Spell Orb", new Rgba(0.85f, 0.55f, 1f), 0.9f));
+        beam.outerRing.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
+        beam.innerRing.Transform.LocalPosition = new Vector3(0f, 0.14f, 0f);
+        return converter;
+    }
+
+    private static DemonLurker LurkerTemplate(GameObject spawn, GameObject death, GameObject attack, GameObject mask)
+    {
+        var root = WaveTemplates.DemonRoot(Lurker, 0.65f, 2.6f, Models.LurkerModel, DemonKindAnimations.Lurker, out var anim);
+        var lurker = root.AddComponent<DemonLurker>();
+        WaveTemplates.Fill(lurker, anim, spawn, death, attack, mask, WaveTemplates.HitSparks(root.Transform, 0.9f));
+        lurker.health = 8f;
+        lurker.aggroRadius = 6.5f;
+        // Twice as wide as the drawn beam: it is off for cover as the light swings its way, before it is burning.
+        lurker.angleFromLigthToMeForHiding = 28f;
+        // Longer than the largest rock of the levels is deep.
+        lurker.raycastLenght = 8f;
+        root.GetComponent<NavAgent>()!.Acceleration = 20f;
+        return lurker;
+    }
+
+    private static DemonTank TankTemplate(GameObject spawn, GameObject death, GameObject attack, GameObject mask)
+    {
+        var root = WaveTemplates.DemonRoot(Tank, 1.5f, 0.9f, Models.TankModel, DemonKindAnimations.Tank, out var anim);
+        root.GetComponent<RigidBody>()!.Mass = 6f;
+        var agent = root.GetComponent<NavAgent>()!;
+        agent.Acceleration = 3f;
+        agent.AngularSpeed = 90f;
+        var tank = root.AddComponent<DemonTank>();
+        WaveTemplates.Fill(tank, anim, spawn, death, attack, mask, WaveTemplates.HitSparks(root.Transform, 2.6f));
+        tank.health = 30f;
+        tank.damage = 3;
+        tank.spawnTime = 1.6f;
+        var steps = root.AddComponent<TankFootfalls>();
+        steps.tank = tank;
+        steps.spray = FootSpray(root.Transform);
+        var icon = new GameObject("Tank Warning Icon", root.Transform);
+        icon.Transform.LocalPosition = new Vector3(0f, 4.6f, 0f);
+        var text = icon.AddComponent<WorldText>();
+        text.Text = "!";
+        text.Size = 1.6f;
+        text.Color = TankWarningLight.Colour;
+        text.Visible = false;
+        steps.icon = text;
+        return tank;
+    }
+
+    private static MeshRenderer Renderer(Transform parent, string name, Mesh mesh, Material material)
+    {
+        var go = GameObject.CreateTemplate(name, parent);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        renderer.Visible = false;
+        return renderer;
+    }
+
+    /// <summary>A flat ring of <paramref name="count"/> rune marks round the caster's feet.</summary>
+    private static Mesh Sigils(float radius, int count, float size)
+    {
+        var b = new MeshBuilder();
+        for (int i = 0; i < count; i++)
+        {
+            float a = i * MathF.Tau / count;
+            var at = new Vector3(MathF.Sin(a) * radius, 0f, MathF.Cos(a) * radius);
+            float yaw = a * MathUtil.Rad2Deg;
+            b.AddBox(new Vector3(size, 0.03f, size * 0.25f), Rgba.White, MeshBuilder.Place(at, new Vector3(0f, yaw + 90f, 0f)));
+            b.AddBox(new Vector3(size * 0.25f, 0.03f, size * 0.8f), Rgba.White, MeshBuilder.Place(at, new Vector3(0f, yaw + (i % 2 == 0 ? 45f : 0f), 0f)));
+        }
+        for (int i = 0; i < count * 3; i++)
+        {
+            float a = i * MathF.Tau / (count * 3);
+            b.AddBox(new Vector3(radius * MathF.Tau / (count * 3) * 1.05f, 0.02f, 0.05f), Rgba.White,
+                MeshBuilder.Place(new Vector3(MathF.Sin(a) * (radius + size * 0.7f), 0f, MathF.Cos(a) * (radius + size * 0.7f)), new Vector3(0f, a * MathUtil.Rad2Deg + 90f, 0f)));
+        }
+        return b.ToMesh("Magic Circle");
+    }
+
+    private static ParticleSystem CircleSparks(Transform parent, string name, bool rising)
+    {
+        var go = GameObject.CreateTemplate(name, parent);
+        go.Transform.LocalPosition = new Vector3(0f, rising ? 0.2f : 0.1f, 0f);
+        var p = go.AddComponent<ParticleSystem>();
+        p.PlayOnCreate = false;
+        p.Looping = false;
+        p.Duration = 3f;
+        p.EmissionRate = rising ? 30f : 45f;
+        p.MaxParticles = 160;
+        p.SimulationSpace = SimulationSpace.World;
+        p.StartLifetime = new FloatRange(0.7f, 1.4f);
+        p.StartSpeed = rising ? new FloatRange(0.8f, 1.8f) : new FloatRange(0.2f, 0.6f);
+        p.StartSize = new FloatRange(0.12f, 0.28f);
+        p.StartColor = SpellViolet.WithAlpha(0.9f);
+        p.GravityModifier = rising ? -0.05f : 0f;
+        p.Shape.Kind = rising ? ShapeKind.Cone : ShapeKind.Circle;
+        p.Shape.Radius = rising ? 1.6f : 2.1f;
+        p.Shape.Angle = 8f;
+        p.ColorOverLifetime.Enabled = true;
+        p.ColorOverLifetime.Start = Rgba.White;
+        p.ColorOverLifetime.End = new Rgba(0.5f, 0.2f, 1f, 0f);
+        return p;
+    }
+
+    /// <summary>The spell on the spirit: a violet swirl drawn up round it while it turns.</summary>
+    private static GameObject SpellSwirl(float spellTime)
+    {
+        var template = GameObject.CreateTemplate("Conversion Effect");
+        template.AddComponent<RemoveAfter>().seconds = spellTime + 1.5f;
+        var p = template.AddComponent<ParticleSystem>();
+        p.Looping = false;
+        p.Duration = spellTime;
+        p.EmissionRate = 60f;
+        p.MaxParticles = 200;
+        p.SimulationSpace = SimulationSpace.World;
+        p.StartLifetime = new FloatRange(0.6f, 1.2f);
+        p.StartSpeed = new FloatRange(0.6f, 1.6f);
+        p.StartSize = new FloatRange(0.12f, 0.3f);
+        p.StartColor = new Rgba(0.6f, 0.2f, 0.9f, 0.95f);
+        p.GravityModifier = -0.08f;
+        p.Shape.Kind = ShapeKind.Cone;
+        p.Shape.Radius = 0.8f;
+        p.Shape.Angle = 25f;
+        p.ColorOverLifetime.Enabled = true;
+        p.ColorOverLifetime.Start = Rgba.White;
+        p.ColorOverLifetime.End = new Rgba(0.2f, 0.05f, 0.3f, 0f);
+        return template;
+    }
+
+    private static ParticleSystem FootSpray(Transform parent)
+    {
+        var go = GameObject.CreateTemplate("Footfall Spray", parent);
+        go.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        var p = go.AddComponent<ParticleSystem>();
+        p.PlayOnCreate = false;
+        p.Looping = false;
+        p.Duration = 0.2f;
+        p.EmissionRate = 0f;
+        p.Bursts.Add(new ParticleBurst(0f, 36));
+        p.MaxParticles = 120;
+        p.SimulationSpace = SimulationSpace.World;
+        p.StartLifetime = new FloatRange(0.4f, 0.9f);
+        p.StartSpeed = new FloatRange(2f, 4f);
+        p.StartSize = new FloatRange(0.15f, 0.35f);
+        p.StartColor = new Rgba(0.75f, 0.85f, 0.95f, 0.8f);
+        p.GravityModifier = 0.6f;
+        p.Shape.Kind = ShapeKind.Circle;
+        p.Shape.Radius = 1.6f;
+        p.ColorOverLifetime.Enabled = true;
+        p.ColorOverLifetime.Start = Rgba.White;
+        p.ColorOverLifetime.End = Rgba.White.WithAlpha(0f);
+        return p;
+    }
+}
