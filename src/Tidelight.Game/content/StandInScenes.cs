@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Input;
 using Tidelight.Engine.UI;
+using Tidelight.Game.Content.Showcase;
 using Tidelight.Game.Level;
 using Tidelight.Game.Menus;
 
@@ -35,17 +36,48 @@ public static class StandInScenes
 
     private static void Add(SceneSystem scenes, string name, Action<Scene> build) => GameScenes.Add(scenes, name, build);
 
-    private static Transform Backdrop(string canvasName)
+    private static Transform Canvas(string canvasName)
     {
-        Models.NightCamera(new Vector3(0f, 5f, -10f), Vector3.Zero, 50f);
         var canvas = new GameObject(canvasName);
         canvas.AddComponent<Canvas>();
         return canvas.Transform;
     }
 
+    /// <summary>
+    /// The night sea behind the screens' text: the lighthouse low on the right, its keeper cranking and its beam
+    /// searching the water beyond, a few rocks, the swell rolling in.
+    /// </summary>
+    private static Transform Backdrop(string canvasName)
+    {
+        var random = new Random(11);
+        var lit = Models.Lit();
+        Models.NightCamera(new Vector3(-12f, 8f, -20f), new Vector3(-11f, 3f, 2f), 50f);
+        Models.Moonlight();
+        Models.Sea(new Vector3(-70f, 0f, -35f), 140f, 120f, 110, 95);
+        Models.Islet(random, lit, Vector3.Zero);
+        var lighthouse = LighthouseAssembly.Build(lit, Vector3.Zero, 20f);
+        lighthouse.Keeper.SetBool("CrankRight", true);
+        var sweep = lighthouse.Pivot.AddComponent<BeamSweep>();
+        sweep.centreYaw = -45f;
+        sweep.sweepAngle = 35f;
+        sweep.period = 20f;
+        sweep.deformer = lighthouse.Deformer;
+        (Vector3 At, Vector3 Scale, RockShape Shape)[] rocks =
+        [
+            (new(-11f, 0f, 9f), new(1.5f, 1.2f, 1.4f), RockShape.Stack),
+            (new(7f, 0f, 14f), new(1.8f, 1f, 1.6f), RockShape.Slab),
+            (new(-20f, 0f, 22f), new(2.4f, 1.5f, 2f), RockShape.Boulder),
+            (new(-4f, 0f, -6f), new(0.8f, 0.5f, 0.8f), RockShape.Cluster),
+        ];
+        foreach (var (at, scale, shape) in rocks) Models.Rock(random, lit, at, scale, shape);
+        return Canvas(canvasName);
+    }
+
     private static void Preload()
     {
-        var root = Backdrop("Preload Canvas");
+        // Up only while start-up decides where the run goes, so no sea is built for it.
+        Models.NightCamera(new Vector3(0f, 5f, -10f), Vector3.Zero, 50f);
+        var root = Canvas("Preload Canvas");
         MenuButton.Text(root, "Loading", "Tidelight", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 80f), 56f, TitleColour);
         new GameObject("Game Start Up").AddComponent<GameStartUp>();
     }
