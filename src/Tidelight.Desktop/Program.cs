@@ -11,7 +11,14 @@ using Tidelight.Game.Content;
 using Tidelight.Game.Devtools;
 using Tidelight.Game.Sound;
 
-var options = DesktopOptions.Parse(args, out string error);
+// The playthrough bot's option belongs to the game; the rest are the program's.
+var programArgs = Autoplay.TakeOption(args, out var autoplay, out string autoplayError);
+if (programArgs is null)
+{
+    Console.Error.WriteLine(autoplayError);
+    return 2;
+}
+var options = DesktopOptions.Parse(programArgs, out string error);
 if (options is null)
 {
     Console.Error.WriteLine(error);
@@ -52,6 +59,7 @@ var world = new GameWorld();
 GameWorld.Current = world;
 GameScenes.Register(world.Scenes);
 if (options.Dev) DeveloperView.Of(world).Shown = true;
+Autoplay.Of(world).Roles = autoplay;
 var audioSystem = GameAudio.Install(world);
 // The renderer's own bench scene comes after the game's.
 world.Scenes.Register(RenderCheckScene.Name, RenderCheckScene.Build);
@@ -158,9 +166,22 @@ static bool OpenWindow()
             if ((flags & ConfigFlags.Msaa4xHint) == 0) Log.Warning("Opened the window without multisampling");
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(640, 360);
+            FitToMonitor();
             return true;
         }
         Log.Warning($"Could not open a window with {flags}");
     }
     return false;
+}
+
+// On a screen smaller than the window (800x600, a small laptop's), shrink the window to the screen, so that no part of
+// the picture, the players' buttons in the bottom corners among them, lies beyond its edges.
+static void FitToMonitor()
+{
+    int monitor = Raylib.GetCurrentMonitor();
+    int width = Raylib.GetMonitorWidth(monitor), height = Raylib.GetMonitorHeight(monitor);
+    if (width <= 0 || height <= 0 || (width >= Raylib.GetScreenWidth() && height >= Raylib.GetScreenHeight())) return;
+    Raylib.SetWindowSize(Math.Max(640, Math.Min(width, Raylib.GetScreenWidth())), Math.Max(360, Math.Min(height, Raylib.GetScreenHeight())));
+    Raylib.SetWindowPosition(0, 0);
+    Log.Info($"The screen is {width}x{height}: the window is made to fit it");
 }

@@ -105,6 +105,8 @@ public sealed class SceneSystem
         world.ShaderGlobals.Clear();
         world.DebugLines.Clear();
         Notify.Each(SceneUnloaded, old);
+        // Every scene starts with time running: a level left while paused must not freeze the next scene.
+        world.Time.TimeScale = 1f;
 
         var scene = new Scene(world, entry.Name, entry.Path, buildList.IndexOf(entry));
         Active = scene;

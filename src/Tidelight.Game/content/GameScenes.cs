@@ -1,4 +1,5 @@
 using Tidelight.Engine.Core;
+using Tidelight.Game.Level;
 using Tidelight.Game.Sound;
 
 namespace Tidelight.Game.Content;
@@ -6,12 +7,18 @@ namespace Tidelight.Game.Content;
 /// <summary>The game's build list of scenes.</summary>
 public static class GameScenes
 {
-    /// <summary>The scene the desktop program opens when none is asked for.</summary>
-    public const string Default = HarbourScene.Name;
+    /// <summary>The scene the desktop program opens when none is asked for: a run begins in the preload scene.</summary>
+    public const string Default = SceneChangeContext.PreloadScene;
 
-    /// <summary>Adds every scene of the game to <paramref name="scenes"/>, in build order; each one gets the sound relays.</summary>
+    /// <summary>
+    /// Adds every scene of the game to <paramref name="scenes"/>, in build order, each with the sound relays: the
+    /// preload scene first (position 0, which the level scans skip), the screens between levels, the levels, then
+    /// the practice and test scenes.
+    /// </summary>
     public static void Register(SceneSystem scenes)
     {
+        StandInScenes.Register(scenes);
+        LevelScene.Register(scenes);
         Add(scenes, HarbourScene.Name, HarbourScene.Build);
         Add(scenes, HarbourScene.BusyName, HarbourScene.BuildBusy);
         Add(scenes, PlaygroundScene.Name, PlaygroundScene.Build);
@@ -24,7 +31,8 @@ public static class GameScenes
         DemonKindScenes.Register(scenes);
     }
 
-    private static void Add(SceneSystem scenes, string name, Action<Scene> build)
+    /// <summary>Adds a scene to the build list once, with the sound relays.</summary>
+    internal static void Add(SceneSystem scenes, string name, Action<Scene> build)
     {
         if (scenes.IndexOf(name) < 0) scenes.Register(name, SceneSounds.With(build));
     }

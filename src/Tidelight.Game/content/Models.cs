@@ -195,7 +195,7 @@ public static partial class Models
     }
 
     /// <summary>The sea grid, its corner at <paramref name="corner"/>, with one radial swell and two linear waves.</summary>
-    public static WaterGenerator Sea(Vector3 corner, float width, float height, int cellsX, int cellsZ)
+    public static WaterGenerator Sea(Vector3 corner, float width, float height, int cellsX, int cellsZ, float waveHeight = 1f)
     {
         var sea = new GameObject("Water");
         sea.Transform.Position = corner;
@@ -212,17 +212,17 @@ public static partial class Models
         water.verticalCells = cellsZ;
         water.radialWaveParameters[0] = new WaterGenerator.RadialWaveParameters
         {
-            amplitude = 0.22f, steepness = 0.3f, waveLength = 3.2f, speed = 1.1f, originPoint = new Vector2(-30f, 45f), enabled = true,
+            amplitude = 0.22f * waveHeight, steepness = 0.3f, waveLength = 3.2f, speed = 1.1f, originPoint = new Vector2(-30f, 45f), enabled = true,
             gizmoColor = new Rgba(0.4f, 0.8f, 1f), gizmoRings = 6,
         };
         water.linearWaveParameters[0] = new WaterGenerator.LinearWaveParameters
         {
-            amplitude = 0.16f, steepness = 0.28f, waveLength = 2f, speed = 1f, direction = new Vector2(0.8f, -0.45f), enabled = true,
+            amplitude = 0.16f * waveHeight, steepness = 0.28f, waveLength = 2f, speed = 1f, direction = new Vector2(0.8f, -0.45f), enabled = true,
             gizmoColor = new Rgba(0.3f, 1f, 0.6f),
         };
         water.linearWaveParameters[1] = new WaterGenerator.LinearWaveParameters
         {
-            amplitude = 0.07f, steepness = 0.18f, waveLength = 1.1f, speed = 0.7f, direction = new Vector2(-0.35f, -1f), enabled = true,
+            amplitude = 0.07f * waveHeight, steepness = 0.18f, waveLength = 1.1f, speed = 0.7f, direction = new Vector2(-0.35f, -1f), enabled = true,
             gizmoColor = new Rgba(1f, 0.9f, 0.3f),
         };
         water.ComputeDerivedValues();

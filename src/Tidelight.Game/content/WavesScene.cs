@@ -103,7 +103,7 @@ public static class WavesScene
     }
 
     /// <summary>The islet's shore, solid and part of the lighthouse, and the landing around it where a spirit is handed over.</summary>
-    private static void Shore()
+    internal static void Shore()
     {
         var shore = new GameObject("Shore") { Tag = "LightHouse", Layer = GameLayers.Rock };
         shore.AddComponent<SphereCollider>().Radius = ShoreRadius;
@@ -115,7 +115,7 @@ public static class WavesScene
     }
 
     /// <summary>The lighthouse's spirit glow: a soft light at the lamp while a spirit is carried, a burst at each arrival.</summary>
-    private static void GlowAtTheLamp(Transform tower)
+    internal static void GlowAtTheLamp(Transform tower)
     {
         var lamp = new GameObject("Spirit Glow", tower);
         lamp.Transform.LocalPosition = Models.LampPosition + new Vector3(0f, 0.6f, 0f);

@@ -4,48 +4,51 @@ using Tidelight.Engine.Core;
 namespace Tidelight.Game.Level;
 
 /// <summary>
-/// Turns a level's (area, level) into its running index over all areas, from the level scenes in the build list.
-/// Built on first use and kept for the run (a new world builds its own).
+/// Turns a level's (area, level) into one running index, from the number of level scenes of each area in the build
+/// list. Built on first use from the world's build list and kept for the run of that world.
 /// </summary>
-public sealed class LevelAreaConverter
+public sealed class LevelAreaConverter : IWorldSystem
 {
-    private static LevelAreaConverter? instance;
-    private GameWorld? world;
+    public int areaN0;
+    public int areaN1;
+    public int areaN2;
+    public int areaN3;
+    public int areaN4;
 
-    public int areaN0, areaN1, areaN2, areaN3, areaN4;
+    /// <summary>The level scenes of areas 0 to 4, by area.</summary>
+    public List<int> AreaLevelCount = [];
 
-    public List<int> AreaLevelCount { get; } = [];
-
+    /// <summary>The current world's converter, built from its build list the first time it is asked for.</summary>
     public static LevelAreaConverter Instance
     {
         get
         {
-            if (instance is null || instance.world != GameWorld.Current) instance = new LevelAreaConverter { world = GameWorld.Current };
-            return instance;
+            var world = GameWorld.Current;
+            return world.GetSystem<LevelAreaConverter>() ?? world.AddSystem(new LevelAreaConverter());
         }
     }
 
     private LevelAreaConverter()
     {
-        int count = SceneManager.SceneCountInBuildSettings;
-        for (int p = 1; p < count; p++)
+        // Position 0 is the preload scene and never looked at.
+        for (int p = 1; p < SceneManager.SceneCountInBuildSettings; p++)
         {
             string path = SceneManager.GetScenePathByBuildIndex(p);
-            int slash = path.LastIndexOf('/');
-            string tail = slash >= 0 ? path[slash..] : path;
-            string bare = tail.Split('.')[0].Split('/')[^1];
-            var pieces = bare.Split('-');
-            var numbers = new int[pieces.Length];
-            bool allNumbers = true;
-            for (int i = 0; i < pieces.Length; i++)
+            string tail = path[path.LastIndexOf('/')..];
+            string name = tail.Split('.')[0].Split('/')[^1];
+            string[] pieces = name.Split('-');
+            int[] numbers = new int[pieces.Length];
+            bool numeric = true;
+            for (int i = 0; i < pieces.Length && numeric; i++)
             {
-                if (!int.TryParse(pieces[i].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out numbers[i]))
+                if (!LevelUtilities.TryParsePiece(pieces[i], out numbers[i]))
                 {
-                    allNumbers = false;
-                    break;
+                    // Too big for 32 bits is a fault of the build list, not a scene to skip.
+                    if (long.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) LevelUtilities.ParsePiece(pieces[i]);
+                    numeric = false;
                 }
             }
-            if (!allNumbers) continue;
+            if (!numeric) continue;
             switch (numbers[0])
             {
                 case 0: areaN0++; break;
@@ -55,14 +58,25 @@ public sealed class LevelAreaConverter
                 case 4: areaN4++; break;
             }
         }
-        AreaLevelCount.AddRange([areaN0, areaN1, areaN2, areaN3, areaN4]);
+        AreaLevelCount.Add(areaN0);
+        AreaLevelCount.Add(areaN1);
+        AreaLevelCount.Add(areaN2);
+        AreaLevelCount.Add(areaN3);
+        AreaLevelCount.Add(areaN4);
     }
 
     /// <summary>The running index: <paramref name="level"/> plus the levels of every lower area.</summary>
     public int GetLevelID(int area, int level)
     {
         int id = level;
-        for (int i = 0; i < area && i < AreaLevelCount.Count; i++) id += AreaLevelCount[i];
+        for (int i = 0; i < area; i++) id += AreaLevelCount[i];
         return id;
     }
+}
+
+/// <summary>A diagnostic: logs the running index of area 3, level 0 when it is created.</summary>
+public sealed class GetCurrentLevelID : Component
+{
+    protected override void OnCreate() =>
+        Log.Info(LevelAreaConverter.Instance.GetLevelID(3, 0).ToString(CultureInfo.InvariantCulture), this);
 }

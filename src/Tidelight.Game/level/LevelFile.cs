@@ -20,6 +20,84 @@ public sealed class LevelFile
     public List<Obstacle> obstacles { get; set; } = [];
     public List<WaveEntry> waves { get; set; } = [];
 
+    // The rest makes a whole level of the file; each part has a default, so a file of waves alone still loads.
+
+    /// <summary>Places a lurker can hide at, each beside a rock.</summary>
+    public List<HidingPlace> hidingPlaces { get; set; } = [];
+
+    /// <summary>A route the lighthouse walks on its own, each point [x, z]; empty for a lighthouse that stays put.</summary>
+    public List<float[]> lighthouseWaypoints { get; set; } = [];
+
+    /// <summary>Where the boat starts.</summary>
+    public SpawnPoint? boatStart { get; set; }
+
+    public HealthSettings health { get; set; } = new();
+
+    /// <summary>Spirits that must still be rescuable, or the level is lost; when not given, 3 or every spirit of a smaller level.</summary>
+    public int? minimumSpirits { get; set; }
+
+    /// <summary>The minimum the level is played with.</summary>
+    public int MinimumSpirits(IReadOnlyDictionary<string, TemplateInfo> templates) => minimumSpirits ?? Math.Min(3, Totals(templates).Spirits);
+
+    public CameraSettings camera { get; set; } = new();
+    public WaterSettings water { get; set; } = new();
+
+    public sealed class HidingPlace
+    {
+        public float x { get; set; }
+        public float z { get; set; }
+    }
+
+    public sealed class HealthSettings
+    {
+        public int boat { get; set; } = 3;
+        public int lighthouse { get; set; } = 3;
+    }
+
+    public sealed class CameraSettings
+    {
+        /// <summary>Height the framing camera comes down to when the players are close together.</summary>
+        public float closest { get; set; } = 16f;
+
+        /// <summary>Height it rises to when they are far apart.</summary>
+        public float farthest { get; set; } = 31f;
+
+        /// <summary>Room kept around the players at the screen's edges.</summary>
+        public float border { get; set; } = 5f;
+    }
+
+    public sealed class WaterSettings
+    {
+        /// <summary>Size of the sea, centred on the lighthouse.</summary>
+        public float width { get; set; } = 90f;
+        public float depth { get; set; } = 80f;
+
+        /// <summary>How high the waves run, 1 for the usual sea.</summary>
+        public float waveHeight { get; set; } = 1f;
+    }
+
+    /// <summary>The level's demons and spirits, worked out from its waves as the spawner counts them.</summary>
+    public (int Demons, int Spirits) Totals(IReadOnlyDictionary<string, TemplateInfo> templates)
+    {
+        int demons = 0, spirits = 0;
+        foreach (var wave in waves ?? [])
+        {
+            foreach (var spawn in wave?.spawns ?? [])
+            {
+                if (spawn is null || !templates.TryGetValue(spawn.template ?? "", out var info)) continue;
+                if (info.IsDemon) demons += 1 + info.Releases;
+                else if (info.IsSpirit) spirits++;
+                foreach (var release in spawn.onDeath ?? [])
+                {
+                    if (release is null || !templates.TryGetValue(release.template ?? "", out var r)) continue;
+                    if (r.IsDemon) demons++;
+                    else if (r.IsSpirit) spirits++;
+                }
+            }
+        }
+        return (demons, spirits);
+    }
+
     public sealed class SpawnPoint
     {
         public string name { get; set; } = "";
@@ -136,6 +214,28 @@ public sealed class LevelFile
         return errors.Count == before ? level : null;
     }
 
+    private void CheckLevelParts(string file, List<string> errors)
+    {
+        for (int i = 0; i < (hidingPlaces ?? []).Count; i++)
+        {
+            var h = hidingPlaces![i];
+            if (h is null || !float.IsFinite(h.x) || !float.IsFinite(h.z)) errors.Add($"{file}: hiding place {i + 1} needs a position");
+        }
+        for (int i = 0; i < (lighthouseWaypoints ?? []).Count; i++)
+        {
+            var p = lighthouseWaypoints![i];
+            if (p is not { Length: 2 } || !float.IsFinite(p[0]) || !float.IsFinite(p[1])) errors.Add($"{file}: lighthouse waypoint {i + 1} must be [x, z]");
+        }
+        if (boatStart is { } b && (!float.IsFinite(b.x) || !float.IsFinite(b.z) || !float.IsFinite(b.yaw)))
+            errors.Add($"{file}: boatStart has a position or heading that is not a number");
+        if (health is null || health.boat < 1 || health.lighthouse < 1)
+            errors.Add($"{file}: health needs a boat and a lighthouse of at least 1 each");
+        if (camera is null || !(camera.closest > 0f) || !(camera.farthest >= camera.closest) || !float.IsFinite(camera.farthest) || !(camera.border >= 0f) || !float.IsFinite(camera.border))
+            errors.Add($"{file}: camera needs 0 < closest <= farthest and a border of 0 or more");
+        if (water is null || !(water.width >= 20f) || !(water.depth >= 20f) || !float.IsFinite(water.width) || !float.IsFinite(water.depth) || !(water.waveHeight >= 0f) || !(water.waveHeight <= 4f))
+            errors.Add($"{file}: water needs a width and a depth of at least 20 and a waveHeight from 0 to 4");
+    }
+
     private void Check(string file, IReadOnlyDictionary<string, TemplateInfo> templates, List<string> errors)
     {
         var points = new HashSet<string>(StringComparer.Ordinal);
@@ -162,11 +262,16 @@ public sealed class LevelFile
             else if (!ObstacleShapes.Contains(o.shape))
                 errors.Add($"{file}: obstacle {i + 1} has the unknown shape \"{o.shape}\" (one of {string.Join(", ", ObstacleShapes)})");
         }
+        CheckLevelParts(file, errors);
         if (waves is not { Count: > 0 })
         {
             errors.Add($"{file}: the level has no waves");
             return;
         }
+
+        int spiritTotal = Totals(templates).Spirits;
+        if (minimumSpirits is { } minimum && (minimum < 0 || minimum > spiritTotal))
+            errors.Add($"{file}: minimumSpirits {minimumSpirits} must lie between 0 and the level's {spiritTotal} spirits, or the level is lost before it starts");
 
         // Demons destroyed before a wave starts: every demon of the earlier waves.
         int destroyedBefore = 0;

@@ -28,7 +28,8 @@ public class AdjustSoundSliders : Component
         }
         // The nearest whole number, a half to the even neighbour (49.5 → 50, 48.5 → 48).
         int volume = (int)MathF.Round(value, MidpointRounding.ToEven);
-        Prefs.SetFloat(key, volume);
+        // Stored as an integer, the kind start-up writes too, so the key holds one number kind whoever wrote it last.
+        Prefs.SetInt(key, volume);
         EventBus.TriggerEvent(this, announce(volume));
     }
 }

@@ -17,7 +17,7 @@ public class HarbourSceneTests
     {
         using var host = new HeadlessHost();
         GameScenes.Register(host.World.Scenes);
-        host.World.Scenes.Load(GameScenes.Default);
+        host.World.Scenes.Load(HarbourScene.Name);
         host.Step(3);
 
         Assert.Equal(HarbourScene.Name, host.World.Scenes.Active.Name);
@@ -45,7 +45,7 @@ public class HarbourControlsTests
     {
         var host = new HeadlessHost(1f / 64f);
         GameScenes.Register(host.World.Scenes);
-        host.World.Scenes.Load(GameScenes.Default);
+        host.World.Scenes.Load(HarbourScene.Name);
         host.Step(2);
         return host;
     }

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Tidelight.Engine.Core;
+using Tidelight.Engine.Input;
+using Tidelight.Engine.Navigation;
+using Tidelight.Engine.Storage;
+using Tidelight.Game.Characters;
+using Tidelight.Game.Devtools;
+using Tidelight.Game.Hud;
+using Tidelight.Game.Level;
+using Tidelight.Game.Spawning;
+
+namespace Tidelight.Game.Content;
+
+/// <summary>
+/// A playable level: the scene named area-level is built from the level file of the same name — the sea and its
+/// waves, the rocks and hiding places, the lighthouse (walking its route, if it has one) and the boat, the spawner with
+/// the waves, and the level's rules (score, health, win and loss, pause) with the counts line, the pause and the
+/// result overlay. A file that fails its checks keeps the level from starting, and the screen says why.
+/// </summary>
+public static class LevelScene
+{
+    /// <summary>The shipped levels of area 0, in order; 0-0 is the plain introductory level until the tutorial comes.</summary>
+    public static readonly string[] Area0 = ["0-0", "0-1", "0-2", "0-3"];
+
+    public sealed record Parts(LighthouseAssembly.Parts Lighthouse, RowingBoat.Assembly Boat, Spawner? Spawner, LevelFile? File,
+        ScoreContext Score, PlayerHealthContext Health, PauseContext Pause, LevelHud Hud, ResultOverlay Result, IReadOnlyList<string> Errors);
+
+    public static void Register(SceneSystem scenes)
+    {
+        foreach (string level in Area0)
+        {
+            GameScenes.Add(scenes, level, Build);
+            RegisterLevelData(level);
+        }
+    }
+
+    /// <summary>The level's totals as an asset, worked out from its waves, so the map and the HUD can never disagree with it.</summary>
+    public static void RegisterLevelData(string level) => Resources.Register<LevelData>(LevelData.ResourcePrefix + level, () =>
+    {
+        var errors = new List<string>();
+        var infos = WaveTemplates.ShippedInfos();
+        var file = LevelFile.Load(level, infos, errors);
+        if (file is null)
+        {
+            foreach (var error in errors) Log.Warning(error);
+            return null!;
+        }
+        var (demons, spirits) = file.Totals(infos);
+        return new LevelData { totalDemons = demons, totalSpirits = spirits };
+    });
+
+    public static void Build(Scene scene) => BuildParts(scene.Name);
+
+    public static Parts BuildParts(string level)
+    {
+        var templates = WaveTemplates.Build();
+        var infos = WaveTemplates.Infos(templates);
+        var errors = new List<string>();
+        var file = LevelFile.Load(level, infos, errors);
+        foreach (var error in errors) Log.Error(error);
+        var settings = file ?? new LevelFile();
+
+        // The same rocks every time the level is played (a string's own hash changes from run to run).
+        int seed = 17;
+        foreach (char c in level) seed = seed * 31 + c;
+        var random = new Random(seed);
+        var lit = Models.Lit();
+        var (framing, _) = HarbourScene.FramingCamera();
+        framing.maxZoom = settings.camera.closest;
+        framing.minZoom = settings.camera.farthest;
+        framing.extraBorderSpace = settings.camera.border;
+        Models.Moonlight();
+        var water = settings.water;
+        Models.Sea(new Vector3(-water.width / 2f, 0f, -water.depth / 2f + 4f), water.width, water.depth,
+            Math.Clamp((int)(water.width * 1.4f), 32, 200), Math.Clamp((int)(water.depth * 1.6f), 32, 200), water.waveHeight);
+        Models.Islet(random, lit, Vector3.Zero);
+        NavigationSurface.Current.Bounds = NavRect.FromCenter(0f, 4f, water.width - 10f, water.depth - 14f);
+        var route = settings.lighthouseWaypoints.Select(p => new Vector3(p[0], 0f, p[1])).ToList();
+        var lighthouse = LighthouseAssembly.Build(lit, Vector3.Zero, HarbourScene.StartHeading, route.Count > 0 ? route : null);
+        WavesScene.Shore();
+        WavesScene.GlowAtTheLamp(lighthouse.Tower.Transform);
+        new GameObject("Light Beam Sound").AddComponent<Beam.LightBeamSound>();
+
+        var start = settings.boatStart ?? new LevelFile.SpawnPoint { x = -5f, z = 9.5f, yaw = 30f };
+        var boat = RowingBoat.Build(lit, new Vector3(start.x, 0f, start.z), start.yaw, lighthouse.Controller);
+        var shake = framing.GameObject.AddComponent<Cameras.CameraShake>();
+        shake.shakeWhenBoatHit = 0.02f;
+        shake.shakeWhenLighthouseHit = 0.02f;
+        shake.shakeWhenChargerHit = 0.015f;
+        shake.shakeWhenSpiritKilled = 0.015f;
+        shake.shakeDuration = 0.25f;
+
+        var panel = ControlPanel.Build();
+        ControlPanel.Bind(lighthouse.Controller, panel.LighthouseLeft, panel.LighthouseRight);
+        ControlPanel.Bind(boat.Controller, panel.BoatLeft, panel.BoatRight);
+        ControlPanel.BindKeys(lighthouse.Controller, Key.A, Key.D, gamepad: 0);
+        ControlPanel.BindKeys(boat.Controller, Key.Left, Key.Right, gamepad: 1);
+        ControllerOverlay.Build(panel.CanvasRoot, ("Lighthouse", lighthouse.Controller, ControlPanel.LighthouseColour),
+            ("Boat", boat.Controller, ControlPanel.BoatColour));
+
+        Spawner? spawner = null;
+        if (file is not null)
+        {
+            foreach (var place in file.hidingPlaces)
+            {
+                var marker = new GameObject("Hiding Place");
+                marker.Transform.Position = new Vector3(place.x, 0f, place.z);
+                marker.AddComponent<HideableObject>();
+            }
+            // The spawner comes before the score, so it has taken a destroyed spirit off the spirits left when the
+            // score's loss check reads them.
+            spawner = LevelStage.Build(file, templates, lit, random);
+        }
+
+        var rules = new GameObject("Level Rules");
+        var score = rules.AddComponent<ScoreContext>();
+        score.minimumSpiritsRequired = file?.MinimumSpirits(infos) ?? 0;
+        var health = rules.AddComponent<PlayerHealthContext>();
+        health.boatHealth = settings.health.boat;
+        health.lightHouseHealth = settings.health.lighthouse;
+        if (file is not null) rules.AddComponent<WinLossContext>();
+        var pause = rules.AddComponent<PauseContext>();
+
+        var (demons, spirits) = file?.Totals(infos) ?? (0, 0);
+        var hud = LevelHud.Build(panel.CanvasRoot, level, demons, spirits, score, health);
+        var result = ResultOverlay.Build(panel.CanvasRoot, level, spirits, score);
+        hud.result = result;
+        PauseMenu.Build(panel.CanvasRoot, pause, result);
+        if (file is null) hud.Refuse(errors);
+
+        var roles = Autoplay.Of(GameWorld.Current).Roles;
+        if (roles != AutoplayRoles.None && file is not null)
+        {
+            var bot = new GameObject("Playthrough Bot").AddComponent<PlaythroughBot>();
+            bot.lighthouse = (roles & AutoplayRoles.Lighthouse) != 0 ? lighthouse.Controller : null;
+            bot.boat = (roles & AutoplayRoles.Boat) != 0 ? boat.Controller : null;
+        }
+        return new Parts(lighthouse, boat, spawner, file, score, health, pause, hud, result, errors);
+    }
+}

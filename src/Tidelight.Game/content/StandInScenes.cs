@@ -1,0 +1,127 @@
+using System.Numerics;
+using Tidelight.Engine.Core;
+using Tidelight.Engine.Input;
+using Tidelight.Engine.UI;
+using Tidelight.Game.Content.Showcase;
+using Tidelight.Game.Level;
+using Tidelight.Game.Menus;
+
+namespace Tidelight.Game.Content;
+
+/// <summary>
+/// The screens between levels, plain for now: a title, a line of text and a button (or a row of them) that goes on.
+/// The preload scene holds the start-up that sends a run to the start screen or the opening screen.
+/// </summary>
+public static class StandInScenes
+{
+    public static readonly Rgba TitleColour = new(0.98f, 0.82f, 0.45f, 1f);
+    public static readonly Rgba LineColour = new(0.8f, 0.86f, 0.9f, 0.95f);
+
+    /// <summary>Seconds the opening screen stays up before the map.</summary>
+    public const float FloodLightWait = 3f;
+
+    public static void Register(SceneSystem scenes)
+    {
+        Add(scenes, SceneChangeContext.PreloadScene, _ => Preload());
+        Add(scenes, SceneChangeContext.StartScreen, _ => StartScreen());
+        Add(scenes, SceneChangeContext.FloodLight, _ => FloodLight());
+        Add(scenes, SceneChangeContext.LevelSelect, _ => LevelSelect());
+        Add(scenes, SceneChangeContext.Tapestry, _ => Screen("Tapestry", "The tapestry's pieces will be shown here as levels are won.",
+            "Back to the map (Enter)", SceneChangeContext.GoToLevelSelect));
+        Add(scenes, SceneChangeContext.Credits, _ => Screen("Credits", "Tidelight: made by its team, for two players and one sea.",
+            "Back to the map (Enter)", SceneChangeContext.GoToLevelSelect));
+        Add(scenes, SceneChangeContext.QATestLevel, _ => Screen("QA test level", "The developers' test level is not built yet.",
+            "Back to the map (Enter)", SceneChangeContext.GoToLevelSelect));
+    }
+
+    private static void Add(SceneSystem scenes, string name, Action<Scene> build) => GameScenes.Add(scenes, name, build);
+
+    private static Transform Canvas(string canvasName)
+    {
+        var canvas = new GameObject(canvasName);
+        canvas.AddComponent<Canvas>();
+        return canvas.Transform;
+    }
+
+    /// <summary>
+    /// The night sea behind the screens' text: the lighthouse low on the right, its keeper cranking and its beam
+    /// searching the water beyond, a few rocks, the swell rolling in.
+    /// </summary>
+    private static Transform Backdrop(string canvasName)
+    {
+        var random = new Random(11);
+        var lit = Models.Lit();
+        Models.NightCamera(new Vector3(-12f, 8f, -20f), new Vector3(-11f, 3f, 2f), 50f);
+        Models.Moonlight();
+        Models.Sea(new Vector3(-70f, 0f, -35f), 140f, 120f, 110, 95);
+        Models.Islet(random, lit, Vector3.Zero);
+        var lighthouse = LighthouseAssembly.Build(lit, Vector3.Zero, 20f);
+        lighthouse.Keeper.SetBool("CrankRight", true);
+        var sweep = lighthouse.Pivot.AddComponent<BeamSweep>();
+        sweep.centreYaw = -45f;
+        sweep.sweepAngle = 35f;
+        sweep.period = 20f;
+        sweep.deformer = lighthouse.Deformer;
+        (Vector3 At, Vector3 Scale, RockShape Shape)[] rocks =
+        [
+            (new(-11f, 0f, 9f), new(1.5f, 1.2f, 1.4f), RockShape.Stack),
+            (new(7f, 0f, 14f), new(1.8f, 1f, 1.6f), RockShape.Slab),
+            (new(-20f, 0f, 22f), new(2.4f, 1.5f, 2f), RockShape.Boulder),
+            (new(-4f, 0f, -6f), new(0.8f, 0.5f, 0.8f), RockShape.Cluster),
+        ];
+        foreach (var (at, scale, shape) in rocks) Models.Rock(random, lit, at, scale, shape);
+        return Canvas(canvasName);
+    }
+
+    private static void Preload()
+    {
+        // Up only while start-up decides where the run goes, so no sea is built for it.
+        Models.NightCamera(new Vector3(0f, 5f, -10f), Vector3.Zero, 50f);
+        var root = Canvas("Preload Canvas");
+        MenuButton.Text(root, "Loading", "Tidelight", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 80f), 56f, TitleColour);
+        new GameObject("Game Start Up").AddComponent<GameStartUp>();
+    }
+
+    private static void StartScreen() =>
+        Screen("Tidelight", "Two players, one screen: one turns the lighthouse, the other rows the boat.", "Begin (Enter)", SceneChangeContext.GoToFirstLevel);
+
+    private static void FloodLight()
+    {
+        Screen("Tidelight", "The light is lit. The map opens in a moment.", "Go on (Enter)", SceneChangeContext.GoToLevelSelect);
+        new GameObject("Flood Light").AddComponent<FloodLightScreen>().waitTime = FloodLightWait;
+    }
+
+    /// <summary>A title, a line and one button, which Enter presses too.</summary>
+    public static Transform Screen(string title, string line, string button, Action goOn)
+    {
+        var root = Backdrop(title + " Canvas");
+        MenuButton.Text(root, "Title", title, new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(900f, 80f), 56f, TitleColour);
+        MenuButton.Text(root, "Line", line, new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(1000f, 40f), 24f, LineColour);
+        if (button.Length > 0)
+            MenuButton.Build(root, "Go On", button, new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(320f, 64f), Key.Enter, goOn);
+        return root;
+    }
+
+    /// <summary>The map until it is built: one button per level of area 0, the next level to play on Enter.</summary>
+    private static void LevelSelect()
+    {
+        int next = 0;
+        while (next < LevelScene.Area0.Length - 1 && SaveLoadContext.LoadLevelProgress(0, next) != 0) next++;
+        var root = Screen("Level select", $"Area 0: a won level shows its best number of spirits rescued. Enter plays level 0-{next}.", "", () => { });
+        float width = 200f, gap = 24f;
+        float left = -(LevelScene.Area0.Length - 1) * (width + gap) / 2f;
+        for (int i = 0; i < LevelScene.Area0.Length; i++)
+        {
+            int level = i;
+            bool won = SaveLoadContext.LoadLevelProgress(0, level) != 0;
+            int best = SaveLoadContext.LoadLevelSpiritsRescued(0, level);
+            string text = won ? $"0-{level}  won ({best})" : $"0-{level}";
+            MenuButton.Build(root, "Level 0-" + level, text, new Vector2(0.5f, 0.5f), new Vector2(left + i * (width + gap), -50f),
+                new Vector2(width, 64f), level == next ? Key.Enter : Key.None, () => SceneChangeContext.GoToLevel(0, level));
+        }
+        MenuButton.Build(root, "Tapestry", "Tapestry", new Vector2(0.5f, 0.5f), new Vector2(-120f, -150f), new Vector2(200f, 56f), Key.None,
+            SceneChangeContext.GoToTapestry);
+        MenuButton.Build(root, "Credits", "Credits", new Vector2(0.5f, 0.5f), new Vector2(120f, -150f), new Vector2(200f, 56f), Key.None,
+            SceneChangeContext.GoToCredits);
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Tidelight.Engine.Core;
+using Tidelight.Game.Characters;
+using Tidelight.Game.Controls;
+
+namespace Tidelight.Game.Devtools;
+
+/// <summary>
+/// A simple player for either role or both, pressing the same two buttons a person would. The lighthouse turns its
+/// beam toward the nearest demon and focuses on it once it is in line; the boat rows to the nearest spirit on the
+/// sea and, with a spirit aboard, back to the lighthouse.
+/// </summary>
+public sealed class PlaythroughBot : Component
+{
+    public LightHouseController? lighthouse;
+    public BoatController? boat;
+
+    /// <summary>Degrees off the demon within which the beam stops turning and focuses.</summary>
+    public float aimTolerance = 3f;
+
+    /// <summary>Degrees the beam is kept away from the boat while there is nothing to burn.</summary>
+    public float clearance = 35f;
+
+    /// <summary>Degrees off the goal within which the boat rows straight on.</summary>
+    public float rowTolerance = 20f;
+
+    /// <summary>The landing the boat brings its spirits to.</summary>
+    public Vector3 landing = Vector3.Zero;
+
+    /// <summary>A demon nearer the boat than this is rowed away from.</summary>
+    public float fleeRadius = 11f;
+
+    /// <summary>Seconds of rowing without moving before the boat turns the other way to get clear of a rock.</summary>
+    public float stuckAfter = 1.5f;
+
+    private bool lhLeft, lhRight, boatLeft, boatRight;
+    private float stuckFor, unstickFor;
+    private bool unstickLeft;
+
+    protected override void OnUpdate()
+    {
+        if (Time.TimeScale == 0f) return;
+        if (lighthouse is not null && lighthouse) Aim(lighthouse);
+        if (boat is not null && boat) Row(boat);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (lighthouse is not null && lighthouse) Press(lighthouse, false, false, ref lhLeft, ref lhRight);
+        if (boat is not null && boat) Press(boat, false, false, ref boatLeft, ref boatRight);
+    }
+
+    private void Aim(LightHouseController controller)
+    {
+        var beam = controller.lightBeamController?.Transform ?? controller.Transform;
+        var from = controller.Transform.Position;
+        Demon? target = null;
+        float best = float.MaxValue;
+        var rower = CurrentCharacterList.boatPlayer;
+        bool guard = rower is not null && rower;
+        var boatAt = guard ? rower!.Transform.Position : Vector3.Zero;
+        foreach (var character in CurrentCharacterList.currentCharacters)
+        {
+            if (character is not Demon demon || !demon.isAlive) continue;
+            // The nearest threat: to the tower, or (counting double) to the boat.
+            float d = Vector3.Distance(demon.Transform.Position, from);
+            if (guard) d = MathF.Min(d, 0.5f * Vector3.Distance(demon.Transform.Position, boatAt));
+            if (d < best)
+            {
+                best = d;
+                target = demon;
+            }
+        }
+        if (target is null)
+        {
+            // Nothing to burn: keep the light off the boat, which it blinds, and off the spirits, which it burns.
+            float away = 180f, keep = clearance;
+            var boatNow = CurrentCharacterList.boatPlayer;
+            if (boatNow is not null && boatNow)
+            {
+                var toBoat = boatNow.Transform.Position - from;
+                away = SignedAngle(beam.Forward, toBoat);
+                // Close to the tower the light is wide: keep further off.
+                keep += 300f / MathF.Max(4f, new Vector2(toBoat.X, toBoat.Z).Length());
+            }
+            if (MathF.Abs(away) < keep) Press(controller, away > 0f, away <= 0f, ref lhLeft, ref lhRight);
+            else Press(controller, false, false, ref lhLeft, ref lhRight);
+            return;
+        }
+        // A demon close to the boat is lit from its far side, so the edge of the light, not its middle, is on the boat.
+        var aimAt = target.Transform.Position;
+        if (guard)
+        {
+            var fromBoat = (aimAt - boatAt) with { Y = 0f };
+            float gap = fromBoat.Length();
+            if (gap > 0.01f && gap < 7f) aimAt += fromBoat / gap * 2.5f;
+        }
+        float off = SignedAngle(beam.Forward, aimAt - from);
+        if (MathF.Abs(off) <= aimTolerance) Press(controller, true, true, ref lhLeft, ref lhRight);
+        else Press(controller, off < 0f, off > 0f, ref lhLeft, ref lhRight);
+    }
+
+    private void Row(BoatController controller)
+    {
+        var at = controller.Transform.Position;
+        Vector3? goal = null;
+        bool carrying = controller.boatCol is { } col && col.spirit is not null && col.spirit;
+        if (carrying)
+        {
+            goal = landing;
+        }
+        else
+        {
+            float best = float.MaxValue;
+            foreach (var character in CurrentCharacterList.currentCharacters)
+            {
+                if (character is not Spirit spirit || spirit.isOnBoat || spirit.goingToLighthouse) continue;
+                float d = Vector3.DistanceSquared(spirit.Transform.Position, at);
+                if (d < best)
+                {
+                    best = d;
+                    goal = spirit.Transform.Position;
+                }
+            }
+        }
+        // A demon close by chases the boat: row away from it, a little towards the lighthouse and its light.
+        Demon? threat = null;
+        float nearest = fleeRadius;
+        foreach (var character in CurrentCharacterList.currentCharacters)
+        {
+            if (character is not Demon demon || !demon.isAlive) continue;
+            float d = Vector3.Distance(demon.Transform.Position, at);
+            if (d < nearest)
+            {
+                nearest = d;
+                threat = demon;
+            }
+        }
+        if (threat is not null)
+        {
+            // Away from it, but keeping the way the boat already goes: a half turn would take longer than the chase.
+            var awayFrom = Vector3.Normalize((at - threat.Transform.Position) with { Y = 0f });
+            var ahead = controller.Transform.Forward with { Y = 0f };
+            if (Vector3.Dot(ahead, awayFrom) < 0f) ahead -= 2f * Vector3.Dot(ahead, awayFrom) * awayFrom;
+            goal = at + Vector3.Normalize(awayFrom + ahead) * 10f;
+        }
+        if (goal is not { } g)
+        {
+            Press(controller, false, false, ref boatLeft, ref boatRight);
+            return;
+        }
+        // Rowing into a rock goes nowhere: turn the other way for a while, then try again.
+        if (unstickFor > 0f)
+        {
+            unstickFor -= Time.Delta;
+            Press(controller, unstickLeft, !unstickLeft, ref boatLeft, ref boatRight);
+            return;
+        }
+        float speed = controller.rigid is { } body ? body.Velocity.Length() : 1f;
+        stuckFor = speed < 0.3f && !controller.isBeingHitByLight ? stuckFor + Time.Delta : 0f;
+        if (stuckFor > stuckAfter)
+        {
+            stuckFor = 0f;
+            unstickFor = 2f;
+            unstickLeft = !boatLeft;
+            return;
+        }
+        float off = SignedAngle(controller.Transform.Forward, g - at);
+        // Holding one button turns the boat that way.
+        if (MathF.Abs(off) <= rowTolerance) Press(controller, true, true, ref boatLeft, ref boatRight);
+        else Press(controller, off < 0f, off > 0f, ref boatLeft, ref boatRight);
+    }
+
+    /// <summary>Degrees from <paramref name="forward"/> to <paramref name="to"/> about the up axis, positive to the right.</summary>
+    public static float SignedAngle(Vector3 forward, Vector3 to)
+    {
+        float a = MathF.Atan2(forward.X, forward.Z);
+        float b = MathF.Atan2(to.X, to.Z);
+        float d = (b - a) * 180f / MathF.PI;
+        while (d > 180f) d -= 360f;
+        while (d < -180f) d += 360f;
+        return d;
+    }
+
+    private static void Press(Controller controller, bool left, bool right, ref bool heldLeft, ref bool heldRight)
+    {
+        if (left != heldLeft)
+        {
+            if (left) controller.LeftButtonDown();
+            else controller.LeftButtonUp();
+            heldLeft = left;
+        }
+        if (right != heldRight)
+        {
+            if (right) controller.RightButtonDown();
+            else controller.RightButtonUp();
+            heldRight = right;
+        }
+    }
+}

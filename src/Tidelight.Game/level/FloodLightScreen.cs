@@ -1,0 +1,22 @@
+using System.Collections;
+using Tidelight.Engine.Core;
+
+namespace Tidelight.Game.Level;
+
+/// <summary>The opening screen of every later run: after <see cref="waitTime"/> seconds it goes on to the level select map.</summary>
+public sealed class FloodLightScreen : Component
+{
+    /// <summary>Seconds of game time the screen stays up.</summary>
+    public float waitTime;
+
+    protected override void OnFirstFrame() => StartSequence(WaitThenGo());
+
+    /// <summary>Goes to the map at once (an on-screen button); leaving the scene ends the wait.</summary>
+    public void GoToLevelSelect() => SceneChangeContext.GoToLevelSelect();
+
+    private IEnumerator WaitThenGo()
+    {
+        yield return new WaitSeconds(waitTime);
+        SceneChangeContext.GoToLevelSelect();
+    }
+}

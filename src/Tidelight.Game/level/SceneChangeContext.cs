@@ -1,0 +1,39 @@
+using Tidelight.Engine.Core;
+
+namespace Tidelight.Game.Level;
+
+/// <summary>
+/// The one place that changes scene. Every load replaces the current scene at the next frame; the call returns at
+/// once, so code after it in the same handler still runs.
+/// </summary>
+public static class SceneChangeContext
+{
+    public const string PreloadScene = "GameStartLoadScene";
+    public const string StartScreen = "StartScreen";
+    public const string FloodLight = "FloodLight";
+    public const string LevelSelect = "LevelSelect";
+    public const string Tapestry = "Tapestry";
+    public const string Credits = "Credits";
+    public const string QATestLevel = "QATestLevel";
+
+    public static void GoToStartScreen() => SceneManager.LoadScene(StartScreen);
+
+    public static void GoToLevelSelect() => SceneManager.LoadScene(LevelSelect);
+
+    public static void GoToTapestry() => SceneManager.LoadScene(Tapestry);
+
+    public static void GoToFirstLevel() => GoToLevel(0, 0);
+
+    public static void GoToLevel(int area, int level) => SceneManager.LoadScene(LevelUtilities.LevelSceneName(area, level));
+
+    /// <summary>Loads the active scene again, by its position in the build list.</summary>
+    public static void RestartCurrentLevel() => SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex);
+
+    public static void GoToQAScene() => SceneManager.LoadScene(QATestLevel);
+
+    public static void GoToCredits() => SceneManager.LoadScene(Credits);
+
+    public static void GoToFloodLight() => SceneManager.LoadScene(FloodLight);
+
+    public static void GoToPreloadScene() => SceneManager.LoadScene(PreloadScene);
+}
