@@ -10,7 +10,8 @@ namespace Tidelight.Engine.Storage;
 /// <remarks>
 /// The session that holds the file writes tidelight.log beside it and keeps the previous run's log as
 /// tidelight.log.1. A second session on the same file reads it, saves nothing and logs to
-/// tidelight-PROCESS.log, so the first session's log stays whole. A path that is no regular file gets no log
+/// tidelight-PROCESS.log, so the first session's log stays whole; the next session that holds the file removes such
+/// logs whose program has ended. A path that is no regular file gets no log
 /// file at all: nothing is created beside a device.
 /// </remarks>
 public sealed class SaveSession : IDisposable
@@ -48,7 +49,48 @@ public sealed class SaveSession : IDisposable
             _ => null,
         };
         if (logPath is not null) Log.OpenFile(logPath, keepPrevious: claim.Access == PreferencesAccess.Held);
+        if (claim.Access == PreferencesAccess.Held) RemoveEndedSessionsLogs(folder);
         return new SaveSession(Preferences.Open(claim), Log.FilePath is null ? null : logPath);
+    }
+
+    /// <summary>
+    /// The logs that second sessions left beside the file, once their programs have ended: only the holder removes
+    /// them, and only files named as such a log with the number of a process that no longer runs.
+    /// </summary>
+    private static void RemoveEndedSessionsLogs(string folder)
+    {
+        string stem = Path.GetFileNameWithoutExtension(LogFileName) + "-";
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(folder, stem + "*.log"))
+            {
+                string number = Path.GetFileNameWithoutExtension(file)[stem.Length..];
+                if (number.Length == 0 || !number.All(char.IsAsciiDigit) || !int.TryParse(number, out int pid)) continue;
+                if (pid == Environment.ProcessId || IsRunning(pid)) continue;
+                File.Delete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not tidy the old session logs in {folder}: {e.Message}");
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Saves what changed, closes the log and releases the file.</summary>

@@ -36,6 +36,23 @@ public partial class SaveSessionTests
     }
 
     [Fact]
+    public void The_holder_removes_the_logs_of_ended_second_sessions_and_nothing_else()
+    {
+        using var dir = new TempFolder();
+        string path = dir["preferences.json"];
+        using var ended = Process.Start(new ProcessStartInfo("dotnet", "--version") { RedirectStandardOutput = true })!;
+        ended.WaitForExit();
+        string[] kept = [$"tidelight-{Environment.ProcessId}.log", "tidelight-notes.log", "tidelight-12x.log", "other-1.log"];
+        foreach (string name in kept) File.WriteAllText(dir[name], name);
+        File.WriteAllText(dir[$"tidelight-{ended.Id}.log"], "an ended second session");
+
+        using (SaveSession.Start(path)) { }
+
+        Assert.False(File.Exists(dir[$"tidelight-{ended.Id}.log"]));
+        foreach (string name in kept) Assert.True(File.Exists(dir[name]), name);
+    }
+
+    [Fact]
     public void A_second_program_on_the_file_reads_it_saves_nothing_and_logs_apart()
     {
         if (OperatingSystem.IsWindows()) return;
