@@ -51,6 +51,16 @@ public class MidwayCam : Component
     public float maxFrustumHeight;
     public float maxFrustumWidth;
 
+    /// <summary>
+    /// Shares of the view's half-height at the bottom and the top that the fit keeps the players out of: the bottom
+    /// holds the players' on-screen buttons, the top the line of counts. 0 frames right to the edges.
+    /// </summary>
+    public float bottomInset;
+    public float topInset;
+
+    /// <summary>How much farther than <see cref="minZoom"/> the camera may stand to keep the lighthouse and the boat.</summary>
+    public const float PlayersReach = 1.35f;
+
     // The shape of the view the play area was last measured for.
     private float extentsAspect;
 
@@ -125,12 +135,22 @@ public class MidwayCam : Component
 
         float fov = cam.FieldOfView;
         var view = cam.Transform.Rotation;
-        var fit = Frame(minX, maxX, minZ, maxZ, centerPos, maxDistanceX, maxDistanceZ, extraBorderSpace, fov, aspect, maxZoom, minZoom, view);
+        var fit = Frame(minX, maxX, minZ, maxZ, centerPos, maxDistanceX, maxDistanceZ, extraBorderSpace, fov, aspect, maxZoom, minZoom, view,
+            bottomInset, topInset);
         if (players > 0 && fit.ViewHeight > 2f * minZoom * MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad) * 1.0001f)
         {
             // Characters spread wider than the farthest view: frame the lighthouse and the boat, as far out as the camera goes.
-            var kept = Frame(pMinX, pMaxX, pMinZ, pMaxZ, centerPos, maxDistanceX, maxDistanceZ, extraBorderSpace, fov, aspect, maxZoom, minZoom, view);
+            var kept = Frame(pMinX, pMaxX, pMinZ, pMaxZ, centerPos, maxDistanceX, maxDistanceZ, extraBorderSpace, fov, aspect, maxZoom, minZoom, view,
+                bottomInset, topInset);
             fit = (kept.Center, minZoom, kept.ViewHeight);
+        }
+        if (players > 0 && fit.Zoom >= minZoom)
+        {
+            // At its farthest the tilted view reaches less far towards the camera than the play area does: the two
+            // players may take it a little farther out, never past the reach.
+            var both = Frame(pMinX, pMaxX, pMinZ, pMaxZ, centerPos, maxDistanceX, maxDistanceZ, extraBorderSpace, fov, aspect, maxZoom,
+                minZoom * PlayersReach, view, bottomInset, topInset);
+            if (both.Zoom > fit.Zoom) fit = (both.Center, both.Zoom, both.ViewHeight);
         }
 
         float dt = Time.Delta;
@@ -165,10 +185,12 @@ public class MidwayCam : Component
     /// every corner of the spread lies inside the view with half of <paramref name="extraBorderSpace"/> to spare at each
     /// side; for a camera looking straight down that is a view height of the spread plus the margin.
     /// <c>ViewHeight</c> is the height of the view at that distance, before it is held between the zoom limits.
+    /// <paramref name="bottomInset"/> and <paramref name="topInset"/> keep that share of the half-height below and above
+    /// the centre clear of the spread as well.
     /// </summary>
     public static (Vector3 Center, float Zoom, float ViewHeight) Frame(float minX, float maxX, float minZ, float maxZ, Vector3 anchor,
         float maxDistanceX, float maxDistanceZ, float extraBorderSpace, float fieldOfView, float aspect, float maxZoom, float minZoom,
-        Quaternion view)
+        Quaternion view, float bottomInset = 0f, float topInset = 0f)
     {
         float cx = MathUtil.Clamp((minX + maxX) / 2f, anchor.X - maxDistanceX, anchor.X + maxDistanceX);
         float cz = MathUtil.Clamp((minZ + maxZ) / 2f, anchor.Z - maxDistanceZ, anchor.Z + maxDistanceZ);
@@ -186,7 +208,9 @@ public class MidwayCam : Component
             var rel = new Vector3(i % 2 == 0 ? minX : maxX, 0f, i < 2 ? minZ : maxZ) - center;
             float ahead = Vector3.Dot(rel, forward);
             needed = MathF.Max(needed, (MathF.Abs(Vector3.Dot(rel, right)) + margin) / tanH - ahead);
-            needed = MathF.Max(needed, (MathF.Abs(Vector3.Dot(rel, up)) + margin) / tanV - ahead);
+            float y = Vector3.Dot(rel, up);
+            float share = 1f - Math.Clamp(y < 0f ? bottomInset : topInset, 0f, 0.9f);
+            needed = MathF.Max(needed, (MathF.Abs(y) + margin) / (tanV * share) - ahead);
         }
         return (center, MathUtil.Clamp(needed, maxZoom, minZoom), 2f * needed * tanV);
     }

@@ -156,6 +156,9 @@ public static class HarbourScene
         framing.minZoom = 31f;
         framing.maxDistanceX = 7f;
         framing.maxDistanceZ = 6f;
+        // The players' buttons fill the bottom corners and the counts line the top: keep the boat and the tower off them.
+        framing.bottomInset = 0.3f;
+        framing.topInset = 0.12f;
         rig.SetActive(true);
         return (framing, camera);
     }

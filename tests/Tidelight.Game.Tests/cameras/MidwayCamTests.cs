@@ -143,10 +143,13 @@ public sealed class MidwayCamTests : IDisposable
         return host;
     }
 
-    private static void AssertInView(Camera camera, Vector3 point, Vector2 screen, string what)
+    private static void AssertInView(Camera camera, Vector3 point, Vector2 screen, string what, bool clearOfButtons = false)
     {
         var v = InView(camera, point, screen);
         Assert.True(MathF.Abs(v.X) <= 1f && MathF.Abs(v.Y) <= 1f, $"{what} at {point} is out of the picture ({v.X:0.00}, {v.Y:0.00})");
+        // The players' buttons and their labels fill the bottom corners: about 15 % of the width and 20 % of the height.
+        if (clearOfButtons)
+            Assert.False(MathF.Abs(v.X) > 0.7f && v.Y < -0.6f, $"{what} at {point} is under the players' buttons ({v.X:0.00}, {v.Y:0.00})");
     }
 
     public static TheoryData<int, int, float, float> Edges()
@@ -165,7 +168,7 @@ public sealed class MidwayCamTests : IDisposable
     /// <summary>
     /// The wave test's tilted camera, with the boat half a metre beyond the edges of the play area it is held in (as a
     /// boat overshoots them) and the wave's spirits and demons spread over the sea: the boat and the whole lighthouse,
-    /// lamp and all, are in the picture once the camera has settled. The view reaches less far to the south than a
+    /// lamp and all, are in the picture once the camera has settled, and neither sits under the players' buttons. The view reaches less far to the south than a
     /// view from straight above would, and at 800×600 the play area is the narrower one of that window.
     /// </summary>
     [Theory]
@@ -188,8 +191,8 @@ public sealed class MidwayCamTests : IDisposable
             host.Step();
         }
         var camera = Camera.Main!;
-        AssertInView(camera, boat.Transform.Position, screen, "the boat");
-        AssertInView(camera, lighthouse, screen, "the lighthouse's foot");
+        AssertInView(camera, boat.Transform.Position, screen, "the boat", clearOfButtons: true);
+        AssertInView(camera, lighthouse, screen, "the lighthouse's foot", clearOfButtons: true);
         AssertInView(camera, lighthouse + Models.LampPosition, screen, "the lamp");
     }
 
