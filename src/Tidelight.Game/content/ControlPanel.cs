@@ -101,6 +101,20 @@ public static class ControlPanel
         return hint;
     }
 
+    /// <summary>
+    /// The panel for the two players: the lighthouse on the left buttons, A, D and the first pad; the boat on the right
+    /// buttons, the arrow keys and the second pad.
+    /// </summary>
+    public static Panel ForBothPlayers(Controller lighthouse, Controller boat)
+    {
+        var panel = Build();
+        Bind(lighthouse, panel.LighthouseLeft, panel.LighthouseRight);
+        Bind(boat, panel.BoatLeft, panel.BoatRight);
+        BindKeys(lighthouse, Key.A, Key.D, gamepad: 0);
+        BindKeys(boat, Key.Left, Key.Right, gamepad: 1);
+        return panel;
+    }
+
     /// <summary>Binds a controller's two buttons to a pair of touch buttons, which show when either is held by any means.</summary>
     public static void Bind(Controller controller, TouchButton left, TouchButton right)
     {

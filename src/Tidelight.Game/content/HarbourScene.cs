@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
-using Tidelight.Engine.Input;
 using Tidelight.Engine.Navigation;
 using Tidelight.Engine.Physics;
 using Tidelight.Engine.Rendering;
@@ -85,13 +84,7 @@ public static class HarbourScene
         Buoy(lit, new Vector3(8f, 0f, -6f));
 
         var boat = RowingBoat.Build(lit, new Vector3(-5f, 0f, 9.5f), 30f, lighthouse.Controller);
-        var shake = framing.GameObject.AddComponent<CameraShake>();
-        // Designer's values: a jolt of the picture, not a leap.
-        shake.shakeWhenBoatHit = 0.02f;
-        shake.shakeWhenLighthouseHit = 0.02f;
-        shake.shakeWhenChargerHit = 0.01f;
-        shake.shakeWhenSpiritKilled = 0.015f;
-        shake.shakeDuration = 0.25f;
+        var shake = Shake(framing, chargerHit: 0.01f);
         boat.Controller.GameObject.AddComponent<BumpShake>().shake = shake;
         new GameObject("Practice Keys").AddComponent<SinkTheBoatKey>();
 
@@ -109,11 +102,7 @@ public static class HarbourScene
         placer.table = table;
         placer.rescueEffect = effect;
 
-        var panel = ControlPanel.Build();
-        ControlPanel.Bind(lighthouse.Controller, panel.LighthouseLeft, panel.LighthouseRight);
-        ControlPanel.Bind(boat.Controller, panel.BoatLeft, panel.BoatRight);
-        ControlPanel.BindKeys(lighthouse.Controller, Key.A, Key.D, gamepad: 0);
-        ControlPanel.BindKeys(boat.Controller, Key.Left, Key.Right, gamepad: 1);
+        var panel = ControlPanel.ForBothPlayers(lighthouse.Controller, boat.Controller);
         // Who does what, until the tutorial and the menus can say it: each on their own side, a line apart, so the two
         // never run into each other however narrow the window.
         ControlPanel.Hint(panel.CanvasRoot, "Lighthouse Hint", LighthouseHint, new Vector2(0f, 1f), new Vector2(24f, -18f), 430f,
@@ -129,6 +118,18 @@ public static class HarbourScene
         ControllerOverlay.Build(panel.CanvasRoot, ("Lighthouse", lighthouse.Controller, ControlPanel.LighthouseColour),
             ("Boat", boat.Controller, ControlPanel.BoatColour));
         return new Parts(lighthouse, boat, panel, framing, shake, counter);
+    }
+
+    /// <summary>The framing camera's shake with the designer's values: a jolt of the picture, not a leap.</summary>
+    internal static CameraShake Shake(MidwayCam framing, float chargerHit = 0.015f)
+    {
+        var shake = framing.GameObject.AddComponent<CameraShake>();
+        shake.shakeWhenBoatHit = 0.02f;
+        shake.shakeWhenLighthouseHit = 0.02f;
+        shake.shakeWhenChargerHit = chargerHit;
+        shake.shakeWhenSpiritKilled = 0.015f;
+        shake.shakeDuration = 0.25f;
+        return shake;
     }
 
     /// <summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
-using Tidelight.Engine.Input;
 using Tidelight.Engine.Navigation;
 using Tidelight.Engine.Storage;
 using Tidelight.Game.Characters;
@@ -83,18 +82,9 @@ public static class LevelScene
 
         var start = settings.boatStart ?? new LevelFile.SpawnPoint { x = -5f, z = 9.5f, yaw = 30f };
         var boat = RowingBoat.Build(lit, new Vector3(start.x, 0f, start.z), start.yaw, lighthouse.Controller);
-        var shake = framing.GameObject.AddComponent<Cameras.CameraShake>();
-        shake.shakeWhenBoatHit = 0.02f;
-        shake.shakeWhenLighthouseHit = 0.02f;
-        shake.shakeWhenChargerHit = 0.015f;
-        shake.shakeWhenSpiritKilled = 0.015f;
-        shake.shakeDuration = 0.25f;
+        HarbourScene.Shake(framing);
 
-        var panel = ControlPanel.Build();
-        ControlPanel.Bind(lighthouse.Controller, panel.LighthouseLeft, panel.LighthouseRight);
-        ControlPanel.Bind(boat.Controller, panel.BoatLeft, panel.BoatRight);
-        ControlPanel.BindKeys(lighthouse.Controller, Key.A, Key.D, gamepad: 0);
-        ControlPanel.BindKeys(boat.Controller, Key.Left, Key.Right, gamepad: 1);
+        var panel = ControlPanel.ForBothPlayers(lighthouse.Controller, boat.Controller);
         ControllerOverlay.Build(panel.CanvasRoot, ("Lighthouse", lighthouse.Controller, ControlPanel.LighthouseColour),
             ("Boat", boat.Controller, ControlPanel.BoatColour));
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
-using Tidelight.Engine.Input;
 using Tidelight.Engine.Navigation;
 using Tidelight.Engine.Particles;
 using Tidelight.Engine.Physics;
@@ -65,18 +64,9 @@ public static class WavesScene
         DemonKindTemplates.Stage(lighthouse.Tower.Transform);
 
         var boat = RowingBoat.Build(lit, new Vector3(-5f, 0f, 9.5f), 30f, lighthouse.Controller);
-        var shake = framing.GameObject.AddComponent<Cameras.CameraShake>();
-        shake.shakeWhenBoatHit = 0.02f;
-        shake.shakeWhenLighthouseHit = 0.02f;
-        shake.shakeWhenChargerHit = 0.015f;
-        shake.shakeWhenSpiritKilled = 0.015f;
-        shake.shakeDuration = 0.25f;
+        HarbourScene.Shake(framing);
 
-        var panel = ControlPanel.Build();
-        ControlPanel.Bind(lighthouse.Controller, panel.LighthouseLeft, panel.LighthouseRight);
-        ControlPanel.Bind(boat.Controller, panel.BoatLeft, panel.BoatRight);
-        ControlPanel.BindKeys(lighthouse.Controller, Key.A, Key.D, gamepad: 0);
-        ControlPanel.BindKeys(boat.Controller, Key.Left, Key.Right, gamepad: 1);
+        var panel = ControlPanel.ForBothPlayers(lighthouse.Controller, boat.Controller);
         var text = ControlPanel.Hint(panel.CanvasRoot, "Wave Counter", "", new Vector2(0.5f, 1f), new Vector2(0f, -20f), 900f,
             Models.SpiritPale.WithAlpha(0.95f));
         ControllerOverlay.Build(panel.CanvasRoot, ("Lighthouse", lighthouse.Controller, ControlPanel.LighthouseColour),
