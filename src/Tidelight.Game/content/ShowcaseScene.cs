@@ -125,16 +125,25 @@ public static class ShowcaseScene
         lighting.FogDensity = 0.012f;
     }
 
-    private static void AddLighthouse(Random random, Material lit, float beamYaw)
+    private static void AddLighthouse(Random random, Material lit, float beamYaw) =>
+        SweepingLighthouse(random, lit, beamYaw, beamYaw - 40f, 55f, 18f);
+
+    /// <summary>
+    /// The lighthouse on its islet at the origin with nobody at the controls: the lamp sweeps on its own, to and fro
+    /// by <paramref name="sweepAngle"/> about <paramref name="centreYaw"/> every <paramref name="period"/> seconds, and
+    /// the keeper cranks it all the while.
+    /// </summary>
+    internal static LighthouseAssembly.Parts SweepingLighthouse(Random random, Material lit, float heading, float centreYaw, float sweepAngle,
+        float period)
     {
         Models.Islet(random, lit, Vector3.Zero);
-        var lighthouse = LighthouseAssembly.Build(lit, Vector3.Zero, beamYaw);
-        // Nobody turns it here: the lamp sweeps on its own and the keeper cranks it all the while.
+        var lighthouse = LighthouseAssembly.Build(lit, Vector3.Zero, heading);
         lighthouse.Keeper.SetBool("CrankRight", true);
         var sweep = lighthouse.Pivot.AddComponent<BeamSweep>();
-        sweep.centreYaw = beamYaw - 40f;
-        sweep.sweepAngle = 55f;
-        sweep.period = 18f;
+        sweep.centreYaw = centreYaw;
+        sweep.sweepAngle = sweepAngle;
+        sweep.period = period;
         sweep.deformer = lighthouse.Deformer;
+        return lighthouse;
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Input;
 using Tidelight.Engine.UI;
-using Tidelight.Game.Content.Showcase;
 using Tidelight.Game.Level;
 using Tidelight.Game.Menus;
 
@@ -54,14 +53,7 @@ public static class StandInScenes
         Models.NightCamera(new Vector3(-12f, 8f, -20f), new Vector3(-11f, 3f, 2f), 50f);
         Models.Moonlight();
         Models.Sea(new Vector3(-70f, 0f, -35f), 140f, 120f, 110, 95);
-        Models.Islet(random, lit, Vector3.Zero);
-        var lighthouse = LighthouseAssembly.Build(lit, Vector3.Zero, 20f);
-        lighthouse.Keeper.SetBool("CrankRight", true);
-        var sweep = lighthouse.Pivot.AddComponent<BeamSweep>();
-        sweep.centreYaw = -45f;
-        sweep.sweepAngle = 35f;
-        sweep.period = 20f;
-        sweep.deformer = lighthouse.Deformer;
+        ShowcaseScene.SweepingLighthouse(random, lit, heading: 20f, centreYaw: -45f, sweepAngle: 35f, period: 20f);
         (Vector3 At, Vector3 Scale, RockShape Shape)[] rocks =
         [
             (new(-11f, 0f, 9f), new(1.5f, 1.2f, 1.4f), RockShape.Stack),
