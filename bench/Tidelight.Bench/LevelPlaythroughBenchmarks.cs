@@ -15,8 +15,10 @@ namespace Tidelight.Bench;
 [MemoryDiagnoser]
 public class LevelPlaythroughBenchmarks
 {
-    [Params("0-0", "0-1", "0-2", "0-3")]
+    [ParamsSource(nameof(Levels))]
     public string Level { get; set; } = "0-1";
+
+    public static IEnumerable<string> Levels => LevelScene.Shipped;
 
     private static readonly HashSet<string> Reported = [];
 

@@ -8,7 +8,7 @@ public class LevelDataTests
 {
     private static readonly Dictionary<string, LevelFile.TemplateInfo> Templates = WaveTemplates.ShippedInfos();
 
-    public static TheoryData<string> Shipped => new(LevelScene.Area0);
+    public static TheoryData<string> Shipped => new(LevelScene.Shipped);
 
     [Theory]
     [MemberData(nameof(Shipped))]
@@ -24,13 +24,13 @@ public class LevelDataTests
         Assert.InRange(file.MinimumSpirits(Templates), 1, spirits);
 
         LevelScene.RegisterLevelData(level);
-        var data = Resources.Load<LevelData>(LevelData.ResourceName(0, int.Parse(level[2..])));
+        var data = Resources.Load<LevelData>(LevelData.ResourceName(AreaLook.AreaOf(level), int.Parse(level[2..])));
         Assert.NotNull(data);
         Assert.Equal((demons, spirits), (data!.totalDemons, data.totalSpirits));
     }
 
     [Fact]
-    public void The_levels_of_area_0_grow_harder_and_each_has_its_own_rocks()
+    public void The_levels_of_area_0_grow_harder_and_every_level_has_its_own_rocks()
     {
         var files = LevelScene.Area0.Select(l => LevelFile.Load(l, Templates, [])!).ToList();
         for (int i = 1; i < files.Count; i++)
@@ -38,7 +38,7 @@ public class LevelDataTests
             Assert.True(files[i].Totals(Templates).Demons > files[i - 1].Totals(Templates).Demons, $"{files[i].name} has no more demons than {files[i - 1].name}");
             Assert.True(files[i].MinimumSpirits(Templates) >= files[i - 1].MinimumSpirits(Templates));
         }
-        var layouts = files.Select(f => string.Join(";", f.obstacles.Select(o => $"{o.x},{o.z}"))).ToList();
+        var layouts = LevelScene.Shipped.Select(l => LevelFile.Load(l, Templates, [])!).Select(f => string.Join(";", f.obstacles.Select(o => $"{o.x},{o.z}"))).ToList();
         Assert.Equal(layouts.Count, layouts.Distinct().Count());
     }
 

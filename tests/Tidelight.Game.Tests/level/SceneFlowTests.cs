@@ -217,7 +217,7 @@ public sealed class SceneFlowTests : IDisposable
         GameScenes.Register(host.World.Scenes);
         string[] names = ["GameStartLoadScene", "StartScreen", "FloodLight", "LevelSelect", "Tapestry", "Credits", "QATestLevel", "0-0", "0-1", "0-2", "0-3"];
         Assert.Equal(names, host.World.Scenes.BuildList.Take(names.Length).Select(e => e.Name));
-        Assert.Equal([4, 0, 0, 0, 0], LevelAreaConverter.Instance.AreaLevelCount);
+        Assert.Equal([4, 4, 4, 4, 4], LevelAreaConverter.Instance.AreaLevelCount);
         var logged = new List<string>();
         Log.LineWritten += Heard;
         try
@@ -228,7 +228,7 @@ public sealed class SceneFlowTests : IDisposable
         {
             Log.LineWritten -= Heard;
         }
-        Assert.Contains("4", logged);
+        Assert.Contains("12", logged);
 
         void Heard(LogEntry entry) => logged.Add(entry.Message);
     }

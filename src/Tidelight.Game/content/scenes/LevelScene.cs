@@ -1,11 +1,13 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Navigation;
+using Tidelight.Engine.Rendering;
 using Tidelight.Engine.Storage;
 using Tidelight.Game.Characters;
 using Tidelight.Game.Devtools;
 using Tidelight.Game.Hud;
 using Tidelight.Game.Level;
+using Tidelight.Game.Sound;
 using Tidelight.Game.Spawning;
 
 namespace Tidelight.Game.Content;
@@ -21,12 +23,15 @@ public static class LevelScene
     /// <summary>The shipped levels of area 0, in order; 0-0 is the plain introductory level until the tutorial comes.</summary>
     public static readonly string[] Area0 = ["0-0", "0-1", "0-2", "0-3"];
 
+    /// <summary>Every shipped level in the order they are played: four in each of the areas 0 to 4.</summary>
+    public static readonly string[] Shipped = [.. Enumerable.Range(0, 5).SelectMany(a => Enumerable.Range(0, 4).Select(l => $"{a}-{l}"))];
+
     public sealed record Parts(LighthouseAssembly.Parts Lighthouse, RowingBoat.Assembly Boat, Spawner? Spawner, LevelFile? File,
         ScoreContext Score, PlayerHealthContext Health, PauseContext Pause, LevelHud Hud, ResultOverlay Result, IReadOnlyList<string> Errors);
 
     public static void Register(SceneSystem scenes)
     {
-        foreach (string level in Area0)
+        foreach (string level in Shipped)
         {
             GameScenes.Add(scenes, level, Build);
             RegisterLevelData(level);
@@ -64,18 +69,31 @@ public static class LevelScene
         foreach (char c in level) seed = seed * 31 + c;
         var random = new Random(seed);
         var lit = Models.Lit();
-        var (framing, _) = HarbourScene.FramingCamera();
+        // The area's night: its sky and fog, moon, sea, rocks, islet, lamp and the score's mix.
+        var lookErrors = new List<string>();
+        var look = AreaLook.Load(AreaLook.AreaOf(level), lookErrors);
+        foreach (var error in lookErrors) Log.Error(error);
+        var (framing, camera) = HarbourScene.FramingCamera();
+        camera.BackgroundColor = look.Sky;
         framing.maxZoom = settings.camera.closest;
         framing.minZoom = settings.camera.farthest;
         framing.extraBorderSpace = settings.camera.border;
-        Models.Moonlight();
+        Models.Moonlight(AreaLook.Colour(look.moon.colour), look.moon.intensity, AreaLook.Colour(look.moon.ambient), look.fog);
         var water = settings.water;
         Models.Sea(new Vector3(-water.width / 2f, 0f, -water.depth / 2f + 4f), water.width, water.depth,
-            Math.Clamp((int)(water.width * 1.4f), 32, 200), Math.Clamp((int)(water.depth * 1.6f), 32, 200), water.waveHeight);
-        Models.Islet(random, lit, Vector3.Zero);
+            Math.Clamp((int)(water.width * 1.4f), 32, 200), Math.Clamp((int)(water.depth * 1.6f), 32, 200), water.waveHeight * look.sea.waveHeight,
+            AreaLook.Colour(look.sea.colour), look.sea.specular, look.sea.waveLength, look.sea.speed);
+        Models.Islet(random, lit, Vector3.Zero, look.islet.size, AreaLook.Colour(look.islet.stone), AreaLook.Colour(look.islet.top));
+        AreaMusic.Apply(look.music);
         NavigationSurface.Current.Bounds = NavRect.FromCenter(0f, 4f, water.width - 10f, water.depth - 14f);
         var route = settings.lighthouseWaypoints.Select(p => new Vector3(p[0], 0f, p[1])).ToList();
         var lighthouse = LighthouseAssembly.Build(lit, Vector3.Zero, HarbourScene.StartHeading, route.Count > 0 ? route : null);
+        if (lighthouse.Tower.GetComponentInChildren<PointLight>() is { } lamp)
+        {
+            lamp.Color = AreaLook.Colour(look.lamp.colour);
+            lamp.Intensity = look.lamp.intensity;
+            lamp.Range = look.lamp.range;
+        }
         WavesScene.Shore();
         WavesScene.GlowAtTheLamp(lighthouse.Tower.Transform);
         new GameObject("Light Beam Sound").AddComponent<Beam.LightBeamSound>();
@@ -99,7 +117,7 @@ public static class LevelScene
             }
             // The spawner comes before the score, so it has taken a destroyed spirit off the spirits left when the
             // score's loss check reads them.
-            spawner = LevelStage.Build(file, templates, lit, random);
+            spawner = LevelStage.Build(file, templates, lit, random, look);
         }
 
         var rules = new GameObject("Level Rules");
