@@ -18,15 +18,13 @@ namespace Tidelight.Game.Content;
 /// </summary>
 public static class LevelScene
 {
-    /// <summary>The shipped levels of area 0, in order; 0-0 is the plain introductory level until the tutorial comes.</summary>
-    public static readonly string[] Area0 = ["0-0", "0-1", "0-2", "0-3"];
-
     public sealed record Parts(LighthouseAssembly.Parts Lighthouse, RowingBoat.Assembly Boat, Spawner? Spawner, LevelFile? File,
         ScoreContext Score, PlayerHealthContext Health, PauseContext Pause, LevelHud Hud, ResultOverlay Result, IReadOnlyList<string> Errors);
 
-    public static void Register(SceneSystem scenes)
+    /// <summary>Adds a scene for every level of <paramref name="levels"/>, in its order, with the level's totals.</summary>
+    public static void Register(SceneSystem scenes, LevelCatalogue levels)
     {
-        foreach (string level in Area0)
+        foreach (string level in levels.SceneNames)
         {
             GameScenes.Add(scenes, level, Build);
             RegisterLevelData(level);
