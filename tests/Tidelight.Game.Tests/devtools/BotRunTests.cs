@@ -1,5 +1,6 @@
 using Tidelight.Game.Content;
 using Tidelight.Game.Devtools;
+using Tidelight.Game.Level;
 using Xunit.Abstractions;
 
 namespace Tidelight.Game.Tests.Devtools;
@@ -13,7 +14,7 @@ public sealed class BotRunTests(ITestOutputHelper output)
         string? want = Environment.GetEnvironmentVariable("TIDELIGHT_BOT_TABLE");
         if (string.IsNullOrEmpty(want)) return;
         var options = want == "handicapped" ? BotOptions.Handicapped : BotOptions.Perfect;
-        var levels = Environment.GetEnvironmentVariable("TIDELIGHT_BOT_LEVELS")?.Split(',') ?? LevelScene.Area0;
+        var levels = Environment.GetEnvironmentVariable("TIDELIGHT_BOT_LEVELS")?.Split(',') ?? [.. LevelCatalogue.Shipped.SceneNames];
         foreach (string level in levels)
         {
             int won = 0;
