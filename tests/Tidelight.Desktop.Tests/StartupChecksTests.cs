@@ -26,7 +26,7 @@ public class StartupChecksTests
     [InlineData(":105.7")]
     [InlineData(":0.99")]
     [InlineData("203.0.113.1:0")]
-    public void A_display_that_cannot_be_opened_is_told_with_status_1(string display)
+    public async Task A_display_that_cannot_be_opened_is_told_with_status_1(string display)
     {
         if (!OperatingSystem.IsLinux()) return;
         string program = typeof(StartupChecksTests).Assembly.GetCustomAttributes<System.Reflection.AssemblyMetadataAttribute>()
@@ -37,7 +37,7 @@ public class StartupChecksTests
         info.Environment["DISPLAY"] = display;
         info.Environment.Remove("WAYLAND_DISPLAY");
         using var process = System.Diagnostics.Process.Start(info)!;
-        string error = process.StandardError.ReadToEndAsync().Result;
+        string error = await process.StandardError.ReadToEndAsync();
         Assert.True(process.WaitForExit(60_000), "the program did not end");
         Assert.Equal(1, process.ExitCode);
         Assert.Contains("No display found", error);

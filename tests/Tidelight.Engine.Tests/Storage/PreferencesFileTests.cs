@@ -111,7 +111,7 @@ public class PreferencesFileTests
             Assert.True(prefs.Save());
         }
         Assert.Contains(deep, File.ReadAllText(path));
-        Assert.Single(Directory.GetFiles(dir.Path, "preferences.json*").Where(f => !f.EndsWith(".lock", StringComparison.Ordinal)));
+        Assert.Single(Directory.GetFiles(dir.Path, "preferences.json*"), f => !f.EndsWith(".lock", StringComparison.Ordinal));
 
         File.WriteAllText(path, "{\"version\": 2147483648, \"values\": {}}");
         using var newer = Preferences.Open(path);
