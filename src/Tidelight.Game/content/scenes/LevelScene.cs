@@ -118,12 +118,14 @@ public static class LevelScene
         PauseMenu.Build(panel.CanvasRoot, pause, result);
         if (file is null) hud.Refuse(errors);
 
-        var roles = Autoplay.Of(GameWorld.Current).Roles;
+        var autoplay = Autoplay.Of(GameWorld.Current);
+        var roles = autoplay.Roles;
         if (roles != AutoplayRoles.None && file is not null)
         {
             var bot = new GameObject("Playthrough Bot").AddComponent<PlaythroughBot>();
             bot.lighthouse = (roles & AutoplayRoles.Lighthouse) != 0 ? lighthouse.Controller : null;
             bot.boat = (roles & AutoplayRoles.Boat) != 0 ? boat.Controller : null;
+            bot.Handicap(autoplay.Options, autoplay.Seed);
         }
         return new Parts(lighthouse, boat, spawner, file, score, health, pause, hud, result, errors);
     }
