@@ -5,6 +5,7 @@ using Tidelight.Engine.Storage;
 using Tidelight.Game.Content;
 using Tidelight.Game.Devtools;
 using Tidelight.Game.Hud;
+using Tidelight.Game.Level;
 
 namespace Tidelight.Bench;
 
@@ -15,10 +16,11 @@ namespace Tidelight.Bench;
 [MemoryDiagnoser]
 public class LevelPlaythroughBenchmarks
 {
+    /// <summary>Every shipped level, as the level files give them.</summary>
+    public static IEnumerable<string> Levels => LevelCatalogue.Shipped.SceneNames;
+
     [ParamsSource(nameof(Levels))]
     public string Level { get; set; } = "0-1";
-
-    public static IEnumerable<string> Levels => LevelScene.Shipped;
 
     private static readonly HashSet<string> Reported = [];
 

@@ -18,6 +18,9 @@ public sealed class SceneSystem
         Persistent = new Scene(world, "Persistent", "", -1);
     }
 
+    /// <summary>The world these scenes are loaded into.</summary>
+    public GameWorld World => world;
+
     /// <summary>Raised with (old, new) once a new scene is built and active. Each subscriber is called on its own.</summary>
     public event Action<Scene, Scene>? ActiveSceneChanged;
 
