@@ -144,6 +144,8 @@ public sealed class PlaythroughBot : Component
         foreach (var character in CurrentCharacterList.currentCharacters)
         {
             if (character is not Demon demon || !demon.isAlive) continue;
+            // A lurker in cover stays there while the light is on it: look elsewhere and it comes out.
+            if (demon is DemonLurker { isHiding: true }) continue;
             // The nearest threat: to the tower, or (counting double) to the boat.
             float d = Vector3.Distance(demon.Transform.Position, from);
             if (guard) d = MathF.Min(d, 0.5f * Vector3.Distance(demon.Transform.Position, boatAt));
@@ -166,6 +168,8 @@ public sealed class PlaythroughBot : Component
                 keep += 300f / MathF.Max(4f, new Vector2(toBoat.X, toBoat.Z).Length());
             }
             if (MathF.Abs(away) < keep) Want(controller, away > 0f, away <= 0f, ref lhLeft, ref lhRight);
+            else if (HidingLurkerOff(beam.Forward, from) is { } offLurker && MathF.Abs(offLurker) < 50f)
+                Want(controller, offLurker > 0f, offLurker <= 0f, ref lhLeft, ref lhRight);
             else Want(controller, false, false, ref lhLeft, ref lhRight);
             return;
         }
@@ -180,6 +184,24 @@ public sealed class PlaythroughBot : Component
         float off = SignedAngle(beam.Forward, aimAt - from) + AimError(target);
         if (MathF.Abs(off) <= aimTolerance) Want(controller, true, true, ref lhLeft, ref lhRight);
         else Want(controller, off < 0f, off > 0f, ref lhLeft, ref lhRight);
+    }
+
+    /// <summary>Degrees from the beam to the nearest lurker in cover, which stays there while the light is on it; null for none.</summary>
+    private static float? HidingLurkerOff(Vector3 forward, Vector3 from)
+    {
+        float? off = null;
+        float best = float.MaxValue;
+        foreach (var character in CurrentCharacterList.currentCharacters)
+        {
+            if (character is not DemonLurker { isAlive: true, isHiding: true } lurker) continue;
+            float d = Vector3.DistanceSquared(lurker.Transform.Position, from);
+            if (d < best)
+            {
+                best = d;
+                off = SignedAngle(forward, lurker.Transform.Position - from);
+            }
+        }
+        return off;
     }
 
     private void Row(BoatController controller)

@@ -106,14 +106,23 @@ public static class StandInScenes
         while (next < levels.Count - 1 && SaveLoadContext.LoadLevelProgress(levels[next].Area, levels[next].Level) != 0) next++;
         string nextName = levels.Count > 0 ? levels[next].SceneName : "";
         var root = Screen(Texts.Get("level.select.title"), Texts.Format("level.select.line", nextName), "", () => { });
-        float width = 200f, gap = 24f, height = 52f, rowStep = 60f, top = -10f;
+        float width = 170f, gap = 20f, height = 52f, rowStep = 60f, top = -10f;
         int row = -1, lastArea = int.MinValue, column = 0, widest = 0;
         foreach (var group in levels.GroupBy(l => l.Area)) widest = Math.Max(widest, group.Count());
         float left = -(widest - 1) * (width + gap) / 2f;
         for (int i = 0; i < levels.Count; i++)
         {
             var (area, level) = (levels[i].Area, levels[i].Level);
-            if (area != lastArea) (row, column, lastArea) = (row + 1, 0, area);
+            if (area != lastArea)
+            {
+                (row, column, lastArea) = (row + 1, 0, area);
+                // Each row named for its area, in the colour of that area's moon.
+                var moon = AreaLook.Load(area, []).moon.colour;
+                float lift = 1f / MathF.Max(0.01f, MathF.Max(moon[0], MathF.Max(moon[1], moon[2])));
+                MenuButton.Text(root, "Area " + area, Texts.Get(AreaLook.NameKey(area)), new Vector2(0.5f, 0.5f),
+                    new Vector2(left - width / 2f - 120f, top - row * rowStep), new Vector2(210f, height), 22f,
+                    new Rgba(moon[0] * lift * 0.9f, moon[1] * lift * 0.9f, moon[2] * lift * 0.9f));
+            }
             bool won = SaveLoadContext.LoadLevelProgress(area, level) != 0;
             int best = SaveLoadContext.LoadLevelSpiritsRescued(area, level);
             string name = levels[i].SceneName;
