@@ -52,8 +52,10 @@ public static class CreditsScene
         Line(Texts.Get("credits.thanks"), 32f, StandInScenes.TitleColour, 0f);
         contentElement.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1200f, -y + 360f), new Vector2(0.5f, 1f));
 
-        MenuButton.Text(canvas, "Credits Hint", Texts.Get("credits.hold"), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(900f, 30f), 18f,
+        // In the corner, clear of the names rolling up the middle.
+        var hint = MenuButton.Text(canvas, "Credits Hint", Texts.Get("credits.hold"), new Vector2(1f, 0f), new Vector2(-250f, 24f), new Vector2(460f, 28f), 16f,
             StandInScenes.LineColour.WithAlpha(0.7f));
+        hint.Align = TextAlign.Right;
         var scroll = view.AddComponent<UiScrollView>();
         scroll.Content = contentElement;
         return view.AddComponent<CreditsScroller>();
