@@ -20,7 +20,7 @@ public sealed class ProgressButton : Component, IPointerDownHandler
     public UiImage? face;
 
     /// <summary>The ring shown while focused, if the button has one.</summary>
-    public UiImage? ring;
+    public UiGraphic? ring;
 
     public static readonly Rgba DisabledTint = new(0.45f, 0.45f, 0.5f, 0.55f);
 

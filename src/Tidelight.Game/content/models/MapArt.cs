@@ -34,11 +34,11 @@ public static class MapArt
 
     public static readonly Vector2 LampPosition = new(64f, 430f);
 
-    /// <summary>Where level <paramref name="level"/> of an area sits, from the area's centre: four in a zigzag, more further on.</summary>
-    public static Vector2 Slot(int area, int level)
+    /// <summary>Where level <paramref name="level"/> of an area of <paramref name="count"/> levels sits: in a zigzag over the area.</summary>
+    public static Vector2 Slot(int area, int level, int count = 4)
     {
         var centre = Areas[Math.Clamp(area, 0, Areas.Length - 1)].Centre;
-        float x = -90f + 60f * level;
+        float x = count > 1 ? -90f + 180f * level / (count - 1) : 0f;
         float y = level % 2 == 0 ? -42f : 42f;
         // The odd areas lie high on the chart and run downhill, the even ones low and uphill, so the route winds.
         if (area % 2 == 1) y = -y;
@@ -53,7 +53,7 @@ public static class MapArt
         var b = new SketchBuilder();
         var centre = look.Centre;
         var slots = new Vector2[levels];
-        for (int i = 0; i < levels; i++) slots[i] = Slot(area, i);
+        for (int i = 0; i < levels; i++) slots[i] = Slot(area, i, levels);
         if (area == 2)
         {
             // No island here, a maze of stacks: one under each level and more between.
@@ -81,9 +81,9 @@ public static class MapArt
         {
             case 0:
                 // The quay's houses with lit windows.
-                for (int i = 0; i < 4; i++)
+                for (int i = 0; i < 3; i++)
                 {
-                    var at = centre + new Vector2(-40f + i * 26f, 38f + (i % 2) * 6f);
+                    var at = centre + new Vector2(-4f + i * 22f, -2f + (i % 2) * 4f);
                     b.Box(at, new Vector2(18f, 14f), new Rgba(0.32f, 0.26f, 0.22f));
                     b.Box(at + new Vector2(0f, 10f), new Vector2(20f, 6f), new Rgba(0.45f, 0.16f, 0.12f));
                     b.Box(at + new Vector2(0f, -1f), new Vector2(5f, 5f), look.Accent);
