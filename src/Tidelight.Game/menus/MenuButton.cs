@@ -51,6 +51,23 @@ public sealed class MenuButton : Component, IPointerDownHandler
         return button;
     }
 
+    /// <summary>A button whose text is the catalogue's <paramref name="key"/> in the players' language, following every change of it.</summary>
+    public static MenuButton BuildLocalized(Transform parent, string name, string key, Vector2 anchor, Vector2 position, Vector2 size, Key shortcut, Action onClick)
+    {
+        var button = Build(parent, name, "", anchor, position, size, shortcut, onClick);
+        LocalizedButton.Attach(button.label!, key);
+        return button;
+    }
+
+    /// <summary>A line of the catalogue's <paramref name="key"/> in the players' language (its {0} … from <paramref name="values"/>).</summary>
+    public static UiText TextLocalized(Transform parent, string name, string key, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Rgba colour,
+        params object?[] values)
+    {
+        var label = Text(parent, name, "", anchor, position, size, fontSize, colour);
+        LocalizedButton.Attach(label, key, values);
+        return label;
+    }
+
     /// <summary>A line of text, <paramref name="anchor"/>-placed under <paramref name="parent"/>.</summary>
     public static UiText Text(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Rgba colour)
     {

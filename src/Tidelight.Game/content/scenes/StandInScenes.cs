@@ -4,6 +4,7 @@ using Tidelight.Engine.Input;
 using Tidelight.Engine.UI;
 using Tidelight.Game.Level;
 using Tidelight.Game.Menus;
+using Tidelight.Game.Text;
 
 namespace Tidelight.Game.Content;
 
@@ -24,7 +25,7 @@ public static class StandInScenes
         Add(scenes, SceneChangeContext.PreloadScene, _ => Preload());
         Add(scenes, SceneChangeContext.StartScreen, _ => StartScreen());
         Add(scenes, SceneChangeContext.FloodLight, _ => FloodLight());
-        Add(scenes, SceneChangeContext.LevelSelect, _ => LevelSelect());
+        Add(scenes, SceneChangeContext.LevelSelect, LevelSelectScene.Build);
         Add(scenes, SceneChangeContext.Tapestry, _ => Screen("Tapestry", "The tapestry's pieces will be shown here as levels are won.",
             "Back to the map (Enter)", SceneChangeContext.GoToLevelSelect));
         Add(scenes, SceneChangeContext.Credits, _ => CreditsScene.Build());
@@ -91,28 +92,5 @@ public static class StandInScenes
         if (button.Length > 0)
             MenuButton.Build(root, "Go On", button, new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(320f, 64f), Key.Enter, goOn);
         return root;
-    }
-
-    /// <summary>The map until it is built: one button per level of area 0, the next level to play on Enter.</summary>
-    private static void LevelSelect()
-    {
-        int next = 0;
-        while (next < LevelScene.Area0.Length - 1 && SaveLoadContext.LoadLevelProgress(0, next) != 0) next++;
-        var root = Screen("Level select", $"Area 0: a won level shows its best number of spirits rescued. Enter plays level 0-{next}.", "", () => { });
-        float width = 200f, gap = 24f;
-        float left = -(LevelScene.Area0.Length - 1) * (width + gap) / 2f;
-        for (int i = 0; i < LevelScene.Area0.Length; i++)
-        {
-            int level = i;
-            bool won = SaveLoadContext.LoadLevelProgress(0, level) != 0;
-            int best = SaveLoadContext.LoadLevelSpiritsRescued(0, level);
-            string text = won ? $"0-{level}  won ({best})" : $"0-{level}";
-            MenuButton.Build(root, "Level 0-" + level, text, new Vector2(0.5f, 0.5f), new Vector2(left + i * (width + gap), -50f),
-                new Vector2(width, 64f), level == next ? Key.Enter : Key.None, () => SceneChangeContext.GoToLevel(0, level));
-        }
-        MenuButton.Build(root, "Tapestry", "Tapestry", new Vector2(0.5f, 0.5f), new Vector2(-120f, -150f), new Vector2(200f, 56f), Key.None,
-            SceneChangeContext.GoToTapestry);
-        MenuButton.Build(root, "Credits", "Credits", new Vector2(0.5f, 0.5f), new Vector2(120f, -150f), new Vector2(200f, 56f), Key.None,
-            SceneChangeContext.GoToCredits);
     }
 }
