@@ -115,6 +115,9 @@ public static class LevelScene
         var result = ResultOverlay.Build(panel.CanvasRoot, level, spirits, score);
         hud.result = result;
         PauseMenu.Build(panel.CanvasRoot, pause, result);
+        var signs = IconSpawner.Build(boat.Controller.GameObject);
+        foreach (var error in signs.CheckIconIds(templates.Values.OfType<Demon>())) Log.Error(error);
+        InGameDialogue.Build(panel.CanvasRoot);
         if (file is null) hud.Refuse(errors);
 
         var autoplay = Autoplay.Of(GameWorld.Current);
