@@ -27,8 +27,7 @@ public static class StandInScenes
         Add(scenes, SceneChangeContext.FloodLight, _ => FloodLight());
         Add(scenes, SceneChangeContext.LevelSelect, LevelSelectScene.Build);
         Add(scenes, SceneChangeContext.Tapestry, TapestryScene.Build);
-        Add(scenes, SceneChangeContext.Credits, _ => Screen("Credits", "Tidelight: made by its team, for two players and one sea.",
-            "Back to the map (Enter)", SceneChangeContext.GoToLevelSelect));
+        Add(scenes, SceneChangeContext.Credits, _ => CreditsScene.Build());
         Add(scenes, SceneChangeContext.QATestLevel, _ => Screen("QA test level", "The developers' test level is not built yet.",
             "Back to the map (Enter)", SceneChangeContext.GoToLevelSelect));
     }
@@ -46,7 +45,7 @@ public static class StandInScenes
     /// The night sea behind the screens' text: the lighthouse low on the right, its keeper cranking and its beam
     /// searching the water beyond, a few rocks, the swell rolling in.
     /// </summary>
-    private static Transform Backdrop(string canvasName)
+    internal static Transform Backdrop(string canvasName)
     {
         var random = new Random(11);
         var lit = Models.Lit();
