@@ -1,3 +1,4 @@
+using Tidelight.Game.Content;
 using Tidelight.Engine.Audio;
 using Tidelight.Engine.Core;
 using Tidelight.Game.Characters;
@@ -61,13 +62,13 @@ public sealed class SoundEventRelayerTests
     [Fact]
     public void Every_name_the_relays_can_post_is_in_the_bank()
     {
-        var bank = KelpSoundbank.EventNames.ToHashSet();
+        var bank = KelpSoundbank.EventNames(CharacterKinds.Sounds).ToHashSet();
         var names = new List<string>();
         foreach (var name in SoundEventRelayer.soundEvents.Values.Distinct())
         {
             if (!name.EndsWith('_')) names.Add(name);
-            else if (name.StartsWith("Spirit_")) names.AddRange(KelpSoundbank.SpiritKinds.Select(k => name + k));
-            else names.AddRange(KelpSoundbank.DemonKinds.Select(k => name + k));
+            else if (name.StartsWith("Spirit_")) names.AddRange(CharacterKinds.All.Where(k => k.IsSpirit).Select(k => name + k.Sound.SoundClass));
+            else names.AddRange(CharacterKinds.All.Where(k => k.IsDemon).Select(k => name + k.Sound.SoundClass));
         }
         names.Add("LH_DemonDmgLongest_ExitsLight");
         Assert.Equal([], names.Where(n => !bank.Contains(n)));
