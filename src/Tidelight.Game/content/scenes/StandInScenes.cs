@@ -26,8 +26,7 @@ public static class StandInScenes
         Add(scenes, SceneChangeContext.StartScreen, _ => StartScreen());
         Add(scenes, SceneChangeContext.FloodLight, _ => FloodLight());
         Add(scenes, SceneChangeContext.LevelSelect, LevelSelectScene.Build);
-        Add(scenes, SceneChangeContext.Tapestry, _ => Screen("Tapestry", "The tapestry's pieces will be shown here as levels are won.",
-            "Back to the map (Enter)", SceneChangeContext.GoToLevelSelect));
+        Add(scenes, SceneChangeContext.Tapestry, TapestryScene.Build);
         Add(scenes, SceneChangeContext.Credits, _ => CreditsScene.Build());
         Add(scenes, SceneChangeContext.QATestLevel, _ => Screen("QA test level", "The developers' test level is not built yet.",
             "Back to the map (Enter)", SceneChangeContext.GoToLevelSelect));
