@@ -78,7 +78,7 @@ public static class StandInScenes
 
     private static void FloodLight()
     {
-        Screen("Tidelight", "The light is lit. The map opens in a moment.", "Go on (Enter)", SceneChangeContext.GoToLevelSelect);
+        Screen("Tidelight", "The light is lit. The quay is next.", "Go on (Enter)", SceneChangeContext.GoToHub);
         new GameObject("Flood Light").AddComponent<FloodLightScreen>().waitTime = FloodLightWait;
     }
 
