@@ -171,7 +171,7 @@ public sealed class PlaythroughBot : Component
                 keep += 300f / MathF.Max(4f, new Vector2(toBoat.X, toBoat.Z).Length());
             }
             if (MathF.Abs(away) < keep) Want(controller, away > 0f, away <= 0f, ref lhLeft, ref lhRight);
-            else if (HidingLurkerOff(beam.Forward, from) is { } offLurker && MathF.Abs(offLurker) < 50f)
+            else if (HidingLurkerOff(beam.Forward, from) is { } offLurker && MathF.Abs(offLurker) < 90f)
                 Want(controller, offLurker > 0f, offLurker <= 0f, ref lhLeft, ref lhRight);
             else Want(controller, false, false, ref lhLeft, ref lhRight);
             return;
@@ -240,6 +240,8 @@ public sealed class PlaythroughBot : Component
         foreach (var character in CurrentCharacterList.currentCharacters)
         {
             if (character is not Demon demon || !demon.isAlive) continue;
+            // A lurker in cover waits there; it is no chase to row away from.
+            if (demon is DemonLurker { isHiding: true }) continue;
             float d = Vector3.Distance(demon.Transform.Position, at);
             if (d < nearest)
             {
