@@ -252,6 +252,7 @@ public class Spawner : Component
         if (timeBasedSpawns.Count == 0)
         {
             SetStatus(Status.NoMoreTimeSpawns, 0f);
+            ReleaseStrandedKillCountSpawn();
             return;
         }
         float elapsed = Time.LevelTime - waveStartTime;
@@ -273,7 +274,8 @@ public class Spawner : Component
     private void DemonDestroyed(object? sender, GameStateEvent.DemonDestroyedCountChangedEvent e)
     {
         currentWaveNumOfDemons--;
-        if (deathCountBasedSpawns.Count > 0 && deathCountBasedSpawns[0].spawnValue == e.destroyedCount)
+        // Every count reached comes out, also one passed over (a converted spirit adds a demon to destroy).
+        while (deathCountBasedSpawns.Count > 0 && deathCountBasedSpawns[0].spawnValue <= e.destroyedCount)
         {
             var due = deathCountBasedSpawns[0];
             deathCountBasedSpawns.RemoveAt(0);
@@ -298,6 +300,21 @@ public class Spawner : Component
         EventBus.TriggerEvent(this, new GameStateEvent.WaveClearedEvent(wave.Copy()));
         // A pause of nothing or less would never start (and the next wave never come): it lasts one frame instead.
         currentCoolOffTime = wave.afterWavePause > 0f ? wave.afterWavePause : float.Epsilon;
+    }
+
+    /// <summary>
+    /// A kill count can fall out of reach: a demon gone by its attack releases nothing, so the demons counted on its
+    /// release are never destroyed. When the wave has no timer spawns left and no demon of it on the sea, the next kill
+    /// count spawn comes out at once, so the wave (and the level) still ends.
+    /// </summary>
+    private void ReleaseStrandedKillCountSpawn()
+    {
+        if (deathCountBasedSpawns.Count == 0) return;
+        foreach (var character in CurrentCharacterList.currentCharacters)
+            if (character is Demon) return;
+        var due = deathCountBasedSpawns[0];
+        deathCountBasedSpawns.RemoveAt(0);
+        StartSequence(Spawn(due));
     }
 
     /// <summary>The spawn effect, the character, its path when it drifts and what it releases when it dies.</summary>
