@@ -304,12 +304,22 @@ public class Spawner : Component
 
     /// <summary>
     /// A kill count can fall out of reach: a demon gone by its attack releases nothing, so the demons counted on its
-    /// release are never destroyed. When the wave has no timer spawns left and no demon of it on the sea, the next kill
-    /// count spawn comes out at once, so the wave (and the level) still ends.
+    /// release are never destroyed. When the wave has no timer spawns left, no demon on the sea, and every demon it
+    /// still counts is one its kill count spawns would bring, the next of those comes out at once, so the wave (and the
+    /// level) still ends.
     /// </summary>
     private void ReleaseStrandedKillCountSpawn()
     {
         if (deathCountBasedSpawns.Count == 0) return;
+        int pending = 0;
+        foreach (var spawnable in deathCountBasedSpawns)
+        {
+            if (spawnable.character is Demon) pending++;
+            CountCustomSpawns(spawnable.character, ref pending);
+            foreach (var entry in spawnable.spawnOnDeath ?? [])
+                if (entry.spawnPosition is not null && entry.thingToSpawn is Demon) pending++;
+        }
+        if (currentWaveNumOfDemons > pending) return;
         foreach (var character in CurrentCharacterList.currentCharacters)
             if (character is Demon) return;
         var due = deathCountBasedSpawns[0];
