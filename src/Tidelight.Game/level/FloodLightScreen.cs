@@ -3,7 +3,10 @@ using Tidelight.Engine.Core;
 
 namespace Tidelight.Game.Level;
 
-/// <summary>The opening screen of every later run: after <see cref="waitTime"/> seconds it goes on to the level select map.</summary>
+/// <summary>
+/// The opening screen of every later run: after <see cref="waitTime"/> seconds it goes on to the hub, where the players
+/// take their roles before the map.
+/// </summary>
 public sealed class FloodLightScreen : Component
 {
     /// <summary>Seconds of game time the screen stays up.</summary>
@@ -11,12 +14,12 @@ public sealed class FloodLightScreen : Component
 
     protected override void OnFirstFrame() => StartSequence(WaitThenGo());
 
-    /// <summary>Goes to the map at once (an on-screen button); leaving the scene ends the wait.</summary>
-    public void GoToLevelSelect() => SceneChangeContext.GoToLevelSelect();
+    /// <summary>Goes on at once (an on-screen button); leaving the scene ends the wait.</summary>
+    public void GoOn() => SceneChangeContext.GoToHub();
 
     private IEnumerator WaitThenGo()
     {
         yield return new WaitSeconds(waitTime);
-        SceneChangeContext.GoToLevelSelect();
+        SceneChangeContext.GoToHub();
     }
 }

@@ -26,10 +26,8 @@ public static class StandInScenes
         Add(scenes, SceneChangeContext.StartScreen, _ => StartScreen());
         Add(scenes, SceneChangeContext.FloodLight, _ => FloodLight());
         Add(scenes, SceneChangeContext.LevelSelect, LevelSelectScene.Build);
-        Add(scenes, SceneChangeContext.Tapestry, _ => Screen("Tapestry", "The tapestry's pieces will be shown here as levels are won.",
-            "Back to the map (Enter)", SceneChangeContext.GoToLevelSelect));
-        Add(scenes, SceneChangeContext.Credits, _ => Screen("Credits", "Tidelight: made by its team, for two players and one sea.",
-            "Back to the map (Enter)", SceneChangeContext.GoToLevelSelect));
+        Add(scenes, SceneChangeContext.Tapestry, TapestryScene.Build);
+        Add(scenes, SceneChangeContext.Credits, _ => CreditsScene.Build());
         Add(scenes, SceneChangeContext.QATestLevel, _ => Screen("QA test level", "The developers' test level is not built yet.",
             "Back to the map (Enter)", SceneChangeContext.GoToLevelSelect));
     }
@@ -47,7 +45,7 @@ public static class StandInScenes
     /// The night sea behind the screens' text: the lighthouse low on the right, its keeper cranking and its beam
     /// searching the water beyond, a few rocks, the swell rolling in.
     /// </summary>
-    private static Transform Backdrop(string canvasName)
+    internal static Transform Backdrop(string canvasName)
     {
         var random = new Random(11);
         var lit = Models.Lit();
@@ -80,7 +78,7 @@ public static class StandInScenes
 
     private static void FloodLight()
     {
-        Screen("Tidelight", "The light is lit. The map opens in a moment.", "Go on (Enter)", SceneChangeContext.GoToLevelSelect);
+        Screen("Tidelight", "The light is lit. The quay is next.", "Go on (Enter)", SceneChangeContext.GoToHub);
         new GameObject("Flood Light").AddComponent<FloodLightScreen>().waitTime = FloodLightWait;
     }
 
