@@ -117,6 +117,7 @@ public static class ControlPanel
         input.AddComponent<KeyboardInput>();
         input.AddComponent<LoadPlayerPositions>().touchButtons = panel.Buttons;
         input.AddComponent<TemporaryRuntimeInputAssigner>();
+        PadDisconnectPause.Build(panel.CanvasRoot, input);
         return panel;
     }
 
