@@ -86,6 +86,17 @@ public static class ControlPanel
         return binding;
     }
 
+    /// <summary>
+    /// Drives a controller from player <paramref name="player"/>'s (1 or 2) own keys and hold-or-toggle choice of the
+    /// settings, and the d-pad of their pad (the first pad is player one's).
+    /// </summary>
+    public static KeyButtonBinding BindPlayer(Controller controller, int player)
+    {
+        var binding = BindKeys(controller, Menus.GameSettings.KeyFor(player, false), Menus.GameSettings.KeyFor(player, true), gamepad: player - 1);
+        binding.toggle = Menus.GameSettings.IsToggle(player);
+        return binding;
+    }
+
     public const string KeysObjectName = "Keyboard And Pads";
 
     /// <summary>A line of help on the canvas, its <paramref name="anchor"/> corner kept at <paramref name="position"/>.</summary>
@@ -102,16 +113,16 @@ public static class ControlPanel
     }
 
     /// <summary>
-    /// The panel for the two players: the lighthouse on the left buttons, A, D and the first pad; the boat on the right
-    /// buttons, the arrow keys and the second pad.
+    /// The panel for the two players: the lighthouse on the left buttons, player one's keys (A, D unless rebound) and the
+    /// first pad; the boat on the right buttons, player two's keys (the arrows) and the second pad.
     /// </summary>
     public static Panel ForBothPlayers(Controller lighthouse, Controller boat)
     {
         var panel = Build();
         Bind(lighthouse, panel.LighthouseLeft, panel.LighthouseRight);
         Bind(boat, panel.BoatLeft, panel.BoatRight);
-        BindKeys(lighthouse, Key.A, Key.D, gamepad: 0);
-        BindKeys(boat, Key.Left, Key.Right, gamepad: 1);
+        BindPlayer(lighthouse, 1);
+        BindPlayer(boat, 2);
         return panel;
     }
 

@@ -241,7 +241,7 @@ public static class BeamRangeScene
         foreach (var child in panel.Buttons.Transform.Children)
             if (child.GameObject.Name == "BOAT Label") child.GameObject.SetActive(false);
 
-        ControlPanel.BindKeys(lighthouse, Key.A, Key.D, gamepad: 0);
+        ControlPanel.BindPlayer(lighthouse, 1);
 
         ControlPanel.Hint(panel.CanvasRoot, "Range Help", "A / D turn the lamp   ·   hold both to focus the beam", new Vector2(1f, 0f),
             new Vector2(-24f, 30f), 620f, new Rgba(0.85f, 0.88f, 0.95f, 0.75f));

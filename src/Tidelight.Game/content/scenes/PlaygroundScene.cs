@@ -93,7 +93,7 @@ public static class PlaygroundScene
         panel.LighthouseRight.GameObject.SetActive(false);
         var lighthouseLabel = Find.ByName("LIGHTHOUSE Label");
         lighthouseLabel?.SetActive(false);
-        ControlPanel.BindKeys(paddler, Key.Left, Key.Right, gamepad: 1);
+        ControlPanel.BindPlayer(paddler, 2);
 
         var label = new GameObject("Picked Label", panel.CanvasRoot.Transform);
         label.AddComponent<UiElement>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(900f, 44f));
