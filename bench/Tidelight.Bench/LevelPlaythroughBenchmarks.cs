@@ -5,6 +5,7 @@ using Tidelight.Engine.Storage;
 using Tidelight.Game.Content;
 using Tidelight.Game.Devtools;
 using Tidelight.Game.Hud;
+using Tidelight.Game.Level;
 
 namespace Tidelight.Bench;
 
@@ -15,7 +16,10 @@ namespace Tidelight.Bench;
 [MemoryDiagnoser]
 public class LevelPlaythroughBenchmarks
 {
-    [Params("0-0", "0-1", "0-2", "0-3")]
+    /// <summary>Every shipped level, as the level files give them.</summary>
+    public static IEnumerable<string> Levels => LevelCatalogue.Shipped.SceneNames;
+
+    [ParamsSource(nameof(Levels))]
     public string Level { get; set; } = "0-1";
 
     private static readonly HashSet<string> Reported = [];

@@ -13,6 +13,11 @@ public static class Program
                 args.Length >= 3 ? args[2] : Tidelight.Game.Content.WavesScene.BusyName);
             return;
         }
+        if (args.Length >= 1 && args[0] == "--playthroughs")
+        {
+            Playthroughs.Run(args[1..]);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

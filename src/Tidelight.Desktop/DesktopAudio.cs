@@ -21,6 +21,7 @@ internal sealed class DesktopAudio : IDisposable
     private AudioStream stream;
     private double owedFrames;
     private long renderedFrames;
+    private bool cuesFailed;
 
     private DesktopAudio(AudioSystem audio, bool openDevice, string? wavPath)
     {
@@ -30,7 +31,8 @@ internal sealed class DesktopAudio : IDisposable
             try
             {
                 wav = WavWriter.Create(wavPath);
-                cues = new StreamWriter(Path.ChangeExtension(wavPath, ".cues.tsv"));
+                // Each line goes through at once, so the list keeps up with the sound and a stop never cuts a line.
+                cues = new StreamWriter(Path.ChangeExtension(wavPath, ".cues.tsv")) { AutoFlush = true };
                 cues.WriteLine("seconds\tevent\tobject");
                 audio.Posted += WriteCue;
                 audio.ParameterSet += WriteParameterCue;
@@ -108,17 +110,38 @@ internal sealed class DesktopAudio : IDisposable
     }
 
     private void WriteCue(string eventName, GameObject? owner) =>
-        cues?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{renderedFrames / (double)AudioFormat.SampleRate:0.000}\t{eventName}\t{owner?.Name}"));
+        WriteCueLine(string.Create(CultureInfo.InvariantCulture, $"{renderedFrames / (double)AudioFormat.SampleRate:0.000}\t{eventName}\t{owner?.Name}"));
 
     private void WriteParameterCue(string name, float value) =>
-        cues?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{renderedFrames / (double)AudioFormat.SampleRate:0.000}\t{name}={value}\tparameter"));
+        WriteCueLine(string.Create(CultureInfo.InvariantCulture, $"{renderedFrames / (double)AudioFormat.SampleRate:0.000}\t{name}={value}\tparameter"));
+
+    private void WriteCueLine(string line)
+    {
+        if (cuesFailed || cues is null) return;
+        try
+        {
+            cues.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            cuesFailed = true;
+            Log.Error($"Stopped writing the cue list beside the sound file: {e.Message}. The game goes on");
+        }
+    }
 
     public void Dispose()
     {
         audio.Posted -= WriteCue;
         audio.ParameterSet -= WriteParameterCue;
         wav?.Dispose();
-        cues?.Dispose();
+        try
+        {
+            cues?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The cue list beside the sound file could not be closed: {e.Message}");
+        }
         if (device)
         {
             Raylib.StopAudioStream(stream);

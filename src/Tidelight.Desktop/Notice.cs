@@ -15,10 +15,10 @@ internal sealed class Notice : IUiDrawSource
     /// <summary>The window size in pixels, for placing the line.</summary>
     public Vector2 Screen { get; set; } = new(1280, 720);
 
-    public void Show(string line)
+    public void Show(string line, float seconds = ShownSeconds)
     {
         text = line;
-        left = ShownSeconds;
+        left = seconds;
     }
 
     /// <summary>Counts real time, so the line goes away even while the game is paused.</summary>

@@ -94,6 +94,8 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
     renderer.UiSources.Add(new WorldUi());
     renderer.UiSources.Add(notice);
     var screenshotKey = new ScreenshotKey(screenshotFolder, notice);
+    var saves = new SaveWatch(session.Store, notice);
+    saves.SaveOnDisplayLoss();
     world.Scenes.Load(sceneName);
 
     var stats = options.FrameStats ? new FrameStats(options.Frames ?? 3600) : null;
@@ -129,6 +131,7 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
         else if (keyShot is not null) screenshotKey.AfterRender(renderer.CaptureSaved);
         world.EndFrame();
         audio.Frame(dt);
+        saves.Frame(Raylib.GetFrameTime());
         stats?.EndFrame(renderer.CpuDoneTimestamp, renderer.DriverTicks, renderer.DrawnLastFrame, renderer.CulledLastFrame);
 
         if (frame == 0)
@@ -141,6 +144,7 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
     }
     if (stats is not null) Console.WriteLine(stats.Summary());
     screenshotKey.Finish();
+    if (!saves.Finish() && exitCode == 0) exitCode = SaveWatch.ExitStatus;
 }
 Raylib.CloseWindow();
 // The session saves as it closes; a session ended by a signal exits with that signal's conventional status, one whose

@@ -13,15 +13,16 @@ internal static class StartupChecks
 
     /// <summary>
     /// On X11 systems, null when a display server is there to open a window on, else why not. The window library
-    /// crashes when it finds none, so this is asked first. Other systems always have a desktop.
+    /// crashes when it cannot open the display, so the X server itself is asked first, whatever the form of DISPLAY
+    /// (":0", "host:0", "localhost:10.0"). Other systems always have a desktop.
     /// </summary>
     public static string? MissingDisplay() =>
         OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()
-            ? MissingDisplay(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), XServerAnswers)
+            ? MissingDisplay(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), AskServer)
             : null;
 
-    /// <summary>The rule with the environment passed in.</summary>
-    internal static string? MissingDisplay(string? display, string? waylandDisplay, Func<int, bool> serverAnswers)
+    /// <summary>The rule with the environment passed in; <paramref name="cannotOpen"/> asks the server of a display name.</summary>
+    internal static string? MissingDisplay(string? display, string? waylandDisplay, Func<string, string?> cannotOpen)
     {
         if (string.IsNullOrEmpty(display))
         {
@@ -30,13 +31,20 @@ internal static class StartupChecks
                 ? "No display found: DISPLAY is not set."
                 : $"No X display found: DISPLAY is not set (WAYLAND_DISPLAY={waylandDisplay}, but the window needs an X server such as Xwayland).";
         }
-        // Only a local display ":N" or ":N.S" can be checked cheaply; a remote one is left to the window library.
-        if (display[0] != ':') return null;
+        if (display.Contains('\0') || display.Any(char.IsControl)) return "No display found: DISPLAY holds control characters.";
+        return cannotOpen(display);
+    }
+
+    // The X library answers for every form of name; where it is missing, a local ":N" is checked on its socket.
+    private static string? AskServer(string display)
+    {
+        string? problem = XDisplay.CannotOpen(display, out bool asked);
+        if (asked || display[0] != ':') return problem;
         string number = display[1..];
         int dot = number.IndexOf('.', StringComparison.Ordinal);
         if (dot >= 0) number = number[..dot];
         if (!int.TryParse(number, out int n) || n < 0) return $"DISPLAY={display} is not a display name like :0.";
-        return serverAnswers(n) ? null : $"No display found: no X server answers on DISPLAY={display}.";
+        return XServerAnswers(n) ? null : $"No display found: no X server answers on DISPLAY={display}.";
     }
 
     private static bool XServerAnswers(int display)
@@ -62,13 +70,17 @@ internal static class StartupChecks
     /// <summary>The first problem with the files the options name, or null.</summary>
     public static string? BadPaths(DesktopOptions options) =>
         (options.ScreenshotPath is { } shot ? UnwritableScreenshot(shot) : null)
+        ?? (options.AudioOutPath is { } sound ? UnwritableFile("--audio-out", sound) : null)
         ?? (options.PrefsPath is { } prefs ? BadPrefsPath(prefs) : null);
 
     /// <summary>
     /// Null when a picture can be written at <paramref name="path"/>, else why not. The folder must exist already:
     /// the program does not create folders the player did not ask for. Nothing is left behind by the check.
     /// </summary>
-    public static string? UnwritableScreenshot(string path)
+    public static string? UnwritableScreenshot(string path) => UnwritableFile("--screenshot", path);
+
+    /// <summary>The same check for any file an option names (<paramref name="option"/> says which in the message).</summary>
+    public static string? UnwritableFile(string option, string path)
     {
         string full;
         try
@@ -77,11 +89,11 @@ internal static class StartupChecks
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return $"--screenshot {path} is not a usable path: {e.Message}";
+            return $"{option} {path} is not a usable path: {e.Message}";
         }
-        if (Directory.Exists(full)) return $"--screenshot {path} is a folder; name the picture file to write.";
+        if (Directory.Exists(full)) return $"{option} {path} is a folder; name the file to write.";
         string? folder = Path.GetDirectoryName(full);
-        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return $"--screenshot {path}: the folder {folder} does not exist.";
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return $"{option} {path}: the folder {folder} does not exist.";
         try
         {
             if (File.Exists(full))
@@ -97,7 +109,7 @@ internal static class StartupChecks
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"--screenshot {path} cannot be written: {e.Message}";
+            return $"{option} {path} cannot be written: {e.Message}";
         }
     }
 

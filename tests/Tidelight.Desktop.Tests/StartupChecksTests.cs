@@ -1,19 +1,47 @@
+using System.Reflection;
+
 namespace Tidelight.Desktop.Tests;
 
 public class StartupChecksTests
 {
     [Theory]
-    [InlineData(null, null, true, "DISPLAY is not set")]
-    [InlineData("", "wayland-0", true, "Xwayland")]
-    [InlineData(":55", null, false, "no X server answers on DISPLAY=:55")]
-    [InlineData(":x", null, true, "not a display name")]
-    [InlineData(":0.0", null, true, null)]
-    [InlineData("remote:0", null, false, null)]
-    public void A_missing_display_is_named_before_the_window_library_is_asked(string? display, string? wayland, bool serverAnswers, string? expected)
+    [InlineData(null, null, null, "DISPLAY is not set")]
+    [InlineData("", "wayland-0", null, "Xwayland")]
+    [InlineData(":55", null, "no server", "no server")]
+    [InlineData(":0.0", null, null, null)]
+    [InlineData("remote:0", null, null, null)]
+    [InlineData(":0\n", null, null, "control characters")]
+    public void A_missing_display_is_named_before_the_window_library_is_asked(string? display, string? wayland, string? serverSays, string? expected)
     {
-        string? problem = StartupChecks.MissingDisplay(display, wayland, _ => serverAnswers);
+        string? problem = StartupChecks.MissingDisplay(display, wayland, _ => serverSays);
         if (expected is null) Assert.Null(problem);
         else Assert.Contains(expected, problem);
+    }
+
+    // The real program, asked to open displays it cannot: each says why and ends with status 1 (the window library
+    // would crash on every one of these). 203.0.113.1 is a documentation address: nothing answers there.
+    [Theory]
+    [InlineData("foo")]
+    [InlineData("localhost:50")]
+    [InlineData(":105.7")]
+    [InlineData(":0.99")]
+    [InlineData("203.0.113.1:0")]
+    public async Task A_display_that_cannot_be_opened_is_told_with_status_1(string display)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string program = typeof(StartupChecksTests).Assembly.GetCustomAttributes<System.Reflection.AssemblyMetadataAttribute>()
+            .First(a => a.Key == "DesktopProgram").Value!;
+        string prefs = Path.Combine(Directory.CreateTempSubdirectory("tidelight-display-").FullName, "prefs.json");
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string a in new[] { program, "--frames", "1", "--prefs", prefs }) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = display;
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        using var process = System.Diagnostics.Process.Start(info)!;
+        string error = await process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(60_000), "the program did not end");
+        Assert.Equal(1, process.ExitCode);
+        Assert.Contains("No display found", error);
+        Assert.Contains(display, error);
     }
 
     [Fact]

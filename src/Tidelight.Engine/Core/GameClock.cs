@@ -14,7 +14,10 @@ public sealed class GameClock
     /// <summary>At most this many fixed steps run in one frame; the rest is dropped.</summary>
     public int MaximumFixedSteps { get; set; } = 5;
 
-    /// <summary>Scaled seconds since the run started.</summary>
+    /// <summary>
+    /// Scaled seconds since the current scene was loaded: the clock starts again from nought with every scene, so a
+    /// level plays to the same instants (and the same rounding) whatever was played before it in the run.
+    /// </summary>
     public float Now { get; private set; }
 
     /// <summary>Scaled length of the current frame (the fixed step while fixed steps run).</summary>
@@ -34,10 +37,8 @@ public sealed class GameClock
         set => timeScale = value >= 0f && float.IsFinite(value) ? value : 0f;
     }
 
-    /// <summary>Scaled seconds since the current scene was loaded.</summary>
-    public float LevelTime => Now - LevelStart;
-
-    public float LevelStart { get; private set; }
+    /// <summary>Scaled seconds since the current scene was loaded; the same as <see cref="Now"/>.</summary>
+    public float LevelTime => Now;
 
     /// <summary>Number of the current frame, counting from 1 once the first frame begins.</summary>
     public long FrameCount { get; private set; }
@@ -56,7 +57,17 @@ public sealed class GameClock
         Now += FrameDelta;
     }
 
-    internal void ResetLevelTime() => LevelStart = Now;
+    /// <summary>
+    /// Starts the scaled clock again for a new scene, with no part of a fixed step left over from the last one;
+    /// gives the seconds taken off, by which waits begun before (in objects kept across loads) are moved back.
+    /// </summary>
+    internal float Restart()
+    {
+        float taken = Now;
+        Now = 0f;
+        FixedAccumulator = 0f;
+        return taken;
+    }
 }
 
 /// <summary>The current world's clock, for game code.</summary>

@@ -178,6 +178,13 @@ public sealed class GameWorld
         }
     }
 
+    /// <summary>The scaled clock went back by <paramref name="seconds"/>: timed destruction and waits keep their time left.</summary>
+    internal void ClockRestarted(float seconds)
+    {
+        for (int i = 0; i < timedDestroy.Count; i++) timedDestroy[i] = (timedDestroy[i].Target, timedDestroy[i].At - seconds);
+        Sequences.ClockRestarted(seconds);
+    }
+
     internal void Destroy(EngineObject obj, float delay)
     {
         if (delay > 0f)

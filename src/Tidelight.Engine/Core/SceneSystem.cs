@@ -18,6 +18,9 @@ public sealed class SceneSystem
         Persistent = new Scene(world, "Persistent", "", -1);
     }
 
+    /// <summary>The world these scenes are loaded into.</summary>
+    public GameWorld World => world;
+
     /// <summary>Raised with (old, new) once a new scene is built and active. Each subscriber is called on its own.</summary>
     public event Action<Scene, Scene>? ActiveSceneChanged;
 
@@ -105,8 +108,10 @@ public sealed class SceneSystem
         world.ShaderGlobals.Clear();
         world.DebugLines.Clear();
         Notify.Each(SceneUnloaded, old);
-        // Every scene starts with time running: a level left while paused must not freeze the next scene.
+        // Every scene starts with time running (a level left while paused must not freeze the next scene) and its
+        // clock at nought, so nothing of the scene before shifts the instants it plays to.
         world.Time.TimeScale = 1f;
+        world.ClockRestarted(world.Time.Restart());
 
         var scene = new Scene(world, entry.Name, entry.Path, buildList.IndexOf(entry));
         Active = scene;
@@ -123,7 +128,6 @@ public sealed class SceneSystem
         {
             world.Lifecycle.EndDeferredCreation();
         }
-        world.Time.ResetLevelTime();
         Notify.Each(ActiveSceneChanged, old, scene);
     }
 

@@ -83,6 +83,12 @@ public sealed class SequenceScheduler
             if (s.owner == (object)owner) s.Stop();
     }
 
+    /// <summary>The scaled clock went back by <paramref name="seconds"/>: waits begun before keep the time they have left.</summary>
+    internal void ClockRestarted(float seconds)
+    {
+        foreach (var s in running) s.waitStart -= seconds;
+    }
+
     /// <summary>Ends every sequence (the world is shutting down).</summary>
     internal void Clear()
     {

@@ -37,13 +37,21 @@ public sealed class Preferences : IDisposable
     public const int FormatVersion = 1;
 
     private const string TempMarker = ".tmp-";
+    private const int MaxNesting = 1_000_000;
 
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     // Entries this build could not read, kept as written so the next save puts them back.
     private readonly Dictionary<string, string> unreadable = new(StringComparer.Ordinal);
     private readonly string? realPath;
     private PreferencesLock? fileLock;
-    private bool dirty;
+    // Changes are counted; the file holds the values as of savedChanges. Saves in the background write snapshots in
+    // order, one after the other, so an older snapshot never lands after a newer one.
+    private long changes;
+    private long savedChanges;
+    private readonly object writeGate = new();
+    private Task backgroundWrites = Task.CompletedTask;
+    private string? lastSaveProblem;
+    private int saveFailures;
     private string? readOnlyReason;
     private bool readOnlyReported;
 
@@ -58,7 +66,18 @@ public sealed class Preferences : IDisposable
     public string? FilePath { get; }
 
     /// <summary>Changes made since the last successful save (always false in memory).</summary>
-    public bool HasUnsavedChanges => dirty && FilePath is not null;
+    public bool HasUnsavedChanges => Dirty && FilePath is not null;
+
+    /// <summary>Counts every change to the values, so a caller can tell that something changed since it last looked.</summary>
+    public long ChangeCount => changes;
+
+    /// <summary>Why the last save did not reach the file, or null when it did (or none was tried yet).</summary>
+    public string? LastSaveProblem => Volatile.Read(ref lastSaveProblem);
+
+    /// <summary>How many saves have failed so far this session (a read-only store's refused saves included).</summary>
+    public int SaveFailures => Volatile.Read(ref saveFailures);
+
+    private bool Dirty => Interlocked.Read(ref changes) != Interlocked.Read(ref savedChanges);
 
     /// <summary>Why this store never writes its file (another session holds it, a newer build wrote it, ...); null when it saves.</summary>
     public string? ReadOnlyReason => readOnlyReason;
@@ -113,15 +132,38 @@ public sealed class Preferences : IDisposable
                 break;
             default:
                 prefs.RemoveStaleTemporaryFiles();
+                if (IsMarkedReadOnly(claim.RealPath))
+                {
+                    // A player who made the file read-only does not want it written: the game reads it and keeps its hands off.
+                    prefs.readOnlyReason = $"{claim.FilePath} is marked read-only";
+                    Log.Warning($"Preferences file {claim.FilePath} is marked read-only: this session reads it and saves nothing. " +
+                        "Make it writable again to keep progress");
+                }
                 break;
         }
         prefs.Load();
         return prefs;
     }
 
+    private static bool IsMarkedReadOnly(string path)
+    {
+        try
+        {
+            if (FileChecks.KindOf(path, out _) != FileKind.Regular) return false;
+            return OperatingSystem.IsWindows()
+                ? File.GetAttributes(path).HasFlag(FileAttributes.ReadOnly)
+                : (File.GetUnixFileMode(path) & UnixFileMode.UserWrite) == 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Releases the file for another session; unsaved changes are not written (call <see cref="Save"/> first).</summary>
     public void Dispose()
     {
+        WaitForBackgroundSaves();
         fileLock?.Dispose();
         fileLock = null;
         if (FilePath is not null) readOnlyReason ??= "the store was closed";
@@ -198,7 +240,7 @@ public sealed class Preferences : IDisposable
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.Remove(key) | unreadable.Remove(key)) dirty = true;
+        if (values.Remove(key) | unreadable.Remove(key)) MarkChanged();
     }
 
     /// <summary>Deletes every key, the entries this build could not read included.</summary>
@@ -207,61 +249,102 @@ public sealed class Preferences : IDisposable
         if (values.Count == 0 && unreadable.Count == 0) return;
         values.Clear();
         unreadable.Clear();
-        dirty = true;
+        MarkChanged();
     }
 
     /// <summary>
-    /// Writes the store to its file now if anything changed. A failure is logged and the values stay in memory
-    /// (a later save tries again). Returns whether the file now holds the store's values.
+    /// Writes the store to its file now if anything changed. A failure is logged, counted and kept in
+    /// <see cref="LastSaveProblem"/>, and the values stay in memory (the next save tries again). Returns whether the
+    /// file now holds the store's values.
     /// </summary>
     public bool Save()
     {
         if (FilePath is null)
         {
-            dirty = false;
+            savedChanges = changes;
             return true;
         }
-        if (!dirty) return true;
-        if (readOnlyReason is not null)
-        {
-            // Said once: the game asks to save after every change of progress.
-            if (!readOnlyReported) Log.Warning($"Preferences not saved: {readOnlyReason}. The game goes on with the values in memory");
-            readOnlyReported = true;
-            return false;
-        }
+        WaitForBackgroundSaves();
+        if (!Dirty) return true;
+        return Write(Serialize(), changes);
+    }
 
-        string target = realPath!;
-        string folder = Path.GetDirectoryName(target)!;
-        string temp = Path.Combine(folder, $"{Path.GetFileName(target)}{TempMarker}{Guid.NewGuid():N}");
-        try
+    /// <summary>
+    /// Takes the values as they are now and writes them on a worker thread, so a change of setting is kept without the
+    /// frame waiting for the disk. Saves follow one another in the order asked.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        if (FilePath is null || !Dirty) return;
+        byte[] bytes = Serialize();
+        long version = changes;
+        lock (writeGate) backgroundWrites = backgroundWrites.ContinueWith(_ => Write(bytes, version), TaskScheduler.Default);
+    }
+
+    /// <summary>Waits until every save started in the background has ended.</summary>
+    public void WaitForBackgroundSaves()
+    {
+        Task pending;
+        lock (writeGate) pending = backgroundWrites;
+        pending.Wait();
+    }
+
+    private void MarkChanged() => Interlocked.Increment(ref changes);
+
+    private bool Failed(string problem)
+    {
+        Volatile.Write(ref lastSaveProblem, problem);
+        Interlocked.Increment(ref saveFailures);
+        return false;
+    }
+
+    private bool Write(byte[] bytes, long version)
+    {
+        lock (writeGate)
         {
-            Directory.CreateDirectory(folder);
-            var kind = FileChecks.KindOf(target, out string what);
-            if (kind is FileKind.Other or FileKind.Directory)
+            if (Interlocked.Read(ref savedChanges) >= version) return true;
+            if (readOnlyReason is not null)
             {
-                Log.Error($"Preferences not saved: {target} has become {(kind == FileKind.Directory ? "a folder" : what)}, and only a regular file is replaced");
-                return false;
+                // Said once in the log: the game asks to save after every change of progress.
+                if (!readOnlyReported) Log.Warning($"Preferences not saved: {readOnlyReason}. The game goes on with the values in memory");
+                readOnlyReported = true;
+                return Failed(readOnlyReason);
             }
-            byte[] bytes = Serialize();
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+
+            string target = realPath!;
+            string folder = Path.GetDirectoryName(target)!;
+            string temp = Path.Combine(folder, $"{Path.GetFileName(target)}{TempMarker}{Guid.NewGuid():N}");
+            try
             {
-                // The new file keeps the old one's permissions: a private file stays private.
-                if (kind == FileKind.Regular && !OperatingSystem.IsWindows())
-                    File.SetUnixFileMode(stream.SafeFileHandle, File.GetUnixFileMode(target));
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                Directory.CreateDirectory(folder);
+                var kind = FileChecks.KindOf(target, out string what);
+                if (kind is FileKind.Other or FileKind.Directory)
+                {
+                    string problem = $"{target} has become {(kind == FileKind.Directory ? "a folder" : what)}, and only a regular file is replaced";
+                    Log.Error($"Preferences not saved: {problem}");
+                    return Failed(problem);
+                }
+                using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                {
+                    // The new file keeps the old one's permissions: a private file stays private.
+                    if (kind == FileKind.Regular && !OperatingSystem.IsWindows())
+                        File.SetUnixFileMode(stream.SafeFileHandle, File.GetUnixFileMode(target));
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+                File.Move(temp, target, overwrite: true);
+                // The data is on disk; syncing the folder makes the new name durable too.
+                FileChecks.SyncFolder(folder);
+                Interlocked.Exchange(ref savedChanges, version);
+                Volatile.Write(ref lastSaveProblem, null);
+                return true;
             }
-            File.Move(temp, target, overwrite: true);
-            // The data is on disk; syncing the folder makes the new name durable too.
-            FileChecks.SyncFolder(folder);
-            dirty = false;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            TryDelete(temp);
-            Log.Error($"Could not save preferences to {target}: {e.Message}. The game goes on with the values in memory");
-            return false;
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                TryDelete(temp);
+                Log.Error($"Could not save preferences to {target}: {e.Message}. The game goes on with the values in memory");
+                return Failed(e.Message);
+            }
         }
     }
 
@@ -273,10 +356,10 @@ public sealed class Preferences : IDisposable
             Log.Error("Preference not stored: its key contains an unpaired surrogate");
             return;
         }
-        if (unreadable.Remove(key)) dirty = true;
+        if (unreadable.Remove(key)) MarkChanged();
         if (values.TryGetValue(key, out var old) && old == entry) return;
         values[key] = entry;
-        dirty = true;
+        MarkChanged();
     }
 
     private void Load()
@@ -385,7 +468,8 @@ public sealed class Preferences : IDisposable
         if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
         try
         {
-            using var doc = JsonDocument.Parse(json);
+            // One entry nested far too deep costs only itself (it is kept as written), not the whole file.
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = MaxNesting });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return new ParsedFile { Problem = "the file is not a JSON object" };
 
@@ -398,7 +482,7 @@ public sealed class Preferences : IDisposable
                 if (!seen.Add(property.Name)) result.Warnings.Add($"\"{property.Name}\" appears more than once at the top; every one is read");
                 if (property.NameEquals("version"))
                 {
-                    if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int v))
+                    if (property.Value.ValueKind != JsonValueKind.Number || WholeNumber(property.Value) is not int v)
                         return new ParsedFile { Problem = "its version is not a whole number" };
                     // Of two versions the newer decides, so a newer build's file is never written over.
                     version = Math.Max(version ?? int.MinValue, v);
@@ -438,6 +522,19 @@ public sealed class Preferences : IDisposable
         {
             return new ParsedFile { Problem = $"it is not valid JSON ({e.Message})" };
         }
+    }
+
+    /// <summary>A whole number, saturated at the integer limits (a version past them is simply very new); null for a fraction.</summary>
+    private static int? WholeNumber(JsonElement number)
+    {
+        if (number.TryGetInt32(out int small)) return small;
+        string raw = number.GetRawText();
+        if (raw.AsSpan().ContainsAny(".eE"))
+        {
+            if (!number.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Floor(d) != d) return null;
+            return d >= int.MaxValue ? int.MaxValue : d <= int.MinValue ? int.MinValue : (int)d;
+        }
+        return raw.StartsWith('-') ? int.MinValue : int.MaxValue;
     }
 
     /// <summary>Reads one entry ({"int": 1}, {"real": 0.5} or {"text": "x"}); returns what is wrong with it, or null.</summary>
@@ -494,7 +591,8 @@ public sealed class Preferences : IDisposable
                 if (unreadable.TryGetValue(key, out string? raw))
                 {
                     w.WritePropertyName(key);
-                    w.WriteRawValue(raw);
+                    // Read from valid JSON already; checking it again would refuse an entry nested deeper than the writer's limit.
+                    w.WriteRawValue(raw, skipInputValidation: true);
                     continue;
                 }
                 var e = values[key];

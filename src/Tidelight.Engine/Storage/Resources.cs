@@ -89,11 +89,32 @@ public static class Resources
     /// <summary>The content of the text resource <paramref name="name"/> (a path under the Resources folder), or null.</summary>
     public static string? LoadText(string? name)
     {
-        if (string.IsNullOrEmpty(name)) return null;
+        string? text = LoadText(name, out string? problem);
+        // An absent file is the caller's to word; anything else that kept the text away is said here.
+        if (problem is not null && !string.IsNullOrEmpty(name) && problem != Missing && problem != Folder)
+            Log.Warning($"Text resource \"{name}\" {problem}");
+        return text;
+    }
+
+    private const string Missing = "is missing";
+    private const string Folder = "is a folder, not a file";
+
+    /// <summary>
+    /// The content of the text resource <paramref name="name"/>, or null with why in <paramref name="problem"/>
+    /// ("is missing", "is not UTF-8 text", "is a FIFO, not a regular file" …), for callers that show the reason.
+    /// </summary>
+    public static string? LoadText(string? name, out string? problem)
+    {
+        problem = null;
+        if (string.IsNullOrEmpty(name))
+        {
+            problem = "has no name";
+            return null;
+        }
         string? path = ResolveText(name);
         if (path is null)
         {
-            Log.Warning($"Text resource name \"{name}\" does not name a file inside the resources folder");
+            problem = "does not name a file inside the resources folder (a path or a link leading out of it is refused)";
             return null;
         }
         try
@@ -101,21 +122,25 @@ public static class Resources
             // Only a regular file is read: a FIFO would wait for a writer, a device never ends.
             switch (FileChecks.KindOf(path, out string what))
             {
-                case FileKind.Missing or FileKind.Directory:
+                case FileKind.Missing:
+                    problem = Missing;
+                    return null;
+                case FileKind.Directory:
+                    problem = Folder;
                     return null;
                 case FileKind.Other:
-                    Log.Warning($"Text resource \"{name}\" is {what}, not a regular file");
+                    problem = $"is {what}, not a regular file";
                     return null;
             }
             return File.ReadAllText(path, StrictUtf8);
         }
         catch (DecoderFallbackException)
         {
-            Log.Warning($"Text resource \"{name}\" is not UTF-8 text");
+            problem = "is not UTF-8 text";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Text resource \"{name}\" could not be read: {e.Message}");
+            problem = $"could not be read: {e.Message}";
         }
         return null;
     }

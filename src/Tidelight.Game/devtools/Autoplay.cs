@@ -22,6 +22,12 @@ public sealed class Autoplay : IWorldSystem
 
     public AutoplayRoles Roles { get; set; }
 
+    /// <summary>The bot's handicaps (none for <c>--autoplay</c>).</summary>
+    public BotOptions Options { get; set; } = BotOptions.Perfect;
+
+    /// <summary>Seeds the bot's own random numbers (its aim errors).</summary>
+    public int Seed { get; set; }
+
     public static Autoplay Of(GameWorld world) => world.GetSystem<Autoplay>() ?? world.AddSystem(new Autoplay());
 
     /// <summary>

@@ -34,14 +34,96 @@ public sealed class PlaythroughBot : Component
     public float stuckAfter = 1.5f;
 
     private bool lhLeft, lhRight, boatLeft, boatRight;
+    private BotOptions options = BotOptions.Perfect;
+    private Random random = new(0);
+    private float clock;
+    private Demon? aimedAt;
+    private float aimError;
+    private (bool Left, bool Right) rowDecision;
+    private float hesitateFor;
+    private float startIn;
+
+    // What each hand meant to press and when, so a reaction delay can play it back later; a ring big enough for a few
+    // seconds at any frame rate the game runs.
+    private readonly (float At, bool Left, bool Right)[] lhWants = new (float, bool, bool)[1024];
+    private readonly (float At, bool Left, bool Right)[] boatWants = new (float, bool, bool)[1024];
+    private int lhHead, lhCount, boatHead, boatCount;
+
+    /// <summary>Plays with <paramref name="handicaps"/>, its aim errors drawn from <paramref name="seed"/>.</summary>
+    public void Handicap(BotOptions handicaps, int seed)
+    {
+        options = handicaps;
+        random = new Random(seed);
+        // A person does not start on the first frame: the seed draws when this one does (up to a second and a half).
+        startIn = seed == 0 ? 0f : (float)random.NextDouble() * 1.5f;
+    }
     private float stuckFor, unstickFor;
     private bool unstickLeft;
 
     protected override void OnUpdate()
     {
         if (Time.TimeScale == 0f) return;
+        clock += Time.Delta;
+        if (clock < startIn) return;
         if (lighthouse is not null && lighthouse) Aim(lighthouse);
         if (boat is not null && boat) Row(boat);
+    }
+
+    private void Want(Controller controller, bool left, bool right, ref bool heldLeft, ref bool heldRight)
+    {
+        bool isBoat = controller == (Controller?)boat;
+        if (isBoat && options.RowingHesitation > 0f)
+        {
+            // A person stops a moment to think each time they change from turning to rowing ahead or back.
+            if ((left, right) != rowDecision)
+            {
+                rowDecision = (left, right);
+                hesitateFor = options.RowingHesitation;
+            }
+            if (hesitateFor > 0f)
+            {
+                hesitateFor -= Time.Delta;
+                left = right = false;
+            }
+        }
+        if (options.ReactionDelay <= 0f)
+        {
+            Press(controller, left, right, ref heldLeft, ref heldRight);
+            return;
+        }
+        var wants = isBoat ? boatWants : lhWants;
+        ref int head = ref isBoat ? ref boatHead : ref lhHead;
+        ref int count = ref isBoat ? ref boatCount : ref lhCount;
+        if (count == wants.Length)
+        {
+            head = (head + 1) % wants.Length;
+            count--;
+        }
+        wants[(head + count) % wants.Length] = (clock, left, right);
+        count++;
+        // The newest wish at least a reaction old is what the fingers do now.
+        bool found = false;
+        (float At, bool Left, bool Right) due = default;
+        while (count > 0 && wants[head].At <= clock - options.ReactionDelay + 1e-5f)
+        {
+            due = wants[head];
+            found = true;
+            head = (head + 1) % wants.Length;
+            count--;
+        }
+        if (found) Press(controller, due.Left, due.Right, ref heldLeft, ref heldRight);
+    }
+
+    /// <summary>Degrees of this bot's aim error for <paramref name="target"/>: drawn anew for each target.</summary>
+    private float AimError(Demon target)
+    {
+        if (options.AimErrorDegrees <= 0f) return 0f;
+        if (target != aimedAt)
+        {
+            aimedAt = target;
+            aimError = (float)(random.NextDouble() * 2.0 - 1.0) * options.AimErrorDegrees;
+        }
+        return aimError;
     }
 
     protected override void OnDestroy()
@@ -83,8 +165,8 @@ public sealed class PlaythroughBot : Component
                 // Close to the tower the light is wide: keep further off.
                 keep += 300f / MathF.Max(4f, new Vector2(toBoat.X, toBoat.Z).Length());
             }
-            if (MathF.Abs(away) < keep) Press(controller, away > 0f, away <= 0f, ref lhLeft, ref lhRight);
-            else Press(controller, false, false, ref lhLeft, ref lhRight);
+            if (MathF.Abs(away) < keep) Want(controller, away > 0f, away <= 0f, ref lhLeft, ref lhRight);
+            else Want(controller, false, false, ref lhLeft, ref lhRight);
             return;
         }
         // A demon close to the boat is lit from its far side, so the edge of the light, not its middle, is on the boat.
@@ -95,9 +177,9 @@ public sealed class PlaythroughBot : Component
             float gap = fromBoat.Length();
             if (gap > 0.01f && gap < 7f) aimAt += fromBoat / gap * 2.5f;
         }
-        float off = SignedAngle(beam.Forward, aimAt - from);
-        if (MathF.Abs(off) <= aimTolerance) Press(controller, true, true, ref lhLeft, ref lhRight);
-        else Press(controller, off < 0f, off > 0f, ref lhLeft, ref lhRight);
+        float off = SignedAngle(beam.Forward, aimAt - from) + AimError(target);
+        if (MathF.Abs(off) <= aimTolerance) Want(controller, true, true, ref lhLeft, ref lhRight);
+        else Want(controller, off < 0f, off > 0f, ref lhLeft, ref lhRight);
     }
 
     private void Row(BoatController controller)
@@ -146,14 +228,14 @@ public sealed class PlaythroughBot : Component
         }
         if (goal is not { } g)
         {
-            Press(controller, false, false, ref boatLeft, ref boatRight);
+            Want(controller, false, false, ref boatLeft, ref boatRight);
             return;
         }
         // Rowing into a rock goes nowhere: turn the other way for a while, then try again.
         if (unstickFor > 0f)
         {
             unstickFor -= Time.Delta;
-            Press(controller, unstickLeft, !unstickLeft, ref boatLeft, ref boatRight);
+            Want(controller, unstickLeft, !unstickLeft, ref boatLeft, ref boatRight);
             return;
         }
         float speed = controller.rigid is { } body ? body.Velocity.Length() : 1f;
@@ -167,8 +249,8 @@ public sealed class PlaythroughBot : Component
         }
         float off = SignedAngle(controller.Transform.Forward, g - at);
         // Holding one button turns the boat that way.
-        if (MathF.Abs(off) <= rowTolerance) Press(controller, true, true, ref boatLeft, ref boatRight);
-        else Press(controller, off < 0f, off > 0f, ref boatLeft, ref boatRight);
+        if (MathF.Abs(off) <= rowTolerance) Want(controller, true, true, ref boatLeft, ref boatRight);
+        else Want(controller, off < 0f, off > 0f, ref boatLeft, ref boatRight);
     }
 
     /// <summary>Degrees from <paramref name="forward"/> to <paramref name="to"/> about the up axis, positive to the right.</summary>

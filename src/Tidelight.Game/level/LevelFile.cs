@@ -9,7 +9,7 @@ namespace Tidelight.Game.Level;
 /// <see cref="Load"/>, which refuses a file it cannot trust and says what is wrong with it, naming the file, the wave
 /// and the entry. The format is described in the README beside the files (content/levels).
 /// </summary>
-public sealed class LevelFile
+public sealed partial class LevelFile
 {
     /// <summary>Where the level files are shipped under the text resources.</summary>
     public const string Folder = "LevelData";
@@ -182,10 +182,10 @@ public sealed class LevelFile
     public static LevelFile? Load(string level, IReadOnlyDictionary<string, TemplateInfo> templates, List<string> errors)
     {
         string file = ResourceName(level);
-        string? text = Resources.LoadText(file);
+        string? text = Resources.LoadText(file, out string? problem);
         if (text is null)
         {
-            errors.Add($"{file}: the level file is missing or cannot be read");
+            errors.Add($"{file}: the level file {problem ?? "cannot be read"}");
             return null;
         }
         return Parse(file, text, templates, errors);
@@ -194,6 +194,9 @@ public sealed class LevelFile
     /// <summary>Parses and checks <paramref name="text"/>, reporting faults as coming from <paramref name="file"/>.</summary>
     public static LevelFile? Parse(string file, string text, IReadOnlyDictionary<string, TemplateInfo> templates, List<string> errors)
     {
+        int textFaults = errors.Count;
+        CheckText(file, text, errors);
+        if (errors.Count > textFaults) return null;
         LevelFile? level;
         try
         {
@@ -210,6 +213,8 @@ public sealed class LevelFile
             return null;
         }
         int before = errors.Count;
+        level.CheckLimits(file, errors);
+        if (errors.Count > before) return null;
         level.Check(file, templates, errors);
         return errors.Count == before ? level : null;
     }
@@ -270,7 +275,8 @@ public sealed class LevelFile
         }
 
         int spiritTotal = Totals(templates).Spirits;
-        if (minimumSpirits is { } minimum && (minimum < 0 || minimum > spiritTotal))
+        // With a wave missing the totals are short, and the minimum would be blamed for it.
+        if (minimumSpirits is { } minimum && !waves.Contains(null!) && (minimum < 0 || minimum > spiritTotal))
             errors.Add($"{file}: minimumSpirits {minimumSpirits} must lie between 0 and the level's {spiritTotal} spirits, or the level is lost before it starts");
 
         // Demons destroyed before a wave starts: every demon of the earlier waves.

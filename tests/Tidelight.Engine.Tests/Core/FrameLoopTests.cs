@@ -86,6 +86,50 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void Every_scene_starts_its_clock_and_fixed_steps_afresh_and_kept_waits_keep_their_time_left()
+    {
+        // B's instants and fixed steps, frame by frame, in a fresh world.
+        var alone = new List<(float, int)>();
+        using (var fresh = new HeadlessHost(1f / 60f))
+        {
+            Counter c = null!;
+            fresh.LoadNow("B", _ => c = new GameObject("c").AddComponent<Counter>());
+            for (int i = 0; i < 50; i++, fresh.Step()) alone.Add((fresh.World.Time.Now, c.fixedSteps));
+        }
+
+        using var host = new HeadlessHost(1f / 60f);
+        Waiter kept = null!;
+        host.LoadNow("A", _ =>
+        {
+            new GameObject("c").AddComponent<Counter>();
+            kept = new GameObject("kept").AddComponent<Waiter>();
+            SceneManager.KeepAcrossLoads(kept.GameObject);
+        });
+        host.Step(37);
+        kept.StartSequence(kept.AfterSecond());
+        var doomed = new GameObject("doomed");
+        SceneManager.KeepAcrossLoads(doomed);
+        EngineObject.Destroy(doomed, 1f);
+        host.Step(20);
+
+        Counter second = null!;
+        host.LoadNow("B", _ => second = new GameObject("c").AddComponent<Counter>());
+        var after = new List<(float, int)>();
+        var waiting = new List<(bool Waited, bool Alive)>();
+        for (int i = 0; i < 50; i++, host.Step())
+        {
+            after.Add((host.World.Time.Now, second.fixedSteps));
+            waiting.Add((kept.secondsDone, doomed.IsAlive));
+        }
+        Assert.Equal(alone, after);
+        Assert.Equal(host.World.Time.Now, host.World.Time.LevelTime);
+
+        // Begun 20 frames before the load, the second's wait and the second's delay end some 40 frames after it.
+        Assert.Equal((false, true), waiting[36]);
+        Assert.Equal((true, false), waiting[44]);
+    }
+
+    [Fact]
     public void Object_destroyed_in_its_creation_hook_never_runs_its_frame_hooks()
     {
         using var host = new HeadlessHost();

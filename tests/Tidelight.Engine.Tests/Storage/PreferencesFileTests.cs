@@ -47,7 +47,7 @@ public class PreferencesFileTests
     [Theory]
     [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite)]
     [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead)]
-    [InlineData(UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead)]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead)]
     public void A_save_goes_through_a_symbolic_link_to_its_target_and_keeps_the_mode(UnixFileMode mode)
     {
         if (OperatingSystem.IsWindows()) return;
@@ -74,6 +74,83 @@ public class PreferencesFileTests
         Assert.Equal(1, again.GetInt("Area0Level0Completed"));
         Assert.Equal("Danish", again.GetString("Language"));
         Assert.Equal(["preferences.json"], Directory.GetFiles(dir["config"]).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_file_the_player_made_read_only_is_read_and_never_replaced()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempFolder();
+        string path = dir["preferences.json"];
+        const string written = "{\"version\": 1, \"values\": {\"Language\": {\"text\": \"Danish\"}}}";
+        File.WriteAllText(path, written);
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead);
+        using (var prefs = Preferences.Open(path))
+        {
+            Assert.Equal("Danish", prefs.GetString("Language"));
+            Assert.Contains("read-only", prefs.ReadOnlyReason);
+            prefs.SetInt("Area0Level0Completed", 1);
+            Assert.False(prefs.Save());
+            Assert.Equal(1, prefs.SaveFailures);
+            Assert.Contains("read-only", prefs.LastSaveProblem);
+        }
+        Assert.Equal(written, File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void An_entry_nested_past_the_readers_depth_costs_only_itself_and_a_huge_version_is_newer()
+    {
+        using var dir = new TempFolder();
+        string path = dir["preferences.json"];
+        string deep = new string('[', 100) + new string(']', 100);
+        File.WriteAllText(path, "{\"version\": 1, \"values\": {\"Language\": {\"text\": \"Danish\"}, \"Odd\": " + deep + "}}");
+        using (var prefs = Preferences.Open(path))
+        {
+            Assert.Equal("Danish", prefs.GetString("Language"));
+            prefs.SetInt("VolumeMusic", 40);
+            Assert.True(prefs.Save());
+        }
+        Assert.Contains(deep, File.ReadAllText(path));
+        Assert.Single(Directory.GetFiles(dir.Path, "preferences.json*"), f => !f.EndsWith(".lock", StringComparison.Ordinal));
+
+        File.WriteAllText(path, "{\"version\": 2147483648, \"values\": {}}");
+        using var newer = Preferences.Open(path);
+        Assert.Contains("newer build", newer.ReadOnlyReason);
+    }
+
+    [Fact]
+    public void Saves_in_the_background_land_in_order_and_a_failed_save_is_counted_and_retried()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir["folder"]);
+        string path = dir["folder/preferences.json"];
+        using (var prefs = Preferences.Open(path))
+        {
+            for (int i = 0; i <= 20; i++)
+            {
+                prefs.SetInt("VolumeMusic", i);
+                prefs.SaveInBackground();
+            }
+            prefs.WaitForBackgroundSaves();
+            Assert.False(prefs.HasUnsavedChanges);
+
+            // The file's place is taken (as by a full disk or a lost permission, which root would not feel): the save
+            // fails, is told, and the next save point tries again.
+            File.Delete(path);
+            Directory.CreateDirectory(path);
+            prefs.SetInt("Area0Level0Completed", 1);
+            Assert.False(prefs.Save());
+            Assert.Equal(1, prefs.SaveFailures);
+            Assert.Contains("folder", prefs.LastSaveProblem);
+            Assert.True(prefs.HasUnsavedChanges);
+            Directory.Delete(path);
+            Assert.True(prefs.Save());
+            Assert.Null(prefs.LastSaveProblem);
+        }
+        using var again = Preferences.Open(path);
+        Assert.Equal(20, again.GetInt("VolumeMusic"));
+        Assert.Equal(1, again.GetInt("Area0Level0Completed"));
     }
 
     [Fact]

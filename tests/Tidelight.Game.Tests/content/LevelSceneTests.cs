@@ -71,7 +71,7 @@ public sealed class LevelSceneTests(ITestOutputHelper output) : IDisposable
             Math.Max(clock.Elapsed.TotalSeconds, 1e-3), parts);
     }
 
-    public static TheoryData<string> Levels => new(LevelScene.Area0);
+    public static TheoryData<string> Levels => new(LevelCatalogue.Shipped.SceneNames);
 
     [Fact]
     public void The_bot_playing_both_roles_wins_level_0_1_and_the_win_is_saved()

@@ -8,7 +8,7 @@ public class LevelDataTests
 {
     private static readonly Dictionary<string, LevelFile.TemplateInfo> Templates = WaveTemplates.ShippedInfos();
 
-    public static TheoryData<string> Shipped => new(LevelScene.Area0);
+    public static TheoryData<string> Shipped => new(LevelCatalogue.Shipped.SceneNames);
 
     [Theory]
     [MemberData(nameof(Shipped))]
@@ -24,7 +24,8 @@ public class LevelDataTests
         Assert.InRange(file.MinimumSpirits(Templates), 1, spirits);
 
         LevelScene.RegisterLevelData(level);
-        var data = Resources.Load<LevelData>(LevelData.ResourceName(0, int.Parse(level[2..])));
+        LevelUtilities.StringSplitToAreaAndLevel(level.Replace('-', '_'), out int area, out int number);
+        var data = Resources.Load<LevelData>(LevelData.ResourceName(area, number));
         Assert.NotNull(data);
         Assert.Equal((demons, spirits), (data!.totalDemons, data.totalSpirits));
     }
@@ -32,7 +33,7 @@ public class LevelDataTests
     [Fact]
     public void The_levels_of_area_0_grow_harder_and_each_has_its_own_rocks()
     {
-        var files = LevelScene.Area0.Select(l => LevelFile.Load(l, Templates, [])!).ToList();
+        var files = LevelCatalogue.Shipped.LevelsOf(0).Select(l => LevelFile.Load(l.SceneName, Templates, [])!).ToList();
         for (int i = 1; i < files.Count; i++)
         {
             Assert.True(files[i].Totals(Templates).Demons > files[i - 1].Totals(Templates).Demons, $"{files[i].name} has no more demons than {files[i - 1].name}");

@@ -76,7 +76,7 @@ public class LevelFileTests
         Assert.Contains(Errors("{ \"name\": \"x\" }"), e => e == "LevelData/Test.json: the level has no waves");
         var missing = new List<string>();
         Assert.Null(LevelFile.Load("NoSuchLevel", Templates, missing));
-        Assert.Equal(["LevelData/NoSuchLevel.json: the level file is missing or cannot be read"], missing);
+        Assert.Equal(["LevelData/NoSuchLevel.json: the level file is missing"], missing);
     }
 
     [Fact]

@@ -215,9 +215,11 @@ public sealed class SceneFlowTests : IDisposable
     {
         var host = Host();
         GameScenes.Register(host.World.Scenes);
-        string[] names = ["GameStartLoadScene", "StartScreen", "FloodLight", "LevelSelect", "Tapestry", "Credits", "QATestLevel", "0-0", "0-1", "0-2", "0-3"];
+        var levels = LevelCatalogue.Shipped;
+        Assert.Equal(["0-0", "0-1", "0-2", "0-3"], levels.LevelsOf(0).Select(l => l.SceneName));
+        string[] names = ["GameStartLoadScene", "StartScreen", "FloodLight", "LevelSelect", "Tapestry", "Credits", "QATestLevel", .. levels.SceneNames];
         Assert.Equal(names, host.World.Scenes.BuildList.Take(names.Length).Select(e => e.Name));
-        Assert.Equal([4, 0, 0, 0, 0], LevelAreaConverter.Instance.AreaLevelCount);
+        Assert.Equal(Enumerable.Range(0, 5).Select(a => levels.LevelsOf(a).Count), LevelAreaConverter.Instance.AreaLevelCount);
         var logged = new List<string>();
         Log.LineWritten += Heard;
         try
@@ -228,7 +230,7 @@ public sealed class SceneFlowTests : IDisposable
         {
             Log.LineWritten -= Heard;
         }
-        Assert.Contains("4", logged);
+        Assert.Contains(Enumerable.Range(0, 3).Sum(a => levels.LevelsOf(a).Count).ToString(System.Globalization.CultureInfo.InvariantCulture), logged);
 
         void Heard(LogEntry entry) => logged.Add(entry.Message);
     }

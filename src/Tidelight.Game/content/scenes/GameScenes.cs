@@ -13,12 +13,15 @@ public static class GameScenes
     /// <summary>
     /// Adds every scene of the game to <paramref name="scenes"/>, in build order, each with the sound relays: the
     /// preload scene first (position 0, which the level scans skip), the screens between levels, the levels, then
-    /// the practice and test scenes.
+    /// the practice and test scenes. The levels are those of <paramref name="levels"/>, the shipped ones unless a
+    /// test gives others; the level select of this world lists the same.
     /// </summary>
-    public static void Register(SceneSystem scenes)
+    public static void Register(SceneSystem scenes, LevelCatalogue? levels = null)
     {
+        levels ??= LevelCatalogue.Shipped;
+        LevelCatalogue.Attach(scenes.World, levels);
         StandInScenes.Register(scenes);
-        LevelScene.Register(scenes);
+        LevelScene.Register(scenes, levels);
         Add(scenes, HarbourScene.Name, HarbourScene.Build);
         Add(scenes, HarbourScene.BusyName, HarbourScene.BuildBusy);
         Add(scenes, PlaygroundScene.Name, PlaygroundScene.Build);

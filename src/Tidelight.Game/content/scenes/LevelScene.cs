@@ -18,15 +18,13 @@ namespace Tidelight.Game.Content;
 /// </summary>
 public static class LevelScene
 {
-    /// <summary>The shipped levels of area 0, in order; 0-0 is the plain introductory level until the tutorial comes.</summary>
-    public static readonly string[] Area0 = ["0-0", "0-1", "0-2", "0-3"];
-
     public sealed record Parts(LighthouseAssembly.Parts Lighthouse, RowingBoat.Assembly Boat, Spawner? Spawner, LevelFile? File,
         ScoreContext Score, PlayerHealthContext Health, PauseContext Pause, LevelHud Hud, ResultOverlay Result, IReadOnlyList<string> Errors);
 
-    public static void Register(SceneSystem scenes)
+    /// <summary>Adds a scene for every level of <paramref name="levels"/>, in its order, with the level's totals.</summary>
+    public static void Register(SceneSystem scenes, LevelCatalogue levels)
     {
-        foreach (string level in Area0)
+        foreach (string level in levels.SceneNames)
         {
             GameScenes.Add(scenes, level, Build);
             RegisterLevelData(level);
@@ -118,12 +116,14 @@ public static class LevelScene
         PauseMenu.Build(panel.CanvasRoot, pause, result);
         if (file is null) hud.Refuse(errors);
 
-        var roles = Autoplay.Of(GameWorld.Current).Roles;
+        var autoplay = Autoplay.Of(GameWorld.Current);
+        var roles = autoplay.Roles;
         if (roles != AutoplayRoles.None && file is not null)
         {
             var bot = new GameObject("Playthrough Bot").AddComponent<PlaythroughBot>();
             bot.lighthouse = (roles & AutoplayRoles.Lighthouse) != 0 ? lighthouse.Controller : null;
             bot.boat = (roles & AutoplayRoles.Boat) != 0 ? boat.Controller : null;
+            bot.Handicap(autoplay.Options, autoplay.Seed);
         }
         return new Parts(lighthouse, boat, spawner, file, score, health, pause, hud, result, errors);
     }

@@ -4,6 +4,7 @@ using Tidelight.Engine.Input;
 using Tidelight.Engine.UI;
 using Tidelight.Game.Level;
 using Tidelight.Game.Menus;
+using Tidelight.Game.Text;
 
 namespace Tidelight.Game.Content;
 
@@ -24,7 +25,7 @@ public static class StandInScenes
         Add(scenes, SceneChangeContext.PreloadScene, _ => Preload());
         Add(scenes, SceneChangeContext.StartScreen, _ => StartScreen());
         Add(scenes, SceneChangeContext.FloodLight, _ => FloodLight());
-        Add(scenes, SceneChangeContext.LevelSelect, _ => LevelSelect());
+        Add(scenes, SceneChangeContext.LevelSelect, LevelSelect);
         Add(scenes, SceneChangeContext.Tapestry, _ => Screen("Tapestry", "The tapestry's pieces will be shown here as levels are won.",
             "Back to the map (Enter)", SceneChangeContext.GoToLevelSelect));
         Add(scenes, SceneChangeContext.Credits, _ => Screen("Credits", "Tidelight: made by its team, for two players and one sea.",
@@ -94,26 +95,37 @@ public static class StandInScenes
         return root;
     }
 
-    /// <summary>The map until it is built: one button per level of area 0, the next level to play on Enter.</summary>
-    private static void LevelSelect()
+    /// <summary>
+    /// The map until it is built: a row of buttons for each area's levels, the first level not yet won played on
+    /// Enter. The levels are those the world's build list was made from.
+    /// </summary>
+    private static void LevelSelect(Scene scene)
     {
+        var levels = LevelCatalogue.Of(scene.World).Levels;
         int next = 0;
-        while (next < LevelScene.Area0.Length - 1 && SaveLoadContext.LoadLevelProgress(0, next) != 0) next++;
-        var root = Screen("Level select", $"Area 0: a won level shows its best number of spirits rescued. Enter plays level 0-{next}.", "", () => { });
-        float width = 200f, gap = 24f;
-        float left = -(LevelScene.Area0.Length - 1) * (width + gap) / 2f;
-        for (int i = 0; i < LevelScene.Area0.Length; i++)
+        while (next < levels.Count - 1 && SaveLoadContext.LoadLevelProgress(levels[next].Area, levels[next].Level) != 0) next++;
+        string nextName = levels.Count > 0 ? levels[next].SceneName : "";
+        var root = Screen(Texts.Get("level.select.title"), Texts.Format("level.select.line", nextName), "", () => { });
+        float width = 200f, gap = 24f, height = 52f, rowStep = 60f, top = -10f;
+        int row = -1, lastArea = int.MinValue, column = 0, widest = 0;
+        foreach (var group in levels.GroupBy(l => l.Area)) widest = Math.Max(widest, group.Count());
+        float left = -(widest - 1) * (width + gap) / 2f;
+        for (int i = 0; i < levels.Count; i++)
         {
-            int level = i;
-            bool won = SaveLoadContext.LoadLevelProgress(0, level) != 0;
-            int best = SaveLoadContext.LoadLevelSpiritsRescued(0, level);
-            string text = won ? $"0-{level}  won ({best})" : $"0-{level}";
-            MenuButton.Build(root, "Level 0-" + level, text, new Vector2(0.5f, 0.5f), new Vector2(left + i * (width + gap), -50f),
-                new Vector2(width, 64f), level == next ? Key.Enter : Key.None, () => SceneChangeContext.GoToLevel(0, level));
+            var (area, level) = (levels[i].Area, levels[i].Level);
+            if (area != lastArea) (row, column, lastArea) = (row + 1, 0, area);
+            bool won = SaveLoadContext.LoadLevelProgress(area, level) != 0;
+            int best = SaveLoadContext.LoadLevelSpiritsRescued(area, level);
+            string name = levels[i].SceneName;
+            string text = won ? Texts.Format("level.select.won", name, best) : name;
+            MenuButton.Build(root, "Level " + name, text, new Vector2(0.5f, 0.5f), new Vector2(left + column * (width + gap), top - row * rowStep),
+                new Vector2(width, height), i == next ? Key.Enter : Key.None, () => SceneChangeContext.GoToLevel(area, level));
+            column++;
         }
-        MenuButton.Build(root, "Tapestry", "Tapestry", new Vector2(0.5f, 0.5f), new Vector2(-120f, -150f), new Vector2(200f, 56f), Key.None,
+        float bottom = top - (row + 1) * rowStep - 10f;
+        MenuButton.Build(root, "Tapestry", "Tapestry", new Vector2(0.5f, 0.5f), new Vector2(-120f, bottom), new Vector2(200f, 56f), Key.None,
             SceneChangeContext.GoToTapestry);
-        MenuButton.Build(root, "Credits", "Credits", new Vector2(0.5f, 0.5f), new Vector2(120f, -150f), new Vector2(200f, 56f), Key.None,
+        MenuButton.Build(root, "Credits", "Credits", new Vector2(0.5f, 0.5f), new Vector2(120f, bottom), new Vector2(200f, 56f), Key.None,
             SceneChangeContext.GoToCredits);
     }
 }
