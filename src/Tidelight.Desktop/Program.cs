@@ -9,6 +9,7 @@ using Tidelight.Engine.Input;
 using Tidelight.Engine.Storage;
 using Tidelight.Game.Content;
 using Tidelight.Game.Devtools;
+using Tidelight.Game.Menus;
 using Tidelight.Game.Sound;
 
 // The playthrough bot's option belongs to the game; the rest are the program's.
@@ -58,6 +59,9 @@ using var stopSignals = new StopSignals();
 var world = new GameWorld();
 GameWorld.Current = world;
 GameScenes.Register(world.Scenes);
+// A stored setting out of its range is brought back into it (with a warning naming it) before anything reads it.
+GameSettings.Sanitize();
+GameSettings.Apply(world);
 if (options.Dev) DeveloperView.Of(world).Shown = true;
 Autoplay.Of(world).Roles = autoplay;
 var audioSystem = GameAudio.Install(world);
@@ -100,6 +104,7 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
 
     var stats = options.FrameStats ? new FrameStats(options.Frames ?? 3600) : null;
     long frame = 0;
+    bool fullscreenShown = false, followFullscreen = !options.Windowed, lastStoredFullscreen = GameSettings.Fullscreen;
     while (true)
     {
         stats?.BeginFrame();
@@ -119,7 +124,17 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
         float dt = options.FixedDelta ?? Raylib.GetFrameTime();
         world.RunFrame(dt);
         // The program's own keys come through the same events as the game's, so a tap shorter than a frame counts.
-        if (world.Input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        // F11 and the settings' switch both set the stored choice, and the window follows it; --windowed opens in a
+        // window whatever is stored, until the choice is changed.
+        bool storedFullscreen = GameSettings.Fullscreen;
+        if (world.Input.WasPressed(Key.F11)) GameSettings.Fullscreen = storedFullscreen = !fullscreenShown;
+        if (storedFullscreen != lastStoredFullscreen) followFullscreen = true;
+        lastStoredFullscreen = storedFullscreen;
+        if (followFullscreen && storedFullscreen != fullscreenShown)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            fullscreenShown = storedFullscreen;
+        }
         string? keyShot = screenshotKey.BeforeRender(world.Input.WasPressed(Key.F12), Raylib.IsKeyDown(KeyboardKey.LeftControl));
         if (keyShot is not null) renderer.CaptureNextFrame(keyShot);
         if (lastFrame && options.ScreenshotPath is { } path) renderer.CaptureNextFrame(path);

@@ -3,11 +3,17 @@ using Tidelight.Engine.Core;
 
 namespace Tidelight.Game.Level;
 
-/// <summary>The opening screen of every later run: after <see cref="waitTime"/> seconds it goes on to the level select map.</summary>
+/// <summary>
+/// The opening screen of every later run: after <see cref="waitTime"/> seconds it goes on to the level select map, or
+/// to the start screen's menu when <see cref="toStartScreen"/> is set.
+/// </summary>
 public sealed class FloodLightScreen : Component
 {
     /// <summary>Seconds of game time the screen stays up.</summary>
     public float waitTime;
+
+    /// <summary>Goes on to the start screen's menu rather than the map.</summary>
+    public bool toStartScreen;
 
     protected override void OnFirstFrame() => StartSequence(WaitThenGo());
 
@@ -17,6 +23,7 @@ public sealed class FloodLightScreen : Component
     private IEnumerator WaitThenGo()
     {
         yield return new WaitSeconds(waitTime);
-        SceneChangeContext.GoToLevelSelect();
+        if (toStartScreen) SceneChangeContext.GoToStartScreen();
+        else SceneChangeContext.GoToLevelSelect();
     }
 }

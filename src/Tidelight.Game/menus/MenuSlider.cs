@@ -29,6 +29,9 @@ public sealed class MenuSlider : Component, IPointerDownHandler, IDragHandler, I
     public UiText? valueText;
     public UiText? label;
 
+    /// <summary>The row behind the slider, lit while it has the focus.</summary>
+    public UiImage? row;
+
     private float value;
     private bool focused;
 
@@ -48,6 +51,7 @@ public sealed class MenuSlider : Component, IPointerDownHandler, IDragHandler, I
         focused = on;
         if (track is not null) track.Color = focused ? MenuButton.FocusFace : TrackColour;
         if (label is not null) label.Color = focused ? MenuButton.FocusFace : MenuButton.Ink;
+        if (row is not null) row.Color = focused ? FocusRow : IdleRow;
     }
 
     public void Choose() { }
@@ -94,6 +98,8 @@ public sealed class MenuSlider : Component, IPointerDownHandler, IDragHandler, I
     }
 
     public static readonly Rgba TrackColour = new(0.2f, 0.26f, 0.34f, 0.95f);
+    public static readonly Rgba IdleRow = new(0.06f, 0.1f, 0.16f, 0.5f);
+    public static readonly Rgba FocusRow = new(0.98f, 0.82f, 0.45f, 0.22f);
     public static readonly Rgba FillColour = new(0.45f, 0.82f, 0.86f, 0.95f);
 
     /// <summary>
@@ -104,7 +110,12 @@ public sealed class MenuSlider : Component, IPointerDownHandler, IDragHandler, I
     {
         var row = new GameObject(name, parent);
         row.AddComponent<UiElement>().Place(anchor, position, size);
-        var label = MenuButton.TextLocalized(row.Transform, name + " Label", labelKey, new Vector2(0f, 0.5f), new Vector2(size.X * 0.2f, 0f),
+        var rowImage = row.AddComponent<UiImage>();
+        rowImage.Shape = UiShape.RoundedRectangle;
+        rowImage.Roundness = 0.35f;
+        rowImage.Color = IdleRow;
+        rowImage.RaycastTarget = false;
+        var label = MenuButton.TextLocalized(row.Transform, name + " Label", labelKey, new Vector2(0f, 0.5f), new Vector2(size.X * 0.22f, 0f),
             new Vector2(size.X * 0.4f, size.Y), 22f, MenuButton.Ink);
         label.Align = TextAlign.Left;
 
@@ -147,6 +158,7 @@ public sealed class MenuSlider : Component, IPointerDownHandler, IDragHandler, I
         slider.knob = knob;
         slider.valueText = valueText;
         slider.label = label;
+        slider.row = rowImage;
         slider.Set(min, notify: false);
         return slider;
     }

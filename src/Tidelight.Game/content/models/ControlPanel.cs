@@ -32,8 +32,8 @@ public static class ControlPanel
         var lhRight = Button(panel, "LighthouseRight", new Vector2(0, 0), new Vector2(265, 105), ">", LighthouseColour);
         var boatLeft = Button(panel, "BoatLeft", new Vector2(1, 0), new Vector2(-265, 105), "<", BoatColour);
         var boatRight = Button(panel, "BoatRight", new Vector2(1, 0), new Vector2(-105, 105), ">", BoatColour);
-        Label(panel, "LIGHTHOUSE", new Vector2(0, 0), new Vector2(185, 190), LighthouseColour);
-        Label(panel, "BOAT", new Vector2(1, 0), new Vector2(-185, 190), BoatColour);
+        Label(panel, "LIGHTHOUSE", "screens.controls.lighthouse", new Vector2(0, 0), new Vector2(185, 190), LighthouseColour);
+        Label(panel, "BOAT", "screens.controls.boat", new Vector2(1, 0), new Vector2(-185, 190), BoatColour);
         return new Panel(canvasRoot, panel, lhLeft, lhRight, boatLeft, boatRight);
     }
 
@@ -64,12 +64,12 @@ public static class ControlPanel
         return button;
     }
 
-    private static void Label(GameObject panel, string text, Vector2 anchor, Vector2 position, Rgba colour)
+    private static void Label(GameObject panel, string name, string key, Vector2 anchor, Vector2 position, Rgba colour)
     {
-        var go = new GameObject(text + " Label", panel.Transform);
+        var go = new GameObject(name + " Label", panel.Transform);
         go.AddComponent<UiElement>().Place(anchor, position, new Vector2(300, 30));
         var label = go.AddComponent<UiText>();
-        label.Text = text;
+        Menus.LocalizedButton.Attach(label, key);
         label.FontSize = 20;
         label.Color = colour.WithAlpha(0.9f);
     }
@@ -98,6 +98,14 @@ public static class ControlPanel
     }
 
     public const string KeysObjectName = "Keyboard And Pads";
+
+    /// <summary>A line of help from the catalogue's <paramref name="key"/> (its {0} … from <paramref name="values"/>), as <see cref="Hint(GameObject, string, string, Vector2, Vector2, float, Rgba)"/>.</summary>
+    public static UiText HintLocalized(GameObject canvasRoot, string name, string key, Vector2 anchor, Vector2 position, float width, Rgba colour, params object?[] values)
+    {
+        var hint = Hint(canvasRoot, name, "", anchor, position, width, colour);
+        Menus.LocalizedButton.Attach(hint, key, values);
+        return hint;
+    }
 
     /// <summary>A line of help on the canvas, its <paramref name="anchor"/> corner kept at <paramref name="position"/>.</summary>
     public static UiText Hint(GameObject canvasRoot, string name, string text, Vector2 anchor, Vector2 position, float width, Rgba colour)

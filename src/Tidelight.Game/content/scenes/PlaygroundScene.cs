@@ -97,6 +97,7 @@ public static class PlaygroundScene
 
         var label = new GameObject("Picked Label", panel.CanvasRoot.Transform);
         label.AddComponent<UiElement>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(900f, 44f));
+        label.AddComponent<Devtools.DeveloperText>();
         var text = label.AddComponent<UiText>();
         text.FontSize = 28f;
         text.Color = new Rgba(0.95f, 0.92f, 0.8f);

@@ -24,7 +24,7 @@ public static class SettingsPanel
     {
         var page = StartScreenScene.Page(parent, "Settings Page");
         var sheet = new GameObject("Sheet", page.Transform);
-        sheet.AddComponent<UiElement>().Place(Centre, new Vector2(0f, -10f), new Vector2(1240f, 660f));
+        sheet.AddComponent<UiElement>().Place(Centre, new Vector2(0f, 50f), new Vector2(1240f, 560f));
         var sheetImage = sheet.AddComponent<UiImage>();
         sheetImage.Shape = UiShape.RoundedRectangle;
         sheetImage.Roundness = 0.06f;
@@ -35,9 +35,12 @@ public static class SettingsPanel
 
         var music = MenuSlider.Build(page.Transform, "Music Volume", "settings.musicVolume", Centre, new Vector2(left, Top), RowSize, 0f, 100f, 5f);
         music.GameObject.AddComponent<SetSliderStartValue>().playerPref = SaveLoadContext.VolumeMusicKey;
+        // Shown from the first frame the page is up (the start value's own hook runs a frame later).
+        music.SetWithoutNotify(SaveLoadContext.LoadVolume(SaveLoadContext.VolumeMusicKey));
         music.onValueChanged = v => menu.MusicVolume = v;
         var sound = MenuSlider.Build(page.Transform, "Sound Volume", "settings.soundVolume", Centre, new Vector2(left, Top - Row), RowSize, 0f, 100f, 5f);
         sound.GameObject.AddComponent<SetSliderStartValue>().playerPref = SaveLoadContext.VolumeSFXKey;
+        sound.SetWithoutNotify(SaveLoadContext.LoadVolume(SaveLoadContext.VolumeSFXKey));
         sound.onValueChanged = v => menu.SoundVolume = v;
 
         var muteMusic = Toggle<MuteMusicButton>(page.Transform, "Mute Music", new Vector2(left, Top - 2 * Row));

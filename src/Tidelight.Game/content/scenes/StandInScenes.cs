@@ -23,15 +23,12 @@ public static class StandInScenes
     public static void Register(SceneSystem scenes)
     {
         Add(scenes, SceneChangeContext.PreloadScene, _ => Preload());
-        Add(scenes, SceneChangeContext.StartScreen, _ => StartScreen());
+        Add(scenes, SceneChangeContext.StartScreen, StartScreenScene.Build);
         Add(scenes, SceneChangeContext.FloodLight, _ => FloodLight());
         Add(scenes, SceneChangeContext.LevelSelect, LevelSelect);
-        Add(scenes, SceneChangeContext.Tapestry, _ => Screen("Tapestry", "The tapestry's pieces will be shown here as levels are won.",
-            "Back to the map (Enter)", SceneChangeContext.GoToLevelSelect));
-        Add(scenes, SceneChangeContext.Credits, _ => Screen("Credits", "Tidelight: made by its team, for two players and one sea.",
-            "Back to the map (Enter)", SceneChangeContext.GoToLevelSelect));
-        Add(scenes, SceneChangeContext.QATestLevel, _ => Screen("QA test level", "The developers' test level is not built yet.",
-            "Back to the map (Enter)", SceneChangeContext.GoToLevelSelect));
+        Add(scenes, SceneChangeContext.Tapestry, _ => Screen("screens.tapestry.title", "screens.tapestry.line", "screens.toMap", SceneChangeContext.GoToLevelSelect));
+        Add(scenes, SceneChangeContext.Credits, _ => Screen("screens.credits.title", "screens.credits.line", "screens.toMap", SceneChangeContext.GoToLevelSelect));
+        Add(scenes, SceneChangeContext.QATestLevel, _ => Screen("screens.qa.title", "screens.qa.line", "screens.toMap", SceneChangeContext.GoToLevelSelect));
     }
 
     private static void Add(SceneSystem scenes, string name, Action<Scene> build) => GameScenes.Add(scenes, name, build);
@@ -47,7 +44,7 @@ public static class StandInScenes
     /// The night sea behind the screens' text: the lighthouse low on the right, its keeper cranking and its beam
     /// searching the water beyond, a few rocks, the swell rolling in.
     /// </summary>
-    private static Transform Backdrop(string canvasName)
+    internal static Transform Backdrop(string canvasName)
     {
         var random = new Random(11);
         var lit = Models.Lit();
@@ -71,27 +68,27 @@ public static class StandInScenes
         // Up only while start-up decides where the run goes, so no sea is built for it.
         Models.NightCamera(new Vector3(0f, 5f, -10f), Vector3.Zero, 50f);
         var root = Canvas("Preload Canvas");
-        MenuButton.Text(root, "Loading", "Tidelight", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 80f), 56f, TitleColour);
+        MenuButton.TextLocalized(root, "Loading", "common.title", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 80f), 56f, TitleColour);
         new GameObject("Game Start Up").AddComponent<GameStartUp>();
     }
 
-    private static void StartScreen() =>
-        Screen("Tidelight", "Two players, one screen: one turns the lighthouse, the other rows the boat.", "Begin (Enter)", SceneChangeContext.GoToFirstLevel);
-
     private static void FloodLight()
     {
-        Screen("Tidelight", "The light is lit. The map opens in a moment.", "Go on (Enter)", SceneChangeContext.GoToLevelSelect);
-        new GameObject("Flood Light").AddComponent<FloodLightScreen>().waitTime = FloodLightWait;
+        // Every later run opens on the light, then the menu.
+        Screen("common.title", "screens.floodLight.line", "screens.goOn", SceneChangeContext.GoToStartScreen);
+        var flood = new GameObject("Flood Light").AddComponent<FloodLightScreen>();
+        flood.waitTime = FloodLightWait;
+        flood.toStartScreen = true;
     }
 
-    /// <summary>A title, a line and one button, which Enter presses too.</summary>
-    public static Transform Screen(string title, string line, string button, Action goOn)
+    /// <summary>A title, a line and one button, which Enter presses too: the catalogue's keys of the three texts (the line's {0} … from <paramref name="lineValues"/>).</summary>
+    public static Transform Screen(string titleKey, string lineKey, string buttonKey, Action goOn, params object?[] lineValues)
     {
-        var root = Backdrop(title + " Canvas");
-        MenuButton.Text(root, "Title", title, new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(900f, 80f), 56f, TitleColour);
-        MenuButton.Text(root, "Line", line, new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(1000f, 40f), 24f, LineColour);
-        if (button.Length > 0)
-            MenuButton.Build(root, "Go On", button, new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(320f, 64f), Key.Enter, goOn);
+        var root = Backdrop(titleKey + " Canvas");
+        MenuButton.TextLocalized(root, "Title", titleKey, new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(900f, 80f), 56f, TitleColour);
+        MenuButton.TextLocalized(root, "Line", lineKey, new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(1000f, 40f), 24f, LineColour, lineValues);
+        if (buttonKey.Length > 0)
+            MenuButton.BuildLocalized(root, "Go On", buttonKey, new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(320f, 64f), Key.Enter, goOn);
         return root;
     }
 
@@ -105,7 +102,7 @@ public static class StandInScenes
         int next = 0;
         while (next < levels.Count - 1 && SaveLoadContext.LoadLevelProgress(levels[next].Area, levels[next].Level) != 0) next++;
         string nextName = levels.Count > 0 ? levels[next].SceneName : "";
-        var root = Screen(Texts.Get("level.select.title"), Texts.Format("level.select.line", nextName), "", () => { });
+        var root = Screen("level.select.title", "level.select.line", "", () => { }, nextName);
         float width = 200f, gap = 24f, height = 52f, rowStep = 60f, top = -10f;
         int row = -1, lastArea = int.MinValue, column = 0, widest = 0;
         foreach (var group in levels.GroupBy(l => l.Area)) widest = Math.Max(widest, group.Count());
@@ -117,15 +114,15 @@ public static class StandInScenes
             bool won = SaveLoadContext.LoadLevelProgress(area, level) != 0;
             int best = SaveLoadContext.LoadLevelSpiritsRescued(area, level);
             string name = levels[i].SceneName;
-            string text = won ? Texts.Format("level.select.won", name, best) : name;
-            MenuButton.Build(root, "Level " + name, text, new Vector2(0.5f, 0.5f), new Vector2(left + column * (width + gap), top - row * rowStep),
+            var button = MenuButton.Build(root, "Level " + name, name, new Vector2(0.5f, 0.5f), new Vector2(left + column * (width + gap), top - row * rowStep),
                 new Vector2(width, height), i == next ? Key.Enter : Key.None, () => SceneChangeContext.GoToLevel(area, level));
+            if (won) LocalizedButton.Attach(button.label!, "level.select.won", name, best);
             column++;
         }
         float bottom = top - (row + 1) * rowStep - 10f;
-        MenuButton.Build(root, "Tapestry", "Tapestry", new Vector2(0.5f, 0.5f), new Vector2(-120f, bottom), new Vector2(200f, 56f), Key.None,
+        MenuButton.BuildLocalized(root, "Tapestry", "screens.tapestry.title", new Vector2(0.5f, 0.5f), new Vector2(-120f, bottom), new Vector2(200f, 56f), Key.None,
             SceneChangeContext.GoToTapestry);
-        MenuButton.Build(root, "Credits", "Credits", new Vector2(0.5f, 0.5f), new Vector2(120f, bottom), new Vector2(200f, 56f), Key.None,
+        MenuButton.BuildLocalized(root, "Credits", "screens.credits.title", new Vector2(0.5f, 0.5f), new Vector2(120f, bottom), new Vector2(200f, 56f), Key.None,
             SceneChangeContext.GoToCredits);
     }
 }
