@@ -56,6 +56,11 @@ public abstract class BoatChasingDemon : Demon
     /// <summary>Announces the chase with the demon's own kind in the event.</summary>
     public abstract void TriggerStartChaseBoatEvent();
 
-    /// <summary>Gives up the chase; the warning icon above the demon goes with it (the icons come with the HUD).</summary>
-    public void StoppedChasingBoat() => isTargetingBoat = false;
+    /// <summary>Gives up the chase; the warning sign over the demon goes with it (a timed sign may have gone already).</summary>
+    public void StoppedChasingBoat()
+    {
+        isTargetingBoat = false;
+        var sign = GameObject.GetComponentInChildren<Hud.IconBase>();
+        if (sign is not null) Destroy(sign.GameObject);
+    }
 }

@@ -89,6 +89,7 @@ public class DemonCharger : BoatChasingDemon, IContactBeginHandler
         demonState = DemonState.windUp;
         anim?.SetTrigger("Charge");
         anim?.SetFloat("ChargeTime", 0f);
+        EventBus.TriggerEvent(this, new GamePlayEvent.DemonChargerStartWindUpEvent(Transform, iconID));
         StartSequence(WindUpPeriod());
     }
 

@@ -132,6 +132,15 @@ public abstract class GamePlayEvent : BaseEvent
         public T demon { get; } = demon;
     }
 
+    /// <summary>A charger has seen the boat and starts its wind-up; its warning sign goes up now, before the dash.</summary>
+    public sealed class DemonChargerStartWindUpEvent(Transform demonTransform, int id) : GamePlayEvent
+    {
+        public Transform demonTransform { get; } = demonTransform;
+
+        /// <summary>The charger's <c>iconID</c>.</summary>
+        public int id { get; } = id;
+    }
+
     public sealed class DemonChargerStartChargeEvent(Transform demonTransform, int id) : GamePlayEvent
     {
         public Transform demonTransform { get; } = demonTransform;

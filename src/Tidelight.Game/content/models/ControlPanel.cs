@@ -32,8 +32,8 @@ public static class ControlPanel
         var lhRight = Button(panel, "LighthouseRight", new Vector2(0, 0), new Vector2(265, 105), ">", LighthouseColour);
         var boatLeft = Button(panel, "BoatLeft", new Vector2(1, 0), new Vector2(-265, 105), "<", BoatColour);
         var boatRight = Button(panel, "BoatRight", new Vector2(1, 0), new Vector2(-105, 105), ">", BoatColour);
-        Label(panel, "LIGHTHOUSE", "screens.controls.lighthouse", new Vector2(0, 0), new Vector2(185, 190), LighthouseColour);
-        Label(panel, "BOAT", "screens.controls.boat", new Vector2(1, 0), new Vector2(-185, 190), BoatColour);
+        Label(panel, "Lighthouse Label", "screens.controls.lighthouse", new Vector2(0, 0), new Vector2(185, 190), LighthouseColour);
+        Label(panel, "Boat Label", "screens.controls.boat", new Vector2(1, 0), new Vector2(-185, 190), BoatColour);
         return new Panel(canvasRoot, panel, lhLeft, lhRight, boatLeft, boatRight);
     }
 
@@ -66,7 +66,7 @@ public static class ControlPanel
 
     private static void Label(GameObject panel, string name, string key, Vector2 anchor, Vector2 position, Rgba colour)
     {
-        var go = new GameObject(name + " Label", panel.Transform);
+        var go = new GameObject(name, panel.Transform);
         go.AddComponent<UiElement>().Place(anchor, position, new Vector2(300, 30));
         var label = go.AddComponent<UiText>();
         Menus.LocalizedButton.Attach(label, key);
@@ -121,16 +121,24 @@ public static class ControlPanel
     }
 
     /// <summary>
-    /// The panel for the two players: the lighthouse on the left buttons, player one's keys (A, D unless rebound) and the
-    /// first pad; the boat on the right buttons, player two's keys (the arrows) and the second pad.
+    /// The panel for the two players, wired by the level's input: the lighthouse on the left buttons, player one's keys
+    /// (A, D unless rebound in the settings) and pad; the boat on the right buttons, player two's keys (the arrows) and
+    /// pad; each pair of keys held or latched as its player chose. When player one rows the boat the keys, the pads and
+    /// the two halves of the panel change over on the first frame.
     /// </summary>
     public static Panel ForBothPlayers(Controller lighthouse, Controller boat)
     {
         var panel = Build();
-        Bind(lighthouse, panel.LighthouseLeft, panel.LighthouseRight);
-        Bind(boat, panel.BoatLeft, panel.BoatRight);
-        BindPlayer(lighthouse, 1);
-        BindPlayer(boat, 2);
+        HeldButtonLook.Follow(panel.LighthouseLeft, lighthouse, HeldButtonLook.Side.Left);
+        HeldButtonLook.Follow(panel.LighthouseRight, lighthouse, HeldButtonLook.Side.Right);
+        HeldButtonLook.Follow(panel.BoatLeft, boat, HeldButtonLook.Side.Left);
+        HeldButtonLook.Follow(panel.BoatRight, boat, HeldButtonLook.Side.Right);
+        var input = Find.ByName(KeysObjectName) ?? new GameObject(KeysObjectName);
+        var keys = input.AddComponent<KeyboardInput>();
+        (keys.a, keys.d, keys.toggleA) = (Menus.GameSettings.KeyFor(1, false), Menus.GameSettings.KeyFor(1, true), Menus.GameSettings.IsToggle(1));
+        (keys.left, keys.right, keys.toggleLeft) = (Menus.GameSettings.KeyFor(2, false), Menus.GameSettings.KeyFor(2, true), Menus.GameSettings.IsToggle(2));
+        input.AddComponent<LoadPlayerPositions>().touchButtons = panel.Buttons;
+        input.AddComponent<TemporaryRuntimeInputAssigner>();
         return panel;
     }
 

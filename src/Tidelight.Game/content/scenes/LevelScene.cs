@@ -50,10 +50,11 @@ public static class LevelScene
 
     public static Parts BuildParts(string level)
     {
-        var templates = WaveTemplates.Build();
-        var infos = WaveTemplates.Infos(templates);
         var errors = new List<string>();
-        var file = LevelFile.Load(level, infos, errors);
+        var templates = WaveTemplates.Build(errors);
+        var infos = WaveTemplates.Infos(templates);
+        // Without the kinds' tuning there is nothing to spawn: the level refuses to start, saying why.
+        var file = errors.Count > 0 ? null : LevelFile.Load(level, infos, errors);
         foreach (var error in errors) Log.Error(error);
         var settings = file ?? new LevelFile();
 
@@ -114,6 +115,9 @@ public static class LevelScene
         var result = ResultOverlay.Build(panel.CanvasRoot, level, spirits, score);
         hud.result = result;
         PauseMenu.Build(panel.CanvasRoot, pause, result);
+        var signs = IconSpawner.Build(boat.Controller.GameObject);
+        foreach (var error in signs.CheckIconIds(templates.Values.OfType<Demon>())) Log.Error(error);
+        InGameDialogue.Build(panel.CanvasRoot);
         if (file is null) hud.Refuse(errors);
 
         var autoplay = Autoplay.Of(GameWorld.Current);

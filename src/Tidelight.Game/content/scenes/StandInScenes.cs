@@ -25,7 +25,7 @@ public static class StandInScenes
         Add(scenes, SceneChangeContext.PreloadScene, _ => Preload());
         Add(scenes, SceneChangeContext.StartScreen, StartScreenScene.Build);
         Add(scenes, SceneChangeContext.FloodLight, _ => FloodLight());
-        Add(scenes, SceneChangeContext.LevelSelect, LevelSelect);
+        Add(scenes, SceneChangeContext.LevelSelect, LevelSelectScene.Build);
         Add(scenes, SceneChangeContext.Tapestry, _ => Screen("screens.tapestry.title", "screens.tapestry.line", "screens.toMap", SceneChangeContext.GoToLevelSelect));
         Add(scenes, SceneChangeContext.Credits, _ => Screen("screens.credits.title", "screens.credits.line", "screens.toMap", SceneChangeContext.GoToLevelSelect));
         Add(scenes, SceneChangeContext.QATestLevel, _ => Screen("screens.qa.title", "screens.qa.line", "screens.toMap", SceneChangeContext.GoToLevelSelect));
@@ -90,39 +90,5 @@ public static class StandInScenes
         if (buttonKey.Length > 0)
             MenuButton.BuildLocalized(root, "Go On", buttonKey, new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(320f, 64f), Key.Enter, goOn);
         return root;
-    }
-
-    /// <summary>
-    /// The map until it is built: a row of buttons for each area's levels, the first level not yet won played on
-    /// Enter. The levels are those the world's build list was made from.
-    /// </summary>
-    private static void LevelSelect(Scene scene)
-    {
-        var levels = LevelCatalogue.Of(scene.World).Levels;
-        int next = 0;
-        while (next < levels.Count - 1 && SaveLoadContext.LoadLevelProgress(levels[next].Area, levels[next].Level) != 0) next++;
-        string nextName = levels.Count > 0 ? levels[next].SceneName : "";
-        var root = Screen("level.select.title", "level.select.line", "", () => { }, nextName);
-        float width = 200f, gap = 24f, height = 52f, rowStep = 60f, top = -10f;
-        int row = -1, lastArea = int.MinValue, column = 0, widest = 0;
-        foreach (var group in levels.GroupBy(l => l.Area)) widest = Math.Max(widest, group.Count());
-        float left = -(widest - 1) * (width + gap) / 2f;
-        for (int i = 0; i < levels.Count; i++)
-        {
-            var (area, level) = (levels[i].Area, levels[i].Level);
-            if (area != lastArea) (row, column, lastArea) = (row + 1, 0, area);
-            bool won = SaveLoadContext.LoadLevelProgress(area, level) != 0;
-            int best = SaveLoadContext.LoadLevelSpiritsRescued(area, level);
-            string name = levels[i].SceneName;
-            var button = MenuButton.Build(root, "Level " + name, name, new Vector2(0.5f, 0.5f), new Vector2(left + column * (width + gap), top - row * rowStep),
-                new Vector2(width, height), i == next ? Key.Enter : Key.None, () => SceneChangeContext.GoToLevel(area, level));
-            if (won) LocalizedButton.Attach(button.label!, "level.select.won", name, best);
-            column++;
-        }
-        float bottom = top - (row + 1) * rowStep - 10f;
-        MenuButton.BuildLocalized(root, "Tapestry", "screens.tapestry.title", new Vector2(0.5f, 0.5f), new Vector2(-120f, bottom), new Vector2(200f, 56f), Key.None,
-            SceneChangeContext.GoToTapestry);
-        MenuButton.BuildLocalized(root, "Credits", "screens.credits.title", new Vector2(0.5f, 0.5f), new Vector2(120f, bottom), new Vector2(200f, 56f), Key.None,
-            SceneChangeContext.GoToCredits);
     }
 }
