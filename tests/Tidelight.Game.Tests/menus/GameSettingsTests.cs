@@ -116,6 +116,28 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_level_wires_the_players_chosen_keys_and_toggle_mode_and_a_latched_key_holds_the_boats_oar()
+    {
+        GameSettings.TryBind(2, false, Key.J);
+        GameSettings.SetToggle(2, true);
+        using var host = new HeadlessHost();
+        GameScenes.Register(host.World.Scenes);
+        host.World.Scenes.Load("0-0");
+        host.Step(2);
+        var keys = Find.First<KeyboardInput>()!;
+        Assert.Equal((Key.A, Key.D, false), (keys.a, keys.d, keys.toggleA));
+        Assert.Equal((Key.J, Key.Right, true), (keys.left, keys.right, keys.toggleLeft));
+        var boat = Find.First<BoatController>()!;
+        host.Input.Press(Key.J);
+        host.Input.Release(Key.J);
+        host.Step();
+        Assert.True(boat.leftButtonDown);
+        host.Input.Press(Key.J);
+        host.Step();
+        Assert.False(boat.leftButtonDown);
+    }
+
+    [Fact]
     public void Rebinding_in_the_settings_waits_for_a_key_refuses_the_other_players_and_esc_keeps_the_old_one()
     {
         using var host = new HeadlessHost();
