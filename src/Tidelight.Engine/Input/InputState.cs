@@ -27,6 +27,9 @@ public sealed class InputState
 
     public bool IsHeld(Key key) => held.Contains(key);
 
+    /// <summary>Some key of the keyboard is held.</summary>
+    public bool AnyKeyHeld => held.Count > 0;
+
     public bool WasPressed(Key key) => pressed.Contains(key);
 
     public bool WasReleased(Key key) => released.Contains(key);

@@ -46,7 +46,7 @@ public static class LevelScene
         return new LevelData { totalDemons = demons, totalSpirits = spirits };
     });
 
-    public static void Build(Scene scene) => BuildParts(scene.Name);
+    public static void Build(Scene scene) => StoryScenes.Attach(scene.Name, BuildParts(scene.Name));
 
     public static Parts BuildParts(string level)
     {
