@@ -128,11 +128,11 @@ public sealed class LevelSelectTests : IDisposable
         fixture.Host.LoadNow("Fixture", _ =>
         {
             withData = Selector(9, 0);
-            without = Selector(9, 1);
+            without = Selector(9, 7);
         });
         Assert.Equal(("4/6", "7/9"), (withData.spiritsSavedField!.Text, withData.demonsKilledField!.Text));
         Assert.Equal(("as authored", "as authored"), (without.spiritsSavedField!.Text, without.demonsKilledField!.Text));
-        Assert.Contains("No leveldata found for area 9 level 1", fixture.Warnings);
+        Assert.Contains("No leveldata found for area 9 level 7", fixture.Warnings);
     }
 
     private static LevelSelector Selector(int area, int level)

@@ -26,7 +26,7 @@ public static class StandInScenes
         Add(scenes, SceneChangeContext.StartScreen, StartScreenScene.Build);
         Add(scenes, SceneChangeContext.FloodLight, _ => FloodLight());
         Add(scenes, SceneChangeContext.LevelSelect, LevelSelectScene.Build);
-        Add(scenes, SceneChangeContext.Tapestry, _ => Screen("screens.tapestry.title", "screens.tapestry.line", "screens.toMap", SceneChangeContext.GoToLevelSelect));
+        Add(scenes, SceneChangeContext.Tapestry, TapestryScene.Build);
         Add(scenes, SceneChangeContext.Credits, _ => CreditsScene.Build());
         Add(scenes, SceneChangeContext.QATestLevel, _ => Screen("screens.qa.title", "screens.qa.line", "screens.toMap", SceneChangeContext.GoToLevelSelect));
     }
