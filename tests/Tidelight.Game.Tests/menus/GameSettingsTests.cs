@@ -122,7 +122,7 @@ public sealed class GameSettingsTests : IDisposable
         GameSettings.SetToggle(2, true);
         using var host = new HeadlessHost();
         GameScenes.Register(host.World.Scenes);
-        host.World.Scenes.Load("0-0");
+        host.World.Scenes.Load("0-1");
         host.Step(2);
         var keys = Find.First<KeyboardInput>()!;
         Assert.Equal((Key.A, Key.D, false), (keys.a, keys.d, keys.toggleA));

@@ -29,11 +29,14 @@ public sealed class SceneTextsTests : IDisposable
     {
         var catalogue = TextCatalogue.Shipped;
         return catalogue.Keys(language)
-            .Select(key => Regex.Escape(catalogue.Get(key, language)))
+            .Select(key => Regex.Escape(Flat(catalogue.Get(key, language))))
             .Select(pattern => new Regex("^" + Regex.Replace(pattern, @"\\\{\d+(:[^}]*)?}", ".*", RegexOptions.None, TimeSpan.FromSeconds(1)) + "$",
                 RegexOptions.Singleline, TimeSpan.FromSeconds(1)))
             .ToList();
     }
+
+    /// <summary>The text with every run of blanks and line breaks as one blank (a long line may be wrapped on screen).</summary>
+    private static string Flat(string text) => Regex.Replace(text, @"\s+", " ", RegexOptions.None, TimeSpan.FromSeconds(1));
 
     [Theory]
     [MemberData(nameof(SceneNames))]
@@ -50,12 +53,15 @@ public sealed class SceneTextsTests : IDisposable
             host.World.Scenes.Load(scene);
             host.Step(30);
             var patterns = Patterns(language);
+            var catalogue = TextCatalogue.Shipped;
+            var values = catalogue.Keys(language).Select(k => Flat(catalogue.Get(k, language))).ToList();
             // Texts without a letter (arrows, numbers, "4/6") are the same in every language.
             // The developers' own views (the controllers' states, the sound parade) stay in English and are let through.
             var strays = Find.All<UiText>(includeInactive: true)
                 .Where(t => t.GetComponentInParent<Tidelight.Game.Devtools.DeveloperText>(includeInactive: true) is null)
-                .Select(t => t.Text)
-                .Where(text => text.Any(char.IsLetter) && !patterns.Any(p => p.IsMatch(text)))
+                .Select(t => Flat(t.Text))
+                // A line being typed out letter by letter shows the start of its text.
+                .Where(text => text.Any(char.IsLetter) && !patterns.Any(p => p.IsMatch(text)) && !values.Any(v => v.StartsWith(text, StringComparison.Ordinal)))
                 .Distinct()
                 .ToList();
             Assert.True(strays.Count == 0, $"{scene} in {language} shows texts that are not the catalogue's: {string.Join(" | ", strays)}");
