@@ -34,6 +34,9 @@ public sealed class PlayerDevices : IWorldSystem
         public int lostPad = -1;
     }
 
+    /// <summary>Counts every change of who holds which pad, so a view redraws only when it changed.</summary>
+    public int Version { get; private set; }
+
     public static PlayerDevices Of(GameWorld world) => world.GetSystem<PlayerDevices>() ?? world.AddSystem(new PlayerDevices());
 
     /// <summary>The pad index of player 1 or 2, or -1 while they have none.</summary>
@@ -102,6 +105,7 @@ public sealed class PlayerDevices : IWorldSystem
         seat.identity = identity;
         seat.lostAt = 0;
         seat.lostPad = -1;
+        Version++;
         Log.Info($"Pad {identity} (index {pad}) plays for player {Array.IndexOf(seats, seat) + 1}");
     }
 
@@ -114,16 +118,23 @@ public sealed class PlayerDevices : IWorldSystem
         seat.pad = -1;
         seat.lostAt = ++losses;
         seat.lostPad = pad;
+        Version++;
         Log.Info($"Pad {seat.identity} (index {pad}) of player {player} was unplugged");
     }
 
     /// <summary>Player one takes player two's pad and player two player one's.</summary>
-    public void Swap() => (seats[0], seats[1]) = (seats[1], seats[0]);
+    public void Swap()
+    {
+        (seats[0], seats[1]) = (seats[1], seats[0]);
+        Version++;
+        Log.Info($"Pads swapped: player one has {seats[0].identity ?? "none"}, player two {seats[1].identity ?? "none"}");
+    }
 
     /// <summary>Forgets every pad and hands out those plugged in now in the system's order: the first to player one.</summary>
     public void Reset(IReadOnlyDictionary<int, string?> connected)
     {
         for (int i = 0; i < PlayerCount; i++) seats[i] = new Seat();
+        Version++;
         foreach (var (pad, name) in connected) Plug(pad, name);
     }
 

@@ -9,7 +9,8 @@ namespace Tidelight.Game.Menus;
 /// <summary>Continue: goes on with the saved game, to the map or to the next level to play.</summary>
 public sealed class LoadGameButton : LocalizedButton
 {
-    public enum LevelTransition { GoToLevelSelect = 0, GoToCurrentLevel = 1 }
+    /// <summary>Where continue goes: the map, the next level to play, or the hub (the players take their roles, then the map).</summary>
+    public enum LevelTransition { GoToLevelSelect = 0, GoToCurrentLevel = 1, GoToHub = 2 }
 
     public const string UnknownTransition = "Unknown transition at level end";
 
@@ -36,6 +37,9 @@ public sealed class LoadGameButton : LocalizedButton
                 break;
             case LevelTransition.GoToCurrentLevel:
                 GoToCurrentLevel();
+                break;
+            case LevelTransition.GoToHub:
+                SceneChangeContext.GoToHub();
                 break;
             default:
                 Log.Error(UnknownTransition, this);

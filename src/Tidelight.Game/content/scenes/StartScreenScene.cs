@@ -49,7 +49,8 @@ public static class StartScreenScene
         var startPage = Page(mainMenu.Transform, "Menu Start Page");
         MenuButton.TextLocalized(startPage.Transform, "Title", "common.title", Centre, new Vector2(0f, 220f), new Vector2(900f, 90f), 72f, StandInScenes.TitleColour);
         var continueButton = Button<LoadGameButton>(startPage.Transform, "Continue", "menus.continue", new Vector2(0f, 90f), out var load);
-        load.loadTo = LoadGameButton.LevelTransition.GoToCurrentLevel;
+        // A run goes on through the hub, where the players take their roles, to the map.
+        load.loadTo = LoadGameButton.LevelTransition.GoToHub;
         load.btn = continueButton;
         if (SaveLoadContext.LoadLevelProgress(0, 0) == 0) continueButton.Interactable = false;
         continueButton.OnClick.AddListener(load.LoadGame);
