@@ -19,7 +19,12 @@ public sealed class GameSettingsTests : IDisposable
         Prefs.UseInMemory();
     }
 
-    public void Dispose() => EventBus.ResetForTests();
+    // The settings are kept in the process-wide store: the next test starts from an empty one.
+    public void Dispose()
+    {
+        EventBus.ResetForTests();
+        Prefs.UseInMemory();
+    }
 
     private static List<string> Warnings(Action act)
     {

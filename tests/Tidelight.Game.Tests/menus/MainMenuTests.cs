@@ -29,6 +29,7 @@ public sealed class MainMenuTests : IDisposable
     {
         host.Dispose();
         EventBus.ResetForTests();
+        Prefs.UseInMemory();
     }
 
     private List<string> Record()

@@ -13,7 +13,11 @@ namespace Tidelight.Game.Tests.Text;
 /// <summary>Every text a scene shows comes from the catalogue, in the language chosen.</summary>
 public sealed class SceneTextsTests : IDisposable
 {
-    public void Dispose() => EventBus.ResetForTests();
+    public void Dispose()
+    {
+        EventBus.ResetForTests();
+        Prefs.UseInMemory();
+    }
 
     public static TheoryData<string> SceneNames()
     {
