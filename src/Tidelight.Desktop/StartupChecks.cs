@@ -71,6 +71,7 @@ internal static class StartupChecks
     public static string? BadPaths(DesktopOptions options) =>
         (options.ScreenshotPath is { } shot ? UnwritableScreenshot(shot) : null)
         ?? (options.AudioOutPath is { } sound ? UnwritableFile("--audio-out", sound) : null)
+        ?? (options.RecordPath is { } record ? UnwritableFile("--record", record) : null)
         ?? (options.PrefsPath is { } prefs ? BadPrefsPath(prefs) : null);
 
     /// <summary>
