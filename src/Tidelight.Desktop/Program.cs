@@ -136,6 +136,36 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
 
     var stats = options.FrameStats ? new FrameStats(options.Frames ?? 3600) : null;
     long frame = 0;
+    bool lastFrame = false;
+    string? keyShot = null;
+    bool replayEnded = false;
+    var driver = new FrameDriver(world, renderer)
+    {
+        AfterUpdate = w =>
+        {
+            if (replayInput is null && w.Input.WasPressed(Key.F9) && Recording.SaveHistory(history, replayFolder, "replay") is { } saved)
+                notice.Show(Tidelight.Game.Text.Texts.Format("replay.saved", saved), 6f);
+            if (replayInput is { Finished: true } && !replayEnded)
+            {
+                Console.WriteLine(ReplayRun.Describe(w, replayInput.Frame));
+                replayEnded = true;
+            }
+            // The program's own keys come through the same events as the game's, so a tap shorter than a frame counts.
+            if (w.Input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+            keyShot = screenshotKey.BeforeRender(w.Input.WasPressed(Key.F12), Raylib.IsKeyDown(KeyboardKey.LeftControl));
+            if (keyShot is not null) renderer.CaptureNextFrame(keyShot);
+            if (lastFrame && options.ScreenshotPath is { } path) renderer.CaptureNextFrame(path);
+            stats?.MarkUpdated();
+            notice.Screen = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            notice.Advance(Raylib.GetFrameTime());
+        },
+        AfterDraw = _ =>
+        {
+            if (lastFrame && options.ScreenshotPath is { } asked && !SavedAsked(renderer, asked)) exitCode = 1;
+            else if (keyShot is not null) screenshotKey.AfterRender(renderer.CaptureSaved);
+        },
+        Audio = audio.Frame,
+    };
     while (true)
     {
         stats?.BeginFrame();
@@ -150,31 +180,11 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
             }
             break;
         }
-        bool lastFrame = options.Frames is { } n && frame + 1 >= n;
-
+        lastFrame = options.Frames is { } n && frame + 1 >= n;
         float dt = replayInput?.NextDelta ?? options.FixedDelta ?? Raylib.GetFrameTime();
         recorder.NoteDelta(dt);
-        world.RunFrame(dt);
-        if (replayInput is null && world.Input.WasPressed(Key.F9) && Recording.SaveHistory(history, replayFolder, "replay") is { } saved)
-            notice.Show(Tidelight.Game.Text.Texts.Format("replay.saved", saved), 6f);
-        if (replayInput is { Finished: true })
-        {
-            Console.WriteLine(ReplayRun.Describe(world, replayInput.Frame));
-            break;
-        }
-        // The program's own keys come through the same events as the game's, so a tap shorter than a frame counts.
-        if (world.Input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
-        string? keyShot = screenshotKey.BeforeRender(world.Input.WasPressed(Key.F12), Raylib.IsKeyDown(KeyboardKey.LeftControl));
-        if (keyShot is not null) renderer.CaptureNextFrame(keyShot);
-        if (lastFrame && options.ScreenshotPath is { } path) renderer.CaptureNextFrame(path);
-        stats?.MarkUpdated();
-        notice.Screen = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        notice.Advance(Raylib.GetFrameTime());
-        renderer.Render(world);
-        if (lastFrame && options.ScreenshotPath is { } asked && !SavedAsked(renderer, asked)) exitCode = 1;
-        else if (keyShot is not null) screenshotKey.AfterRender(renderer.CaptureSaved);
-        world.EndFrame();
-        audio.Frame(dt);
+        driver.Frame(dt);
+        if (replayEnded) break;
         saves.Frame(Raylib.GetFrameTime());
         stats?.EndFrame(renderer.CpuDoneTimestamp, renderer.DriverTicks, renderer.DrawnLastFrame, renderer.CulledLastFrame);
 
