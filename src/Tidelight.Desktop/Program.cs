@@ -93,7 +93,10 @@ world.Scenes.Register(RenderCheckScene.Name, RenderCheckScene.Build);
 string? sceneName = StartupChecks.FindScene(world.Scenes.BuildList.Select(entry => entry.Name), options.Scene ?? GameScenes.Default);
 if (sceneName is null)
 {
-    Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Known scenes:");
+    var nearest = StartupChecks.NearestScenes(world.Scenes.BuildList.Select(entry => entry.Name), options.Scene ?? "");
+    Console.Error.WriteLine(nearest.Count > 0
+        ? $"Unknown scene '{options.Scene}'. Did you mean {string.Join(" or ", nearest)}? Known scenes:"
+        : $"Unknown scene '{options.Scene}'. Known scenes:");
     foreach (var entry in world.Scenes.BuildList) Console.Error.WriteLine($"  {entry.Name}");
     return 2;
 }
