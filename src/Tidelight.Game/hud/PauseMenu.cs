@@ -72,7 +72,7 @@ public sealed class PauseMenu : Component
         menu.pauseLabel = button.label;
         var panel = ResultOverlay.Panel(canvasRoot.Transform, "Pause Panel");
         MenuButton.Text(panel.Transform, "Paused Title", "Paused", new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(520f, 60f), 44f,
-            Content.StandInScenes.TitleColour);
+            HudStyle.Title);
         MenuButton.Build(panel.Transform, "Resume", "Resume (Esc)", new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(240f, 56f), Key.None, menu.Resume);
         MenuButton.Build(panel.Transform, "Restart", "Restart (R)", new Vector2(0.5f, 0.5f), new Vector2(-130f, -70f), new Vector2(220f, 56f), Key.R,
             SceneChangeContext.RestartCurrentLevel);
