@@ -77,14 +77,6 @@ public static class HudStyle
         return line;
     }
 
-    /// <summary>What a level that cannot start says on screen: the first fault, and how many more there are.</summary>
-    public static string Refusal(IReadOnlyList<string> errors) => errors.Count switch
-    {
-        0 => Text.Texts.Get("level.refused.unknown"),
-        1 => Text.Texts.Format("level.refused", errors[0]),
-        _ => Text.Texts.Format("level.refused.more", errors[0], errors.Count - 1),
-    };
-
     /// <summary>The colour seen where <paramref name="top"/> (with its alpha) lies over an opaque <paramref name="under"/>.</summary>
     public static Rgba Over(Rgba top, Rgba under) => new(
         top.R * top.A + under.R * (1f - top.A),
