@@ -9,6 +9,7 @@ using Tidelight.Engine.Input;
 using Tidelight.Engine.Storage;
 using Tidelight.Game.Content;
 using Tidelight.Game.Devtools;
+using Tidelight.Game.Menus;
 using Tidelight.Game.Sound;
 
 // The playthrough bot's option belongs to the game; the rest are the program's.
@@ -79,6 +80,9 @@ using var stopSignals = new StopSignals();
 var world = new GameWorld();
 GameWorld.Current = world;
 GameScenes.Register(world.Scenes);
+// A stored setting out of its range is brought back into it (with a warning naming it) before anything reads it.
+GameSettings.Sanitize();
+GameSettings.Apply(world);
 if (options.Dev) DeveloperView.Of(world).Shown = true;
 int runSeed = replay?.Header.Seed ?? Environment.TickCount;
 Autoplay.Of(world).Roles = autoplay;
@@ -142,6 +146,7 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
 
     var stats = options.FrameStats ? new FrameStats(options.Frames ?? 3600) : null;
     long frame = 0;
+    bool fullscreenShown = false, followFullscreen = !options.Windowed, lastStoredFullscreen = GameSettings.Fullscreen;
     bool lastFrame = false;
     string? keyShot = null;
     bool replayEnded = false;
@@ -157,7 +162,17 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
                 replayEnded = true;
             }
             // The program's own keys come through the same events as the game's, so a tap shorter than a frame counts.
-            if (w.Input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+            // F11 and the settings' switch both set the stored choice, and the window follows it; --windowed opens in a
+            // window whatever is stored, until the choice is changed.
+            bool storedFullscreen = GameSettings.Fullscreen;
+            if (w.Input.WasPressed(Key.F11)) GameSettings.Fullscreen = storedFullscreen = !fullscreenShown;
+            if (storedFullscreen != lastStoredFullscreen) followFullscreen = true;
+            lastStoredFullscreen = storedFullscreen;
+            if (followFullscreen && storedFullscreen != fullscreenShown)
+            {
+                Raylib.ToggleBorderlessWindowed();
+                fullscreenShown = storedFullscreen;
+            }
             keyShot = screenshotKey.BeforeRender(w.Input.WasPressed(Key.F12), Raylib.IsKeyDown(KeyboardKey.LeftControl));
             if (keyShot is not null) renderer.CaptureNextFrame(keyShot);
             if (lastFrame && options.ScreenshotPath is { } path) renderer.CaptureNextFrame(path);
