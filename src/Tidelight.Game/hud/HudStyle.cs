@@ -22,7 +22,7 @@ public static class HudStyle
     public static readonly Rgba Good = new(0.56f, 0.93f, 1f, 1f);
     public static readonly Rgba Bad = new(1f, 0.52f, 0.42f, 1f);
     public static readonly Rgba Heart = new(1f, 0.36f, 0.34f, 1f);
-    public static readonly Rgba HeartLost = new(0.42f, 0.45f, 0.5f, 1f);
+    public static readonly Rgba HeartLost = new(0.6f, 0.63f, 0.68f, 1f);
 
     /// <summary>The brightest the scene behind a plate can be: the lamp's glow at full strength, pure white.</summary>
     public static readonly Rgba BrightestBackdrop = Rgba.White;

@@ -66,6 +66,8 @@ public static class LevelScene
         framing.maxZoom = settings.camera.closest;
         framing.minZoom = settings.camera.farthest;
         framing.extraBorderSpace = settings.camera.border;
+        // The players' panels stand in the band of the buttons at the bottom: the boat and the tower are kept above it.
+        framing.bottomInset = 0.45f;
         Models.Moonlight();
         var water = settings.water;
         Models.Sea(new Vector3(-water.width / 2f, 0f, -water.depth / 2f + 4f), water.width, water.depth,
@@ -111,12 +113,16 @@ public static class LevelScene
 
         var (demons, spirits) = file?.Totals(infos) ?? (0, 0);
         var hud = LevelHud.Build(panel.CanvasRoot, level, demons, spirits, score, health);
-        var result = ResultOverlay.Build(panel.CanvasRoot, level, spirits, score);
+        var turned = panel.Buttons.GetComponent<Engine.UI.UiElement>()!;
+        hud.GameObject.AddComponent<EdgeFlip>().turned = turned;
+        var result = ResultOverlay.Build(panel.CanvasRoot, level, spirits, score, health, turned);
         hud.result = result;
-        PauseMenu.Build(panel.CanvasRoot, pause, result);
+        PauseMenu.Build(panel.CanvasRoot, pause, result, turned);
         var signs = IconSpawner.Build(boat.Controller.GameObject);
         foreach (var error in signs.CheckIconIds(templates.Values.OfType<Demon>())) Log.Error(error);
-        InGameDialogue.Build(panel.CanvasRoot);
+        var watch = SpiritWatch.Build(boat.Controller.GameObject, Find.ByName("Landing")?.Transform);
+        PlayerPanels.Build(panel, level, score, health, watch);
+        InGameDialogue.Build(panel.CanvasRoot, buttons: turned);
         if (file is null) hud.Refuse(errors);
 
         var autoplay = Autoplay.Of(GameWorld.Current);

@@ -67,6 +67,7 @@ public static class WavesScene
         HarbourScene.Shake(framing);
 
         var panel = ControlPanel.ForBothPlayers(lighthouse.Controller, boat.Controller);
+        Hud.IconSpawner.Build(boat.Controller.GameObject);
         var text = ControlPanel.Hint(panel.CanvasRoot, "Wave Counter", "", new Vector2(0.5f, 1f), new Vector2(0f, -20f), 900f,
             Models.SpiritPale.WithAlpha(0.95f));
         ControllerOverlay.Build(panel.CanvasRoot, ("Lighthouse", lighthouse.Controller, ControlPanel.LighthouseColour),
