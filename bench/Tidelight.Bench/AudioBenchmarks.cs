@@ -1,3 +1,4 @@
+using Tidelight.Game.Content;
 using BenchmarkDotNet.Attributes;
 using Tidelight.Engine.Audio;
 using Tidelight.Engine.Core;
@@ -20,7 +21,7 @@ public class AudioMixBenchmarks
     {
         Log.ToStandardError = false;
         audio = new AudioSystem(64);
-        audio.AddBankSource(KelpSoundbank.Name, KelpSoundbank.Build);
+        audio.AddBankSource(KelpSoundbank.Name, () => KelpSoundbank.Build(CharacterKinds.Sounds));
         audio.LoadBank(KelpSoundbank.Name);
         if (!Music) audio.Mixer.Music = null;
         string[] loops = ["LH_Turning_Start", "LH_FocusBeam_Start", "LH_DamageMoreThanZero", "Target_Burn", "LHprox_Tanker_TenSec"];
@@ -46,5 +47,5 @@ public class AudioMixBenchmarks
 public class SoundBankBenchmarks
 {
     [Benchmark]
-    public int SynthesizeBank() => KelpSoundbank.Build().Events.Count;
+    public int SynthesizeBank() => KelpSoundbank.Build(CharacterKinds.Sounds).Events.Count;
 }

@@ -60,7 +60,7 @@ GameWorld.Current = world;
 GameScenes.Register(world.Scenes);
 if (options.Dev) DeveloperView.Of(world).Shown = true;
 Autoplay.Of(world).Roles = autoplay;
-var audioSystem = GameAudio.Install(world);
+var audioSystem = GameAudio.Install(world, CharacterKinds.Sounds);
 // The renderer's own bench scene comes after the game's.
 world.Scenes.Register(RenderCheckScene.Name, RenderCheckScene.Build);
 string? sceneName = StartupChecks.FindScene(world.Scenes.BuildList.Select(entry => entry.Name), options.Scene ?? GameScenes.Default);

@@ -39,6 +39,9 @@ internal sealed class DeviceReadings
 
     public readonly bool[] PadConnected = new bool[MaximumPads];
 
+    /// <summary>The name the system gives each connected pad (read when it connects).</summary>
+    public readonly string?[] PadNames = new string?[MaximumPads];
+
     /// <summary>Pad buttons held now, indexed by pad and <see cref="GamepadButton"/>.</summary>
     public readonly bool[,] PadButtonsDown = new bool[MaximumPads, ButtonCount];
 

@@ -194,7 +194,7 @@ internal sealed class InputMapper
             if (available != padConnected[pad])
             {
                 padConnected[pad] = available;
-                if (available) events.Add(new InputEvent(InputEventKind.GamepadConnected, Gamepad: pad));
+                if (available) events.Add(InputEvent.PadConnected(pad, now.PadNames[pad]));
                 else
                 {
                     // An unplugged pad lets go of everything it held, at once.

@@ -88,7 +88,8 @@ internal sealed class RaylibInput : IInputSource, IDisposable
             if (available != padKnown[pad])
             {
                 padKnown[pad] = available;
-                if (available) Log.Info($"Gamepad {pad} connected: {Raylib.GetGamepadName_(pad)}");
+                r.PadNames[pad] = available ? Raylib.GetGamepadName_(pad) : null;
+                if (available) Log.Info($"Gamepad {pad} connected: {r.PadNames[pad]}");
                 else Log.Info($"Gamepad {pad} disconnected");
             }
             foreach (var (button, device) in PadButtons)

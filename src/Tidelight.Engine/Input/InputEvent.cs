@@ -19,10 +19,10 @@ public enum GamepadButton { None = 0, FaceDown, FaceRight, FaceLeft, FaceUp, Lef
 
 /// <summary>
 /// One device event. Pointers carry an id (mouse is 0, touches count from 1) and a position in window pixels,
-/// y downwards from the top-left corner.
+/// y downwards from the top-left corner. A pad's connection carries the name the system gives that device.
 /// </summary>
 public readonly record struct InputEvent(InputEventKind Kind, int PointerId = 0, Vector2 Position = default, Key Key = Key.None,
-    int Gamepad = -1, GamepadButton Button = GamepadButton.None)
+    int Gamepad = -1, GamepadButton Button = GamepadButton.None, string? Device = null)
 {
     public static InputEvent PointerDown(int id, Vector2 position) => new(InputEventKind.PointerDown, id, position);
 
@@ -37,6 +37,10 @@ public readonly record struct InputEvent(InputEventKind Kind, int PointerId = 0,
     public static InputEvent PadDown(int pad, GamepadButton button) => new(InputEventKind.GamepadButtonDown, Gamepad: pad, Button: button);
 
     public static InputEvent PadUp(int pad, GamepadButton button) => new(InputEventKind.GamepadButtonUp, Gamepad: pad, Button: button);
+
+    public static InputEvent PadConnected(int pad, string? device) => new(InputEventKind.GamepadConnected, Gamepad: pad, Device: device);
+
+    public static InputEvent PadDisconnected(int pad) => new(InputEventKind.GamepadDisconnected, Gamepad: pad);
 }
 
 /// <summary>A source of device events, drained once per frame.</summary>

@@ -11,6 +11,7 @@ public sealed class InputState
     private readonly HashSet<Key> released = [];
     private readonly Dictionary<int, Vector2> pointers = [];
     private readonly HashSet<(int Pad, GamepadButton Button)> padHeld = [];
+    private readonly SortedDictionary<int, string?> padsConnected = [];
 
     /// <summary>The events of this frame in the order they happened.</summary>
     public IReadOnlyList<InputEvent> Events => events;
@@ -26,11 +27,17 @@ public sealed class InputState
 
     public bool IsHeld(Key key) => held.Contains(key);
 
+    /// <summary>Some key of the keyboard is held.</summary>
+    public bool AnyKeyHeld => held.Count > 0;
+
     public bool WasPressed(Key key) => pressed.Contains(key);
 
     public bool WasReleased(Key key) => released.Contains(key);
 
     public bool IsHeld(int pad, GamepadButton button) => padHeld.Contains((pad, button));
+
+    /// <summary>The pads plugged in now, by the system's index, with the names their connections gave.</summary>
+    public IReadOnlyDictionary<int, string?> ConnectedPads => padsConnected;
 
     internal void BeginFrame(IInputSource? source)
     {
@@ -63,8 +70,12 @@ public sealed class InputState
                 case InputEventKind.GamepadButtonUp:
                     padHeld.Remove((e.Gamepad, e.Button));
                     break;
+                case InputEventKind.GamepadConnected:
+                    padsConnected[e.Gamepad] = e.Device;
+                    break;
                 case InputEventKind.GamepadDisconnected:
                     padHeld.RemoveWhere(p => p.Pad == e.Gamepad);
+                    padsConnected.Remove(e.Gamepad);
                     break;
             }
         }

@@ -21,6 +21,10 @@ public sealed class SimulatedInput : IInputSource
 
     public void Lift(int id, Vector2 position) => Enqueue(InputEvent.PointerUp(id, position));
 
+    public void PlugPad(int pad, string name) => Enqueue(InputEvent.PadConnected(pad, name));
+
+    public void UnplugPad(int pad) => Enqueue(InputEvent.PadDisconnected(pad));
+
     public void Poll(List<InputEvent> events)
     {
         events.AddRange(queued);

@@ -64,6 +64,8 @@ public sealed class KeyButtonBinding : Component
     private void SetLeft(bool down)
     {
         if (down == leftHeld) return;
+        // A controller switched off (the tutorial's before its player has joined) takes no presses from the keys.
+        if (down && !controller!.Enabled) return;
         leftHeld = down;
         if (down) controller!.LeftButtonDown();
         else controller!.LeftButtonUp();
@@ -72,6 +74,7 @@ public sealed class KeyButtonBinding : Component
     private void SetRight(bool down)
     {
         if (down == rightHeld) return;
+        if (down && !controller!.Enabled) return;
         rightHeld = down;
         if (down) controller!.RightButtonDown();
         else controller!.RightButtonUp();

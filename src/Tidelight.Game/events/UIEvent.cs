@@ -43,9 +43,10 @@ public abstract class UIEvent : BaseEvent
         public IReadOnlyList<TapestryPiece> tapestry { get; } = tapestry;
     }
 
-    public sealed class TapestryFocusEvent(TapestryPiece tapestryPiece) : UIEvent
+    public sealed class TapestryFocusEvent(TapestryPiece? tapestryPiece) : UIEvent
     {
-        public TapestryPiece tapestryPiece { get; } = tapestryPiece;
+        /// <summary>The piece to show, or null when none was found.</summary>
+        public TapestryPiece? tapestryPiece { get; } = tapestryPiece;
     }
 
     public sealed class TapestryRevealFinishedEvent : UIEvent;

@@ -19,6 +19,9 @@ public sealed class ScoreContext : Component
     public int spiritConverted;
     public bool gameLost;
 
+    /// <summary>Whether the counts decide the level; a scripted level (the tutorial) keeps counting but ends by its own story.</summary>
+    public bool decidesOutcome = true;
+
     protected override void OnCreate()
     {
         EventBus.AddListener<GamePlayEvent.DemonDeathEvent>(DemonKilled, false);
@@ -68,6 +71,7 @@ public sealed class ScoreContext : Component
 
     private void CheckWin()
     {
+        if (!decidesOutcome) return;
         if (demonDestroyed < Spawner.totalNumOfDemons) return;
         if (spiritDestroyed < Spawner.totalNumOfSpirits) return;
         if (gameLost) return;
@@ -82,6 +86,7 @@ public sealed class ScoreContext : Component
 
     private void CheckLose()
     {
+        if (!decidesOutcome) return;
         if (spiritRescued + Spawner.totalNumOfSpiritsLeft >= minimumSpiritsRequired) return;
         EventBus.TriggerEvent(this, new GameStateEvent.LoseEvent());
     }

@@ -2,18 +2,45 @@ using Tidelight.Engine.Audio;
 
 namespace Tidelight.Game.Sound;
 
+/// <summary>How a demon kind sounds: the pitch, breath and roughness of its growl and the wave it is drawn with.</summary>
+/// <param name="SpawnRise">How far the growl rises as it comes out of the sea.</param>
+/// <param name="Tremolo">A shaking growl, as of one casting a spell.</param>
+public readonly record struct DemonVoice(float Pitch, float Noise, float Roughness, Wave Wave, float SpawnRise = 1.3f, bool Tremolo = false)
+{
+    public static readonly DemonVoice Walker = new(95f, 0.25f, 6f, Wave.Saw);
+    public static readonly DemonVoice Charger = new(140f, 0.45f, 11f, Wave.Square);
+    public static readonly DemonVoice Converter = new(210f, 0.2f, 3f, Wave.Triangle, Tremolo: true);
+    public static readonly DemonVoice Lurker = new(120f, 0.9f, 18f, Wave.Saw);
+    public static readonly DemonVoice Tank = new(48f, 0.35f, 4f, Wave.Saw, SpawnRise: 1.1f);
+}
+
+/// <summary>How a spirit kind sounds as it comes out of the sea.</summary>
+public enum SpiritChime
+{
+    /// <summary>A slow, soft rising bell.</summary>
+    RisingBell,
+
+    /// <summary>Two wavering notes.</summary>
+    TwoNotes,
+
+    /// <summary>A quick triple.</summary>
+    Triple,
+}
+
+/// <summary>
+/// The sounds of one demon or spirit kind: the class its events are posted under ("Demon_Spawn_" + <see cref="SoundClass"/>)
+/// and its voice (for a demon) or chime (for a spirit).
+/// </summary>
+public readonly record struct KindSound(string SoundClass, bool IsDemon, DemonVoice Voice = default, SpiritChime Chime = SpiritChime.RisingBell);
+
 /// <summary>
 /// The game's bank, "Kelp_Soundbank", drawn in code at load: a sound for every event the relays post (the prefixed
-/// ones for each demon and spirit kind), the two characters' voices on their own buses, the training targets' burn,
-/// and the score on the music bus.
+/// ones for each demon and spirit kind the bank is given), the two characters' voices on their own buses, the training
+/// targets' burn, and the score on the music bus.
 /// </summary>
 public static class KelpSoundbank
 {
     public const string Name = SoundEventRelayer.BankName;
-
-    public static readonly string[] DemonKinds = ["DemonWalker", "DemonCharger", "DemonConverter", "DemonLurker", "DemonTank"];
-
-    public static readonly string[] SpiritKinds = ["Floater", "Drifter", "Runner"];
 
     /// <summary>The training targets' sounds on the beam range (not posted by the relays).</summary>
     public const string TargetBurn = "Target_Burn";
@@ -22,10 +49,10 @@ public static class KelpSoundbank
 
     private delegate SoundDefinition Recipe(string name, int seed);
 
-    /// <summary>Builds the bank; the sounds are drawn in parallel.</summary>
-    public static SoundBank Build()
+    /// <summary>Builds the bank with the sounds of <paramref name="kinds"/>; the sounds are drawn in parallel.</summary>
+    public static SoundBank Build(IReadOnlyList<KindSound> kinds)
     {
-        var recipes = Recipes();
+        var recipes = Recipes(kinds);
         var definitions = new SoundDefinition[recipes.Count];
         Parallel.For(0, recipes.Count, i =>
         {
@@ -40,8 +67,8 @@ public static class KelpSoundbank
         return bank;
     }
 
-    /// <summary>Every event name the bank answers, in the order it is built.</summary>
-    public static IEnumerable<string> EventNames => Recipes().Select(r => r.Name);
+    /// <summary>Every event name the bank with <paramref name="kinds"/> answers, in the order it is built.</summary>
+    public static IEnumerable<string> EventNames(IReadOnlyList<KindSound> kinds) => Recipes(kinds).Select(r => r.Name);
 
     private static int StableSeed(string name)
     {
@@ -50,7 +77,7 @@ public static class KelpSoundbank
         return h;
     }
 
-    private static List<(string Name, Recipe Recipe)> Recipes()
+    private static List<(string Name, Recipe Recipe)> Recipes(IReadOnlyList<KindSound> kinds)
     {
         var list = new List<(string, Recipe)>
         {
@@ -77,14 +104,14 @@ public static class KelpSoundbank
             ("Spirit_PickedUp_InBoat", (n, s) => Shot(n, InBoat(s), 0.65f)),
 
             // Demons, kind-free
-            ("Demon_Chase_Walker_Boat", (n, s) => Shot(n, Growl(s, Kind.Walker, 0.8f, rise: 1.25f))),
-            ("Demon_Chase_Walker_LH", (n, s) => Shot(n, Growl(s, Kind.Walker, 0.8f, rise: 0.85f))),
-            ("Demon_Chase_Lurker_Boat", (n, s) => Shot(n, Growl(s, Kind.Lurker, 0.9f, rise: 1.2f))),
-            ("Demon_Chase_Lurker_LH", (n, s) => Shot(n, Growl(s, Kind.Lurker, 0.9f, rise: 0.85f))),
+            ("Demon_Chase_Walker_Boat", (n, s) => Shot(n, Growl(s, DemonVoice.Walker, 0.8f, rise: 1.25f))),
+            ("Demon_Chase_Walker_LH", (n, s) => Shot(n, Growl(s, DemonVoice.Walker, 0.8f, rise: 0.85f))),
+            ("Demon_Chase_Lurker_Boat", (n, s) => Shot(n, Growl(s, DemonVoice.Lurker, 0.9f, rise: 1.2f))),
+            ("Demon_Chase_Lurker_LH", (n, s) => Shot(n, Growl(s, DemonVoice.Lurker, 0.9f, rise: 0.85f))),
             ("Demon_Lurker_Retreat", (n, s) => Shot(n, Retreat(s))),
-            ("Demon_Chase_Converter_Boat", (n, s) => Shot(n, Growl(s, Kind.Converter, 0.8f, rise: 1.25f))),
-            ("Demon_Chase_Converter_LH", (n, s) => Shot(n, Growl(s, Kind.Converter, 0.8f, rise: 0.85f))),
-            ("Demon_Chase_Converter_Spirit", (n, s) => Shot(n, Growl(s, Kind.Converter, 0.9f, rise: 1.6f))),
+            ("Demon_Chase_Converter_Boat", (n, s) => Shot(n, Growl(s, DemonVoice.Converter, 0.8f, rise: 1.25f))),
+            ("Demon_Chase_Converter_LH", (n, s) => Shot(n, Growl(s, DemonVoice.Converter, 0.8f, rise: 0.85f))),
+            ("Demon_Chase_Converter_Spirit", (n, s) => Shot(n, Growl(s, DemonVoice.Converter, 0.9f, rise: 1.6f))),
             ("Demon_Charge_Start", (n, s) => Shot(n, ChargeStart(s))),
             ("Demon_Charge_EnvironmentCollision", (n, s) => Shot(n, Impact(s, 55f, 0.7f, wood: false), 0.9f)),
             ("Demon_Charge_Finished", (n, s) => Shot(n, Snort(s, falling: true), 0.6f)),
@@ -158,20 +185,23 @@ public static class KelpSoundbank
             // The beam range's targets
             (TargetBurn, (n, s) => Loop(n, Burn(s, 1.8f), 0.1f, stops: [], volume: 0.9f, limit: 6)),
             (TargetBurnStop, (n, s) => Shot(n, Fizzle(s), 0.6f, stops: [TargetBurn])),
-            (TargetBurnt, (n, s) => Shot(n, DemonDeath(s, Kind.Walker), 0.85f, stops: [TargetBurn])),
+            (TargetBurnt, (n, s) => Shot(n, DemonDeath(s, DemonVoice.Walker), 0.85f, stops: [TargetBurn])),
         };
-        foreach (var kind in Enum.GetValues<Kind>())
+        foreach (var kind in kinds)
         {
-            string cls = DemonKinds[(int)kind];
-            list.Add(("Demon_Spawn_" + cls, (n, s) => Shot(n, DemonSpawn(s, kind), 0.7f)));
-            list.Add(("Demon_Killed_" + cls, (n, s) => Shot(n, DemonDeath(s, kind), 0.85f)));
-            list.Add(("Demon_Attack_Boat_" + cls, (n, s) => Shot(n, Attack(s, kind, wood: true), 0.85f)));
-            list.Add(("Demon_Attack_LH_" + cls, (n, s) => Shot(n, Attack(s, kind, wood: false), 0.85f)));
+            if (!kind.IsDemon) continue;
+            string cls = kind.SoundClass;
+            var voice = kind.Voice;
+            list.Add(("Demon_Spawn_" + cls, (n, s) => Shot(n, DemonSpawn(s, voice), 0.7f)));
+            list.Add(("Demon_Killed_" + cls, (n, s) => Shot(n, DemonDeath(s, voice), 0.85f)));
+            list.Add(("Demon_Attack_Boat_" + cls, (n, s) => Shot(n, Attack(s, voice, wood: true), 0.85f)));
+            list.Add(("Demon_Attack_LH_" + cls, (n, s) => Shot(n, Attack(s, voice, wood: false), 0.85f)));
         }
-        for (int k = 0; k < SpiritKinds.Length; k++)
+        foreach (var kind in kinds)
         {
-            int kind = k;
-            list.Add(("Spirit_Spawn_" + SpiritKinds[k], (n, s) => Shot(n, SpiritSpawn(s, kind), 0.55f)));
+            if (kind.IsDemon) continue;
+            var chime = kind.Chime;
+            list.Add(("Spirit_Spawn_" + kind.SoundClass, (n, s) => Shot(n, SpiritSpawn(s, chime), 0.55f)));
         }
         return list;
     }
@@ -233,7 +263,6 @@ public static class KelpSoundbank
 
     // Sounds
 
-    private enum Kind { Walker, Charger, Converter, Lurker, Tank }
 
     private static float Midi(float note) => 440f * MathF.Pow(2f, (note - 69f) / 12f);
 
@@ -361,23 +390,14 @@ public static class KelpSoundbank
         return s;
     }
 
-    private static (float F0, float Noise, float Rough, Wave Wave) Voice(Kind kind) => kind switch
+    private static SoundSketch Growl(int seed, DemonVoice kind, float length, float rise)
     {
-        Kind.Walker => (95f, 0.25f, 6f, Wave.Saw),
-        Kind.Charger => (140f, 0.45f, 11f, Wave.Square),
-        Kind.Converter => (210f, 0.2f, 3f, Wave.Triangle),
-        Kind.Lurker => (120f, 0.9f, 18f, Wave.Saw),
-        _ => (48f, 0.35f, 4f, Wave.Saw),
-    };
-
-    private static SoundSketch Growl(int seed, Kind kind, float length, float rise)
-    {
-        var (f0, noise, rough, wave) = Voice(kind);
+        var (f0, noise, rough, wave) = (kind.Pitch, kind.Noise, kind.Roughness, kind.Wave);
         var s = new SoundSketch(length, seed);
         s.Tone(0f, length, f0, f0 * rise, 0.5f, wave, attack: 0.06f, decay: length * 0.6f, vibratoHz: rough, vibratoDepth: 0.06f);
         s.Tone(0f, length, f0 * 1.5f, f0 * 1.5f * rise, 0.2f, wave, attack: 0.08f, decay: length * 0.5f, vibratoHz: rough * 1.3f, vibratoDepth: 0.08f);
         s.Noise(0f, length, f0 * 6f, f0 * 6f * rise, noise, q: 1.2f, attack: 0.04f, decay: length * 0.5f);
-        if (kind == Kind.Converter) s.Tremolo(0f, length, 14f, 0.7f);
+        if (kind.Tremolo) s.Tremolo(0f, length, 14f, 0.7f);
         return s.Drive(2.5f);
     }
 
@@ -616,9 +636,9 @@ public static class KelpSoundbank
         return s.Drive(1.5f);
     }
 
-    private static SoundSketch DemonSpawn(int seed, Kind kind)
+    private static SoundSketch DemonSpawn(int seed, DemonVoice kind)
     {
-        var (f0, _, _, _) = Voice(kind);
+        float f0 = kind.Pitch;
         var s = new SoundSketch(1.3f, seed);
         var r = new Random(seed);
         for (int i = 0; i < 7; i++)
@@ -628,15 +648,15 @@ public static class KelpSoundbank
             s.Tone(at, 0.09f, f, f * 2.2f, 0.35f, Wave.Sine, decay: 0.03f);
         }
         s.Noise(0f, 0.7f, 400f, 900f, 0.4f, q: 0.7f, attack: 0.05f, decay: 0.25f);
-        var growl = Growl(seed + 1, kind, 0.7f, kind == Kind.Tank ? 1.1f : 1.3f);
+        var growl = Growl(seed + 1, kind, 0.7f, kind.SpawnRise);
         Add(s, growl, 0.55f, 0.7f);
         s.Tone(0f, 1.2f, f0 * 0.5f, f0 * 0.6f, 0.3f, Wave.Sine, attack: 0.3f, decay: 0.5f);
         return s;
     }
 
-    private static SoundSketch DemonDeath(int seed, Kind kind)
+    private static SoundSketch DemonDeath(int seed, DemonVoice kind)
     {
-        var (f0, _, rough, wave) = Voice(kind);
+        var (f0, rough, wave) = (kind.Pitch, kind.Roughness, kind.Wave);
         var s = new SoundSketch(1.6f, seed);
         s.Noise(0f, 1.3f, 2500f, 800f, 0.55f, q: 0.6f, attack: 0.01f, decay: 0.5f, crackle: 35f);
         s.Tone(0f, 1.1f, f0 * 2f, f0 * 0.6f, 0.5f, wave, attack: 0.02f, decay: 0.4f, vibratoHz: rough, vibratoDepth: 0.1f);
@@ -645,7 +665,7 @@ public static class KelpSoundbank
         return s.Drive(2f);
     }
 
-    private static SoundSketch Attack(int seed, Kind kind, bool wood)
+    private static SoundSketch Attack(int seed, DemonVoice kind, bool wood)
     {
         var s = new SoundSketch(0.9f, seed);
         Add(s, Growl(seed + 3, kind, 0.45f, 1.3f), 0f, 0.8f);
@@ -654,20 +674,20 @@ public static class KelpSoundbank
         return s;
     }
 
-    private static SoundSketch SpiritSpawn(int seed, int kind)
+    private static SoundSketch SpiritSpawn(int seed, SpiritChime kind)
     {
         var s = new SoundSketch(1.2f, seed);
         switch (kind)
         {
-            case 0: // floater: a slow, soft rising bell
+            case SpiritChime.RisingBell:
                 s.Tone(0f, 1.2f, Midi(72), Midi(79), 0.35f, Wave.Sine, attack: 0.3f, decay: 0.5f, vibratoHz: 4f, vibratoDepth: 0.01f);
                 s.Bell(0.2f, 1f, Midi(84), 0.2f, 2f, 0.8f);
                 break;
-            case 1: // drifter: two wavering notes
+            case SpiritChime.TwoNotes:
                 s.Tone(0f, 0.6f, Midi(76), Midi(76), 0.35f, Wave.Sine, attack: 0.1f, decay: 0.3f, vibratoHz: 6f, vibratoDepth: 0.02f);
                 s.Tone(0.4f, 0.8f, Midi(81), Midi(81), 0.35f, Wave.Sine, attack: 0.1f, decay: 0.3f, vibratoHz: 6f, vibratoDepth: 0.02f);
                 break;
-            default: // runner: a quick triple
+            default:
                 for (int i = 0; i < 3; i++) s.Bell(i * 0.08f, 0.6f, Midi(84 + i * 3), 0.3f, 3.5f, 1f);
                 break;
         }

@@ -20,12 +20,17 @@ public class DemonKindScenesTests
         return (host, parts, events);
     }
 
-    public static TheoryData<string, Type> Kinds => new()
+    /// <summary>Every kind's test scene, from the table of kinds.</summary>
+    public static TheoryData<string, Type> Kinds
     {
-        { DemonKindScenes.ConverterName, typeof(DemonConverter) },
-        { DemonKindScenes.LurkerName, typeof(DemonLurker) },
-        { DemonKindScenes.TankName, typeof(DemonTank) },
-    };
+        get
+        {
+            var data = new TheoryData<string, Type>();
+            foreach (var kind in CharacterKinds.All)
+                if (kind.TestScene is { } scene) data.Add(scene, kind.Behaviour);
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Kinds))]

@@ -6,6 +6,7 @@ using Tidelight.Game.Content;
 using Tidelight.Game.Events;
 using Tidelight.Game.Level;
 using Tidelight.Game.Menus;
+using Tidelight.Game.Progression;
 
 namespace Tidelight.Game.Tests.Level;
 
@@ -24,25 +25,27 @@ public sealed class LevelCatalogueTests : IDisposable
     public void A_level_file_dropped_beside_the_others_is_a_level_in_the_build_list_and_the_level_select()
     {
         foreach (string level in LevelCatalogue.Shipped.SceneNames) File.WriteAllText(Path.Combine(folder, level + ".json"), "{}");
-        File.WriteAllText(Path.Combine(folder, "7-0.json"), "{}");
+        File.WriteAllText(Path.Combine(folder, "4-4.json"), "{}");
         File.WriteAllText(Path.Combine(folder, "Waves.json"), "{}");
         var levels = LevelCatalogue.FromFolder(folder);
-        Assert.Equal([.. LevelCatalogue.Shipped.SceneNames, "7-0"], levels.SceneNames);
-        Assert.Equal(new LevelCatalogue.Entry(7, 0), Assert.Single(levels.LevelsOf(7)));
+        Assert.Equal([.. LevelCatalogue.Shipped.SceneNames, "4-4"], levels.SceneNames);
+        Assert.Equal(new LevelCatalogue.Entry(4, 4), Assert.Single(levels.LevelsOf(4), e => e.Level == 4));
 
         Prefs.UseInMemory();
         EventBus.ResetForTests();
         host = new HeadlessHost();
         GameScenes.Register(host.World.Scenes, levels);
-        Assert.True(host.World.Scenes.IndexOf("7-0") > host.World.Scenes.IndexOf(LevelCatalogue.Shipped.SceneNames[^1]));
+        Assert.True(host.World.Scenes.IndexOf("4-4") > host.World.Scenes.IndexOf(LevelCatalogue.Shipped.SceneNames[^1]));
         Assert.Same(levels, LevelCatalogue.Of(host.World));
 
-        // Every level but the new one won: Enter on the level select starts it.
-        foreach (var entry in levels.Levels.SkipLast(1)) SaveLoadContext.SaveLevelProgress(entry.Area, entry.Level, 1, 1, won: true);
+        // Every level of the chart's five areas won but the new one: the map has a button for it and makes it the next.
+        for (int area = 0; area < 5; area++)
+            for (int level = 0; level < 4; level++) SaveLoadContext.SaveLevelProgress(area, level, 1, 1, won: true);
         host.World.Scenes.Load(SceneChangeContext.LevelSelect);
         host.Step();
-        Assert.Contains(Find.All<MenuButton>(), b => b.GameObject.Name == "Level 7-0" && b.key == Key.Enter);
-        Assert.Equal(levels.Levels.Count, Find.All<MenuButton>().Count(b => b.GameObject.Name.StartsWith("Level ", StringComparison.Ordinal)));
+        var selected = Find.First<LevelSelectCamera>()!.currentSelectedLevel;
+        Assert.Equal("4-4", selected?.SceneName);
+        Assert.All(levels.Levels, e => Assert.Contains(Find.All<LevelSelector>(true), s => s.area == e.Area && s.level == e.Level));
     }
 
     public static TheoryData<string[], string[]> Names => new()

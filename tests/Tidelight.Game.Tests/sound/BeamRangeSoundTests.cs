@@ -12,7 +12,7 @@ public sealed class BeamRangeSoundTests
     public void The_range_is_heard_crank_and_hum_focus_whine_and_the_targets_burning_and_burnt()
     {
         using var host = new HeadlessHost();
-        var audio = GameAudio.Install(host.World);
+        var audio = GameAudio.Install(host.World, CharacterKinds.Sounds);
         var posted = new List<(string Name, string? On)>();
         audio.Posted += (name, owner) => posted.Add((name, owner?.Name));
         GameScenes.Register(host.World.Scenes);

@@ -1,3 +1,4 @@
+using Tidelight.Game.Content;
 using Tidelight.Engine.Audio;
 using Tidelight.Game.Sound;
 using Xunit.Abstractions;
@@ -6,7 +7,7 @@ namespace Tidelight.Game.Tests.Sound;
 
 public sealed class KelpSoundbankTests(ITestOutputHelper output)
 {
-    private static readonly Lazy<SoundBank> Bank = new(KelpSoundbank.Build);
+    private static readonly Lazy<SoundBank> Bank = new(() => KelpSoundbank.Build(CharacterKinds.Sounds));
 
     [Fact]
     public void Every_name_renders_a_finite_unclipped_audible_sound_of_sensible_length()
@@ -19,7 +20,7 @@ public sealed class KelpSoundbankTests(ITestOutputHelper output)
         var block = new float[1024 * 2];
         var faults = new List<string>();
         output.WriteLine("name\tseconds\tpeak\trms");
-        foreach (string name in KelpSoundbank.EventNames)
+        foreach (string name in KelpSoundbank.EventNames(CharacterKinds.Sounds))
         {
             var definition = bank.Events[name];
             var clip = definition.Clip;

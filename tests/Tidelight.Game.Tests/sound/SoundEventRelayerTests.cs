@@ -1,3 +1,4 @@
+using Tidelight.Game.Content;
 using Tidelight.Engine.Audio;
 using Tidelight.Engine.Core;
 using Tidelight.Game.Characters;
@@ -28,9 +29,9 @@ public sealed class SoundEventRelayerTests
         { new DemonStartTargetingLightHouseEvent<DemonConverter>(new DemonConverter()), "Demon_Chase_Converter_LH" },
         { new DemonStartTargetingBoatEvent<DemonCharger>(new DemonCharger(), 0), null },
         { new TapestryButtonClickedEvent(), "Go_to_Tapestry " },
-        { new SelectLighthouseEvent(Hub.HubInteractable.Player.PLAYER1), "Selection_LighthouseCancel" },
-        { new CancelLighthouseSelectEvent(Hub.HubInteractable.Player.PLAYER1), "Select_Lighthouse" },
-        { new SelectBoatEvent(Hub.HubInteractable.Player.PLAYER2), "Select_Boat" },
+        { new SelectLighthouseEvent(Game.Hub.HubInteractable.Player.PLAYER1), "Selection_LighthouseCancel" },
+        { new CancelLighthouseSelectEvent(Game.Hub.HubInteractable.Player.PLAYER1), "Select_Lighthouse" },
+        { new SelectBoatEvent(Game.Hub.HubInteractable.Player.PLAYER2), "Select_Boat" },
         { new StartedGameFirstTimeEvent(), "TitleStart_First" },
         { new TitleFirstEvent(), "TitleStart_First" },
         { new LightHouseStartedTurningEvent(), "LH_Turning_Start" },
@@ -61,13 +62,13 @@ public sealed class SoundEventRelayerTests
     [Fact]
     public void Every_name_the_relays_can_post_is_in_the_bank()
     {
-        var bank = KelpSoundbank.EventNames.ToHashSet();
+        var bank = KelpSoundbank.EventNames(CharacterKinds.Sounds).ToHashSet();
         var names = new List<string>();
         foreach (var name in SoundEventRelayer.soundEvents.Values.Distinct())
         {
             if (!name.EndsWith('_')) names.Add(name);
-            else if (name.StartsWith("Spirit_")) names.AddRange(KelpSoundbank.SpiritKinds.Select(k => name + k));
-            else names.AddRange(KelpSoundbank.DemonKinds.Select(k => name + k));
+            else if (name.StartsWith("Spirit_")) names.AddRange(CharacterKinds.All.Where(k => k.IsSpirit).Select(k => name + k.Sound.SoundClass));
+            else names.AddRange(CharacterKinds.All.Where(k => k.IsDemon).Select(k => name + k.Sound.SoundClass));
         }
         names.Add("LH_DemonDmgLongest_ExitsLight");
         Assert.Equal([], names.Where(n => !bank.Contains(n)));

@@ -22,14 +22,6 @@ public static class DemonKindTemplates
 
     public static readonly Rgba SpellViolet = new(0.7f, 0.3f, 1f);
 
-    /// <summary>Adds the three kinds to <paramref name="templates"/>; a converted spirit becomes the "Walker" there.</summary>
-    public static void AddTo(Dictionary<string, Character> templates, GameObject spawn, GameObject death, GameObject attack, GameObject mask)
-    {
-        templates[Converter] = ConverterTemplate(templates[WaveTemplates.Walker] as DemonWalker, spawn, death, attack, mask);
-        templates[Lurker] = LurkerTemplate(spawn, death, attack, mask);
-        templates[Tank] = TankTemplate(spawn, death, attack, mask);
-    }
-
     /// <summary>The level's side of the tanks: the list of those near arrival and the lighthouse's warning light.</summary>
     public static TankerApproachLH Stage(Transform tower)
     {
@@ -54,16 +46,16 @@ public static class DemonKindTemplates
         return approach;
     }
 
-    private static DemonConverter ConverterTemplate(DemonWalker? walker, GameObject spawn, GameObject death, GameObject attack, GameObject mask)
+    /// <summary>A converter: a spirit it turns becomes the "Walker" built before it.</summary>
+    internal static DemonConverter ConverterTemplate(KindShared shared, KindTuning tuning)
     {
-        var root = WaveTemplates.DemonRoot(Converter, 0.75f, 2f, Models.ConverterModel, DemonKindAnimations.Converter, out var anim);
+        var root = WaveTemplates.DemonRoot(Converter, tuning, Models.ConverterModel, DemonKindAnimations.Converter, out var anim);
         var converter = root.AddComponent<DemonConverter>();
-        WaveTemplates.Fill(converter, anim, spawn, death, attack, mask, WaveTemplates.HitSparks(root.Transform, 1.6f));
-        converter.health = 7f;
-        converter.aggroRadius = 6f;
-        converter.demonType = walker;
-        converter.conversionRange = 2.6f;
-        converter.conversionTime = 3f;
+        WaveTemplates.Fill(converter, anim, shared, tuning, WaveTemplates.HitSparks(root.Transform, 1.6f));
+        converter.aggroRadius = tuning["aggroRadius"];
+        converter.demonType = shared.Built.GetValueOrDefault(WaveTemplates.Walker) as DemonWalker;
+        converter.conversionRange = tuning["conversionRange"];
+        converter.conversionTime = tuning["conversionTime"];
         converter.convertionParticle = SpellSwirl(converter.conversionTime);
         converter.magicCircle1 = CircleSparks(root.Transform, "Magic Circle 1", rising: false);
         converter.magicCircle2 = CircleSparks(root.Transform, "Magic Circle 2", rising: true);
@@ -84,33 +76,23 @@ public static class DemonKindTemplates
         return converter;
     }
 
-    private static DemonLurker LurkerTemplate(GameObject spawn, GameObject death, GameObject attack, GameObject mask)
+    internal static DemonLurker LurkerTemplate(KindShared shared, KindTuning tuning)
     {
-        var root = WaveTemplates.DemonRoot(Lurker, 0.65f, 2.6f, Models.LurkerModel, DemonKindAnimations.Lurker, out var anim);
+        var root = WaveTemplates.DemonRoot(Lurker, tuning, Models.LurkerModel, DemonKindAnimations.Lurker, out var anim);
         var lurker = root.AddComponent<DemonLurker>();
-        WaveTemplates.Fill(lurker, anim, spawn, death, attack, mask, WaveTemplates.HitSparks(root.Transform, 0.9f));
-        lurker.health = 8f;
-        lurker.aggroRadius = 6.5f;
-        // Twice as wide as the drawn beam: it is off for cover as the light swings its way, before it is burning.
-        lurker.angleFromLigthToMeForHiding = 28f;
-        // Longer than the largest rock of the levels is deep.
-        lurker.raycastLenght = 8f;
-        root.GetComponent<NavAgent>()!.Acceleration = 20f;
+        WaveTemplates.Fill(lurker, anim, shared, tuning, WaveTemplates.HitSparks(root.Transform, 0.9f));
+        lurker.aggroRadius = tuning["aggroRadius"];
+        lurker.angleFromLigthToMeForHiding = tuning["angleFromLigthToMeForHiding"];
+        lurker.raycastLenght = tuning["raycastLenght"];
         return lurker;
     }
 
-    private static DemonTank TankTemplate(GameObject spawn, GameObject death, GameObject attack, GameObject mask)
+    internal static DemonTank TankTemplate(KindShared shared, KindTuning tuning)
     {
-        var root = WaveTemplates.DemonRoot(Tank, 1.5f, 0.9f, Models.TankModel, DemonKindAnimations.Tank, out var anim);
-        root.GetComponent<RigidBody>()!.Mass = 6f;
-        var agent = root.GetComponent<NavAgent>()!;
-        agent.Acceleration = 3f;
-        agent.AngularSpeed = 90f;
+        var root = WaveTemplates.DemonRoot(Tank, tuning, Models.TankModel, DemonKindAnimations.Tank, out var anim);
         var tank = root.AddComponent<DemonTank>();
-        WaveTemplates.Fill(tank, anim, spawn, death, attack, mask, WaveTemplates.HitSparks(root.Transform, 2.6f));
-        tank.health = 30f;
-        tank.damage = 3;
-        tank.spawnTime = 1.6f;
+        WaveTemplates.Fill(tank, anim, shared, tuning, WaveTemplates.HitSparks(root.Transform, 2.6f));
+        tank.damage = (int)tuning["damage"];
         var steps = root.AddComponent<TankFootfalls>();
         steps.tank = tank;
         steps.spray = FootSpray(root.Transform);

@@ -15,8 +15,10 @@ using Tidelight.Game.Water;
 namespace Tidelight.Game.Content;
 
 /// <summary>
-/// The character templates a level file names: "Walker", "Charger", "Floater", "Drifter" and "Runner", each with its
-/// model, state machine, collider, agent, spawn, hit, death and attack effects, and (for demons) the mask it leaves.
+/// The character templates a level file names, one for each entry of <see cref="CharacterKinds"/>, with the tuning
+/// values of the kinds file; the builders of "Walker", "Charger", "Floater", "Drifter" and "Runner" (model, state
+/// machine, collider, agent, spawn, hit, death and attack effects, and for demons the mask it leaves) and the effects
+/// all kinds share.
 /// </summary>
 public static class WaveTemplates
 {
@@ -31,24 +33,37 @@ public static class WaveTemplates
 
     public static readonly LayerMask DashStopLayers = LayerMask.FromLayers(GameLayers.Rock);
 
-    /// <summary>Builds every template (in the current world) by its name in the level files.</summary>
-    public static Dictionary<string, Character> Build()
+    /// <summary>
+    /// Builds every kind's template (in the current world) by its name in the level files, with the shipped kinds
+    /// file's tuning. When that file fails its checks, nothing is built and its faults are added to <paramref name="errors"/>
+    /// (or logged, without a list), so a level refuses to start rather than play with values nobody chose.
+    /// </summary>
+    public static Dictionary<string, Character> Build(List<string>? errors = null)
     {
-        var demonSpawn = SpawnEffect("Demon Spawn Effect", new Rgba(0.35f, 0.12f, 0.4f, 0.9f));
-        var spiritSpawn = SpawnEffect("Spirit Spawn Effect", Models.SpiritPale.WithAlpha(0.85f));
-        var death = Burst("Demon Death Effect", new Rgba(1f, 0.55f, 0.15f, 1f), 60, 2.5f);
-        var attack = Burst("Demon Attack Effect", new Rgba(0.45f, 0.15f, 0.5f, 1f), 40, 1.5f);
-        var mask = Mask();
-        var rescue = HarbourSpirits.RescueEffect();
-        var templates = new Dictionary<string, Character>(StringComparer.Ordinal)
+        var found = new List<string>();
+        var tuning = KindTuningFile.Shipped(found);
+        if (tuning is null)
         {
-            [Walker] = WalkerTemplate(demonSpawn, death, attack, mask),
-            [Charger] = ChargerTemplate(demonSpawn, death, attack, mask),
-            [Floater] = SpiritTemplate<Floater>(Floater, spiritSpawn, rescue, SpiritAnimations.Controller, Models.SpiritPale),
-            [Drifter] = SpiritTemplate<Drifter>(Drifter, spiritSpawn, rescue, SpiritAnimations.Controller, Models.SpiritPale),
-            [Runner] = SpiritTemplate<Runner>(Runner, spiritSpawn, rescue, DemonAnimations.Runner, Models.RunnerPale),
-        };
-        DemonKindTemplates.AddTo(templates, demonSpawn, death, attack, mask);
+            if (errors is not null) errors.AddRange(found);
+            else foreach (var error in found) Log.Error(error);
+            return new Dictionary<string, Character>(StringComparer.Ordinal);
+        }
+        return Build(tuning);
+    }
+
+    /// <summary>Builds every kind's template with <paramref name="tuning"/> (checked: one entry per kind).</summary>
+    public static Dictionary<string, Character> Build(IReadOnlyDictionary<string, KindTuning> tuning)
+    {
+        var templates = new Dictionary<string, Character>(StringComparer.Ordinal);
+        var shared = new KindShared(
+            DemonSpawn: SpawnEffect("Demon Spawn Effect", new Rgba(0.35f, 0.12f, 0.4f, 0.9f)),
+            SpiritSpawn: SpawnEffect("Spirit Spawn Effect", Models.SpiritPale.WithAlpha(0.85f)),
+            Death: Burst("Demon Death Effect", new Rgba(1f, 0.55f, 0.15f, 1f), 60, 2.5f),
+            Attack: Burst("Demon Attack Effect", new Rgba(0.45f, 0.15f, 0.5f, 1f), 40, 1.5f),
+            Mask: Mask(),
+            Rescue: HarbourSpirits.RescueEffect(),
+            Built: templates);
+        foreach (var kind in CharacterKinds.All) templates[kind.Name] = kind.Build(shared, tuning[kind.Name]);
         return templates;
     }
 
@@ -65,61 +80,52 @@ public static class WaveTemplates
         return infos;
     }
 
-    /// <summary>The template kinds of the shipped game, for checking level files without building a world's templates.</summary>
-    public static Dictionary<string, LevelFile.TemplateInfo> ShippedInfos() => new(StringComparer.Ordinal)
-    {
-        [Walker] = new(true, false, false, 0),
-        [Charger] = new(true, false, false, 0),
-        [Floater] = new(false, true, false, 0),
-        [Drifter] = new(false, true, true, 0),
-        [Runner] = new(false, true, false, 0),
-        [DemonKindTemplates.Converter] = new(true, false, false, 0),
-        [DemonKindTemplates.Lurker] = new(true, false, false, 0),
-        [DemonKindTemplates.Tank] = new(true, false, false, 0),
-    };
+    /// <summary>The template kinds of the shipped game, from the table, for checking level files without building a world's templates.</summary>
+    public static Dictionary<string, LevelFile.TemplateInfo> ShippedInfos() =>
+        CharacterKinds.All.ToDictionary(k => k.Name, k => k.Info, StringComparer.Ordinal);
 
-    private static DemonWalker WalkerTemplate(GameObject spawn, GameObject death, GameObject attack, GameObject mask)
+    internal static DemonWalker WalkerTemplate(KindShared shared, KindTuning tuning)
     {
-        var root = DemonRoot(Walker, 0.75f, 1.7f, Models.WalkerModel, DemonAnimations.Walker, out var anim);
+        var root = DemonRoot(Walker, tuning, Models.WalkerModel, DemonAnimations.Walker, out var anim);
         var walker = root.AddComponent<DemonWalker>();
-        Fill(walker, anim, spawn, death, attack, mask, HitSparks(root.Transform, 1.4f));
-        walker.aggroRadius = 7f;
-        walker.health = 6f;
+        Fill(walker, anim, shared, tuning, HitSparks(root.Transform, 1.4f));
+        walker.aggroRadius = tuning["aggroRadius"];
         return walker;
     }
 
-    private static DemonCharger ChargerTemplate(GameObject spawn, GameObject death, GameObject attack, GameObject mask)
+    internal static DemonCharger ChargerTemplate(KindShared shared, KindTuning tuning)
     {
-        var root = DemonRoot(Charger, 0.95f, 1.5f, Models.ChargerModel, DemonAnimations.Charger, out var anim);
+        var root = DemonRoot(Charger, tuning, Models.ChargerModel, DemonAnimations.Charger, out var anim);
         var charger = root.AddComponent<DemonCharger>();
-        Fill(charger, anim, spawn, death, attack, mask, HitSparks(root.Transform, 1.1f));
-        charger.health = 9f;
-        charger.aggroRadius = 11f;
-        charger.movementSpeed = 1.5f;
-        charger.chargeSpeed = 9f;
-        charger.afterBoatChargeDistance = 4f;
-        charger.chargeThreshold = 0.6f;
-        charger.chargeWindUpDuration = 1.4f;
+        Fill(charger, anim, shared, tuning, HitSparks(root.Transform, 1.1f));
+        charger.aggroRadius = tuning["aggroRadius"];
+        charger.movementSpeed = tuning["movementSpeed"];
+        charger.chargeSpeed = tuning["chargeSpeed"];
+        charger.afterBoatChargeDistance = tuning["afterBoatChargeDistance"];
+        charger.chargeThreshold = tuning["chargeThreshold"];
+        charger.chargeWindUpDuration = tuning["chargeWindUpDuration"];
+        // The recovery lasts as long as its animation.
         charger.afterChargeRecoveryDuration = DemonAnimations.RecoverTime;
         charger.UILayerMask = SightLayers;
-        charger.GetComponent<NavAgent>()!.Acceleration = 30f;
         charger.collisionLayerMask = DashStopLayers;
         return charger;
     }
 
-    internal static GameObject DemonRoot(string name, float radius, float speed, Func<Transform, GameObject> model, AnimatorController controller, out Animator anim)
+    /// <summary>A demon's root: its body, collider and agent as its tuning gives them, its model and animator.</summary>
+    internal static GameObject DemonRoot(string name, KindTuning tuning, Func<Transform, GameObject> model, AnimatorController controller, out Animator anim)
     {
         var root = GameObject.CreateTemplate(name);
         root.Layer = GameLayers.Target;
         var body = root.AddComponent<RigidBody>();
-        body.Mass = 0.6f;
+        body.Mass = tuning["mass"];
         body.FreezeRotation = true;
+        float radius = tuning["radius"];
         root.AddComponent<SphereCollider>().Radius = radius;
         var agent = root.AddComponent<NavAgent>();
         agent.Radius = radius;
-        agent.Speed = speed;
-        agent.Acceleration = 12f;
-        agent.AngularSpeed = 360f;
+        agent.Speed = tuning["speed"];
+        agent.Acceleration = tuning["acceleration"];
+        agent.AngularSpeed = tuning["angularSpeed"];
         root.AddComponent<CustomSpawn>();
         var modelObject = model(root.Transform);
         anim = modelObject.AddComponent<Animator>();
@@ -130,53 +136,57 @@ public static class WaveTemplates
         return root;
     }
 
-    internal static void Fill(Demon demon, Animator anim, GameObject spawn, GameObject death, GameObject attack, GameObject mask, ParticleSystem hit)
+    /// <summary>What every demon has: its effects, its health and timings from its tuning, its scorch.</summary>
+    internal static void Fill(Demon demon, Animator anim, KindShared shared, KindTuning tuning, ParticleSystem hit)
     {
         demon.anim = anim;
-        demon.spawnParticles = spawn;
-        demon.spawnTime = 1f;
-        demon.onDeathEffect = death;
-        demon.onAttackEffect = attack;
-        demon.demonMask = mask;
+        demon.spawnParticles = shared.DemonSpawn;
+        demon.spawnTime = tuning["spawnTime"];
+        demon.onDeathEffect = shared.Death;
+        demon.onAttackEffect = shared.Attack;
+        demon.demonMask = shared.Mask;
         demon.hitParticle = hit;
-        demon.deathTime = 2f;
+        demon.health = tuning["health"];
+        demon.deathTime = tuning["deathTime"];
         var scorch = demon.GameObject.AddComponent<DemonScorch>();
         scorch.demon = demon;
         scorch.shader = demon.GetComponent<DemonShaderController>();
     }
 
-    private static T SpiritTemplate<T>(string name, GameObject spawn, GameObject rescue, AnimatorController controller, Rgba colour) where T : Spirit, new()
+    /// <summary>A spirit: a runner has its own look and flees the boat; floaters ride the waves, the others swim with an agent.</summary>
+    internal static T SpiritTemplate<T>(string name, KindShared shared, KindTuning tuning) where T : Spirit, new()
     {
+        bool runs = typeof(T) == typeof(Characters.Runner);
         var root = GameObject.CreateTemplate(name);
         root.Tag = "Spirit";
         root.Layer = GameLayers.Target;
-        var model = Models.SpiritModel(root.Transform, colour);
+        var model = Models.SpiritModel(root.Transform, runs ? Models.RunnerPale : Models.SpiritPale);
         var volume = root.AddComponent<SphereCollider>();
-        volume.Radius = 0.9f;
+        volume.Radius = tuning["pickupRadius"];
         volume.IsTrigger = true;
         var anim = model.AddComponent<Animator>();
-        anim.Controller = controller;
+        anim.Controller = runs ? DemonAnimations.Runner : SpiritAnimations.Controller;
         var floatable = root.AddComponent<FloatableObject>();
         floatable.yOffset = 0.55f;
         if (typeof(T) != typeof(Characters.Floater))
         {
             var agent = root.AddComponent<NavAgent>();
-            agent.Radius = 0.5f;
-            agent.Speed = typeof(T) == typeof(Characters.Runner) ? 4.2f : 1.4f;
-            agent.Acceleration = typeof(T) == typeof(Characters.Runner) ? 20f : 4f;
+            agent.Radius = tuning["agentRadius"];
+            agent.Speed = tuning["speed"];
+            agent.Acceleration = tuning["acceleration"];
         }
         var spirit = root.AddComponent<T>();
         spirit.anim = anim;
         spirit.floatable = floatable;
-        spirit.spawnTime = 1.5f;
-        spirit.spawnParticles = spawn;
-        spirit.rescueParticles = rescue;
-        spirit.health = 4f;
+        spirit.spawnTime = tuning["spawnTime"];
+        spirit.spawnParticles = shared.SpiritSpawn;
+        spirit.rescueParticles = shared.Rescue;
+        spirit.health = tuning["health"];
         spirit.hitParticle = HitSparks(root.Transform, 0.5f);
         if (spirit is Characters.Runner runner)
         {
-            runner.aggroRadius = 6f;
-            runner.safeRadius = 4f;
+            runner.aggroRadius = tuning["aggroRadius"];
+            runner.safeRadius = tuning["safeRadius"];
             runner.runnerAnim = anim;
         }
         return spirit;

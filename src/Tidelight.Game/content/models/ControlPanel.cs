@@ -32,8 +32,8 @@ public static class ControlPanel
         var lhRight = Button(panel, "LighthouseRight", new Vector2(0, 0), new Vector2(265, 105), ">", LighthouseColour);
         var boatLeft = Button(panel, "BoatLeft", new Vector2(1, 0), new Vector2(-265, 105), "<", BoatColour);
         var boatRight = Button(panel, "BoatRight", new Vector2(1, 0), new Vector2(-105, 105), ">", BoatColour);
-        Label(panel, "LIGHTHOUSE", new Vector2(0, 0), new Vector2(185, 190), LighthouseColour);
-        Label(panel, "BOAT", new Vector2(1, 0), new Vector2(-185, 190), BoatColour);
+        Label(panel, "Lighthouse Label", "LIGHTHOUSE", new Vector2(0, 0), new Vector2(185, 190), LighthouseColour);
+        Label(panel, "Boat Label", "BOAT", new Vector2(1, 0), new Vector2(-185, 190), BoatColour);
         return new Panel(canvasRoot, panel, lhLeft, lhRight, boatLeft, boatRight);
     }
 
@@ -64,9 +64,9 @@ public static class ControlPanel
         return button;
     }
 
-    private static void Label(GameObject panel, string text, Vector2 anchor, Vector2 position, Rgba colour)
+    private static void Label(GameObject panel, string name, string text, Vector2 anchor, Vector2 position, Rgba colour)
     {
-        var go = new GameObject(text + " Label", panel.Transform);
+        var go = new GameObject(name, panel.Transform);
         go.AddComponent<UiElement>().Place(anchor, position, new Vector2(300, 30));
         var label = go.AddComponent<UiText>();
         label.Text = text;
@@ -102,16 +102,21 @@ public static class ControlPanel
     }
 
     /// <summary>
-    /// The panel for the two players: the lighthouse on the left buttons, A, D and the first pad; the boat on the right
-    /// buttons, the arrow keys and the second pad.
+    /// The panel for the two players, wired by the level's input: the lighthouse on the left buttons, A, D and player
+    /// one's pad; the boat on the right buttons, the arrow keys and player two's pad. When player one rows the boat the
+    /// keys, the pads and the two halves of the panel change over on the first frame.
     /// </summary>
     public static Panel ForBothPlayers(Controller lighthouse, Controller boat)
     {
         var panel = Build();
-        Bind(lighthouse, panel.LighthouseLeft, panel.LighthouseRight);
-        Bind(boat, panel.BoatLeft, panel.BoatRight);
-        BindKeys(lighthouse, Key.A, Key.D, gamepad: 0);
-        BindKeys(boat, Key.Left, Key.Right, gamepad: 1);
+        HeldButtonLook.Follow(panel.LighthouseLeft, lighthouse, HeldButtonLook.Side.Left);
+        HeldButtonLook.Follow(panel.LighthouseRight, lighthouse, HeldButtonLook.Side.Right);
+        HeldButtonLook.Follow(panel.BoatLeft, boat, HeldButtonLook.Side.Left);
+        HeldButtonLook.Follow(panel.BoatRight, boat, HeldButtonLook.Side.Right);
+        var input = Find.ByName(KeysObjectName) ?? new GameObject(KeysObjectName);
+        input.AddComponent<KeyboardInput>();
+        input.AddComponent<LoadPlayerPositions>().touchButtons = panel.Buttons;
+        input.AddComponent<TemporaryRuntimeInputAssigner>();
         return panel;
     }
 

@@ -239,7 +239,7 @@ public static class BeamRangeScene
         panel.BoatLeft.GameObject.SetActive(false);
         panel.BoatRight.GameObject.SetActive(false);
         foreach (var child in panel.Buttons.Transform.Children)
-            if (child.GameObject.Name == "BOAT Label") child.GameObject.SetActive(false);
+            if (child.GameObject.Name == "Boat Label") child.GameObject.SetActive(false);
 
         ControlPanel.BindKeys(lighthouse, Key.A, Key.D, gamepad: 0);
 

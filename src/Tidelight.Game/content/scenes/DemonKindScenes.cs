@@ -15,7 +15,8 @@ public static class DemonKindScenes
     /// <summary>The busy wave with a quarter of its demons lurkers, for measuring what their cover searches cost.</summary>
     public const string BusyLurkersName = "WavesBusyLurkers";
 
-    public static readonly string[] Names = [ConverterName, LurkerName, TankName];
+    /// <summary>The test scene of every kind that has one, as the table of kinds gives them.</summary>
+    public static IEnumerable<string> Names => CharacterKinds.All.Where(k => k.TestScene is not null).Select(k => k.TestScene!);
 
     /// <summary>Each scene plays the level file of its own name; like every scene, each gets the sound relays.</summary>
     public static void Register(SceneSystem scenes)

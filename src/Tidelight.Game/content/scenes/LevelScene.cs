@@ -46,14 +46,15 @@ public static class LevelScene
         return new LevelData { totalDemons = demons, totalSpirits = spirits };
     });
 
-    public static void Build(Scene scene) => BuildParts(scene.Name);
+    public static void Build(Scene scene) => StoryScenes.Attach(scene.Name, BuildParts(scene.Name));
 
     public static Parts BuildParts(string level)
     {
-        var templates = WaveTemplates.Build();
-        var infos = WaveTemplates.Infos(templates);
         var errors = new List<string>();
-        var file = LevelFile.Load(level, infos, errors);
+        var templates = WaveTemplates.Build(errors);
+        var infos = WaveTemplates.Infos(templates);
+        // Without the kinds' tuning there is nothing to spawn: the level refuses to start, saying why.
+        var file = errors.Count > 0 ? null : LevelFile.Load(level, infos, errors);
         foreach (var error in errors) Log.Error(error);
         var settings = file ?? new LevelFile();
 

@@ -91,7 +91,7 @@ public static class PlaygroundScene
         // Only the boat's pair means anything here.
         panel.LighthouseLeft.GameObject.SetActive(false);
         panel.LighthouseRight.GameObject.SetActive(false);
-        var lighthouseLabel = Find.ByName("LIGHTHOUSE Label");
+        var lighthouseLabel = Find.ByName("Lighthouse Label");
         lighthouseLabel?.SetActive(false);
         ControlPanel.BindKeys(paddler, Key.Left, Key.Right, gamepad: 1);
 

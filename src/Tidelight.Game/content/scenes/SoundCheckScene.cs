@@ -34,7 +34,7 @@ public static class SoundCheckScene
 
         var parade = new GameObject("Sound Parade").AddComponent<SoundParade>();
         parade.label = text;
-        parade.names.AddRange(KelpSoundbank.EventNames);
+        parade.names.AddRange(KelpSoundbank.EventNames(CharacterKinds.Sounds));
     }
 }
 

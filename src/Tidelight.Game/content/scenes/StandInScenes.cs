@@ -25,11 +25,9 @@ public static class StandInScenes
         Add(scenes, SceneChangeContext.PreloadScene, _ => Preload());
         Add(scenes, SceneChangeContext.StartScreen, _ => StartScreen());
         Add(scenes, SceneChangeContext.FloodLight, _ => FloodLight());
-        Add(scenes, SceneChangeContext.LevelSelect, LevelSelect);
-        Add(scenes, SceneChangeContext.Tapestry, _ => Screen("Tapestry", "The tapestry's pieces will be shown here as levels are won.",
-            "Back to the map (Enter)", SceneChangeContext.GoToLevelSelect));
-        Add(scenes, SceneChangeContext.Credits, _ => Screen("Credits", "Tidelight: made by its team, for two players and one sea.",
-            "Back to the map (Enter)", SceneChangeContext.GoToLevelSelect));
+        Add(scenes, SceneChangeContext.LevelSelect, LevelSelectScene.Build);
+        Add(scenes, SceneChangeContext.Tapestry, TapestryScene.Build);
+        Add(scenes, SceneChangeContext.Credits, _ => CreditsScene.Build());
         Add(scenes, SceneChangeContext.QATestLevel, _ => Screen("QA test level", "The developers' test level is not built yet.",
             "Back to the map (Enter)", SceneChangeContext.GoToLevelSelect));
     }
@@ -47,7 +45,7 @@ public static class StandInScenes
     /// The night sea behind the screens' text: the lighthouse low on the right, its keeper cranking and its beam
     /// searching the water beyond, a few rocks, the swell rolling in.
     /// </summary>
-    private static Transform Backdrop(string canvasName)
+    internal static Transform Backdrop(string canvasName)
     {
         var random = new Random(11);
         var lit = Models.Lit();
@@ -93,39 +91,5 @@ public static class StandInScenes
         if (button.Length > 0)
             MenuButton.Build(root, "Go On", button, new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(320f, 64f), Key.Enter, goOn);
         return root;
-    }
-
-    /// <summary>
-    /// The map until it is built: a row of buttons for each area's levels, the first level not yet won played on
-    /// Enter. The levels are those the world's build list was made from.
-    /// </summary>
-    private static void LevelSelect(Scene scene)
-    {
-        var levels = LevelCatalogue.Of(scene.World).Levels;
-        int next = 0;
-        while (next < levels.Count - 1 && SaveLoadContext.LoadLevelProgress(levels[next].Area, levels[next].Level) != 0) next++;
-        string nextName = levels.Count > 0 ? levels[next].SceneName : "";
-        var root = Screen(Texts.Get("level.select.title"), Texts.Format("level.select.line", nextName), "", () => { });
-        float width = 200f, gap = 24f, height = 52f, rowStep = 60f, top = -10f;
-        int row = -1, lastArea = int.MinValue, column = 0, widest = 0;
-        foreach (var group in levels.GroupBy(l => l.Area)) widest = Math.Max(widest, group.Count());
-        float left = -(widest - 1) * (width + gap) / 2f;
-        for (int i = 0; i < levels.Count; i++)
-        {
-            var (area, level) = (levels[i].Area, levels[i].Level);
-            if (area != lastArea) (row, column, lastArea) = (row + 1, 0, area);
-            bool won = SaveLoadContext.LoadLevelProgress(area, level) != 0;
-            int best = SaveLoadContext.LoadLevelSpiritsRescued(area, level);
-            string name = levels[i].SceneName;
-            string text = won ? Texts.Format("level.select.won", name, best) : name;
-            MenuButton.Build(root, "Level " + name, text, new Vector2(0.5f, 0.5f), new Vector2(left + column * (width + gap), top - row * rowStep),
-                new Vector2(width, height), i == next ? Key.Enter : Key.None, () => SceneChangeContext.GoToLevel(area, level));
-            column++;
-        }
-        float bottom = top - (row + 1) * rowStep - 10f;
-        MenuButton.Build(root, "Tapestry", "Tapestry", new Vector2(0.5f, 0.5f), new Vector2(-120f, bottom), new Vector2(200f, 56f), Key.None,
-            SceneChangeContext.GoToTapestry);
-        MenuButton.Build(root, "Credits", "Credits", new Vector2(0.5f, 0.5f), new Vector2(120f, bottom), new Vector2(200f, 56f), Key.None,
-            SceneChangeContext.GoToCredits);
     }
 }

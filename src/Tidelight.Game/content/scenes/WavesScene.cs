@@ -73,11 +73,12 @@ public static class WavesScene
         ControllerOverlay.Build(panel.CanvasRoot, ("Lighthouse", lighthouse.Controller, ControlPanel.LighthouseColour),
             ("Boat", boat.Controller, ControlPanel.BoatColour));
 
-        var templates = WaveTemplates.Build();
+        var errors = new List<string>();
+        var templates = WaveTemplates.Build(errors);
         var tally = new GameObject("Wave Tally").AddComponent<WaveTally>();
         tally.text = text;
-        var errors = new List<string>();
-        var file = LevelFile.Load(level, WaveTemplates.Infos(templates), errors);
+        // Without the kinds' tuning there is nothing to spawn: the file is not even read.
+        var file = errors.Count > 0 ? null : LevelFile.Load(level, WaveTemplates.Infos(templates), errors);
         Spawner? spawner = null;
         if (file is null)
         {

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Tidelight.Engine.Core;
+using Tidelight.Engine.Timeline;
+using Tidelight.Game.Story;
+
+namespace Tidelight.Game.Content;
+
+/// <summary>
+/// The story's last night on top of the final level: the scripted ending and its cut-scene, in which the keeper and
+/// the rower speak while the sea around the boat fills with rising demons.
+/// </summary>
+public static class FinalLevelScene
+{
+    /// <summary>Seconds the final cut-scene lasts.</summary>
+    public const float CutSceneLength = 11f;
+
+    public static FinalLevelScriptedEvents Attach(LevelScene.Parts parts)
+    {
+        var canvas = StoryScenes.Canvas();
+        if (Find.First<StorySubtitles>() is null) StoryScenes.Subtitles(canvas);
+        var holder = new GameObject("Final Level Scripted Events");
+        holder.SetActive(false);
+        var director = holder.AddComponent<TimelineDirector>();
+        director.Asset = CutScene(director, parts);
+        var events = holder.AddComponent<FinalLevelScriptedEvents>();
+        events.spawner = parts.Spawner;
+        events.director = director;
+        events.winLoss = parts.Result;
+        holder.SetActive(true);
+        return events;
+    }
+
+    /// <summary>
+    /// The camera closes in on the boat wherever it is; the keeper warns, the rower answers and will not turn back, and
+    /// a ring of demons rises out of the water round the boat.
+    /// </summary>
+    private static TimelineAsset CutScene(TimelineDirector director, LevelScene.Parts parts)
+    {
+        const float end = CutSceneLength;
+        var (rig, camera, look) = StoryScenes.CameraRig("Final");
+        director.SetBinding("Final Camera", camera);
+        director.SetBinding("Final Look", look);
+        var boat = parts.Boat.Controller.Transform;
+        var ring = new GameObject("Rising Demons", rig.Transform);
+        ring.SetActive(false);
+        director.SetBinding("Rising Demons", ring);
+
+        var timeline = new TimelineAsset("Final Cut-Scene") { Duration = end };
+        // The rig stands where the boat is when the cut-scene starts; every shot below is placed round it.
+        timeline.Add(new CallbackTrack().At(0f, _ =>
+        {
+            if (boat.GameObject.IsAlive) rig.Transform.Position = boat.Position with { Y = 0f };
+        }));
+        timeline.Add(new ActivationTrack("Final Camera") { PostPlayback = PostPlayback.Inactive }.Active(0f, end));
+        timeline.Add(StoryScenes.Path("Final Camera", (0f, new(-9f, 8f, -10f)), (4f, new(-5f, 4f, -6f)), (8f, new(4f, 3f, -5f)), (end, new(10f, 12f, -12f))));
+        timeline.Add(StoryScenes.Path("Final Look", (0f, new(0f, 0.5f, 0f)), (8f, new(0f, 1f, 0f)), (end, new(0f, 0f, 2f))));
+        timeline.Add(new ActivationTrack("Rising Demons") { PostPlayback = PostPlayback.Inactive }.Active(4f, end));
+        for (int i = 0; i < 7; i++)
+        {
+            float angle = i * MathF.Tau / 7f;
+            var at = new Vector3(MathF.Sin(angle) * 6f, 0f, MathF.Cos(angle) * 6f);
+            var demon = new GameObject("Rising Demon " + (i + 1), ring.Transform);
+            demon.Transform.LocalPosition = at + new Vector3(0f, -2.6f, 0f);
+            demon.Transform.LocalEulerAngles = new Vector3(0f, angle * 180f / MathF.PI + 180f, 0f);
+            Models.WalkerModel(demon.Transform);
+            float rise = 4.2f + 0.45f * i;
+            director.SetBinding(demon.Name, demon);
+            timeline.Add(StoryScenes.Path(demon.Name, (rise, at + new Vector3(0f, -2.6f, 0f)), (rise + 2f, at)));
+        }
+        timeline.Add(new CallbackTrack()
+            .Line(0.4f, boat: false, "finale.keeperWarns", 3.2f)
+            .Line(3.8f, boat: true, "finale.rowerAnswers", 3.4f)
+            .Line(7.4f, boat: false, "finale.keeperPleads", 1.8f)
+            .Line(9f, boat: true, "finale.rowerFarewell", 2f));
+        return timeline;
+    }
+}

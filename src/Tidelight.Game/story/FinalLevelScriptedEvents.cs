@@ -1,0 +1,100 @@
+using System.Collections;
+using Tidelight.Engine.Animation;
+using Tidelight.Engine.Core;
+using Tidelight.Engine.Timeline;
+using Tidelight.Game.Devtools;
+using Tidelight.Game.Events;
+using Tidelight.Game.Hud;
+using Tidelight.Game.Level;
+using Tidelight.Game.Spawning;
+
+namespace Tidelight.Game.Story;
+
+/// <summary>
+/// The last level's ending. When the wave before the last is cleared (and the level is not already lost), the final
+/// cut-scene plays with both players made invulnerable; then the last wave overwhelms the boat, and the first loss
+/// after it becomes the ending: no result screen, the boat's panel closes, and five seconds later the level is
+/// stored as won and the tapestry opens on its final piece.
+/// </summary>
+public sealed class FinalLevelScriptedEvents : Component
+{
+    public Spawner? spawner;
+    public TimelineDirector? director;
+    public Animator? lightHouseUI, boatUI;
+    public ResultOverlay? winLoss;
+    public int numOfWaves;
+    public int spiritsRescued;
+    public bool lost;
+
+    /// <summary>Seconds between the clearing of the wave before the last and the cut-scene.</summary>
+    public const float CutSceneDelay = 2f;
+
+    /// <summary>Seconds between the boat's fall and the tapestry.</summary>
+    public const float EndingDelay = 5f;
+
+    public bool cutSceneStarted { get; private set; }
+    public bool endingStarted { get; private set; }
+
+    protected override void OnCreate()
+    {
+        EventBus.AddListener<GameStateEvent.WaveClearedEvent>(WaveClear, false);
+        EventBus.AddListener<GamePlayEvent.SpiritRescuedEvent>(RescuedSpirit, false);
+        EventBus.AddSingleFireListener<GameStateEvent.LoseEvent>(Lost, false);
+        numOfWaves = spawner?.waves.Count ?? 0;
+    }
+
+    protected override void OnDestroy()
+    {
+        EventBus.RemoveListener<GameStateEvent.WaveClearedEvent>(WaveClear, false);
+        EventBus.RemoveListener<GamePlayEvent.SpiritRescuedEvent>(RescuedSpirit, false);
+        EventBus.RemoveSingleFireListener<GameStateEvent.LoseEvent>(Lost, false);
+        EventBus.RemoveSingleFireListener<GameStateEvent.LoseEvent>(BoatDead, false);
+    }
+
+    private void RescuedSpirit(object? sender, GamePlayEvent.SpiritRescuedEvent e) => spiritsRescued++;
+
+    private void Lost(object? sender, GameStateEvent.LoseEvent e) => lost = true;
+
+    private void WaveClear(object? sender, GameStateEvent.WaveClearedEvent e)
+    {
+        int n = numOfWaves;
+        numOfWaves = n - 1;
+        if (n == 2 && !lost) StartSequence(FinalCutScene());
+    }
+
+    private IEnumerator FinalCutScene()
+    {
+        yield return Wait.Seconds(CutSceneDelay);
+        cutSceneStarted = true;
+        // The loss listener for the time before the cut-scene is done with; the first loss from here on is the ending.
+        EventBus.RemoveSingleFireListener<GameStateEvent.LoseEvent>(Lost, false);
+        director?.Play();
+        DevBuildOnlyObjects.Of(World).godMode = true;
+        EventBus.TriggerEvent(this, new NarrativeEvent.EndLevelCinematicStartEvent());
+        lightHouseUI?.SetTrigger("Close");
+        yield return Wait.Seconds(director?.Duration ?? 0f);
+
+        DevBuildOnlyObjects.Of(World).godMode = false;
+        EventBus.TriggerEvent(this, new NarrativeEvent.EndLevelCinematicEnd());
+        EventBus.AddSingleFireListener<GameStateEvent.LoseEvent>(BoatDead, false);
+    }
+
+    private void BoatDead(object? sender, GameStateEvent.LoseEvent e) => StartSequence(Ending());
+
+    private IEnumerator Ending()
+    {
+        endingStarted = true;
+        if (winLoss is not null && winLoss)
+        {
+            if (winLoss.panel is not null && winLoss.panel) Destroy(winLoss.panel);
+            Destroy(winLoss.GameObject);
+        }
+        boatUI?.SetTrigger("Close");
+        yield return Wait.Seconds(EndingDelay);
+
+        EventBus.TriggerEvent(this, new GameStateEvent.WinEvent(spiritsRescued, Spawner.totalNumOfDemons));
+        EventBus.TriggerEvent(this, new NarrativeEvent.EndLevelBoatDead());
+        yield return null;
+        SceneChangeContext.GoToTapestry();
+    }
+}

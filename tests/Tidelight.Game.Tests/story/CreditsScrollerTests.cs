@@ -1,0 +1,72 @@
+using System.Numerics;
+using System.Xml.Linq;
+using Tidelight.Engine.Core;
+using Tidelight.Engine.Input;
+using Tidelight.Game.Content;
+using Tidelight.Game.Events;
+using Tidelight.Game.Level;
+using Tidelight.Game.Story;
+using Tidelight.Game.Tests.Content;
+
+namespace Tidelight.Game.Tests.Story;
+
+public sealed class CreditsScrollerTests : IDisposable
+{
+    public void Dispose() => LevelSceneTests.ShutDown();
+
+    public static TheoryData<string, float> Holds => new()
+    {
+        { "none", 10f },
+        { "pointer", 2.5f },
+        { "key", 2.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Holds))]
+    public void The_credits_take_ten_seconds_and_a_quarter_of_that_held_down_from_the_start(string hold, float seconds)
+    {
+        var host = LevelSceneTests.Host();
+        host.World.Scenes.Load(SceneChangeContext.Credits);
+        if (hold == "pointer") host.Input.Touch(0, new Vector2(640f, 360f));
+        if (hold == "key") host.Input.Press(Key.Space);
+        host.Step();
+        var scroller = Find.First<CreditsScroller>()!;
+        host.StepSeconds(seconds - 0.1f);
+        Assert.Equal(SceneChangeContext.Credits, SceneManager.ActiveScene.Name);
+        Assert.InRange(scroller.rekt!.VerticalNormalizedPosition, 0f, 0.05f);
+        host.StepSeconds(0.2f);
+        Assert.Equal(SceneChangeContext.LevelSelect, SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void The_end_is_announced_once_and_the_map_asked_for_once_even_while_the_scene_stays()
+    {
+        // A world without the map, so the credits stay up after their end.
+        EventBus.ResetForTests();
+        using var host = new Engine.Hosting.HeadlessHost(1f / 60f);
+        host.LoadNow("Credits Only", _ => CreditsScene.Build());
+        int ends = 0;
+        EventBus.AddListener<NarrativeEvent.EndCredits>((_, _) => ends++, false);
+        host.StepSeconds(12f);
+        Assert.Equal(1, ends);
+        Assert.True(Find.First<CreditsScroller>()!.ended);
+    }
+
+    [Fact]
+    public void The_credits_name_the_team_and_every_package_the_build_uses()
+    {
+        var texts = CreditsScene.Libraries.Select(l => l.Name).ToHashSet(StringComparer.Ordinal);
+        foreach (string name in (string[])["Raylib-cs", "raylib", "Aether.Physics2D", ".NET"]) Assert.Contains(name, texts);
+        var props = XDocument.Load(Path.Combine(RepoRoot(), "Directory.Packages.props"));
+        foreach (var package in props.Descendants("PackageVersion")) Assert.Contains(package.Attribute("Include")!.Value, texts);
+        Assert.Equal("The Tidelight team", Game.Text.Texts.Get("credits.team", "English"));
+        Assert.Equal("The Tidelight team", Game.Text.Texts.Get("credits.team", "Danish"));
+    }
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Directory.Packages.props"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new DirectoryNotFoundException("Directory.Packages.props");
+    }
+}

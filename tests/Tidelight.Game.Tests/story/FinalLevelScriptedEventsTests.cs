@@ -1,0 +1,103 @@
+using Tidelight.Engine.Core;
+using Tidelight.Engine.Hosting;
+using Tidelight.Engine.Timeline;
+using Tidelight.Game.Content;
+using Tidelight.Game.Devtools;
+using Tidelight.Game.Events;
+using Tidelight.Game.Hud;
+using Tidelight.Game.Level;
+using Tidelight.Game.Spawning;
+using Tidelight.Game.Story;
+using Tidelight.Game.Tests.Content;
+
+namespace Tidelight.Game.Tests.Story;
+
+public sealed class FinalLevelScriptedEventsTests : IDisposable
+{
+    public void Dispose() => LevelSceneTests.ShutDown();
+
+    private sealed class Fixture
+    {
+        public required HeadlessHost Host;
+        public required FinalLevelScriptedEvents Events;
+        public readonly List<string> Heard = [];
+
+        public void ClearWave() => EventBus.TriggerEvent(this, new GameStateEvent.WaveClearedEvent(new Spawner.Wave()));
+
+        public void Lose() => EventBus.TriggerEvent(this, new GameStateEvent.LoseEvent());
+    }
+
+    /// <summary>A spawner of <paramref name="waves"/> waves and the scripted events with a cut-scene of 3 seconds.</summary>
+    private static Fixture Build(int waves)
+    {
+        var host = LevelSceneTests.Host();
+        FinalLevelScriptedEvents? events = null;
+        host.LoadNow("Final Fixture", _ =>
+        {
+            var holder = new GameObject("Spawner");
+            holder.SetActive(false);
+            var spawner = holder.AddComponent<Spawner>();
+            for (int i = 0; i < waves; i++) spawner.waves.Add(new Spawner.Wave { afterWavePause = 1f });
+            holder.SetActive(true);
+            var director = new GameObject("Director").AddComponent<TimelineDirector>();
+            director.Asset = new TimelineAsset("Final") { Duration = 3f };
+            var go = new GameObject("Final Level Scripted Events");
+            go.SetActive(false);
+            events = go.AddComponent<FinalLevelScriptedEvents>();
+            events.spawner = spawner;
+            events.director = director;
+            go.SetActive(true);
+        });
+        host.Step();
+        var fixture = new Fixture { Host = host, Events = events! };
+        EventBus.AddListener<NarrativeEvent>((_, e) => fixture.Heard.Add(e.GetType().Name), false);
+        EventBus.AddListener<GameStateEvent.WinEvent>((_, e) => fixture.Heard.Add($"Win {e.spiritsRescued} {e.demonsKilled}"), false);
+        return fixture;
+    }
+
+    public static TheoryData<int, int, bool, bool> Clears => new()
+    {
+        // waves, clears, a loss before them, whether the cut-scene plays
+        { 5, 4, false, true },
+        { 5, 3, false, false },
+        { 1, 1, false, false },
+        { 5, 4, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clears))]
+    public void The_cut_scene_plays_two_seconds_after_the_wave_before_the_last_unless_the_level_is_lost(int waves, int clears, bool lostFirst,
+        bool plays)
+    {
+        var f = Build(waves);
+        if (lostFirst) f.Lose();
+        for (int i = 0; i < clears; i++) f.ClearWave();
+        f.Host.StepSeconds(1.9f);
+        Assert.Empty(f.Heard);
+        f.Host.StepSeconds(0.2f);
+        Assert.Equal(plays, f.Heard.Contains(nameof(NarrativeEvent.EndLevelCinematicStartEvent)));
+        Assert.Equal(plays, DevBuildOnlyObjects.GodMode(f.Host.World));
+        Assert.Equal(plays, f.Events.director!.State == PlayState.Playing);
+    }
+
+    [Fact]
+    public void After_the_cut_scene_the_first_loss_is_the_ending_the_win_is_stored_and_the_tapestry_follows()
+    {
+        var f = Build(5);
+        for (int i = 0; i < 4; i++) f.ClearWave();
+        Spawner.totalNumOfDemons = 37;
+        EventBus.TriggerEvent(this, new GamePlayEvent.SpiritRescuedEvent(null!));
+        EventBus.TriggerEvent(this, new GamePlayEvent.SpiritRescuedEvent(null!));
+        f.Host.StepSeconds(2.1f + 3f + 0.1f);
+        Assert.Contains(nameof(NarrativeEvent.EndLevelCinematicEnd), f.Heard);
+        Assert.False(DevBuildOnlyObjects.GodMode(f.Host.World));
+
+        f.Lose();
+        f.Host.StepSeconds(4.9f);
+        Assert.DoesNotContain(f.Heard, h => h.StartsWith("Win", StringComparison.Ordinal));
+        f.Host.StepSeconds(0.2f);
+        Assert.Equal(["Win 2 37", nameof(NarrativeEvent.EndLevelBoatDead)], f.Heard.Skip(2));
+        f.Host.Step(3);
+        Assert.Equal(SceneChangeContext.Tapestry, SceneManager.ActiveScene.Name);
+    }
+}
