@@ -64,8 +64,10 @@ public sealed class PanelFlash : Component
 /// </summary>
 public sealed class KeyCap : Component
 {
-    public KeyButtonBinding? binding;
-    public bool left;
+    public KeyboardInput? keys;
+
+    /// <summary>Which of the keyboard's four keys presses this button.</summary>
+    public KeySlot slot;
     public Animator? anim;
 
     /// <summary>The panel's parameter for this button: a bool ("TurningLeft") or a float ("LeftSpeed").</summary>
@@ -82,9 +84,9 @@ public sealed class KeyCap : Component
 
     protected override void OnLateUpdate()
     {
-        if (binding is not null && label is not null)
+        if (keys is not null && label is not null)
         {
-            var key = left ? binding.leftKey : binding.rightKey;
+            var key = KeyOf(keys, slot);
             if (key != shownKey)
             {
                 shownKey = key;
@@ -99,6 +101,15 @@ public sealed class KeyCap : Component
         if (label is not null) label.Color = held ? HudStyle.Plate.WithAlpha(1f) : HudStyle.Ink;
     }
 
+    /// <summary>The key in <paramref name="slot"/> of <paramref name="keys"/> as it is now.</summary>
+    public static Key KeyOf(KeyboardInput keys, KeySlot slot) => slot switch
+    {
+        KeySlot.A => keys.a,
+        KeySlot.D => keys.d,
+        KeySlot.Left => keys.left,
+        _ => keys.right,
+    };
+
     /// <summary>How a key reads on its cap: a letter or digit as it is, the arrows as arrows.</summary>
     public static string KeyName(Key key) => key switch
     {
@@ -111,6 +122,9 @@ public sealed class KeyCap : Component
         _ => key.ToString(),
     };
 }
+
+/// <summary>The keyboard's four keys: the lighthouse's a and d, the boat's left and right (whichever keys they hold now).</summary>
+public enum KeySlot { A, D, Left, Right }
 
 /// <summary>
 /// Keeps a piece of the HUD upright and on its player's side when the buttons' panel is turned half a turn for a swap

@@ -66,11 +66,9 @@ public sealed class PauseMenu : Component
     /// <summary>Each player's two keys as their bindings have them now (a swap of roles swaps them).</summary>
     public static string KeysLine()
     {
-        var bindings = Find.ByName(Content.ControlPanel.KeysObjectName)?.GetComponents<Controls.KeyButtonBinding>() ?? [];
-        var lh = bindings.FirstOrDefault(b => b.controller is Controls.LightHouseController);
-        var boat = bindings.FirstOrDefault(b => b.controller is Controls.BoatController);
-        return Texts.Format("hud.paused.keys", KeyCap.KeyName(lh?.leftKey ?? Key.None), KeyCap.KeyName(lh?.rightKey ?? Key.None),
-            KeyCap.KeyName(boat?.leftKey ?? Key.None), KeyCap.KeyName(boat?.rightKey ?? Key.None));
+        var keys = Find.ByName(Content.ControlPanel.KeysObjectName)?.GetComponent<Controls.KeyboardInput>();
+        string Name(KeySlot slot) => keys is null ? "" : KeyCap.KeyName(KeyCap.KeyOf(keys, slot));
+        return Texts.Format("hud.paused.keys", Name(KeySlot.A), Name(KeySlot.D), Name(KeySlot.Left), Name(KeySlot.Right));
     }
 
     public static PauseMenu Build(GameObject canvasRoot, PauseContext pause, ResultOverlay result, UiElement? turned = null)

@@ -11,8 +11,9 @@ using Tidelight.Game.Text;
 namespace Tidelight.Game.Hud;
 
 /// <summary>
-/// Builds each player's panel beside their buttons, on the buttons' own panel so that it goes wherever the buttons go
-/// (a swap of roles turns that panel half a turn; the HUD's pieces stay upright). A panel holds the player's name,
+/// Builds each player's panel beside their buttons, on the buttons' own panel so that it goes wherever the buttons go:
+/// a swap of roles trades the places of the panel's "Lighthouse…" and "Boat…" pieces, and these panels are named so
+/// (were the whole panel turned half a turn instead, the HUD's pieces would stay upright). A panel holds the player's name,
 /// their charge's hearts, the rescued count with the minimum and the spirits lost, and a line for what needs their eye
 /// now: the lighthouse's when its beam is burning a spirit, the boat's while it carries spirits to the landing. Each
 /// on-screen button gets the key cap of the key that presses it.
@@ -30,21 +31,19 @@ public static class PlayerPanels
     public static Built Build(ControlPanel.Panel panel, string level, ScoreContext score, PlayerHealthContext health, SpiritWatch? watch)
     {
         // The plain labels over the buttons give way to the panels, which name their player themselves.
-        foreach (var name in new[] { "LIGHTHOUSE Label", "BOAT Label" })
+        foreach (var name in new[] { "Lighthouse Label", "Boat Label" })
             if (panel.Buttons.Transform.Find(name) is { } label) label.GameObject.SetActive(false);
         var turned = panel.Buttons.GetComponent<UiElement>()!;
-        var keys = Find.ByName(ControlPanel.KeysObjectName)?.GetComponents<KeyButtonBinding>() ?? [];
-        var lhBinding = keys.FirstOrDefault(k => k.controller is LightHouseController);
-        var boatBinding = keys.FirstOrDefault(k => k.controller is BoatController);
+        var keys = Find.ByName(ControlPanel.KeysObjectName)?.GetComponent<KeyboardInput>();
 
         var (lh, lhStatus) = Panel<LightHouseUI>(panel.Buttons.Transform, turned, "Lighthouse Panel", left: true, "hud.lighthouse", ControlPanel.LighthouseColour,
             Math.Max(0, health.lightHouseHealth), LightHouseUI.Controller(), level, score, watch);
         var (boat, boatStatus) = Panel<BoatUI>(panel.Buttons.Transform, turned, "Boat Panel", left: false, "hud.boat", ControlPanel.BoatColour,
             Math.Max(0, health.boatHealth), BoatUI.Controller(), level, score, watch);
-        Cap(panel.LighthouseLeft, lhBinding, true, lh.animator!, "LeftSpeed", ControlPanel.LighthouseColour, turned);
-        Cap(panel.LighthouseRight, lhBinding, false, lh.animator!, "RightSpeed", ControlPanel.LighthouseColour, turned);
-        Cap(panel.BoatLeft, boatBinding, true, boat.animator!, "TurningLeft", ControlPanel.BoatColour, turned);
-        Cap(panel.BoatRight, boatBinding, false, boat.animator!, "TurningRight", ControlPanel.BoatColour, turned);
+        Cap(panel.LighthouseLeft, keys, KeySlot.A, lh.animator!, "LeftSpeed", ControlPanel.LighthouseColour, turned);
+        Cap(panel.LighthouseRight, keys, KeySlot.D, lh.animator!, "RightSpeed", ControlPanel.LighthouseColour, turned);
+        Cap(panel.BoatLeft, keys, KeySlot.Left, boat.animator!, "TurningLeft", ControlPanel.BoatColour, turned);
+        Cap(panel.BoatRight, keys, KeySlot.Right, boat.animator!, "TurningRight", ControlPanel.BoatColour, turned);
         return new Built(lh, boat, lhStatus, boatStatus);
     }
 
@@ -139,8 +138,9 @@ public static class PlayerPanels
     }
 
     /// <summary>The key cap in the top corner of an on-screen button, outside its ring, kept upright.</summary>
-    private static void Cap(TouchButton button, KeyButtonBinding? binding, bool left, Animator anim, string parameter, Rgba colour, UiElement turned)
+    private static void Cap(TouchButton button, KeyboardInput? keys, KeySlot slot, Animator anim, string parameter, Rgba colour, UiElement turned)
     {
+        bool left = slot is KeySlot.A or KeySlot.Left;
         var go = new GameObject(button.GameObject.Name + " Key", button.Transform);
         go.AddComponent<UiElement>().Place(new Vector2(left ? 0f : 1f, 1f), new Vector2(left ? 16f : -16f, -15f), new Vector2(32f, 30f));
         go.AddComponent<KeepUpright>().turned = turned;
@@ -151,8 +151,8 @@ public static class PlayerPanels
         label.FontSize = 20f;
         label.Color = HudStyle.Ink;
         var cap = go.AddComponent<KeyCap>();
-        cap.binding = binding;
-        cap.left = left;
+        cap.keys = keys;
+        cap.slot = slot;
         cap.anim = anim;
         cap.parameter = parameter;
         cap.isFloat = parameter.EndsWith("Speed", StringComparison.Ordinal);

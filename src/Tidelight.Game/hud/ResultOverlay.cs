@@ -18,6 +18,9 @@ namespace Tidelight.Game.Hud;
 public sealed class ResultOverlay : Component
 {
     public WinLoseUI? screens;
+
+    /// <summary>The screens' object (destroying it takes the victory and defeat screens away for good).</summary>
+    public GameObject? panel => screens?.GameObject;
     public UiText? title;
     public UiText? line;
     public UiText? reason;

@@ -10,7 +10,7 @@ namespace Tidelight.Game.Tests.Hud;
 
 /// <summary>
 /// A level's HUD in each of its states — playing with both subtitle boxes and both panels' warning lines up, paused,
-/// won, lost — with the players in their places and with their roles swapped (the buttons' panel turned half a turn),
+/// won, lost — with the players in their places and with their roles swapped (player one rowing),
 /// laid out at every window size the program allows: nothing overlaps or leaves the screen, and every text keeps
 /// 4.5:1 contrast against what stands behind it, over the brightest and the darkest picture.
 /// </summary>
@@ -29,7 +29,7 @@ public sealed class HudLayoutTests : IDisposable
         var host = LevelSceneTests.Host();
         host.World.Scenes.Load("0-1");
         host.Step(2);
-        if (swapped) Find.ByName("Touch Buttons")!.GetComponent<UiElement>()!.Rotation = 180f;
+        if (swapped) Find.First<Tidelight.Game.Controls.LoadPlayerPositions>()!.SwitchControls();
         InGameDialogue.instance!.BoatText("The spirits drift out there. I'll row them home.", 60f);
         InGameDialogue.instance!.LighthouseText("Keep clear of my beam, it burns what it touches.", 60f);
         foreach (var status in Find.All<PanelStatus>())
