@@ -95,10 +95,11 @@ public sealed class PlayerPanelTests : IDisposable
     [Theory]
     [InlineData("Harbour", 0, "0/1")]
     [InlineData("QATestLevel", 1, "1/1")]
-    [InlineData("2-3", 2, "2/7")]
+    [InlineData("99-3", 2, "2/7")]
     public void The_counter_reads_rescued_of_the_levels_total_and_a_scene_that_is_no_level_counts_to_one(string scene, int rescues, string shown)
     {
-        Resources.Register(LevelData.ResourceName(2, 3), new LevelData { totalSpirits = 7 });
+        // An area no map shows: the resources live for the whole run, and the map adds up every level it knows.
+        Resources.Register(LevelData.ResourceName(99, 3), new LevelData { totalSpirits = 7 });
         var panel = Panel<BoatUI>(scene);
         for (int i = 0; i < rescues; i++) EventBus.TriggerEvent(null, new GamePlayEvent.SpiritRescuedEvent(null!));
         Assert.Equal(shown, panel.spiritsSavedText!.Text);

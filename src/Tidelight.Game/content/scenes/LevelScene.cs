@@ -113,17 +113,7 @@ public static class LevelScene
         var pause = rules.AddComponent<PauseContext>();
 
         var (demons, spirits) = file?.Totals(infos) ?? (0, 0);
-        var hud = LevelHud.Build(panel.CanvasRoot, level, demons, spirits, score, health);
-        var turned = panel.Buttons.GetComponent<Engine.UI.UiElement>()!;
-        hud.GameObject.AddComponent<EdgeFlip>().turned = turned;
-        var result = ResultOverlay.Build(panel.CanvasRoot, level, spirits, score, health, turned);
-        hud.result = result;
-        PauseMenu.Build(panel.CanvasRoot, pause, result, turned);
-        var signs = IconSpawner.Build(boat.Controller.GameObject);
-        foreach (var error in signs.CheckIconIds(templates.Values.OfType<Demon>())) Log.Error(error);
-        var watch = SpiritWatch.Build(boat.Controller.GameObject, Find.ByName("Landing")?.Transform);
-        PlayerPanels.Build(panel, level, score, health, watch);
-        InGameDialogue.Build(panel.CanvasRoot, buttons: turned);
+        var (hud, result) = LevelHudSet.Build(panel, level, demons, spirits, score, health, pause, boat.Controller.GameObject, templates.Values.OfType<Demon>());
         if (file is null) hud.Refuse(errors);
 
         var autoplay = Autoplay.Of(GameWorld.Current);
