@@ -19,6 +19,10 @@ internal sealed record DesktopOptions
           --frame-stats        print frame-time figures when the program ends
           --log-input          log every input event the game receives
           --dev                start with the developer's overlays shown (F3 toggles them)
+          --record FILE        record the run (seed, settings, every input) to FILE for replaying
+          --replay FILE        play a recording back in the window, then print where it ended
+          --headless           with --replay: no window, as fast as it goes
+          --autoplay ROLE      the bot plays boat, lighthouse or both in the levels
           -h, --help           print this and exit
         Options that take a value also accept --option=VALUE.
         """;
@@ -54,10 +58,22 @@ internal sealed record DesktopOptions
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; init; }
 
-    private static readonly string[] ValueOptions = ["--scene", "--screenshot", "--prefs", "--frames", "--fixed-dt", "--audio-out"];
+    /// <summary>Record the run to this replay file.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play this replay file back instead of reading the devices.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>With a replay: run it with no window.</summary>
+    public bool Headless { get; init; }
+
+    private static readonly string[] ValueOptions = ["--scene", "--screenshot", "--prefs", "--frames", "--fixed-dt", "--audio-out", "--record", "--replay"];
 
     /// <summary>Start with the developer's overlays shown (F3 toggles them).</summary>
     public bool Dev { get; init; }
+
+    /// <summary>Whether <paramref name="arg"/> reads as an option rather than as a value ("-1" is a value).</summary>
+    public static bool IsOption(string arg) => arg.StartsWith("--", StringComparison.Ordinal) || arg == "-h";
 
     /// <summary>Reads command-line arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -99,9 +115,13 @@ internal sealed record DesktopOptions
                 case "--dev":
                     options = options with { Dev = true };
                     break;
-                case "--scene" or "--screenshot" or "--prefs" or "--frames" or "--fixed-dt" or "--audio-out":
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--scene" or "--screenshot" or "--prefs" or "--frames" or "--fixed-dt" or "--audio-out" or "--record" or "--replay":
                 {
-                    string? value = inlineValue ?? (i + 1 < args.Count ? args[++i] : null);
+                    // The next option is not this one's value: "--scene --frames 5" is a scene missing, not a scene named "--frames".
+                    string? value = inlineValue ?? (i + 1 < args.Count && !IsOption(args[i + 1]) ? args[++i] : null);
                     if (string.IsNullOrWhiteSpace(value))
                     {
                         error = $"{arg} needs a value";
@@ -120,6 +140,12 @@ internal sealed record DesktopOptions
                             break;
                         case "--audio-out":
                             options = options with { AudioOutPath = value };
+                            break;
+                        case "--record":
+                            options = options with { RecordPath = value };
+                            break;
+                        case "--replay":
+                            options = options with { ReplayPath = value };
                             break;
                         case "--frames":
                             bool digits = value.All(char.IsAsciiDigit);
@@ -151,6 +177,16 @@ internal sealed record DesktopOptions
                     error = $"unknown option '{arg}'";
                     return null;
             }
+        }
+        if (options.Headless && options.ReplayPath is null)
+        {
+            error = "--headless goes with --replay FILE";
+            return null;
+        }
+        if (options.RecordPath is not null && options.ReplayPath is not null)
+        {
+            error = "--record and --replay cannot be used together";
+            return null;
         }
         return options;
     }

@@ -9,6 +9,7 @@ using Tidelight.Engine.Input;
 using Tidelight.Engine.Storage;
 using Tidelight.Game.Content;
 using Tidelight.Game.Devtools;
+using Tidelight.Game.Menus;
 using Tidelight.Game.Sound;
 
 // The playthrough bot's option belongs to the game; the rest are the program's.
@@ -35,6 +36,26 @@ if (StartupChecks.BadPaths(options) is { } badPath)
     Console.Error.WriteLine(badPath);
     return 2;
 }
+// A replay brings its own start: scene, step, settings and seed; with --headless it needs no window at all.
+Tidelight.Engine.Input.Replays.Replay? replay = null;
+if (options.ReplayPath is { } replayFile)
+{
+    replay = Recording.Open(replayFile, out string replayProblem);
+    if (replay is null)
+    {
+        Console.Error.WriteLine(replayProblem);
+        return 2;
+    }
+    if (options.Headless)
+    {
+        Console.WriteLine(ReplayRun.PlayHeadless(replay));
+        return 0;
+    }
+    options = options with { FixedDelta = replay.Header.Step, Scene = replay.Header.Scene };
+    autoplay = ReplayRun.RolesOf(replay.Header);
+}
+// A recorded run steps its clock by a fixed sixtieth of a second, so it replays frame for frame.
+if (options.RecordPath is not null) options = options with { FixedDelta = options.FixedDelta ?? 1f / 60f };
 if (StartupChecks.MissingDisplay() is { } noDisplay)
 {
     Console.Error.WriteLine(noDisplay);
@@ -52,21 +73,30 @@ options = options with
 
 // The player's preferences and the log beside them, held for the whole run and saved however it ends.
 using var session = SaveSession.Start(options.PrefsPath);
-Prefs.Current = session.Store;
+// A replay plays with the settings it was recorded with, in memory: the player's file is not touched.
+Prefs.Current = replay is null ? session.Store : ReplayRun.PreferencesOf(replay.Header);
 using var stopSignals = new StopSignals();
 
 var world = new GameWorld();
 GameWorld.Current = world;
 GameScenes.Register(world.Scenes);
+// A stored setting out of its range is brought back into it (with a warning naming it) before anything reads it.
+GameSettings.Sanitize();
+GameSettings.Apply(world);
 if (options.Dev) DeveloperView.Of(world).Shown = true;
+int runSeed = replay?.Header.Seed ?? Environment.TickCount;
 Autoplay.Of(world).Roles = autoplay;
+Autoplay.Of(world).Seed = runSeed;
 var audioSystem = GameAudio.Install(world, CharacterKinds.Sounds);
 // The renderer's own bench scene comes after the game's.
 world.Scenes.Register(RenderCheckScene.Name, RenderCheckScene.Build);
 string? sceneName = StartupChecks.FindScene(world.Scenes.BuildList.Select(entry => entry.Name), options.Scene ?? GameScenes.Default);
 if (sceneName is null)
 {
-    Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Known scenes:");
+    var nearest = StartupChecks.NearestScenes(world.Scenes.BuildList.Select(entry => entry.Name), options.Scene ?? "");
+    Console.Error.WriteLine(nearest.Count > 0
+        ? $"Unknown scene '{options.Scene}'. Did you mean {string.Join(" or ", nearest)}? Known scenes:"
+        : $"Unknown scene '{options.Scene}'. Known scenes:");
     foreach (var entry in world.Scenes.BuildList) Console.Error.WriteLine($"  {entry.Name}");
     return 2;
 }
@@ -88,18 +118,75 @@ using (var renderer = new SceneRenderer(fonts))
 using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOutPath))
 {
     using var input = new RaylibInput { LogEvents = options.LogInput };
-    world.InputSource = input;
+    // Every run keeps its last minutes of input, for a bug report (F9) or a crash; --record writes the whole run.
+    var history = new Tidelight.Engine.Input.Replays.InputHistory();
+    using var recorder = new Tidelight.Engine.Input.Replays.InputRecorder(input, history);
+    var replayInput = replay is null ? null : new Tidelight.Engine.Input.Replays.InputReplay(replay);
+    world.InputSource = replayInput ?? (Tidelight.Engine.Input.IInputSource)recorder;
+    float recordStep = options.FixedDelta ?? 1f / 60f;
+    ReplayRun.SeedRun(world, runSeed, (scene, seed) => history.Restart(ReplayRun.Header(scene.Name, seed, recordStep, autoplay), recorder.Frame + 1));
+    string replayFolder = session.LogPath is { } logPath ? Path.GetDirectoryName(logPath)! : screenshotFolder.Path;
+    AppDomain.CurrentDomain.UnhandledException += (_, _) => Recording.SaveHistory(history, replayFolder, "crash-replay");
+    if (options.RecordPath is { } recordFile)
+        recorder.RecordTo(new StreamWriter(recordFile), ReplayRun.Header(sceneName, runSeed, recordStep, autoplay));
     renderer.BetweenPasses = input.ReadBetweenPasses;
     var notice = new Notice();
     renderer.UiSources.Add(new WorldUi());
     renderer.UiSources.Add(notice);
     var screenshotKey = new ScreenshotKey(screenshotFolder, notice);
     var saves = new SaveWatch(session.Store, notice);
+    // A file this session cannot write is told now, once, not first at the end of an evening's play.
+    if (replay is null && session.Store.ReadOnlyReason is { } unsaved)
+    {
+        Log.Warning($"Your progress will not be saved: {unsaved.TrimEnd('.')}.");
+        notice.Show(Tidelight.Game.Text.Texts.Format("play.progressNotSaved", unsaved.TrimEnd('.')), 12f);
+    }
     saves.SaveOnDisplayLoss();
     world.Scenes.Load(sceneName);
 
     var stats = options.FrameStats ? new FrameStats(options.Frames ?? 3600) : null;
     long frame = 0;
+    bool fullscreenShown = false, followFullscreen = !options.Windowed, lastStoredFullscreen = GameSettings.Fullscreen;
+    bool lastFrame = false;
+    string? keyShot = null;
+    bool replayEnded = false;
+    var driver = new FrameDriver(world, renderer)
+    {
+        AfterUpdate = w =>
+        {
+            if (replayInput is null && w.Input.WasPressed(Key.F9) && Recording.SaveHistory(history, replayFolder, "replay") is { } saved)
+                notice.Show(Tidelight.Game.Text.Texts.Format("replay.saved", saved), 6f);
+            if (replayInput is { Finished: true } && !replayEnded)
+            {
+                Console.WriteLine(ReplayRun.Describe(w, replayInput.Frame));
+                replayEnded = true;
+            }
+            // The program's own keys come through the same events as the game's, so a tap shorter than a frame counts.
+            // F11 and the settings' switch both set the stored choice, and the window follows it; --windowed opens in a
+            // window whatever is stored, until the choice is changed.
+            bool storedFullscreen = GameSettings.Fullscreen;
+            if (w.Input.WasPressed(Key.F11)) GameSettings.Fullscreen = storedFullscreen = !fullscreenShown;
+            if (storedFullscreen != lastStoredFullscreen) followFullscreen = true;
+            lastStoredFullscreen = storedFullscreen;
+            if (followFullscreen && storedFullscreen != fullscreenShown)
+            {
+                Raylib.ToggleBorderlessWindowed();
+                fullscreenShown = storedFullscreen;
+            }
+            keyShot = screenshotKey.BeforeRender(w.Input.WasPressed(Key.F12), Raylib.IsKeyDown(KeyboardKey.LeftControl));
+            if (keyShot is not null) renderer.CaptureNextFrame(keyShot);
+            if (lastFrame && options.ScreenshotPath is { } path) renderer.CaptureNextFrame(path);
+            stats?.MarkUpdated();
+            notice.Screen = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            notice.Advance(Raylib.GetFrameTime());
+        },
+        AfterDraw = _ =>
+        {
+            if (lastFrame && options.ScreenshotPath is { } asked && !SavedAsked(renderer, asked)) exitCode = 1;
+            else if (keyShot is not null) screenshotKey.AfterRender(renderer.CaptureSaved);
+        },
+        Audio = audio.Frame,
+    };
     while (true)
     {
         stats?.BeginFrame();
@@ -114,23 +201,11 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
             }
             break;
         }
-        bool lastFrame = options.Frames is { } n && frame + 1 >= n;
-
-        float dt = options.FixedDelta ?? Raylib.GetFrameTime();
-        world.RunFrame(dt);
-        // The program's own keys come through the same events as the game's, so a tap shorter than a frame counts.
-        if (world.Input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
-        string? keyShot = screenshotKey.BeforeRender(world.Input.WasPressed(Key.F12), Raylib.IsKeyDown(KeyboardKey.LeftControl));
-        if (keyShot is not null) renderer.CaptureNextFrame(keyShot);
-        if (lastFrame && options.ScreenshotPath is { } path) renderer.CaptureNextFrame(path);
-        stats?.MarkUpdated();
-        notice.Screen = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        notice.Advance(Raylib.GetFrameTime());
-        renderer.Render(world);
-        if (lastFrame && options.ScreenshotPath is { } asked && !SavedAsked(renderer, asked)) exitCode = 1;
-        else if (keyShot is not null) screenshotKey.AfterRender(renderer.CaptureSaved);
-        world.EndFrame();
-        audio.Frame(dt);
+        lastFrame = options.Frames is { } n && frame + 1 >= n;
+        float dt = replayInput?.NextDelta ?? options.FixedDelta ?? Raylib.GetFrameTime();
+        recorder.NoteDelta(dt);
+        driver.Frame(dt);
+        if (replayEnded) break;
         saves.Frame(Raylib.GetFrameTime());
         stats?.EndFrame(renderer.CpuDoneTimestamp, renderer.DriverTicks, renderer.DrawnLastFrame, renderer.CulledLastFrame);
 
@@ -143,6 +218,8 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
         if (lastFrame) break;
     }
     if (stats is not null) Console.WriteLine(stats.Summary());
+    // Where a recorded run ended, to set beside its replay's.
+    if (options.RecordPath is not null) Console.WriteLine(ReplayRun.Describe(world, recorder.Frame));
     screenshotKey.Finish();
     if (!saves.Finish() && exitCode == 0) exitCode = SaveWatch.ExitStatus;
 }

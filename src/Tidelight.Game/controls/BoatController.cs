@@ -15,7 +15,7 @@ namespace Tidelight.Game.Controls;
 /// between strokes the boat glides as a physics body. It is kept inside the play area by a push back towards the
 /// lighthouse, limited in speed, and while the beam lights it the rower shields their eyes and cannot paddle.
 /// </summary>
-public class BoatController : Controller, IGetHitByLightBeam
+public class BoatController : Controller, IGetHitByLightBeam, IContactBeginHandler, IContactEndHandler
 {
     /// <summary>Fraction of the play area the boat may use before it is pushed back.</summary>
     public float cameraBoundsPercent = 0.9f;
@@ -34,6 +34,9 @@ public class BoatController : Controller, IGetHitByLightBeam
 
     /// <summary>Continuous force towards the lighthouse while out of bounds.</summary>
     public float outOfBoundsForce = 5f;
+
+    /// <summary>Metres past a bound the boat may slide while it lies against something solid (so it is never wedged).</summary>
+    public float slackAgainstRocks = 0.9f;
 
     public Transform? leftPaddleOffset;
     public Transform? rightPaddleOffset;
@@ -59,6 +62,19 @@ public class BoatController : Controller, IGetHitByLightBeam
     public bool isBeingHitByLight { get; private set; }
 
     private bool warnedNoLighthouse;
+
+    /// <summary>Contacts the hull has now with things that do not move (rocks, the islet).</summary>
+    public int touching { get; private set; }
+
+    public void OnContactBegin(Contact contact)
+    {
+        if (contact.Other.GetComponentInParent<RigidBody>() is null) touching++;
+    }
+
+    public void OnContactEnd(Contact contact)
+    {
+        if (contact.Other.GetComponentInParent<RigidBody>() is null) touching = Math.Max(0, touching - 1);
+    }
 
     protected override void OnCreate()
     {
@@ -194,17 +210,24 @@ public class BoatController : Controller, IGetHitByLightBeam
             toHome.Y = 0f;
             if (toHome.LengthSquared() > 0f) rigid.AddForce(Vector3.Normalize(toHome) * outOfBoundsForce);
             // The push alone is weaker than rowing: a rower heading out would leave the picture. Past a bound the boat
-            // keeps no speed outwards; it can still row along the bound or back in.
-            var held = HeldInBounds(boat, rigid.Velocity, home, cameraBoundsPercent, MidwayCam.totalXDistance, MidwayCam.totalZDistance);
+            // keeps no speed outwards; it can still row along the bound or back in. While it lies against a rock the bound
+            // gives a little: the rock and the bound would make a corner it could not row out of, so it may slide round
+            // the rock a short way past.
+            var held = HeldInBounds(boat, rigid.Velocity, home, cameraBoundsPercent, MidwayCam.totalXDistance, MidwayCam.totalZDistance,
+                touching > 0 ? slackAgainstRocks : 0f);
             if (held != rigid.Velocity) rigid.Velocity = held;
         }
     }
 
-    /// <summary>The boat's velocity without the part that carries it further past a bound it is already beyond.</summary>
-    public static Vector3 HeldInBounds(Vector3 boat, Vector3 velocity, Vector3 lighthouse, float percent, float totalX, float totalZ)
+    /// <summary>
+    /// The boat's velocity without the part that carries it further past a bound it is already beyond (by more than
+    /// <paramref name="slack"/> metres).
+    /// </summary>
+    public static Vector3 HeldInBounds(Vector3 boat, Vector3 velocity, Vector3 lighthouse, float percent, float totalX, float totalZ,
+        float slack = 0f)
     {
-        if (MathF.Abs(boat.X) > percent * (MathF.Abs(lighthouse.X) + 0.5f * totalX) && velocity.X * boat.X > 0f) velocity.X = 0f;
-        if (MathF.Abs(boat.Z) > percent * (MathF.Abs(lighthouse.Z) + 0.5f * totalZ) && velocity.Z * boat.Z > 0f) velocity.Z = 0f;
+        if (MathF.Abs(boat.X) > percent * (MathF.Abs(lighthouse.X) + 0.5f * totalX) + slack && velocity.X * boat.X > 0f) velocity.X = 0f;
+        if (MathF.Abs(boat.Z) > percent * (MathF.Abs(lighthouse.Z) + 0.5f * totalZ) + slack && velocity.Z * boat.Z > 0f) velocity.Z = 0f;
         return velocity;
     }
 

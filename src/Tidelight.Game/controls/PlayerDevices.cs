@@ -8,7 +8,7 @@ namespace Tidelight.Game.Controls;
 /// (the name its system gives it): a pad unplugged and plugged back goes to the player who had it, whatever index the
 /// system hands it the second time. A pad nobody had goes to a player who has none; a third pad is left out with a log
 /// line. Two pads of one model look alike, so a lost one of them goes back to the player who lost one first. The
-/// keyboard is fixed: A and D are player one's keys, the arrows player two's. One roster per world; it outlives the
+/// keyboard: A and D are player one's keys, the arrows player two's, unless they chose others in the settings. One roster per world; it outlives the
 /// scenes.
 /// </summary>
 public sealed class PlayerDevices : IWorldSystem
@@ -34,6 +34,9 @@ public sealed class PlayerDevices : IWorldSystem
         public int lostPad = -1;
     }
 
+    /// <summary>Counts every change of who holds which pad, so a view redraws only when it changed.</summary>
+    public int Version { get; private set; }
+
     public static PlayerDevices Of(GameWorld world) => world.GetSystem<PlayerDevices>() ?? world.AddSystem(new PlayerDevices());
 
     /// <summary>The pad index of player 1 or 2, or -1 while they have none.</summary>
@@ -57,8 +60,8 @@ public sealed class PlayerDevices : IWorldSystem
         return 0;
     }
 
-    /// <summary>The keys of player 1 or 2: A and D, or the two arrows.</summary>
-    public static (Key Left, Key Right) KeysOf(int player) => player == 1 ? (Key.A, Key.D) : (Key.Left, Key.Right);
+    /// <summary>The keys of player 1 or 2: A and D, or the two arrows, unless the player chose others in the settings.</summary>
+    public static (Key Left, Key Right) KeysOf(int player) => (Menus.GameSettings.KeyFor(player, false), Menus.GameSettings.KeyFor(player, true));
 
     void IWorldSystem.Input(InputState input)
     {
@@ -102,6 +105,7 @@ public sealed class PlayerDevices : IWorldSystem
         seat.identity = identity;
         seat.lostAt = 0;
         seat.lostPad = -1;
+        Version++;
         Log.Info($"Pad {identity} (index {pad}) plays for player {Array.IndexOf(seats, seat) + 1}");
     }
 
@@ -114,16 +118,23 @@ public sealed class PlayerDevices : IWorldSystem
         seat.pad = -1;
         seat.lostAt = ++losses;
         seat.lostPad = pad;
+        Version++;
         Log.Info($"Pad {seat.identity} (index {pad}) of player {player} was unplugged");
     }
 
     /// <summary>Player one takes player two's pad and player two player one's.</summary>
-    public void Swap() => (seats[0], seats[1]) = (seats[1], seats[0]);
+    public void Swap()
+    {
+        (seats[0], seats[1]) = (seats[1], seats[0]);
+        Version++;
+        Log.Info($"Pads swapped: player one has {seats[0].identity ?? "none"}, player two {seats[1].identity ?? "none"}");
+    }
 
     /// <summary>Forgets every pad and hands out those plugged in now in the system's order: the first to player one.</summary>
     public void Reset(IReadOnlyDictionary<int, string?> connected)
     {
         for (int i = 0; i < PlayerCount; i++) seats[i] = new Seat();
+        Version++;
         foreach (var (pad, name) in connected) Plug(pad, name);
     }
 

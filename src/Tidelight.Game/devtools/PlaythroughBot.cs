@@ -30,6 +30,9 @@ public sealed class PlaythroughBot : Component
     /// <summary>A demon nearer the boat than this is rowed away from.</summary>
     public float fleeRadius = 11f;
 
+    /// <summary>Where the boat rows instead of to spirits and home, when set (for measuring).</summary>
+    public Vector3? goalOverride;
+
     /// <summary>Seconds of rowing without moving before the boat turns the other way to get clear of a rock.</summary>
     public float stuckAfter = 1.5f;
 
@@ -187,7 +190,11 @@ public sealed class PlaythroughBot : Component
         var at = controller.Transform.Position;
         Vector3? goal = null;
         bool carrying = controller.boatCol is { } col && col.spirit is not null && col.spirit;
-        if (carrying)
+        if (goalOverride is { } fixedGoal)
+        {
+            goal = fixedGoal;
+        }
+        else if (carrying)
         {
             goal = landing;
         }

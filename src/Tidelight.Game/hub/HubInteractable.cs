@@ -30,10 +30,13 @@ public class HubInteractable : TouchButton
     public override void OnPointerUp(PointerData eventData) => base.OnPointerUp(eventData);
 
     /// <summary>A tap that came through <paramref name="camera"/> (a world tap, or a player's key pair or pad).</summary>
-    public void TapThrough(GameObject? camera)
+    public void TapThrough(GameObject? camera) => TapBy(PlayerOfCamera(camera));
+
+    /// <summary>A tap by <paramref name="player"/>: the press and release lists run round <see cref="Interact"/>.</summary>
+    public void TapBy(Player player)
     {
         OnPress.Invoke();
-        Interact(PlayerOfCamera(camera));
+        Interact(player);
         OnRelease.Invoke();
     }
 

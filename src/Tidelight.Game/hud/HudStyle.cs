@@ -41,6 +41,23 @@ public static class HudStyle
         return label;
     }
 
+    /// <summary>
+    /// Shows the catalogue's <paramref name="key"/> (filled with <paramref name="values"/>) on <paramref name="field"/>, and
+    /// keeps it in the players' language when they change it. For texts that change now and then, not every frame.
+    /// </summary>
+    public static void Show(UiText field, string key, params object?[] values)
+    {
+        if (field.GetComponent<Menus.LocalizedButton>() is { } localized) localized.SetKey(key, values);
+        else Menus.LocalizedButton.Attach(field, key, values);
+    }
+
+    /// <summary>Empties <paramref name="field"/>, and keeps it empty through a change of language.</summary>
+    public static void Clear(UiText field)
+    {
+        if (field.GetComponent<Menus.LocalizedButton>() is { } localized) localized.SetTexts("", "");
+        field.Text = "";
+    }
+
     /// <summary>A rounded plate under <paramref name="parent"/>; it never catches pointers, so buttons under it stay usable.</summary>
     public static UiImage PlateImage(GameObject go, Rgba? colour = null, float roundness = 0.3f)
     {

@@ -69,8 +69,8 @@ public sealed class LevelHud : Component
         element.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, BarSize - new Vector2(36f, 12f));
         text.Align = TextAlign.Center;
         text.Color = HudStyle.Bad;
-        string first = errors.Count > 0 ? errors[0] : Texts.Get("hud.refused.unknown");
-        text.Text = Texts.Format("hud.refused", first) + (errors.Count > 1 ? " " + Texts.Format("hud.refused.more", errors.Count - 1) : "");
+        if (errors.Count > 1) HudStyle.Show(text, "hud.refused.more", errors[0], errors.Count - 1);
+        else HudStyle.Show(text, "hud.refused", errors.Count > 0 ? errors[0] : Texts.Get("hud.refused.unknown"));
         if (GameObject.Transform.Find("Level Name") is { } name) name.GameObject.SetActive(false);
     }
 
@@ -83,12 +83,13 @@ public sealed class LevelHud : Component
         if (killed != shownKilled)
         {
             shownKilled = killed;
-            text.Text = Texts.Format("hud.demons", killed, totalDemons);
+            HudStyle.Show(text, "hud.demons", killed, totalDemons);
         }
         if (wave != shownWave && waveText is not null)
         {
             shownWave = wave;
-            waveText.Text = spawner is null ? "" : Texts.Format("hud.wave", wave, spawner.waves.Count);
+            if (spawner is null) HudStyle.Clear(waveText);
+            else HudStyle.Show(waveText, "hud.wave", wave, spawner.waves.Count);
         }
     }
 }

@@ -50,7 +50,7 @@ public sealed class PauseMenu : Component
         paused = true;
         pause.Pause();
         panel?.SetActive(true);
-        if (pauseLabel is not null) pauseLabel.Text = ResumeText;
+        Label("hud.resume");
         if (keysText is not null) keysText.Text = KeysLine();
     }
 
@@ -59,8 +59,16 @@ public sealed class PauseMenu : Component
         if (!paused || pause is null) return;
         paused = false;
         panel?.SetActive(false);
-        if (pauseLabel is not null) pauseLabel.Text = PauseText;
+        Label("hud.pause");
         pause.UnPause();
+    }
+
+    // The button's text follows a change of language by itself.
+    private void Label(string key)
+    {
+        if (pauseLabel is null) return;
+        if (pauseLabel.GetComponent<LocalizedButton>() is { } localized) localized.TextKey = key;
+        else LocalizedButton.Attach(pauseLabel, key);
     }
 
     /// <summary>Each player's two keys as their bindings have them now (a swap of roles swaps them).</summary>
@@ -77,7 +85,7 @@ public sealed class PauseMenu : Component
         var menu = holder.AddComponent<PauseMenu>();
         menu.pause = pause;
         menu.result = result;
-        var button = MenuButton.Build(canvasRoot.Transform, "Pause Button", PauseText, new Vector2(1f, 1f), new Vector2(-98f, -30f),
+        var button = MenuButton.BuildLocalized(canvasRoot.Transform, "Pause Button", "hud.pause", new Vector2(1f, 1f), new Vector2(-98f, -30f),
             new Vector2(168f, 44f), Key.None, menu.Toggle);
         button.label!.FontSize = 20f;
         if (button.GetComponent<UiImage>() is { } face) face.Color = HudStyle.Plate.WithAlpha(0.94f);

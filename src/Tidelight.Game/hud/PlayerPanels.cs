@@ -187,15 +187,17 @@ public sealed class PanelStatus : Component
         if (nowLost != shownLost && lostText is not null)
         {
             shownLost = nowLost;
-            lostText.Text = Texts.Format("hud.lost", nowLost);
+            HudStyle.Show(lostText, "hud.lost", nowLost);
         }
         if (statusText is null) return;
         int state = watch is null ? 0 : lighthouse ? (watch.burning > 0 ? 1 : 0) : watch.carried;
         if (state != shownState)
         {
             shownState = state;
-            statusText.Text = state == 0 ? "" : lighthouse ? Texts.Get("hud.status.burning")
-                : state == 1 ? Texts.Get("hud.status.carrying") : Texts.Format("hud.status.carryingMany", state);
+            if (state == 0) HudStyle.Clear(statusText);
+            else if (lighthouse) HudStyle.Show(statusText, "hud.status.burning");
+            else if (state == 1) HudStyle.Show(statusText, "hud.status.carrying");
+            else HudStyle.Show(statusText, "hud.status.carryingMany", state);
             statusText.Color = lighthouse ? HudStyle.Bad : HudStyle.Good;
             beat = 0f;
         }

@@ -59,12 +59,12 @@ public sealed class ResultOverlay : Component
     private void Lose(object? sender, GameStateEvent.LoseEvent e) => Show(false, score?.spiritRescued ?? 0, score?.demonKilled ?? 0);
 
     /// <summary>The reason a level was lost, read from the health and the spirits at the moment of the loss.</summary>
-    public static string Reason(PlayerHealthContext? health, ScoreContext? score)
-    {
-        if (health is not null && health.boatHealth <= 0) return Texts.Get("hud.reason.boat");
-        if (health is not null && health.lightHouseHealth <= 0) return Texts.Get("hud.reason.lighthouse");
-        return Texts.Format("hud.reason.spirits", score?.minimumSpiritsRequired ?? 0);
-    }
+    public static string Reason(PlayerHealthContext? health, ScoreContext? score) => Texts.Format(ReasonKey(health), score?.minimumSpiritsRequired ?? 0);
+
+    private static string ReasonKey(PlayerHealthContext? health) =>
+        health is not null && health.boatHealth <= 0 ? "hud.reason.boat"
+        : health is not null && health.lightHouseHealth <= 0 ? "hud.reason.lighthouse"
+        : "hud.reason.spirits";
 
     private void Show(bool levelWon, int rescued, int killed)
     {
@@ -76,10 +76,11 @@ public sealed class ResultOverlay : Component
         int lost = score is null ? 0 : Math.Max(0, score.spiritDestroyed - score.spiritRescued);
         title = levelWon ? wonTitle : lostTitle;
         line = levelWon ? wonLine : lostLine;
-        if (title is not null) title.Text = levelWon ? WonTitle : LostTitle;
-        if (line is not null) line.Text = Texts.Format("hud.result.counts", rescued, totalSpirits, lost, killed);
+        // The screens' texts follow a change of language by themselves.
+        if (title is not null) LocalizedButton.Attach(title, levelWon ? "hud.result.won" : "hud.result.lost");
+        if (line is not null) LocalizedButton.Attach(line, "hud.result.counts", rescued, totalSpirits, lost, killed);
         lossReason = levelWon ? "" : Reason(health, score);
-        if (!levelWon && reason is not null) reason.Text = lossReason;
+        if (!levelWon && reason is not null) LocalizedButton.Attach(reason, ReasonKey(health), score?.minimumSpiritsRequired ?? 0);
     }
 
     /// <summary>The two screens, hidden until the level is decided, and what fills them.</summary>

@@ -15,10 +15,14 @@ public static class SceneChangeContext
     public const string Tapestry = "Tapestry";
     public const string Credits = "Credits";
     public const string QATestLevel = "QATestLevel";
+    public const string Hub = "Hub";
 
     public static void GoToStartScreen() => SceneManager.LoadScene(StartScreen);
 
     public static void GoToLevelSelect() => SceneManager.LoadScene(LevelSelect);
+
+    /// <summary>The hub, where the players choose their roles before the map.</summary>
+    public static void GoToHub() => SceneManager.LoadScene(Hub);
 
     public static void GoToTapestry() => SceneManager.LoadScene(Tapestry);
 

@@ -7,6 +7,31 @@ namespace Tidelight.Game.Tests.Devtools;
 
 public sealed class BotRunTests(ITestOutputHelper output)
 {
+    /// <summary>A fixed few of the table: every shipped level, won by the bot on one seed.</summary>
+    [Theory]
+    [InlineData("0-0", 3)]
+    [InlineData("0-1", 7)]
+    [InlineData("0-2", 11)]
+    [InlineData("0-3", 2)]
+    public void The_bot_wins_each_shipped_level(string level, int seed)
+    {
+        var r = BotRun.Play(level, seed);
+        output.WriteLine($"{level} seed {seed}: {r}");
+        Assert.True(r.Won, $"{level} seed {seed}: {r}");
+    }
+
+    [Fact]
+    public void A_handicapped_run_gives_the_same_result_for_the_same_seed_and_its_own_for_another()
+    {
+        var a = BotRun.Play("0-1", 5, BotOptions.Handicapped, limitSeconds: 200f);
+        var b = BotRun.Play("0-1", 5, BotOptions.Handicapped, limitSeconds: 200f);
+        var perfect = BotRun.Play("0-1", 5, limitSeconds: 200f);
+        Assert.Equal(a, b);
+        Assert.NotEqual(a.Time, perfect.Time);
+        var (won, time, rescued, burnt) = a;
+        output.WriteLine($"handicapped: won {won} in {time:0} s, rescued {rescued}, burnt {burnt}; perfect {perfect}");
+    }
+
     /// <summary>The win table over 20 seeds of every shipped level, when <c>TIDELIGHT_BOT_TABLE</c> is set (a few minutes).</summary>
     [Fact]
     public void The_bot_table_over_twenty_seeds()

@@ -72,7 +72,7 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_later_run_keeps_the_stored_volumes_and_goes_through_the_opening_screen_to_the_map()
+    public void A_later_run_keeps_the_stored_volumes_and_goes_through_the_opening_screen_to_the_menu()
     {
         var host = Host();
         Prefs.UseInMemory();
@@ -97,7 +97,7 @@ public sealed class SceneFlowTests : IDisposable
         Assert.DoesNotContain(nameof(GameStateEvent.TitleFirstEvent), heard);
 
         host.StepSeconds(StandInScenes.FloodLightWait + 0.2f);
-        Assert.Equal(SceneChangeContext.LevelSelect, SceneManager.ActiveScene.Name);
+        Assert.Equal(SceneChangeContext.StartScreen, SceneManager.ActiveScene.Name);
     }
 
     [Fact]
@@ -217,7 +217,7 @@ public sealed class SceneFlowTests : IDisposable
         GameScenes.Register(host.World.Scenes);
         var levels = LevelCatalogue.Shipped;
         Assert.Equal(["0-0", "0-1", "0-2", "0-3"], levels.LevelsOf(0).Select(l => l.SceneName));
-        string[] names = ["GameStartLoadScene", "StartScreen", "FloodLight", "LevelSelect", "Tapestry", "Credits", "QATestLevel", .. levels.SceneNames];
+        string[] names = ["GameStartLoadScene", "StartScreen", "FloodLight", "LevelSelect", "Tapestry", "Credits", "QATestLevel", "Hub", .. levels.SceneNames];
         Assert.Equal(names, host.World.Scenes.BuildList.Take(names.Length).Select(e => e.Name));
         Assert.Equal(Enumerable.Range(0, 5).Select(a => levels.LevelsOf(a).Count), LevelAreaConverter.Instance.AreaLevelCount);
         var logged = new List<string>();

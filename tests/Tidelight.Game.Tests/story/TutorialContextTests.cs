@@ -26,7 +26,27 @@ public sealed class TutorialContextTests : IDisposable
         public LightHouseController Lighthouse => Tutorial.lighthouse!;
         public readonly List<string> Lines = [];
 
-        public void Seconds(float s) => Host.StepSeconds(s);
+        private string keeper = "", rower = "";
+
+        /// <summary>Steps frame by frame, noting each new line the keeper or the rower speaks.</summary>
+        public void Seconds(float s)
+        {
+            int frames = Math.Max(1, (int)MathF.Ceiling(s / Host.FrameDelta - 1e-4f));
+            for (int i = 0; i < frames; i++)
+            {
+                Host.Step();
+                var boxes = Game.Hud.InGameDialogue.instance!;
+                Note("keeper: ", boxes.lighthouseText!.Text, ref keeper);
+                Note("rower: ", boxes.boatText!.Text, ref rower);
+            }
+        }
+
+        private void Note(string who, string text, ref string last)
+        {
+            if (text == last) return;
+            last = text;
+            if (text.Length > 0) Lines.Add(who + text.Replace('\n', ' '));
+        }
 
         /// <summary>Lets the intro play out, joins both players and waits for the drills to begin.</summary>
         public void Join()
@@ -75,9 +95,6 @@ public sealed class TutorialContextTests : IDisposable
         host.World.Scenes.Load("0-0");
         host.Step();
         var run = new Run { Host = host, Tutorial = Find.First<TutorialContext>()! };
-        var subtitles = Find.First<StorySubtitles>()!;
-        EventBus.AddListener<GamePlayEvent.OrvelStartsTalkingEvent>((_, _) => run.Lines.Add("keeper: " + subtitles.lighthouseText!.Text), false);
-        EventBus.AddListener<GamePlayEvent.TeskraStartsTalkingEvent>((_, _) => run.Lines.Add("rower: " + subtitles.boatText!.Text), false);
         return run;
     }
 
@@ -179,5 +196,30 @@ public sealed class TutorialContextTests : IDisposable
             Assert.DoesNotContain(spirit, Find.All<Spirit>());
         }
         Assert.False(run.Tutorial.spiritPickedUp);
+    }
+}
+
+public sealed class TutorialSkipTests : IDisposable
+{
+    public void Dispose() => LevelSceneTests.ShutDown();
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Players_who_won_the_tutorial_before_may_skip_it_from_the_pause_panel(bool wonBefore)
+    {
+        var host = LevelSceneTests.Host();
+        if (wonBefore) SaveLoadContext.SaveLevelProgress(0, 0, 1, 1, won: true);
+        host.World.Scenes.Load("0-0");
+        host.Step();
+        host.Input.Press(Key.Escape);
+        host.Step();
+        host.Input.Release(Key.Escape);
+        var panel = Find.First<Game.Hud.PauseMenu>()!.panel!;
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.Equal(wonBefore, panel.GetComponentsInChildren<Game.Menus.MenuButton>().Any(b => b.GameObject.Name == "Skip"));
+        host.Input.Press(Key.S);
+        host.Step(3);
+        Assert.Equal(wonBefore ? SceneChangeContext.LevelSelect : "0-0", SceneManager.ActiveScene.Name);
     }
 }

@@ -51,6 +51,8 @@ public static class LighthouseAssembly
         controller.focusBeam = 3f;
         controller.windUp = AnimationCurve.EaseInOut(0f, 0.15f, 1f, 1f);
         controller.windDown = AnimationCurve.EaseInOut(0f, 1f, 1f, 0f);
+        // A short ease out, so letting go stops the beam within a few degrees of where it was.
+        controller.windDownTime = 0.18f;
         if (wayPoints is { Count: > 0 })
         {
             // It walks without turning, so the beam keeps pointing where its player left it.

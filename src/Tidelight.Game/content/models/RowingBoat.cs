@@ -31,6 +31,14 @@ public static class RowingBoat
 
     public const float ModelScale = 1.75f;
 
+    /// <summary>The hull's footprint in the boat's x/z, bow towards +z: 2 m across, from 2.2 m astern to 2.6 m ahead.</summary>
+    public static readonly System.Numerics.Vector2[] HullOutline =
+    [
+        // Eight corners, the simulation's limit for one piece: one fixture, so contacts come in a fixed order.
+        new(0f, 2.6f), new(0.8f, 1.5f), new(1f, -0.3f), new(0.6f, -2.2f),
+        new(-0.6f, -2.2f), new(-1f, -0.3f), new(-0.8f, 1.5f),
+    ];
+
     public static Assembly Build(Material lit, Vector3 position, float yaw, LightHouseController? lighthouse)
     {
         var root = new GameObject("Boat") { Tag = "Boat", Layer = GameLayers.Target };
@@ -40,11 +48,16 @@ public static class RowingBoat
         root.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
         var body = root.AddComponent<RigidBody>();
         body.Mass = 4f;
-        body.Drag = 0.8f;
-        body.AngularDrag = 2.2f;
-        var hull = root.AddComponent<BoxCollider>();
-        hull.Size = new Vector3(2f, 1f, 4.8f);
-        hull.Center = new Vector3(0f, 0.3f, 0.2f);
+        // Tuned so a first-time rower turns half round in under 3 s without being carried far past (a stroke turns
+        // the boat some 60°), at about the old cruising speed.
+        body.Drag = 1f;
+        body.AngularDrag = 1.1f;
+        // The hull's own outline, pointed at the bow and rounded at the stern: a square box's corners dig into a rock
+        // the boat lies against as it turns, so a stroke that should swing the bow off only pressed it on.
+        var hull = root.AddComponent<PolygonCollider>();
+        hull.Points = HullOutline;
+        hull.Height = 1f;
+        hull.Center = new Vector3(0f, 0.3f, 0f);
 
         // The visible boat rides on the water and leans with it; the body beneath stays on the sea plane.
         var floating = new GameObject("Boat Afloat", root.Transform);
@@ -104,6 +117,8 @@ public static class RowingBoat
         controller.leftPaddleOffset = starboardOar;
         controller.rightPaddleOffset = portOar;
         controller.lighthouse = lighthouse;
+        controller.rotationForce = 14f;
+        controller.forwardMultiplier = 1.35f;
         controller.deathAnim = Wreck();
         var collisions = root.AddComponent<BoatCollisions>();
         collisions.spiritSeat = seat;

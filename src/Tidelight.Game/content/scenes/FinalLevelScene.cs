@@ -17,7 +17,6 @@ public static class FinalLevelScene
     public static FinalLevelScriptedEvents Attach(LevelScene.Parts parts)
     {
         var canvas = StoryScenes.Canvas();
-        if (Find.First<StorySubtitles>() is null) StoryScenes.Subtitles(canvas);
         var holder = new GameObject("Final Level Scripted Events");
         holder.SetActive(false);
         var director = holder.AddComponent<TimelineDirector>();

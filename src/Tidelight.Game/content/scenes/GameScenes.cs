@@ -21,6 +21,7 @@ public static class GameScenes
         levels ??= LevelCatalogue.Shipped;
         LevelCatalogue.Attach(scenes.World, levels);
         StandInScenes.Register(scenes);
+        Add(scenes, HubScene.Name, HubScene.Build);
         LevelScene.Register(scenes, levels);
         Add(scenes, HarbourScene.Name, HarbourScene.Build);
         Add(scenes, HarbourScene.BusyName, HarbourScene.BuildBusy);

@@ -75,39 +75,4 @@ public static class StoryScenes
         if (boat) StoryDialogue.Boat(Texts.Get(key), seconds);
         else StoryDialogue.Lighthouse(Texts.Get(key), seconds);
     });
-
-    /// <summary>The two subtitle boxes of the story's lines: the keeper's on the left, the rower's on the right.</summary>
-    internal static StorySubtitles Subtitles(Transform canvas)
-    {
-        var holder = new GameObject("Story Subtitles", canvas);
-        var subtitles = holder.AddComponent<StorySubtitles>();
-        subtitles.lighthouseText = Box(canvas, "Keeper Line", new Vector2(0.27f, 1f), ControlPanel.LighthouseColour);
-        subtitles.lighthouseBox = subtitles.lighthouseText.Transform.Parent!.GameObject;
-        subtitles.boatText = Box(canvas, "Rower Line", new Vector2(0.73f, 1f), ControlPanel.BoatColour);
-        subtitles.boatBox = subtitles.boatText.Transform.Parent!.GameObject;
-        return subtitles;
-    }
-
-    private static UiText Box(Transform canvas, string name, Vector2 anchor, Rgba colour)
-    {
-        var box = new GameObject(name, canvas);
-        box.AddComponent<UiElement>().Place(anchor, new Vector2(0f, -170f), new Vector2(560f, 110f));
-        var back = box.AddComponent<UiImage>();
-        back.Shape = UiShape.RoundedRectangle;
-        back.Roundness = 0.2f;
-        back.Color = new Rgba(0.02f, 0.04f, 0.07f, 0.82f);
-        back.RaycastTarget = false;
-        var textObject = new GameObject(name + " Text", box.Transform);
-        textObject.AddComponent<UiElement>().Stretch(14f);
-        var text = textObject.AddComponent<UiText>();
-        text.FontSize = 22f;
-        text.Color = colour.WithAlpha(1f);
-        var edge = new GameObject(name + " Edge", box.Transform);
-        edge.AddComponent<UiElement>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -2f), new Vector2(520f, 4f));
-        var line = edge.AddComponent<UiImage>();
-        line.Color = colour.WithAlpha(0.9f);
-        line.RaycastTarget = false;
-        box.SetActive(false);
-        return text;
-    }
 }

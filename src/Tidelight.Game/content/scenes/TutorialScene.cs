@@ -6,7 +6,7 @@ using Tidelight.Engine.Timeline;
 using Tidelight.Engine.UI;
 using Tidelight.Game.Controls;
 using Tidelight.Game.Devtools;
-using Tidelight.Game.Events;
+using Tidelight.Game.Hub;
 using Tidelight.Game.Level;
 using Tidelight.Game.Menus;
 using Tidelight.Game.Story;
@@ -46,17 +46,24 @@ public static class TutorialScene
         tutorial.lighthouseRightControl = Find.ByName("LighthouseRight");
         tutorial.boatLeftControl = Find.ByName("BoatLeft");
         tutorial.boatRightControl = Find.ByName("BoatRight");
-        tutorial.lighthouseLeftHighlight = Highlight(buttons, "Lighthouse Left Highlight", new Vector2(0, 0), new Vector2(105, 105), "A", ControlPanel.LighthouseColour);
-        tutorial.lighthouseRightHighlight = Highlight(buttons, "Lighthouse Right Highlight", new Vector2(0, 0), new Vector2(265, 105), "D", ControlPanel.LighthouseColour);
-        tutorial.boatLeftHighlight = Highlight(buttons, "Boat Left Highlight", new Vector2(1, 0), new Vector2(-265, 105), "←", ControlPanel.BoatColour);
-        tutorial.boatRightHighlight = Highlight(buttons, "Boat Right Highlight", new Vector2(1, 0), new Vector2(-105, 105), "→", ControlPanel.BoatColour);
+        // The keys of the player who holds each role (they change over when player one rows).
+        var (lhA, lhD) = PlayerDevices.KeysOf(PlayerRoles.LighthousePlayer);
+        var (boatL, boatR) = PlayerDevices.KeysOf(PlayerRoles.RowingPlayer);
+        string lhLeftKey = JoinButtons.KeyName(lhA), lhRightKey = JoinButtons.KeyName(lhD);
+        string boatLeftKey = JoinButtons.KeyName(boatL), boatRightKey = JoinButtons.KeyName(boatR);
+        tutorial.lighthouseLeftHighlight = Highlight(buttons, "Lighthouse Left Highlight", new Vector2(0, 0), new Vector2(105, 105), lhLeftKey, ControlPanel.LighthouseColour);
+        tutorial.lighthouseRightHighlight = Highlight(buttons, "Lighthouse Right Highlight", new Vector2(0, 0), new Vector2(265, 105), lhRightKey, ControlPanel.LighthouseColour);
+        tutorial.boatLeftHighlight = Highlight(buttons, "Boat Left Highlight", new Vector2(1, 0), new Vector2(-265, 105), boatLeftKey, ControlPanel.BoatColour);
+        tutorial.boatRightHighlight = Highlight(buttons, "Boat Right Highlight", new Vector2(1, 0), new Vector2(-105, 105), boatRightKey, ControlPanel.BoatColour);
 
-        tutorial.lighthouseUIAnim = PlayerPanel(buttons, "Lighthouse Panel", new Vector2(0, 0), new Vector2(185, 105), "tutorial.lighthouse", "A  ·  D",
-            ControlPanel.LighthouseColour);
-        tutorial.boatUIAnim = PlayerPanel(buttons, "Boat Panel", new Vector2(1, 0), new Vector2(-185, 105), "tutorial.boat", "←  ·  →", ControlPanel.BoatColour);
+        tutorial.lighthouseUIAnim = PlayerPanel(buttons, "Lighthouse Panel", new Vector2(0, 0), new Vector2(185, 105), "tutorial.lighthouse",
+            lhLeftKey + "  ·  " + lhRightKey, ControlPanel.LighthouseColour);
+        tutorial.boatUIAnim = PlayerPanel(buttons, "Boat Panel", new Vector2(1, 0), new Vector2(-185, 105), "tutorial.boat", boatLeftKey + "  ·  " + boatRightKey,
+            ControlPanel.BoatColour);
+        // The keys drive nobody until both players have joined and the boat's controller is switched on.
+        if (Find.First<KeyboardInput>() is { } keys) holder.AddComponent<KeysFollowTheBoat>().keys = keys;
         tutorial.lighthouseTutText = Instruction(buttons, "Lighthouse Instruction", new Vector2(0, 0), new Vector2(185, 255), ControlPanel.LighthouseColour);
         tutorial.boatTutText = Instruction(buttons, "Boat Instruction", new Vector2(1, 0), new Vector2(-185, 255), ControlPanel.BoatColour);
-        StoryScenes.Subtitles(canvas);
 
         var templates = WaveTemplates.Build();
         tutorial.tutorialSpirit = (Characters.Spirit)templates[WaveTemplates.Floater];
@@ -129,7 +136,8 @@ public static class TutorialScene
         var textObject = new GameObject(name + " Keys", go.Transform);
         textObject.AddComponent<UiElement>().Stretch();
         var text = textObject.AddComponent<UiText>();
-        text.Text = Texts.Get(role) + "   " + keys;
+        // The role's name follows the language; the keys are the same in both.
+        Menus.LocalizedButton.Attach(text, role + "Keys", keys);
         text.FontSize = 20f;
         text.Color = colour.WithAlpha(1f);
         var anim = go.AddComponent<Animator>();
@@ -151,22 +159,18 @@ public static class TutorialScene
         return text;
     }
 
-    /// <summary>The join panel shown after the intro: one join button for each player, pressed by a click or the player's keys.</summary>
+    /// <summary>The join panel shown after the intro: one join button for each role, pressed by a tap or by that player's keys or pad.</summary>
     private static GameObject JoinPanel(Transform canvas)
     {
         var panel = new GameObject("Join Panel", canvas);
         panel.AddComponent<UiElement>().Stretch();
-        MenuButton.Text(panel.Transform, "Join Title", Texts.Get("tutorial.join"), new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(600f, 60f), 48f,
+        MenuButton.Text(panel.Transform, "Join Title", Texts.Get("tutorial.join"), new Vector2(0.5f, 0.5f), new Vector2(0f, 110f), new Vector2(600f, 60f), 48f,
             StandInScenes.TitleColour);
-        var lighthouse = MenuButton.Build(panel.Transform, "Join Lighthouse", Texts.Get("tutorial.joinLighthouse"), new Vector2(0.5f, 0.5f),
-            new Vector2(-220f, 0f), new Vector2(380f, 72f), Key.None, () => { });
-        var boat = MenuButton.Build(panel.Transform, "Join Boat", Texts.Get("tutorial.joinBoat"), new Vector2(0.5f, 0.5f), new Vector2(220f, 0f),
-            new Vector2(380f, 72f), Key.None, () => { });
         var join = panel.AddComponent<TutorialJoin>();
-        join.lighthouseButton = lighthouse;
-        join.boatButton = boat;
-        lighthouse.OnClick.AddListener(join.JoinLighthouse);
-        boat.OnClick.AddListener(join.JoinBoat);
+        // Each on its player's side, as the players' buttons are.
+        bool boatOnLeft = PlayerRoles.PlayerOneRows;
+        join.lighthouseButton = JoinButtons.Build(panel.Transform, JoinGameButton.Role.Lighthouse, new Vector2(0.5f, 0.5f), new Vector2(boatOnLeft ? 190f : -190f, 0f));
+        join.boatButton = JoinButtons.Build(panel.Transform, JoinGameButton.Role.Boat, new Vector2(0.5f, 0.5f), new Vector2(boatOnLeft ? -190f : 190f, 0f));
         panel.SetActive(false);
         return panel;
     }
@@ -275,54 +279,42 @@ public static class TutorialScene
     }
 }
 
-/// <summary>
-/// The tutorial's two join buttons: each player joins by a click on their button or by one of their own keys (the
-/// lighthouse A or D, the boat ← or →). Each join is announced once.
-/// </summary>
+/// <summary>Closes the join panel a moment after both players have pressed their join buttons.</summary>
 public sealed class TutorialJoin : Component
 {
-    public MenuButton? lighthouseButton, boatButton;
-    public bool lighthouseJoined, boatJoined;
+    public JoinGameButton? lighthouseButton, boatButton;
+    private bool closing;
 
     protected override void OnUpdate()
     {
-        var input = World.Input;
-        if (input.WasPressed(Key.A) || input.WasPressed(Key.D)) JoinLighthouse();
-        if (input.WasPressed(Key.Left) || input.WasPressed(Key.Right)) JoinBoat();
-    }
-
-    public void JoinLighthouse()
-    {
-        if (lighthouseJoined) return;
-        lighthouseJoined = true;
-        EventBus.TriggerEvent(this, new GameStateEvent.LighthouseJoinedEvent());
-        MarkReady(lighthouseButton);
-        CloseWhenBoth();
-    }
-
-    public void JoinBoat()
-    {
-        if (boatJoined) return;
-        boatJoined = true;
-        EventBus.TriggerEvent(this, new GameStateEvent.BoatJoinedEvent());
-        MarkReady(boatButton);
-        CloseWhenBoth();
-    }
-
-    private static void MarkReady(MenuButton? button)
-    {
-        if (button?.label is { } label) label.Text = Texts.Get("tutorial.joined");
-    }
-
-    private void CloseWhenBoth()
-    {
-        if (lighthouseJoined && boatJoined) StartSequence(Close());
+        if (closing || lighthouseButton is null || boatButton is null || !lighthouseButton.joined || !boatButton.joined) return;
+        closing = true;
+        StartSequence(Close());
     }
 
     private System.Collections.IEnumerator Close()
     {
         yield return Wait.Seconds(0.8f);
         GameObject.SetActive(false);
+    }
+}
+
+/// <summary>
+/// Keeps the players' keys off while the tutorial has the boat's controller switched off (before both have joined), so
+/// a key pressed to join neither rows nor turns the beam.
+/// </summary>
+public sealed class KeysFollowTheBoat : Component
+{
+    public KeyboardInput? keys;
+    public TutorialContext? tutorial;
+
+    protected override void OnCreate() => tutorial ??= GetComponent<TutorialContext>();
+
+    protected override void OnUpdate()
+    {
+        if (keys is null || !keys || tutorial is null || tutorial.boat is null) return;
+        bool on = tutorial.boat.Enabled;
+        if (keys.Enabled != on) keys.Enabled = on;
     }
 }
 
@@ -344,8 +336,8 @@ public sealed class TutorialBot : Component
             var join = Find.First<TutorialJoin>();
             if (join is not null && join.GameObject.ActiveInHierarchy)
             {
-                if (bot.lighthouse is not null) join.JoinLighthouse();
-                if (bot.boat is not null) join.JoinBoat();
+                if (bot.lighthouse is not null && join.lighthouseButton is { joined: false } lh) lh.JoinLighthouse();
+                if (bot.boat is not null && join.boatButton is { joined: false } b) b.JoinBoat();
             }
             return;
         }

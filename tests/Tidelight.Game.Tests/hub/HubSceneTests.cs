@@ -1,0 +1,152 @@
+using System.Numerics;
+using Tidelight.Engine.Core;
+using Tidelight.Engine.Hosting;
+using Tidelight.Engine.Input;
+using Tidelight.Engine.Storage;
+using Tidelight.Game.Content;
+using Tidelight.Game.Events;
+using Tidelight.Game.Hub;
+using Tidelight.Game.Level;
+
+namespace Tidelight.Game.Tests.Hub;
+
+public sealed class HubSceneTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly HubScene.Parts hub;
+
+    public HubSceneTests()
+    {
+        EventBus.ResetForTests();
+        Prefs.UseInMemory();
+        host.World.Scenes.Register(SceneChangeContext.LevelSelect, _ => { });
+        HubScene.Parts? parts = null;
+        host.LoadNow(HubScene.Name, _ => parts = HubScene.BuildParts());
+        hub = parts!;
+        host.Step(2);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        EventBus.ResetForTests();
+        Prefs.UseInMemory();
+    }
+
+    private void Hold(Key key, float seconds)
+    {
+        host.Input.Press(key);
+        host.StepSeconds(seconds);
+        host.Input.Release(key);
+        host.StepSeconds(0.3f);
+    }
+
+    private void Both(Key a, Key b)
+    {
+        host.Input.Press(a);
+        host.Input.Press(b);
+        host.Step(3);
+        host.Input.Release(a);
+        host.Input.Release(b);
+        host.StepSeconds(0.3f);
+    }
+
+    [Fact]
+    public void Both_players_walk_their_own_copy_with_their_keys_and_choose_then_the_map_opens_with_player_one_rowing()
+    {
+        Hold(Key.D, 1.4f);
+        Hold(Key.Left, 1.4f);
+        Assert.InRange(hub.Player1.Transform.LocalPosition.X, 2.6f, 4.4f);
+        Assert.InRange(hub.Player2.Transform.LocalPosition.X, -4.4f, -2.6f);
+        Assert.Equal([HubInteractable.Player.PLAYER1], hub.Boat.playersClose);
+        var copyLighthouse = hub.Lighthouse.counterpart!;
+        Assert.Equal([HubInteractable.Player.PLAYER2], copyLighthouse.playersClose);
+        // Each figure walks its own copy only: no volume of the other copy sees it.
+        Assert.Empty(hub.Boat.counterpart!.playersClose);
+        Assert.Empty(hub.Lighthouse.playersClose);
+
+        Both(Key.A, Key.D);
+        Assert.Equal(HubInteractable.Player.PLAYER1, hub.Boat.playerInteracting);
+        Assert.True(hub.Boat.player1WaitForScreen!.ActiveSelf);
+        Assert.Equal(SceneChangeContext.Hub, SceneManager.ActiveScene.Name);
+        Both(Key.Left, Key.Right);
+        host.Step();
+        Assert.Equal(1, Prefs.GetInt(SaveLoadContext.BoatPlayerKey));
+        Assert.Equal(SceneChangeContext.LevelSelect, SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void The_copy_holds_every_hub_object_once_each_player_once_and_the_shadows_follow()
+    {
+        var copy = hub.Hub.player2Hub!.Transform;
+        Assert.Equal(hub.Hub.Transform.ChildCount + 1, copy.ChildCount);   // player two's figure walks there
+        foreach (string name in new[] { "Boat Position", "Lighthouse Position", "Keeper" })
+            Assert.NotNull(hub.Hub.Sync(name, 1)?.GetComponent<HubInteractable>());
+        Assert.Same(hub.Boat, hub.Boat.counterpart!.counterpart);
+
+        int Figures(Transform root, string name) => root.Children.Count(c => c.GameObject.Name.StartsWith(name, StringComparison.Ordinal));
+        Assert.Equal((1, 1), (Figures(hub.Hub.Transform, "Player2"), Figures(copy, "Player1")));
+        Assert.Equal((0, 1), (Figures(hub.Hub.Transform, "Player1"), Figures(copy, "Player2")));
+
+        // Player two's view of the copy is player one's view of the hub.
+        var c1 = hub.Camera1.Transform;
+        var c2 = hub.Camera2.Transform;
+        Assert.True(Vector3.Distance(hub.Hub.Transform.InverseTransformPoint(c1.Position), copy.InverseTransformPoint(c2.Position)) < 1e-3f);
+
+        Hold(Key.D, 0.5f);
+        host.Step();
+        var shadow = hub.Hub.shadowPlayer1!.Transform;
+        Assert.Equal(hub.Player1.Transform.LocalPosition, shadow.LocalPosition);
+        Assert.Empty(hub.Hub.shadowPlayer1.GetComponentsInChildren<Tidelight.Engine.Physics.Collider>(true));
+    }
+
+    [Fact]
+    public void A_sync_of_an_object_without_a_counterpart_warns()
+    {
+        var lines = new List<LogEntry>();
+        void OnLine(LogEntry e) => lines.Add(e);
+        Log.LineWritten += OnLine;
+        try
+        {
+            Assert.Null(hub.Hub.Sync("Quay", 1));
+            Assert.Null(hub.Hub.Sync("Nothing", 2));
+        }
+        finally
+        {
+            Log.LineWritten -= OnLine;
+        }
+        Assert.Equal(2, lines.Count(e => e.Level == LogLevel.Warning && e.Message == HubInstanceManager.SyncWarning));
+    }
+
+    [Fact]
+    public void A_click_on_a_role_position_in_a_half_is_that_halfs_players_tap_and_a_drag_walks_the_figure()
+    {
+        // Player two drags their figure to the lighthouse's place in their half, then clicks it.
+        var screen = host.Input.ScreenSize;
+        var camera = hub.Camera2;
+        Vector2 ScreenOf(Vector3 world)
+        {
+            var local = Vector3.Transform(world, camera.WorldToCameraMatrix);
+            float tan = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+            float w = screen.X * 0.5f, h = screen.Y, aspect = w / h;
+            return new Vector2(w + (1f + local.X / (local.Z * tan * aspect)) * w / 2f, (1f - local.Y / (local.Z * tan)) * h / 2f);
+        }
+        var copyLighthouse = hub.Lighthouse.counterpart!;
+        var figure = hub.Player2.Transform;
+        host.Input.Touch(3, ScreenOf(figure.Position));
+        host.Step();
+        host.Input.Drag(3, ScreenOf(copyLighthouse.Transform.TransformPoint(new Vector3(0.3f, 0f, 0f))));
+        host.Step();
+        host.Input.Lift(3, Vector2.Zero);
+        host.Step(3);
+        Assert.InRange(figure.LocalPosition.X, -3.8f, -2.8f);
+        Assert.Equal([HubInteractable.Player.PLAYER2], copyLighthouse.playersClose);
+
+        host.Input.Touch(0, ScreenOf(copyLighthouse.Transform.Position));
+        host.Step();
+        host.Input.Lift(0, Vector2.Zero);
+        host.Step();
+        Assert.Equal(HubInteractable.Player.PLAYER2, copyLighthouse.playerInteracting);
+        Assert.True(hub.Context.lighthouseSelected);
+    }
+}
