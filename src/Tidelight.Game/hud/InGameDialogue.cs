@@ -4,7 +4,6 @@ using System.Text;
 using Tidelight.Engine.Animation;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.UI;
-using Tidelight.Game.Content;
 using Tidelight.Game.Text;
 
 namespace Tidelight.Game.Hud;
@@ -136,9 +135,9 @@ public sealed class InGameDialogue : Component
         var go = new GameObject("In Game Dialogue", canvasRoot.Transform);
         var dialogue = go.AddComponent<InGameDialogue>();
         var parent = buttons?.Transform ?? canvasRoot.Transform;
-        (dialogue.lighthouseTextAnim, dialogue.lighthouseText) = Box(parent, "Lighthouse Dialogue", !boatOnLeft, ControlPanel.LighthouseColour,
+        (dialogue.lighthouseTextAnim, dialogue.lighthouseText) = Box(parent, "Lighthouse Dialogue", !boatOnLeft, HudStyle.LighthouseColour,
             "hud.speaker.lighthouse", buttons);
-        (dialogue.boatTextAnim, dialogue.boatText) = Box(parent, "Boat Dialogue", boatOnLeft, ControlPanel.BoatColour, "hud.speaker.boat", buttons);
+        (dialogue.boatTextAnim, dialogue.boatText) = Box(parent, "Boat Dialogue", boatOnLeft, HudStyle.BoatColour, "hud.speaker.boat", buttons);
         return dialogue;
     }
 

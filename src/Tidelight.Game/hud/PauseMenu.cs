@@ -74,7 +74,7 @@ public sealed class PauseMenu : Component
     /// <summary>Each player's two keys as their bindings have them now (a swap of roles swaps them).</summary>
     public static string KeysLine()
     {
-        var keys = Find.ByName(Content.ControlPanel.KeysObjectName)?.GetComponent<Controls.KeyboardInput>();
+        var keys = Find.First<Controls.KeyboardInput>();
         string Name(KeySlot slot) => keys is null ? "" : KeyCap.KeyName(KeyCap.KeyOf(keys, slot));
         return Texts.Format("hud.paused.keys", Name(KeySlot.A), Name(KeySlot.D), Name(KeySlot.Left), Name(KeySlot.Right));
     }

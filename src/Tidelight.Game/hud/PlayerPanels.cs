@@ -2,7 +2,6 @@ using System.Numerics;
 using Tidelight.Engine.Animation;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.UI;
-using Tidelight.Game.Content;
 using Tidelight.Game.Controls;
 using Tidelight.Game.Level;
 using Tidelight.Game.Menus;
@@ -28,22 +27,25 @@ public static class PlayerPanels
 
     public sealed record Built(LightHouseUI Lighthouse, BoatUI Boat, PanelStatus LighthouseStatus, PanelStatus BoatStatus);
 
-    public static Built Build(ControlPanel.Panel panel, string level, ScoreContext score, PlayerHealthContext health, SpiritWatch? watch)
+    /// <summary>The buttons' panel and its four buttons, as the level's control panel has them.</summary>
+    public sealed record Buttons(GameObject Panel, TouchButton LighthouseLeft, TouchButton LighthouseRight, TouchButton BoatLeft, TouchButton BoatRight);
+
+    public static Built Build(Buttons panel, string level, ScoreContext score, PlayerHealthContext health, SpiritWatch? watch)
     {
         // The plain labels over the buttons give way to the panels, which name their player themselves.
         foreach (var name in new[] { "Lighthouse Label", "Boat Label" })
-            if (panel.Buttons.Transform.Find(name) is { } label) label.GameObject.SetActive(false);
-        var turned = panel.Buttons.GetComponent<UiElement>()!;
-        var keys = Find.ByName(ControlPanel.KeysObjectName)?.GetComponent<KeyboardInput>();
+            if (panel.Panel.Transform.Find(name) is { } label) label.GameObject.SetActive(false);
+        var turned = panel.Panel.GetComponent<UiElement>()!;
+        var keys = Find.First<KeyboardInput>();
 
-        var (lh, lhStatus) = Panel<LightHouseUI>(panel.Buttons.Transform, turned, "Lighthouse Panel", left: true, "hud.lighthouse", ControlPanel.LighthouseColour,
+        var (lh, lhStatus) = Panel<LightHouseUI>(panel.Panel.Transform, turned, "Lighthouse Panel", left: true, "hud.lighthouse", HudStyle.LighthouseColour,
             Math.Max(0, health.lightHouseHealth), LightHouseUI.Controller(), level, score, watch);
-        var (boat, boatStatus) = Panel<BoatUI>(panel.Buttons.Transform, turned, "Boat Panel", left: false, "hud.boat", ControlPanel.BoatColour,
+        var (boat, boatStatus) = Panel<BoatUI>(panel.Panel.Transform, turned, "Boat Panel", left: false, "hud.boat", HudStyle.BoatColour,
             Math.Max(0, health.boatHealth), BoatUI.Controller(), level, score, watch);
-        Cap(panel.LighthouseLeft, keys, KeySlot.A, lh.animator!, "LeftSpeed", ControlPanel.LighthouseColour, turned);
-        Cap(panel.LighthouseRight, keys, KeySlot.D, lh.animator!, "RightSpeed", ControlPanel.LighthouseColour, turned);
-        Cap(panel.BoatLeft, keys, KeySlot.Left, boat.animator!, "TurningLeft", ControlPanel.BoatColour, turned);
-        Cap(panel.BoatRight, keys, KeySlot.Right, boat.animator!, "TurningRight", ControlPanel.BoatColour, turned);
+        Cap(panel.LighthouseLeft, keys, KeySlot.A, lh.animator!, "LeftSpeed", HudStyle.LighthouseColour, turned);
+        Cap(panel.LighthouseRight, keys, KeySlot.D, lh.animator!, "RightSpeed", HudStyle.LighthouseColour, turned);
+        Cap(panel.BoatLeft, keys, KeySlot.Left, boat.animator!, "TurningLeft", HudStyle.BoatColour, turned);
+        Cap(panel.BoatRight, keys, KeySlot.Right, boat.animator!, "TurningRight", HudStyle.BoatColour, turned);
         return new Built(lh, boat, lhStatus, boatStatus);
     }
 
@@ -77,7 +79,7 @@ public static class PlayerPanels
         dot.AddComponent<UiElement>().Place(new Vector2(0f, 1f), new Vector2(12f, row - 7f), new Vector2(16f, 16f), new Vector2(0f, 1f));
         var dotImage = dot.AddComponent<UiImage>();
         dotImage.Shape = UiShape.Circle;
-        dotImage.Color = Models.SpiritPale.WithAlpha(1f);
+        dotImage.Color = HudStyle.Spirit;
         dotImage.RaycastTarget = false;
         var rescued = HudStyle.Label(go.Transform, name + " Rescued", "", new Vector2(0f, 1f), new Vector2(34f, row - 2f), new Vector2(80f, 26f), 17f, HudStyle.Dim,
             TextAlign.Left, new Vector2(0f, 1f));

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Rendering;
 using Tidelight.Game.Characters;
-using Tidelight.Game.Content;
 
 namespace Tidelight.Game.Hud;
 
@@ -79,31 +78,5 @@ public sealed class SpiritWatch : Component
         landingPulse += Time.Delta;
         float strength = carried > 0 ? 0.4f + 0.25f * MathF.Sin(landingPulse * 4f) : 0.12f;
         landingGlow.Color = landingGlow.Color.WithAlpha(strength);
-    }
-
-    /// <summary>The watch with its pool of <paramref name="pool"/> flames, the boat's mark and the landing's ring.</summary>
-    public static SpiritWatch Build(GameObject? boat, Transform? landing, int pool = 12)
-    {
-        var go = new GameObject("Spirit Watch");
-        var watch = go.AddComponent<SpiritWatch>();
-        watch.boat = boat;
-        var flame = WorldSigns.Burning();
-        watch.flames = new IconBase[pool];
-        for (int i = 0; i < pool; i++)
-        {
-            var copy = Instantiate(flame, go.Transform);
-            copy.GameObject.SetActive(false);
-            watch.flames[i] = copy;
-        }
-        var carried = WorldSigns.Carried(out _);
-        watch.carriedSign = Instantiate(carried, go.Transform);
-        watch.carriedCount = watch.carriedSign.GetComponentInChildren<WorldText>(true);
-        watch.carriedSign.GameObject.SetActive(false);
-        if (landing is not null)
-        {
-            var ring = WorldSigns.LandingRing(landing, HarbourScene.LandingRadius);
-            watch.landingGlow = ring.GetComponent<MeshRenderer>()!.Material;
-        }
-        return watch;
     }
 }

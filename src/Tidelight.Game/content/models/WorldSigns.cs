@@ -200,6 +200,48 @@ public static class WorldSigns
         b.AddTriangle(t0, tip, t1, Rgba.White);
         return b.ToMesh("Speech Bubble");
     }
+
+    /// <summary>The spirits' watch with its pool of <paramref name="pool"/> flames, the boat's mark and the landing's ring.</summary>
+    public static SpiritWatch Watch(GameObject? boat, Transform? landing, int pool = 12)
+    {
+        var go = new GameObject("Spirit Watch");
+        var watch = go.AddComponent<SpiritWatch>();
+        watch.boat = boat;
+        var flame = Burning();
+        watch.flames = new IconBase[pool];
+        for (int i = 0; i < pool; i++)
+        {
+            var copy = EngineObject.Instantiate(flame, go.Transform);
+            copy.GameObject.SetActive(false);
+            watch.flames[i] = copy;
+        }
+        var carried = Carried(out _);
+        watch.carriedSign = EngineObject.Instantiate(carried, go.Transform);
+        watch.carriedCount = watch.carriedSign.GetComponentInChildren<WorldText>(true);
+        watch.carriedSign.GameObject.SetActive(false);
+        if (landing is not null)
+        {
+            var ring = LandingRing(landing, HarbourScene.LandingRadius);
+            watch.landingGlow = ring.GetComponent<MeshRenderer>()!.Material;
+        }
+        return watch;
+    }
+
+    /// <summary>The scene's spawner with the shipped signs; <paramref name="boat"/> is who the boat's bubble follows.</summary>
+    public static IconSpawner Spawner(GameObject? boat)
+    {
+        var go = new GameObject("Icon Spawner");
+        go.SetActive(false);
+        var spawner = go.AddComponent<IconSpawner>();
+        spawner.demonChaseBoatWarning = Warning();
+        // Up until the tank is burnt or has struck: a sign with no end of its own.
+        spawner.tankApproachWarning = Warning<IconBase>("Tank Warning Sign");
+        spawner.BoatTalk = Bubble<BoatSpeachIcon>("Boat Speech Bubble", HudStyle.BoatColour);
+        spawner.LHTalk = Bubble<LightHouseIcon>("Lighthouse Speech Bubble", HudStyle.LighthouseColour);
+        spawner.boat = boat;
+        go.SetActive(true);
+        return spawner;
+    }
 }
 
 /// <summary>Keeps a sign's look turned to the main camera, upright, whatever its holder does.</summary>

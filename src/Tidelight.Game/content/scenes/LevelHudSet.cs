@@ -1,10 +1,10 @@
 using Tidelight.Engine.Core;
 using Tidelight.Engine.UI;
 using Tidelight.Game.Characters;
-using Tidelight.Game.Content;
+using Tidelight.Game.Hud;
 using Tidelight.Game.Level;
 
-namespace Tidelight.Game.Hud;
+namespace Tidelight.Game.Content;
 
 /// <summary>
 /// A level's whole HUD on its control panel: the bar at the top, both players' panels with their key caps, the pause
@@ -21,10 +21,11 @@ public static class LevelHudSet
         var result = ResultOverlay.Build(panel.CanvasRoot, level, spirits, score, health, turned);
         hud.result = result;
         PauseMenu.Build(panel.CanvasRoot, pause, result, turned);
-        var signs = Find.First<IconSpawner>() ?? IconSpawner.Build(boat);
+        var signs = Find.First<IconSpawner>() ?? WorldSigns.Spawner(boat);
         foreach (var error in signs.CheckIconIds(demonTemplates)) Log.Error(error);
-        var watch = SpiritWatch.Build(boat, Find.ByName("Landing")?.Transform);
-        PlayerPanels.Build(panel, level, score, health, watch);
+        var watch = WorldSigns.Watch(boat, Find.ByName("Landing")?.Transform);
+        PlayerPanels.Build(new PlayerPanels.Buttons(panel.Buttons, panel.LighthouseLeft, panel.LighthouseRight, panel.BoatLeft, panel.BoatRight), level, score,
+            health, watch);
         InGameDialogue.Build(panel.CanvasRoot, buttons: turned);
         return (hud, result);
     }
