@@ -79,7 +79,11 @@ using var stopSignals = new StopSignals();
 var world = new GameWorld();
 GameWorld.Current = world;
 GameScenes.Register(world.Scenes);
-if (options.Dev) DeveloperView.Of(world).Shown = true;
+if (options.Dev)
+{
+    DeveloperView.Of(world).Shown = true;
+    DevelopmentBuild.Of(world).Asked = true;
+}
 int runSeed = replay?.Header.Seed ?? Environment.TickCount;
 Autoplay.Of(world).Roles = autoplay;
 Autoplay.Of(world).Seed = runSeed;
