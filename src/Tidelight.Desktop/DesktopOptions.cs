@@ -22,6 +22,7 @@ internal sealed record DesktopOptions
           --record FILE        record the run (seed, settings, every input) to FILE for replaying
           --replay FILE        play a recording back in the window, then print where it ended
           --headless           with --replay: no window, as fast as it goes
+          --autoplay ROLE      the bot plays boat, lighthouse or both in the levels
           -h, --help           print this and exit
         Options that take a value also accept --option=VALUE.
         """;
@@ -71,6 +72,9 @@ internal sealed record DesktopOptions
     /// <summary>Start with the developer's overlays shown (F3 toggles them).</summary>
     public bool Dev { get; init; }
 
+    /// <summary>Whether <paramref name="arg"/> reads as an option rather than as a value ("-1" is a value).</summary>
+    public static bool IsOption(string arg) => arg.StartsWith("--", StringComparison.Ordinal) || arg == "-h";
+
     /// <summary>Reads command-line arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
     {
@@ -116,7 +120,8 @@ internal sealed record DesktopOptions
                     break;
                 case "--scene" or "--screenshot" or "--prefs" or "--frames" or "--fixed-dt" or "--audio-out" or "--record" or "--replay":
                 {
-                    string? value = inlineValue ?? (i + 1 < args.Count ? args[++i] : null);
+                    // The next option is not this one's value: "--scene --frames 5" is a scene missing, not a scene named "--frames".
+                    string? value = inlineValue ?? (i + 1 < args.Count && !IsOption(args[i + 1]) ? args[++i] : null);
                     if (string.IsNullOrWhiteSpace(value))
                     {
                         error = $"{arg} needs a value";

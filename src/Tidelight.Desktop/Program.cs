@@ -9,6 +9,7 @@ using Tidelight.Engine.Input;
 using Tidelight.Engine.Storage;
 using Tidelight.Game.Content;
 using Tidelight.Game.Devtools;
+using Tidelight.Game.Menus;
 using Tidelight.Game.Sound;
 
 // The playthrough bot's option belongs to the game; the rest are the program's.
@@ -79,6 +80,9 @@ using var stopSignals = new StopSignals();
 var world = new GameWorld();
 GameWorld.Current = world;
 GameScenes.Register(world.Scenes);
+// A stored setting out of its range is brought back into it (with a warning naming it) before anything reads it.
+GameSettings.Sanitize();
+GameSettings.Apply(world);
 if (options.Dev)
 {
     DeveloperView.Of(world).Shown = true;
@@ -93,7 +97,10 @@ world.Scenes.Register(RenderCheckScene.Name, RenderCheckScene.Build);
 string? sceneName = StartupChecks.FindScene(world.Scenes.BuildList.Select(entry => entry.Name), options.Scene ?? GameScenes.Default);
 if (sceneName is null)
 {
-    Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Known scenes:");
+    var nearest = StartupChecks.NearestScenes(world.Scenes.BuildList.Select(entry => entry.Name), options.Scene ?? "");
+    Console.Error.WriteLine(nearest.Count > 0
+        ? $"Unknown scene '{options.Scene}'. Did you mean {string.Join(" or ", nearest)}? Known scenes:"
+        : $"Unknown scene '{options.Scene}'. Known scenes:");
     foreach (var entry in world.Scenes.BuildList) Console.Error.WriteLine($"  {entry.Name}");
     return 2;
 }
@@ -137,6 +144,7 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
 
     var stats = options.FrameStats ? new FrameStats(options.Frames ?? 3600) : null;
     long frame = 0;
+    bool fullscreenShown = false, followFullscreen = !options.Windowed, lastStoredFullscreen = GameSettings.Fullscreen;
     bool lastFrame = false;
     string? keyShot = null;
     bool replayEnded = false;
@@ -152,7 +160,17 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
                 replayEnded = true;
             }
             // The program's own keys come through the same events as the game's, so a tap shorter than a frame counts.
-            if (w.Input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+            // F11 and the settings' switch both set the stored choice, and the window follows it; --windowed opens in a
+            // window whatever is stored, until the choice is changed.
+            bool storedFullscreen = GameSettings.Fullscreen;
+            if (w.Input.WasPressed(Key.F11)) GameSettings.Fullscreen = storedFullscreen = !fullscreenShown;
+            if (storedFullscreen != lastStoredFullscreen) followFullscreen = true;
+            lastStoredFullscreen = storedFullscreen;
+            if (followFullscreen && storedFullscreen != fullscreenShown)
+            {
+                Raylib.ToggleBorderlessWindowed();
+                fullscreenShown = storedFullscreen;
+            }
             keyShot = screenshotKey.BeforeRender(w.Input.WasPressed(Key.F12), Raylib.IsKeyDown(KeyboardKey.LeftControl));
             if (keyShot is not null) renderer.CaptureNextFrame(keyShot);
             if (lastFrame && options.ScreenshotPath is { } path) renderer.CaptureNextFrame(path);

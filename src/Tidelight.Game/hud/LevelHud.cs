@@ -44,7 +44,9 @@ public sealed class LevelHud : Component
     public void Refuse(IReadOnlyList<string> errors)
     {
         refused = true;
-        if (text is not null) text.Text = "The level could not start: " + (errors.Count > 0 ? errors[0] : "unknown fault") + (errors.Count > 1 ? $" (and {errors.Count - 1} more)" : "");
+        if (text is null) return;
+        if (errors.Count > 1) Show("screens.counts.refusedMore", errors[0], errors.Count - 1);
+        else Show("screens.counts.refused", errors.Count > 0 ? errors[0] : Text.Texts.Get("screens.counts.unknownFault"));
     }
 
     protected override void OnLateUpdate()
@@ -61,8 +63,19 @@ public sealed class LevelHud : Component
         shownBoat = health.boatHealth;
         shownLighthouse = health.lightHouseHealth;
         shownWave = wave;
-        string waves = spawner is null ? "" : $"wave {wave} of {spawner.waves.Count}   ";
-        text.Text = $"Level {level}   {waves}spirits {shownRescued} of {totalSpirits} (need {score.minimumSpiritsRequired})   demons burnt {shownKilled} of {totalDemons}   "
-            + $"boat {Math.Max(0, shownBoat)}   lighthouse {Math.Max(0, shownLighthouse)}";
+        if (spawner is null)
+            Show("screens.counts.line", level, shownRescued, totalSpirits, score.minimumSpiritsRequired, shownKilled, totalDemons, Math.Max(0, shownBoat), Math.Max(0, shownLighthouse));
+        else
+            Show("screens.counts.lineWaves", level, shownRescued, totalSpirits, score.minimumSpiritsRequired, shownKilled, totalDemons, Math.Max(0, shownBoat), Math.Max(0, shownLighthouse),
+                wave, spawner.waves.Count);
+    }
+
+    // Written only when a count changes; the line follows a change of language by itself.
+    private void Show(string key, params object?[] values)
+    {
+        if (text is null) return;
+        var localized = text.GetComponent<Menus.LocalizedButton>();
+        if (localized is null) Menus.LocalizedButton.Attach(text, key, values);
+        else localized.SetKey(key, values);
     }
 }

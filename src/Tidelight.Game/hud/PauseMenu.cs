@@ -22,8 +22,12 @@ public sealed class PauseMenu : Component
     public UiText? pauseLabel;
     public bool paused;
 
-    public const string PauseText = "Pause (Esc)";
-    public const string ResumeText = "Resume (Esc)";
+    public const string PauseKeyText = "screens.pause.button";
+    public const string ResumeKeyText = "screens.pause.resume";
+
+    public static string PauseText => Text.Texts.Get(PauseKeyText);
+
+    public static string ResumeText => Text.Texts.Get(ResumeKeyText);
 
     protected override void OnUpdate()
     {
@@ -47,7 +51,7 @@ public sealed class PauseMenu : Component
         paused = true;
         pause.Pause();
         panel?.SetActive(true);
-        if (pauseLabel is not null) pauseLabel.Text = ResumeText;
+        Label(ResumeKeyText);
     }
 
     public void Resume()
@@ -55,8 +59,16 @@ public sealed class PauseMenu : Component
         if (!paused || pause is null) return;
         paused = false;
         panel?.SetActive(false);
-        if (pauseLabel is not null) pauseLabel.Text = PauseText;
+        Label(PauseKeyText);
         pause.UnPause();
+    }
+
+    private void Label(string key)
+    {
+        if (pauseLabel is null) return;
+        var localized = pauseLabel.GetComponent<LocalizedButton>();
+        if (localized is null) LocalizedButton.Attach(pauseLabel, key);
+        else localized.TextKey = key;
     }
 
     public static PauseMenu Build(GameObject canvasRoot, PauseContext pause, ResultOverlay result)
@@ -65,18 +77,18 @@ public sealed class PauseMenu : Component
         var menu = holder.AddComponent<PauseMenu>();
         menu.pause = pause;
         menu.result = result;
-        var button = MenuButton.Build(canvasRoot.Transform, "Pause Button", PauseText, new Vector2(1f, 1f), new Vector2(-90f, -70f),
+        var button = MenuButton.BuildLocalized(canvasRoot.Transform, "Pause Button", PauseKeyText, new Vector2(1f, 1f), new Vector2(-90f, -70f),
             new Vector2(150f, 48f), Key.None, menu.Toggle);
         button.label!.FontSize = 20f;
         menu.pauseButton = button.GameObject;
         menu.pauseLabel = button.label;
         var panel = ResultOverlay.Panel(canvasRoot.Transform, "Pause Panel");
-        MenuButton.Text(panel.Transform, "Paused Title", "Paused", new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(520f, 60f), 44f,
+        MenuButton.TextLocalized(panel.Transform, "Paused Title", "screens.pause.title", new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(520f, 60f), 44f,
             Content.StandInScenes.TitleColour);
-        MenuButton.Build(panel.Transform, "Resume", "Resume (Esc)", new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(240f, 56f), Key.None, menu.Resume);
-        MenuButton.Build(panel.Transform, "Restart", "Restart (R)", new Vector2(0.5f, 0.5f), new Vector2(-130f, -70f), new Vector2(220f, 56f), Key.R,
+        MenuButton.BuildLocalized(panel.Transform, "Resume", ResumeKeyText, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(240f, 56f), Key.None, menu.Resume);
+        MenuButton.BuildLocalized(panel.Transform, "Restart", "screens.result.restart", new Vector2(0.5f, 0.5f), new Vector2(-130f, -70f), new Vector2(220f, 56f), Key.R,
             SceneChangeContext.RestartCurrentLevel);
-        MenuButton.Build(panel.Transform, "Map", "Map (M)", new Vector2(0.5f, 0.5f), new Vector2(130f, -70f), new Vector2(220f, 56f), Key.M,
+        MenuButton.BuildLocalized(panel.Transform, "Map", "screens.pause.map", new Vector2(0.5f, 0.5f), new Vector2(130f, -70f), new Vector2(220f, 56f), Key.M,
             SceneChangeContext.GoToLevelSelect);
         menu.panel = panel;
         panel.SetActive(false);

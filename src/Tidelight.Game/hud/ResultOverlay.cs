@@ -29,8 +29,9 @@ public sealed class ResultOverlay : Component
     public int rescued;
     public int killed;
 
-    public const string WonTitle = "Level won";
-    public const string LostTitle = "Level lost";
+    public static string WonTitle => Text.Texts.Get("screens.result.won");
+
+    public static string LostTitle => Text.Texts.Get("screens.result.lost");
 
     protected override void OnCreate()
     {
@@ -49,8 +50,8 @@ public sealed class ResultOverlay : Component
         won = levelWon;
         this.rescued = rescued;
         this.killed = killed;
-        if (title is not null) title.Text = levelWon ? WonTitle : LostTitle;
-        if (line is not null) line.Text = $"Spirits rescued: {rescued} of {totalSpirits}    Demons burnt: {killed}";
+        if (title is not null) Menus.LocalizedButton.Attach(title, levelWon ? "screens.result.won" : "screens.result.lost");
+        if (line is not null) Menus.LocalizedButton.Attach(line, "screens.result.line", rescued, totalSpirits, killed);
         panel?.SetActive(true);
     }
 
@@ -61,9 +62,9 @@ public sealed class ResultOverlay : Component
             StandInScenes.TitleColour);
         var line = MenuButton.Text(panel.Transform, "Result Line", "", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(520f, 36f), 22f,
             StandInScenes.LineColour);
-        MenuButton.Build(panel.Transform, "Restart", "Restart (R)", new Vector2(0.5f, 0.5f), new Vector2(-125f, -70f), new Vector2(220f, 60f), Key.R,
+        MenuButton.BuildLocalized(panel.Transform, "Restart", "screens.result.restart", new Vector2(0.5f, 0.5f), new Vector2(-125f, -70f), new Vector2(220f, 60f), Key.R,
             SceneChangeContext.RestartCurrentLevel);
-        MenuButton.Build(panel.Transform, "Continue", "Continue (Enter)", new Vector2(0.5f, 0.5f), new Vector2(125f, -70f), new Vector2(220f, 60f), Key.Enter,
+        MenuButton.BuildLocalized(panel.Transform, "Continue", "screens.result.continue", new Vector2(0.5f, 0.5f), new Vector2(125f, -70f), new Vector2(220f, 60f), Key.Enter,
             SceneChangeContext.GoToLevelSelect);
         var holder = new GameObject("Result Overlay", canvasRoot.Transform);
         var overlay = holder.AddComponent<ResultOverlay>();

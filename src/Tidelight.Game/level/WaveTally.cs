@@ -46,7 +46,9 @@ public sealed class WaveTally : Component
     public void Refuse(List<string> errors)
     {
         refused = true;
-        if (text is not null) text.Text = "The level could not start: " + (errors.Count > 0 ? errors[0] : "unknown fault") + (errors.Count > 1 ? $" (and {errors.Count - 1} more)" : "");
+        if (text is null) return;
+        if (errors.Count > 1) Show("screens.counts.refusedMore", errors[0], errors.Count - 1);
+        else Show("screens.counts.refused", errors.Count > 0 ? errors[0] : Text.Texts.Get("screens.counts.unknownFault"));
     }
 
     private void DemonDied(object? sender, GamePlayEvent.DemonDeathEvent e)
@@ -84,7 +86,17 @@ public sealed class WaveTally : Component
         shownBoat = boatHits;
         shownLighthouse = lighthouseHits;
         finished = done;
-        string head = done ? "All waves cleared" : pause > 0 ? $"Wave {wave} cleared - next in {pause}" : $"Wave {wave} of {spawner.waves.Count}";
-        text.Text = $"{head}   demons {Math.Max(0, shownDemons)}   spirits {Math.Max(0, shownSpirits)}   burnt {deathCount}   rescued {rescued}   hits: boat {boatHits}, lighthouse {lighthouseHits}";
+        string head = done ? Text.Texts.Get("screens.waves.allCleared") : pause > 0 ? Text.Texts.Format("screens.waves.cleared", wave, pause)
+            : Text.Texts.Format("screens.waves.wave", wave, spawner.waves.Count);
+        Show("screens.waves.line", head, Math.Max(0, shownDemons), Math.Max(0, shownSpirits), deathCount, rescued, boatHits, lighthouseHits);
+    }
+
+    // Written only on a change of a count.
+    private void Show(string key, params object?[] values)
+    {
+        if (text is null) return;
+        var localized = text.GetComponent<Menus.LocalizedButton>();
+        if (localized is null) Menus.LocalizedButton.Attach(text, key, values);
+        else localized.SetKey(key, values);
     }
 }

@@ -11,8 +11,11 @@ using Tidelight.Game.Level;
 
 namespace Tidelight.Game.Tests.Controls;
 
-public sealed class InputBindingTests
+public sealed class InputBindingTests : IDisposable
 {
+    // The store is the process's: a role left in it would swap the keys of the next test's level.
+    public void Dispose() => Prefs.UseInMemory();
+
     private static HeadlessHost Level(int? boatPlayer, string level = "0-1")
     {
         Prefs.UseInMemory();

@@ -30,6 +30,7 @@ public sealed class HubSceneTests : IDisposable
     {
         host.Dispose();
         EventBus.ResetForTests();
+        Prefs.UseInMemory();
     }
 
     private void Hold(Key key, float seconds)

@@ -113,7 +113,7 @@ public sealed class HarbourSpawns : Component
 /// <summary>The practice's small count of rescued spirits, raised as each one's light reaches the lamp.</summary>
 public sealed class RescueCounter : Component
 {
-    public const string Format = "Spirits rescued: {0}";
+    public const string Format = "screens.practice.rescued";
     public UiText? text;
     public int rescued;
 
@@ -131,9 +131,13 @@ public sealed class RescueCounter : Component
         Show();
     }
 
-    private void Show()
+    /// <summary>Shows the count, in the players' language.</summary>
+    public void Show()
     {
-        if (text is not null) text.Text = string.Format(Format, rescued);
+        if (text is null) return;
+        var localized = text.GetComponent<Menus.LocalizedButton>();
+        if (localized is null) Menus.LocalizedButton.Attach(text, Format, rescued);
+        else localized.SetKey(Format, rescued);
     }
 }
 

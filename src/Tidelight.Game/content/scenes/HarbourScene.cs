@@ -9,6 +9,7 @@ using Tidelight.Game.Spawning;
 using Tidelight.Game.Water;
 using Tidelight.Game.Controls;
 using Tidelight.Game.Devtools;
+using Tidelight.Game.Menus;
 
 namespace Tidelight.Game.Content;
 
@@ -32,8 +33,8 @@ public static class HarbourScene
     /// <summary>How far out from the lighthouse the boat hands a spirit over.</summary>
     public const float LandingRadius = 6.6f;
 
-    public const string LighthouseHint = "Lighthouse: A / D turn the beam, both focus it";
-    public const string BoatHint = "Boat: Left / Right row and turn, both row ahead";
+    public const string LighthouseHint = "screens.practice.lighthouseHint";
+    public const string BoatHint = "screens.practice.boatHint";
 
     /// <summary>Where the first spirits float, and where the time table brings the later ones.</summary>
     public static readonly Vector2[] FloaterSpots = [new(-2.5f, 14.5f), new(-10f, 12f), new(12f, 14f), new(-15f, -3f), new(15f, -9f)];
@@ -105,16 +106,16 @@ public static class HarbourScene
         var panel = ControlPanel.ForBothPlayers(lighthouse.Controller, boat.Controller);
         // Who does what, until the tutorial and the menus can say it: each on their own side, a line apart, so the two
         // never run into each other however narrow the window.
-        ControlPanel.Hint(panel.CanvasRoot, "Lighthouse Hint", LighthouseHint, new Vector2(0f, 1f), new Vector2(24f, -18f), 430f,
-            ControlPanel.LighthouseColour.WithAlpha(0.95f));
-        ControlPanel.Hint(panel.CanvasRoot, "Boat Hint", BoatHint, new Vector2(1f, 1f), new Vector2(-24f, -50f), 430f,
-            ControlPanel.BoatColour.WithAlpha(0.95f));
+        ControlPanel.HintLocalized(panel.CanvasRoot, "Lighthouse Hint", LighthouseHint, new Vector2(0f, 1f), new Vector2(24f, -18f), 430f,
+            ControlPanel.LighthouseColour.WithAlpha(0.95f), KeyBindingButton.KeyName(GameSettings.KeyFor(1, false)), KeyBindingButton.KeyName(GameSettings.KeyFor(1, true)));
+        ControlPanel.HintLocalized(panel.CanvasRoot, "Boat Hint", BoatHint, new Vector2(1f, 1f), new Vector2(-24f, -50f), 430f,
+            ControlPanel.BoatColour.WithAlpha(0.95f), KeyBindingButton.KeyName(GameSettings.KeyFor(2, false)), KeyBindingButton.KeyName(GameSettings.KeyFor(2, true)));
         var counterText = ControlPanel.Hint(panel.CanvasRoot, "Rescue Counter", "", new Vector2(0.5f, 1f), new Vector2(0f, -20f), 360f,
             Models.SpiritPale.WithAlpha(0.95f));
         var counter = counterText.GameObject.AddComponent<RescueCounter>();
         counter.text = counterText;
         counter.rescued = 0;
-        counterText.Text = string.Format(RescueCounter.Format, 0);
+        counter.Show();
         ControllerOverlay.Build(panel.CanvasRoot, ("Lighthouse", lighthouse.Controller, ControlPanel.LighthouseColour),
             ("Boat", boat.Controller, ControlPanel.BoatColour));
         return new Parts(lighthouse, boat, panel, framing, shake, counter);

@@ -117,7 +117,7 @@ public static class LevelScene
         PauseMenu.Build(panel.CanvasRoot, pause, result);
         var signs = IconSpawner.Build(boat.Controller.GameObject);
         foreach (var error in signs.CheckIconIds(templates.Values.OfType<Demon>())) Log.Error(error);
-        InGameDialogue.Build(panel.CanvasRoot);
+        InGameDialogue.Build(panel.CanvasRoot, Controls.PlayerRoles.PlayerOneRows);
         if (file is null) hud.Refuse(errors);
 
         var autoplay = Autoplay.Of(GameWorld.Current);
