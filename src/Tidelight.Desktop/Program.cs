@@ -139,6 +139,7 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
     renderer.UiSources.Add(notice);
     var screenshotKey = new ScreenshotKey(screenshotFolder, notice);
     var saves = new SaveWatch(session.Store, notice);
+    var levelWatch = options.Watch ? new LevelWatch(world) : null;
     saves.SaveOnDisplayLoss();
     world.Scenes.Load(sceneName);
 
@@ -205,6 +206,7 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
         driver.Frame(dt);
         if (replayEnded) break;
         saves.Frame(Raylib.GetFrameTime());
+        levelWatch?.Frame(Raylib.GetFrameTime());
         stats?.EndFrame(renderer.CpuDoneTimestamp, renderer.DriverTicks, renderer.DrawnLastFrame, renderer.CulledLastFrame);
 
         if (frame == 0)

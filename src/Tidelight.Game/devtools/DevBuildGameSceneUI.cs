@@ -118,6 +118,7 @@ public sealed class DevBuildGameSceneUI : Component
     {
         var root = new GameObject("Developer Tools");
         root.AddComponent<DevBuildOnlyRoot>();
+        root.AddComponent<DeveloperText>();
         root.AddComponent<Canvas>().SortOrder = 900;
         var tools = root.AddComponent<DevBuildTools>();
         root.AddComponent<DebugUnlockedAllLevels>();

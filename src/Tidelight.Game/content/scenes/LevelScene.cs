@@ -118,6 +118,8 @@ public static class LevelScene
         var signs = IconSpawner.Build(boat.Controller.GameObject);
         foreach (var error in signs.CheckIconIds(templates.Values.OfType<Demon>())) Log.Error(error);
         InGameDialogue.Build(panel.CanvasRoot, Controls.PlayerRoles.PlayerOneRows);
+        // The testers' spawn panel: always in the QA level, in the other levels only in a development build.
+        if (file is not null) ToggleTools.Build(panel.CanvasRoot.Transform, templates.Values, alwaysOn: level == SceneChangeContext.QATestLevel);
         if (file is null) hud.Refuse(errors);
 
         var autoplay = Autoplay.Of(GameWorld.Current);
