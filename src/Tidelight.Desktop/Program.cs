@@ -140,6 +140,12 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
     var screenshotKey = new ScreenshotKey(screenshotFolder, notice);
     var saves = new SaveWatch(session.Store, notice);
     var levelWatch = options.Watch ? new LevelWatch(world) : null;
+    // A file this session cannot write is told now, once, not first at the end of an evening's play.
+    if (replay is null && session.Store.ReadOnlyReason is { } unsaved)
+    {
+        Log.Warning($"Your progress will not be saved: {unsaved.TrimEnd('.')}.");
+        notice.Show(Tidelight.Game.Text.Texts.Format("play.progressNotSaved", unsaved.TrimEnd('.')), 12f);
+    }
     saves.SaveOnDisplayLoss();
     world.Scenes.Load(sceneName);
 

@@ -24,6 +24,18 @@ public static class HudStyle
     public static readonly Rgba Heart = new(1f, 0.36f, 0.34f, 1f);
     public static readonly Rgba HeartLost = new(0.42f, 0.45f, 0.5f, 1f);
 
+    /// <summary>The lighthouse player's colour: their buttons, labels and lines.</summary>
+    public static readonly Rgba LighthouseColour = new(0.98f, 0.78f, 0.36f, 0.82f);
+
+    /// <summary>The boat player's colour.</summary>
+    public static readonly Rgba BoatColour = new(0.45f, 0.82f, 0.86f, 0.82f);
+
+    /// <summary>The lines under a title.</summary>
+    public static readonly Rgba LineColour = new(0.8f, 0.86f, 0.9f, 0.95f);
+
+    /// <summary>The counts line over the sea, pale as a spirit.</summary>
+    public static readonly Rgba CountsColour = new(0.65f, 0.92f, 1f, 0.95f);
+
     /// <summary>The brightest the scene behind a plate can be: the lamp's glow at full strength, pure white.</summary>
     public static readonly Rgba BrightestBackdrop = Rgba.White;
 
@@ -50,6 +62,19 @@ public static class HudStyle
         plate.Color = colour ?? Plate;
         plate.RaycastTarget = false;
         return plate;
+    }
+
+    /// <summary>A line of text on the canvas, its <paramref name="anchor"/> corner kept at <paramref name="position"/>.</summary>
+    public static UiText Line(GameObject canvasRoot, string name, string text, Vector2 anchor, Vector2 position, float width, Rgba colour)
+    {
+        var go = new GameObject(name, canvasRoot.Transform);
+        go.AddComponent<UiElement>().Place(anchor, position, new Vector2(width, 30f), anchor);
+        var line = go.AddComponent<UiText>();
+        line.Text = text;
+        line.FontSize = 20;
+        line.Align = anchor.X < 0.5f ? TextAlign.Left : anchor.X > 0.5f ? TextAlign.Right : TextAlign.Center;
+        line.Color = colour;
+        return line;
     }
 
     /// <summary>The colour seen where <paramref name="top"/> (with its alpha) lies over an opaque <paramref name="under"/>.</summary>

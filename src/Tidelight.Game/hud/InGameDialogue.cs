@@ -4,7 +4,6 @@ using System.Text;
 using Tidelight.Engine.Animation;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.UI;
-using Tidelight.Game.Content;
 using Tidelight.Game.Text;
 
 namespace Tidelight.Game.Hud;
@@ -132,9 +131,9 @@ public sealed class InGameDialogue : Component
     {
         var go = new GameObject("In Game Dialogue", canvasRoot.Transform);
         var dialogue = go.AddComponent<InGameDialogue>();
-        (dialogue.lighthouseTextAnim, dialogue.lighthouseText) = Box(canvasRoot.Transform, "Lighthouse Dialogue", !boatOnLeft, ControlPanel.LighthouseColour,
+        (dialogue.lighthouseTextAnim, dialogue.lighthouseText) = Box(canvasRoot.Transform, "Lighthouse Dialogue", !boatOnLeft, HudStyle.LighthouseColour,
             "hud.speaker.lighthouse");
-        (dialogue.boatTextAnim, dialogue.boatText) = Box(canvasRoot.Transform, "Boat Dialogue", boatOnLeft, ControlPanel.BoatColour, "hud.speaker.boat");
+        (dialogue.boatTextAnim, dialogue.boatText) = Box(canvasRoot.Transform, "Boat Dialogue", boatOnLeft, HudStyle.BoatColour, "hud.speaker.boat");
         return dialogue;
     }
 

@@ -1,14 +1,13 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.UI;
-using Tidelight.Game.Content;
 using Tidelight.Game.Level;
 using Tidelight.Game.Spawning;
 
 namespace Tidelight.Game.Hud;
 
 /// <summary>
-/// The level's line of counts at the top of the screen until the players' panels are built: the level, the wave,
+/// The level's line of counts at the top of the screen: the level, the wave,
 /// spirits rescued of the level's and the minimum, demons burnt, and both players' health. Rewritten only on a change.
 /// Once the level's result is showing, the line keeps the result's counts, however the sea goes on behind it.
 /// </summary>
@@ -28,7 +27,7 @@ public sealed class LevelHud : Component
 
     public static LevelHud Build(GameObject canvasRoot, string level, int demons, int spirits, ScoreContext score, PlayerHealthContext health)
     {
-        var line = ControlPanel.Hint(canvasRoot, "Level Counts", "", new Vector2(0.5f, 1f), new Vector2(0f, -20f), 860f, Models.SpiritPale.WithAlpha(0.95f));
+        var line = HudStyle.Line(canvasRoot, "Level Counts", "", new Vector2(0.5f, 1f), new Vector2(0f, -20f), 860f, HudStyle.CountsColour);
         var hud = line.GameObject.AddComponent<LevelHud>();
         hud.text = line;
         hud.score = score;

@@ -84,7 +84,7 @@ public sealed class PauseMenu : Component
         menu.pauseLabel = button.label;
         var panel = ResultOverlay.Panel(canvasRoot.Transform, "Pause Panel");
         MenuButton.TextLocalized(panel.Transform, "Paused Title", "screens.pause.title", new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(520f, 60f), 44f,
-            Content.StandInScenes.TitleColour);
+            HudStyle.Title);
         MenuButton.BuildLocalized(panel.Transform, "Resume", ResumeKeyText, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(240f, 56f), Key.None, menu.Resume);
         MenuButton.BuildLocalized(panel.Transform, "Restart", "screens.result.restart", new Vector2(0.5f, 0.5f), new Vector2(-130f, -70f), new Vector2(220f, 56f), Key.R,
             SceneChangeContext.RestartCurrentLevel);

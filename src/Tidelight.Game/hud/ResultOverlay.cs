@@ -2,7 +2,6 @@ using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Input;
 using Tidelight.Engine.UI;
-using Tidelight.Game.Content;
 using Tidelight.Game.Events;
 using Tidelight.Game.Level;
 using Tidelight.Game.Menus;
@@ -59,9 +58,9 @@ public sealed class ResultOverlay : Component
     {
         var panel = Panel(canvasRoot.Transform, "Result Panel");
         var title = MenuButton.Text(panel.Transform, "Result Title", "", new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(520f, 60f), 44f,
-            StandInScenes.TitleColour);
+            HudStyle.Title);
         var line = MenuButton.Text(panel.Transform, "Result Line", "", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(520f, 36f), 22f,
-            StandInScenes.LineColour);
+            HudStyle.LineColour);
         MenuButton.BuildLocalized(panel.Transform, "Restart", "screens.result.restart", new Vector2(0.5f, 0.5f), new Vector2(-125f, -70f), new Vector2(220f, 60f), Key.R,
             SceneChangeContext.RestartCurrentLevel);
         MenuButton.BuildLocalized(panel.Transform, "Continue", "screens.result.continue", new Vector2(0.5f, 0.5f), new Vector2(125f, -70f), new Vector2(220f, 60f), Key.Enter,

@@ -106,6 +106,22 @@ public static class WorldSigns
         b.AddTriangle(t0, tip, t1, Rgba.White);
         return b.ToMesh("Speech Bubble");
     }
+
+    /// <summary>The scene's spawner with the shipped signs; <paramref name="boat"/> is who the boat's bubble follows.</summary>
+    public static IconSpawner Spawner(GameObject? boat)
+    {
+        var go = new GameObject("Icon Spawner");
+        go.SetActive(false);
+        var spawner = go.AddComponent<IconSpawner>();
+        spawner.demonChaseBoatWarning = Warning();
+        // Up until the tank is burnt or has struck: a sign with no end of its own.
+        spawner.tankApproachWarning = Warning<IconBase>("Tank Warning Sign");
+        spawner.BoatTalk = Bubble<BoatSpeachIcon>("Boat Speech Bubble", HudStyle.BoatColour);
+        spawner.LHTalk = Bubble<LightHouseIcon>("Lighthouse Speech Bubble", HudStyle.LighthouseColour);
+        spawner.boat = boat;
+        go.SetActive(true);
+        return spawner;
+    }
 }
 
 /// <summary>Keeps a sign's look turned to the main camera, upright, whatever its holder does.</summary>

@@ -14,8 +14,8 @@ namespace Tidelight.Game.Content;
 /// </summary>
 public static class StandInScenes
 {
-    public static readonly Rgba TitleColour = new(0.98f, 0.82f, 0.45f, 1f);
-    public static readonly Rgba LineColour = new(0.8f, 0.86f, 0.9f, 0.95f);
+    public static readonly Rgba TitleColour = Hud.HudStyle.Title;
+    public static readonly Rgba LineColour = Hud.HudStyle.LineColour;
 
     /// <summary>Seconds the opening screen stays up before the map.</summary>
     public const float FloodLightWait = 3f;
