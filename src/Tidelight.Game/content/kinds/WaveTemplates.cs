@@ -127,6 +127,7 @@ public static class WaveTemplates
         agent.Acceleration = tuning["acceleration"];
         agent.AngularSpeed = tuning["angularSpeed"];
         root.AddComponent<CustomSpawn>();
+        root.AddComponent<StrandedGuard>();
         var modelObject = model(root.Transform);
         anim = modelObject.AddComponent<Animator>();
         anim.Controller = controller;
@@ -176,6 +177,7 @@ public static class WaveTemplates
             agent.Acceleration = tuning["acceleration"];
         }
         var spirit = root.AddComponent<T>();
+        root.AddComponent<StrandedGuard>();
         spirit.anim = anim;
         spirit.floatable = floatable;
         spirit.spawnTime = tuning["spawnTime"];
