@@ -131,6 +131,7 @@ public static class ControlPanel
         (keys.left, keys.right, keys.toggleLeft) = (Menus.GameSettings.KeyFor(2, false), Menus.GameSettings.KeyFor(2, true), Menus.GameSettings.IsToggle(2));
         input.AddComponent<LoadPlayerPositions>().touchButtons = panel.Buttons;
         input.AddComponent<TemporaryRuntimeInputAssigner>();
+        PadDisconnectPause.Build(panel.CanvasRoot, input);
         return panel;
     }
 
