@@ -15,7 +15,7 @@ namespace Tidelight.Game.Tests.Content;
 public class CanvasLayoutTests
 {
     public static readonly TheoryData<string> Scenes =
-        new([HarbourScene.Name, BeamRangeScene.Name, PlaygroundScene.Name, ShowcaseScene.Name, ShowcaseScene.CrowdName]);
+        new([HarbourScene.Name, BeamRangeScene.Name, PlaygroundScene.Name, ShowcaseScene.Name, ShowcaseScene.CrowdName, HubScene.Name]);
 
     private static readonly Vector2[] Sizes =
     [
@@ -63,8 +63,9 @@ public class CanvasLayoutTests
 
             foreach (var button in Find.All<TouchButton>())
             {
-                if (!button.IsActiveAndEnabled) continue;
-                var centre = button.GetComponent<UiElement>()!.ScreenCenter;
+                // The hub's things are tapped in the world, not on the canvas.
+                if (!button.IsActiveAndEnabled || button.GetComponent<UiElement>() is not { } element) continue;
+                var centre = element.ScreenCenter;
                 var hit = ui.HitTest(centre);
                 if (!ReferenceEquals(hit, button)) problems.Add($"{at}: the centre of {button.GameObject.Name} presses {(hit as Component)?.GameObject.Name ?? "nothing"}");
             }
