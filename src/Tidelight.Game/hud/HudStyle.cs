@@ -22,7 +22,7 @@ public static class HudStyle
     public static readonly Rgba Good = new(0.56f, 0.93f, 1f, 1f);
     public static readonly Rgba Bad = new(1f, 0.52f, 0.42f, 1f);
     public static readonly Rgba Heart = new(1f, 0.36f, 0.34f, 1f);
-    public static readonly Rgba HeartLost = new(0.42f, 0.45f, 0.5f, 1f);
+    public static readonly Rgba HeartLost = new(0.6f, 0.63f, 0.68f, 1f);
 
     /// <summary>The lighthouse player's colour: their buttons, labels and lines.</summary>
     public static readonly Rgba LighthouseColour = new(0.98f, 0.78f, 0.36f, 0.82f);
@@ -35,6 +35,9 @@ public static class HudStyle
 
     /// <summary>The counts line over the sea, pale as a spirit.</summary>
     public static readonly Rgba CountsColour = new(0.65f, 0.92f, 1f, 0.95f);
+
+    /// <summary>A spirit's pale glow, for the counts of spirits.</summary>
+    public static readonly Rgba Spirit = new(0.65f, 0.92f, 1f, 1f);
 
     /// <summary>The brightest the scene behind a plate can be: the lamp's glow at full strength, pure white.</summary>
     public static readonly Rgba BrightestBackdrop = Rgba.White;
@@ -51,6 +54,23 @@ public static class HudStyle
         label.Color = colour;
         label.Align = align;
         return label;
+    }
+
+    /// <summary>
+    /// Shows the catalogue's <paramref name="key"/> (filled with <paramref name="values"/>) on <paramref name="field"/>, and
+    /// keeps it in the players' language when they change it. For texts that change now and then, not every frame.
+    /// </summary>
+    public static void Show(UiText field, string key, params object?[] values)
+    {
+        if (field.GetComponent<Menus.LocalizedButton>() is { } localized) localized.SetKey(key, values);
+        else Menus.LocalizedButton.Attach(field, key, values);
+    }
+
+    /// <summary>Empties <paramref name="field"/>, and keeps it empty through a change of language.</summary>
+    public static void Clear(UiText field)
+    {
+        if (field.GetComponent<Menus.LocalizedButton>() is { } localized) localized.SetTexts("", "");
+        field.Text = "";
     }
 
     /// <summary>A rounded plate under <paramref name="parent"/>; it never catches pointers, so buttons under it stay usable.</summary>

@@ -28,7 +28,7 @@ public class WavesSceneTests
         var walkers = Find.All<DemonWalker>();
         Assert.Equal(2, walkers.Count);
         Assert.Single(Find.All<Floater>());
-        Assert.Contains("wave 1 of 5", parts.Hud.text!.Text);
+        Assert.Equal("Wave 1 of 5", parts.Hud.waveText!.Text);
         var lighthouse = parts.Lighthouse.Tower.Transform.Position;
         foreach (var walker in walkers)
         {
@@ -50,8 +50,8 @@ public class WavesSceneTests
         host.Step(2);
         Assert.False(lost);
         Assert.Equal(1, parts.Score.demonKilled);
-        Assert.Contains("demons burnt 1 of", parts.Hud.text!.Text);
-        Assert.Contains("boat 0", parts.Hud.text.Text);
+        Assert.StartsWith("Demons burnt 1 of", parts.Hud.text!.Text);
+        Assert.True(Find.First<Tidelight.Game.Level.PlayerHealthContext>()!.boatHealth <= 0);
     }
 
     [Fact]

@@ -67,6 +67,8 @@ public static class LevelScene
         framing.maxZoom = settings.camera.closest;
         framing.minZoom = settings.camera.farthest;
         framing.extraBorderSpace = settings.camera.border;
+        // The players' panels stand in the band of the buttons at the bottom: the boat and the tower are kept above it.
+        framing.bottomInset = 0.45f;
         Models.Moonlight();
         var water = settings.water;
         Models.Sea(new Vector3(-water.width / 2f, 0f, -water.depth / 2f + 4f), water.width, water.depth,
@@ -111,13 +113,9 @@ public static class LevelScene
         var pause = rules.AddComponent<PauseContext>();
 
         var (demons, spirits) = file?.Totals(infos) ?? (0, 0);
-        var hud = LevelHud.Build(panel.CanvasRoot, level, demons, spirits, score, health);
-        var result = ResultOverlay.Build(panel.CanvasRoot, level, spirits, score);
-        hud.result = result;
-        PauseMenu.Build(panel.CanvasRoot, pause, result);
-        var signs = WorldSigns.Spawner(boat.Controller.GameObject);
-        foreach (var error in signs.CheckIconIds(templates.Values.OfType<Demon>())) Log.Error(error);
-        InGameDialogue.Build(panel.CanvasRoot, Controls.PlayerRoles.PlayerOneRows);
+        var (hud, result) = LevelHudSet.Build(panel, level, demons, spirits, score, health, pause, boat.Controller.GameObject, templates.Values.OfType<Demon>());
+        // The testers' spawn panel: always in the QA level, in the other levels only in a development build.
+        if (file is not null) ToggleTools.Build(panel.CanvasRoot.Transform, templates.Values, alwaysOn: level == SceneChangeContext.QATestLevel);
         if (file is null) hud.Refuse(errors);
 
         var autoplay = Autoplay.Of(GameWorld.Current);

@@ -69,6 +69,7 @@ public static class WavesScene
         Stage.Shake(framing);
 
         var panel = ControlPanel.ForBothPlayers(lighthouse.Controller, boat.Controller);
+        WorldSigns.Spawner(boat.Controller.GameObject);
         ControllerOverlay.Build(panel.CanvasRoot, ("Lighthouse", lighthouse.Controller, ControlPanel.LighthouseColour),
             ("Boat", boat.Controller, ControlPanel.BoatColour));
 
