@@ -42,6 +42,9 @@ public class GoldImageTests(ITestOutputHelper output)
         { "LevelSelect", 150, 0.3, 0.003, 0.0 },
         // The tapestry with nothing won, the bare cloth over the sea. Noise over three runs: mean 0.00, 0.00 % bad.
         { "Tapestry", 150, 0.3, 0.003, 0.0 },
+        // Noise: mean 0.00, 0.00 % bad over two runs. The two halves and the texts over them (its buttons are not the
+        // control panel's, so no region check).
+        { "Hub", 120, 0.3, 0.003, 0.0 },
     };
 
     /// <param name="regionLimit">Largest mean difference inside the buttons' regions; 0 when the scene has no buttons.</param>
