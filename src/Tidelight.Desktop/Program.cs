@@ -83,7 +83,11 @@ GameScenes.Register(world.Scenes);
 // A stored setting out of its range is brought back into it (with a warning naming it) before anything reads it.
 GameSettings.Sanitize();
 GameSettings.Apply(world);
-if (options.Dev) DeveloperView.Of(world).Shown = true;
+if (options.Dev)
+{
+    DeveloperView.Of(world).Shown = true;
+    DevelopmentBuild.Of(world).Asked = true;
+}
 int runSeed = replay?.Header.Seed ?? Environment.TickCount;
 Autoplay.Of(world).Roles = autoplay;
 Autoplay.Of(world).Seed = runSeed;
@@ -135,6 +139,7 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
     renderer.UiSources.Add(notice);
     var screenshotKey = new ScreenshotKey(screenshotFolder, notice);
     var saves = new SaveWatch(session.Store, notice);
+    var levelWatch = options.Watch ? new LevelWatch(world) : null;
     // A file this session cannot write is told now, once, not first at the end of an evening's play.
     if (replay is null && session.Store.ReadOnlyReason is { } unsaved)
     {
@@ -207,6 +212,7 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
         driver.Frame(dt);
         if (replayEnded) break;
         saves.Frame(Raylib.GetFrameTime());
+        levelWatch?.Frame(Raylib.GetFrameTime());
         stats?.EndFrame(renderer.CpuDoneTimestamp, renderer.DriverTicks, renderer.DrawnLastFrame, renderer.CulledLastFrame);
 
         if (frame == 0)

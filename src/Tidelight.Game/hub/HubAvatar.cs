@@ -26,6 +26,7 @@ public sealed class HubAvatar : Controller
     public Transform? figure;
 
     private bool leftByKey, leftByPad, rightByKey, rightByPad, leftHeld, rightHeld, tapped;
+    private Key leftKey, rightKey;
     private float speedShare, walked;
 
     public HubInteractable.Player Player => player == 1 ? HubInteractable.Player.PLAYER1 : HubInteractable.Player.PLAYER2;
@@ -36,9 +37,11 @@ public sealed class HubAvatar : Controller
         windDownTime = 0.15f;
     }
 
+    // The keys are read once: the settings that choose them are not open while the hub is.
+    protected override void OnFirstFrame() => (leftKey, rightKey) = PlayerDevices.KeysOf(player);
+
     protected override void OnUpdate()
     {
-        var (leftKey, rightKey) = PlayerDevices.KeysOf(player);
         int pad = PlayerDevices.Of(World).PadOf(player);
         var events = World.Input.Events;
         for (int i = 0; i < events.Count; i++)

@@ -60,7 +60,7 @@ public sealed class InputBindingTests : IDisposable
     }
 
     [Fact]
-    public void When_player_one_rows_the_boats_buttons_and_label_stand_where_the_lighthouses_were()
+    public void When_player_one_rows_the_boats_buttons_and_panel_stand_where_the_lighthouses_were()
     {
         Vector2 lhLeft, lhRight, boatLeft, boatRight, lhLabel, boatLabel;
         using (Level(null))
@@ -69,8 +69,8 @@ public sealed class InputBindingTests : IDisposable
             lhRight = Centre("LighthouseRight");
             boatLeft = Centre("BoatLeft");
             boatRight = Centre("BoatRight");
-            lhLabel = Centre("Lighthouse Label");
-            boatLabel = Centre("Boat Label");
+            lhLabel = Centre("Lighthouse Panel");
+            boatLabel = Centre("Boat Panel");
             Assert.True(lhLeft.X < lhRight.X && lhRight.X < boatLeft.X && boatLeft.X < boatRight.X);
         }
         using var host = Level(1);
@@ -80,8 +80,8 @@ public sealed class InputBindingTests : IDisposable
         Assert.Equal(lhRight, Centre("BoatRight"));
         Assert.Equal(boatLeft, Centre("LighthouseLeft"));
         Assert.Equal(boatRight, Centre("LighthouseRight"));
-        Assert.Equal(lhLabel, Centre("Boat Label"));
-        Assert.Equal(boatLabel, Centre("Lighthouse Label"));
+        Assert.Equal(lhLabel, Centre("Boat Panel"));
+        Assert.Equal(boatLabel, Centre("Lighthouse Panel"));
 
         // A click on the left pair now rows the boat.
         var boat = Find.First<BoatController>()!;

@@ -149,4 +149,31 @@ public sealed class HubSceneTests : IDisposable
         Assert.Equal(HubInteractable.Player.PLAYER2, copyLighthouse.playerInteracting);
         Assert.True(hub.Context.lighthouseSelected);
     }
+
+    [Fact]
+    public void Walking_the_hub_allocates_nothing_from_frame_to_frame()
+    {
+        // Back and forth past the keeper and the two places, two seconds each way. A press starts its button's sequence
+        // and showing or hiding the keeper's mark activates an object, each an allocation of its own once per press or
+        // visit; the frames measured are those between, both players walking, the triggers, shadows and texts at work.
+        int frame = 0;
+        void Walk(int frames)
+        {
+            for (int i = 0; i < frames; i++, frame++)
+            {
+                int phase = frame % 240;
+                if (phase == 0) { host.Input.Release(Key.A); host.Input.Release(Key.Right); host.Input.Press(Key.D); host.Input.Press(Key.Left); }
+                if (phase == 120) { host.Input.Release(Key.D); host.Input.Release(Key.Left); host.Input.Press(Key.A); host.Input.Press(Key.Right); }
+                host.Step();
+            }
+        }
+        Walk(960 + 26);
+        Assert.True(hub.Keeper.exclamationMark!.ActiveSelf);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(30);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Walk(40);
+        Assert.False(hub.Keeper.exclamationMark.ActiveSelf);
+    }
 }

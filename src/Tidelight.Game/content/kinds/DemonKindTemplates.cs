@@ -96,14 +96,7 @@ public static class DemonKindTemplates
         var steps = root.AddComponent<TankFootfalls>();
         steps.tank = tank;
         steps.spray = FootSpray(root.Transform);
-        var icon = new GameObject("Tank Warning Icon", root.Transform);
-        icon.Transform.LocalPosition = new Vector3(0f, 4.6f, 0f);
-        var text = icon.AddComponent<WorldText>();
-        text.Text = "!";
-        text.Size = 1.6f;
-        text.Color = TankWarningLight.Colour;
-        text.Visible = false;
-        steps.icon = text;
+        // The warning over a tank on its approach is the HUD's warning sign, put up by the icon spawner.
         return tank;
     }
 

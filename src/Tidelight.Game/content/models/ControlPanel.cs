@@ -3,6 +3,7 @@ using Tidelight.Engine.Core;
 using Tidelight.Engine.Input;
 using Tidelight.Engine.UI;
 using Tidelight.Game.Controls;
+using Tidelight.Game.Hud;
 
 namespace Tidelight.Game.Content;
 
@@ -13,8 +14,8 @@ namespace Tidelight.Game.Content;
 /// </summary>
 public static class ControlPanel
 {
-    public static readonly Rgba LighthouseColour = new(0.98f, 0.78f, 0.36f, 0.82f);
-    public static readonly Rgba BoatColour = new(0.45f, 0.82f, 0.86f, 0.82f);
+    public static readonly Rgba LighthouseColour = HudStyle.LighthouseColour;
+    public static readonly Rgba BoatColour = HudStyle.BoatColour;
 
     /// <summary>The canvas root and the panel under it that holds the four buttons.</summary>
     public sealed record Panel(GameObject CanvasRoot, GameObject Buttons, TouchButton LighthouseLeft, TouchButton LighthouseRight,
@@ -108,17 +109,8 @@ public static class ControlPanel
     }
 
     /// <summary>A line of help on the canvas, its <paramref name="anchor"/> corner kept at <paramref name="position"/>.</summary>
-    public static UiText Hint(GameObject canvasRoot, string name, string text, Vector2 anchor, Vector2 position, float width, Rgba colour)
-    {
-        var go = new GameObject(name, canvasRoot.Transform);
-        go.AddComponent<UiElement>().Place(anchor, position, new Vector2(width, 30f), anchor);
-        var hint = go.AddComponent<UiText>();
-        hint.Text = text;
-        hint.FontSize = 20;
-        hint.Align = anchor.X < 0.5f ? TextAlign.Left : anchor.X > 0.5f ? TextAlign.Right : TextAlign.Center;
-        hint.Color = colour;
-        return hint;
-    }
+    public static UiText Hint(GameObject canvasRoot, string name, string text, Vector2 anchor, Vector2 position, float width, Rgba colour) =>
+        HudStyle.Line(canvasRoot, name, text, anchor, position, width, colour);
 
     /// <summary>
     /// The panel for the two players, wired by the level's input: the lighthouse on the left buttons, player one's keys
@@ -139,6 +131,7 @@ public static class ControlPanel
         (keys.left, keys.right, keys.toggleLeft) = (Menus.GameSettings.KeyFor(2, false), Menus.GameSettings.KeyFor(2, true), Menus.GameSettings.IsToggle(2));
         input.AddComponent<LoadPlayerPositions>().touchButtons = panel.Buttons;
         input.AddComponent<TemporaryRuntimeInputAssigner>();
+        PadDisconnectPause.Build(panel.CanvasRoot, input);
         return panel;
     }
 

@@ -76,7 +76,7 @@ public static class PlaygroundScene
             rock.AddComponent<NavObstacle>().SetCircle(radius);
         }
 
-        var paddler = BoatStandIn.Build(lit, new Vector3(-4f, 0f, -14f), 20f);
+        var paddler = RowingBoat.Build(lit, new Vector3(-4f, 0f, -14f), 20f, lighthouse.Controller).Controller;
 
         for (int i = 0; i < WalkerCount; i++)
         {

@@ -14,8 +14,8 @@ namespace Tidelight.Game.Content;
 /// </summary>
 public static class StandInScenes
 {
-    public static readonly Rgba TitleColour = new(0.98f, 0.82f, 0.45f, 1f);
-    public static readonly Rgba LineColour = new(0.8f, 0.86f, 0.9f, 0.95f);
+    public static readonly Rgba TitleColour = Hud.HudStyle.Title;
+    public static readonly Rgba LineColour = Hud.HudStyle.LineColour;
 
     /// <summary>Seconds the opening screen stays up before the map.</summary>
     public const float FloodLightWait = 3f;
@@ -28,7 +28,8 @@ public static class StandInScenes
         Add(scenes, SceneChangeContext.LevelSelect, LevelSelectScene.Build);
         Add(scenes, SceneChangeContext.Tapestry, TapestryScene.Build);
         Add(scenes, SceneChangeContext.Credits, _ => CreditsScene.Build());
-        Add(scenes, SceneChangeContext.QATestLevel, _ => Screen("screens.qa.title", "screens.qa.line", "screens.toMap", SceneChangeContext.GoToLevelSelect));
+        // The testers' level: every kind of place to spawn at, nothing that ends it, the spawn panel always there.
+        Add(scenes, SceneChangeContext.QATestLevel, LevelScene.Build);
     }
 
     private static void Add(SceneSystem scenes, string name, Action<Scene> build) => GameScenes.Add(scenes, name, build);
