@@ -38,6 +38,9 @@ public class GoldImageTests(ITestOutputHelper output)
         { "Showcase", 150, 0.3, 0.003, 0.0 },
         // Noise: mean 0.34–0.43, 0.29–0.52 % bad over six runs (its particles differ run to run; no UI in this scene).
         { "RenderCheck", 120, 1.3, 0.016, 0.0 },
+        // A level with its HUD: the bar, both players' panels between their buttons, the key caps. Noise over four runs:
+        // mean 0.00, 0.00 % bad; the panels alone cover about a tenth of the picture, far beyond the floor.
+        { "0-1", 150, 0.3, 0.003, 1.0 },
     };
 
     /// <param name="regionLimit">Largest mean difference inside the buttons' regions; 0 when the scene has no buttons.</param>
