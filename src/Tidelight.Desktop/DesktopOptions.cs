@@ -22,6 +22,7 @@ internal sealed record DesktopOptions
           --record FILE        record the run (seed, settings, every input) to FILE for replaying
           --replay FILE        play a recording back in the window, then print where it ended
           --headless           with --replay: no window, as fast as it goes
+          --watch              rebuild the level whenever its level file changes on disk
           --autoplay ROLE      the bot plays boat, lighthouse or both in the levels
           -h, --help           print this and exit
         Options that take a value also accept --option=VALUE.
@@ -66,6 +67,9 @@ internal sealed record DesktopOptions
 
     /// <summary>With a replay: run it with no window.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>Rebuild the running level when its file changes.</summary>
+    public bool Watch { get; init; }
 
     private static readonly string[] ValueOptions = ["--scene", "--screenshot", "--prefs", "--frames", "--fixed-dt", "--audio-out", "--record", "--replay"];
 
@@ -117,6 +121,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--watch":
+                    options = options with { Watch = true };
                     break;
                 case "--scene" or "--screenshot" or "--prefs" or "--frames" or "--fixed-dt" or "--audio-out" or "--record" or "--replay":
                 {

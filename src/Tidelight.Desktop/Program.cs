@@ -83,11 +83,19 @@ GameScenes.Register(world.Scenes);
 // A stored setting out of its range is brought back into it (with a warning naming it) before anything reads it.
 GameSettings.Sanitize();
 GameSettings.Apply(world);
-if (options.Dev) DeveloperView.Of(world).Shown = true;
+if (options.Dev)
+{
+    DeveloperView.Of(world).Shown = true;
+    DevelopmentBuild.Of(world).Asked = true;
+}
 int runSeed = replay?.Header.Seed ?? Environment.TickCount;
 Autoplay.Of(world).Roles = autoplay;
 Autoplay.Of(world).Seed = runSeed;
 var audioSystem = GameAudio.Install(world, CharacterKinds.Sounds);
+// So is the game's code compiled, ahead of play, so the first seconds of a level do not stop for the compiler.
+JitWarmup.Start(typeof(GameScenes).Assembly, typeof(GameWorld).Assembly, typeof(JitWarmup).Assembly, JitWarmup.Library("Aether.Physics2D"));
+// The bank is synthesized on a worker thread while the window opens and the title shows; no frame waits for it.
+audioSystem.PrepareBank(KelpSoundbank.Name);
 // The renderer's own bench scene comes after the game's.
 world.Scenes.Register(RenderCheckScene.Name, RenderCheckScene.Build);
 string? sceneName = StartupChecks.FindScene(world.Scenes.BuildList.Select(entry => entry.Name), options.Scene ?? GameScenes.Default);
@@ -135,6 +143,7 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
     renderer.UiSources.Add(notice);
     var screenshotKey = new ScreenshotKey(screenshotFolder, notice);
     var saves = new SaveWatch(session.Store, notice);
+    var levelWatch = options.Watch ? new LevelWatch(world) : null;
     // A file this session cannot write is told now, once, not first at the end of an evening's play.
     if (replay is null && session.Store.ReadOnlyReason is { } unsaved)
     {
@@ -142,6 +151,8 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
         notice.Show(Tidelight.Game.Text.Texts.Format("play.progressNotSaved", unsaved.TrimEnd('.')), 12f);
     }
     saves.SaveOnDisplayLoss();
+    // A sound file is the same on every run only if the bank is there from the first frame.
+    if (options.AudioOutPath is not null) audioSystem.WaitForPreparedBanks();
     world.Scenes.Load(sceneName);
 
     var stats = options.FrameStats ? new FrameStats(options.Frames ?? 3600) : null;
@@ -207,6 +218,7 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
         driver.Frame(dt);
         if (replayEnded) break;
         saves.Frame(Raylib.GetFrameTime());
+        levelWatch?.Frame(Raylib.GetFrameTime());
         stats?.EndFrame(renderer.CpuDoneTimestamp, renderer.DriverTicks, renderer.DrawnLastFrame, renderer.CulledLastFrame);
 
         if (frame == 0)

@@ -114,7 +114,8 @@ public sealed class InGameDialogue : Component
     {
         var controller = new AnimatorController("Dialogue Box");
         controller.AddTrigger("Open").AddTrigger("Close");
-        var closed = controller.AddState("Closed");
+        // A "Close" left over from before (a close asked while already closed) would shut the next box at once.
+        var closed = controller.AddState("Closed").AddHook(() => new Devtools.ResetAnimTriggers("Close"));
         var open = controller.AddState("Open");
         closed.AddTransition(open).WhenTrigger("Open");
         open.AddTransition(open).WhenTrigger("Open");

@@ -142,8 +142,11 @@ public sealed class MainMenuTests : IDisposable
         host.Step();
         var english = ShownTexts();
         Assert.Contains("Mute music", english);
+        Assert.True(Find.ByName("Language English")!.GetComponent<MenuButton>()!.Selected);
         Find.ByName("Language Danish")!.GetComponent<MenuButton>()!.Choose();
         var danish = ShownTexts();
+        Assert.True(Find.ByName("Language Danish")!.GetComponent<MenuButton>()!.Selected);
+        Assert.False(Find.ByName("Language English")!.GetComponent<MenuButton>()!.Selected);
         Assert.Contains("Slå musik fra", danish);
         Assert.Contains("Indstillinger", danish);
         Assert.Contains("Venstre: A", danish);
@@ -278,5 +281,42 @@ public sealed class MainMenuTests : IDisposable
         host.StepSeconds(StandInScenes.FloodLightWait + 0.5f);
         Assert.Equal(SceneChangeContext.StartScreen, host.World.Scenes.Active.Name);
         Assert.True(Page("Press Start Page").ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_main_menu_context_sends_a_returning_player_to_the_map_and_marks_a_first_run(bool openedBefore)
+    {
+        if (openedBefore) SaveLoadContext.SetFirstTimeOpened();
+        var heard = Record();
+        host.World.Scenes.Register("Menu Context", _ => new GameObject("Context").AddComponent<MainMenuContext>());
+        host.World.Scenes.Load("Menu Context");
+        host.Step(3);
+        Assert.True(SaveLoadContext.HasGameBeenOpenedBefore());
+        Assert.Equal(openedBefore ? SceneChangeContext.LevelSelect : "Menu Context", host.World.Scenes.Active.Name);
+        Assert.Equal(!openedBefore, heard.Contains("StartedGameFirstTimeEvent"));
+        Assert.Equal(openedBefore, heard.Contains("ExitedMainMenuEvent"));
+    }
+
+    [Fact]
+    public void A_developers_switch_text_flips_between_its_two_texts_and_announces_god_mode()
+    {
+        host.LoadNow("Switch", _ =>
+        {
+            var go = new GameObject("God Mode");
+            go.AddComponent<UiText>();
+            var toggle = go.AddComponent<ToggleButtonText>();
+            (toggle.baseText, toggle.text1, toggle.text2) = ("God mode: ", "off", "on");
+        });
+        host.Step();
+        var toggle = Find.First<ToggleButtonText>()!;
+        var heard = Record();
+        Assert.Equal("God mode: off", toggle.text!.Text);
+        toggle.ToggleTextField();
+        Assert.Equal("God mode: on", toggle.text.Text);
+        toggle.ToggleTextField();
+        Assert.Equal("God mode: off", toggle.text.Text);
+        Assert.Equal(["ToggleGodMode", "ToggleGodMode"], heard);
     }
 }

@@ -114,6 +114,8 @@ public static class LevelScene
 
         var (demons, spirits) = file?.Totals(infos) ?? (0, 0);
         var (hud, result) = LevelHudSet.Build(panel, level, demons, spirits, score, health, pause, boat.Controller.GameObject, templates.Values.OfType<Demon>());
+        // The testers' spawn panel: always in the QA level, in the other levels only in a development build.
+        if (file is not null) ToggleTools.Build(panel.CanvasRoot.Transform, templates.Values, alwaysOn: level == SceneChangeContext.QATestLevel);
         if (file is null) hud.Refuse(errors);
 
         var autoplay = Autoplay.Of(GameWorld.Current);

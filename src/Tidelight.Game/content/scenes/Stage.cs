@@ -95,24 +95,10 @@ public static class Stage
     private static ParticleSystem Sparkle(Transform parent, string name, bool looping, float rate, int burst)
     {
         var go = new GameObject(name, parent);
-        var p = go.AddComponent<ParticleSystem>();
-        p.PlayOnCreate = false;
-        p.Looping = looping;
-        p.Duration = 1.2f;
-        p.EmissionRate = rate;
-        if (burst > 0) p.Bursts.Add(new ParticleBurst(0f, burst));
-        p.MaxParticles = 80;
-        p.SimulationSpace = SimulationSpace.World;
-        p.StartLifetime = new FloatRange(0.8f, 1.6f);
-        p.StartSpeed = new FloatRange(0.4f, burst > 0 ? 3f : 0.9f);
-        p.StartSize = new FloatRange(0.12f, 0.3f);
-        p.StartColor = Models.SpiritPale.WithAlpha(0.9f);
-        p.GravityModifier = -0.02f;
-        p.Shape.Kind = ShapeKind.Sphere;
-        p.Shape.Radius = 0.5f;
-        p.ColorOverLifetime.Enabled = true;
-        p.ColorOverLifetime.Start = Rgba.White;
-        p.ColorOverLifetime.End = Rgba.White.WithAlpha(0f);
+        var p = ParticleLooks.Add(go, life: new FloatRange(0.8f, 1.6f), speed: new FloatRange(0.4f, burst > 0 ? 3f : 0.9f),
+            size: new FloatRange(0.12f, 0.3f), colour: Models.SpiritPale.WithAlpha(0.9f), rate: rate, burst: burst, max: 80, duration: 1.2f, looping: looping,
+            playOnCreate: false, gravity: -0.02f, space: SimulationSpace.World, shape: ShapeKind.Sphere, radius: 0.5f,
+            colourOverLife: (Rgba.White, Rgba.White.WithAlpha(0f)));
         return p;
     }
 

@@ -28,7 +28,8 @@ public static class StandInScenes
         Add(scenes, SceneChangeContext.LevelSelect, LevelSelectScene.Build);
         Add(scenes, SceneChangeContext.Tapestry, TapestryScene.Build);
         Add(scenes, SceneChangeContext.Credits, _ => CreditsScene.Build());
-        Add(scenes, SceneChangeContext.QATestLevel, _ => Screen("screens.qa.title", "screens.qa.line", "screens.toMap", SceneChangeContext.GoToLevelSelect));
+        // The testers' level: every kind of place to spawn at, nothing that ends it, the spawn panel always there.
+        Add(scenes, SceneChangeContext.QATestLevel, LevelScene.Build);
     }
 
     private static void Add(SceneSystem scenes, string name, Action<Scene> build) => GameScenes.Add(scenes, name, build);
