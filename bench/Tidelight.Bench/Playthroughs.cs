@@ -15,7 +15,7 @@ namespace Tidelight.Bench;
 /// The bot playing both roles through levels headless at 60 Hz, one line per run: how it ended, at which frame, and
 /// the counts. "--playthroughs SEEDS [LEVEL ...]" plays each level in a fresh world for seeds 1 to SEEDS;
 /// "--one-world" before the levels plays them one after another in one world instead, the random numbers seeded
-/// once.
+/// once; "--handicapped" has the bot play as a first-time pair (slow reactions, aim errors drawn from the seed).
 /// </summary>
 public static class Playthroughs
 {
@@ -25,7 +25,8 @@ public static class Playthroughs
     {
         int seeds = args.Length >= 1 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int n) ? n : 10;
         bool oneWorld = args.Skip(1).Contains("--one-world");
-        var levels = args.Skip(1).Where(a => a != "--one-world").ToList();
+        handicapped = args.Skip(1).Contains("--handicapped");
+        var levels = args.Skip(1).Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
         if (levels.Count == 0) levels = [.. LevelCatalogue.Shipped.SceneNames];
         int longest = 0;
         string longestRun = "";
@@ -49,13 +50,17 @@ public static class Playthroughs
         Console.WriteLine($"longest run: {longestRun}, {longest} frames ({longest / 60f:0} s); unfinished {unfinished}; {clock.Elapsed.TotalSeconds:0} s");
     }
 
+    private static bool handicapped;
+
     private static HeadlessHost NewHost(int seed)
     {
         Prefs.UseInMemory();
         GameRandom.Seed(seed);
         var host = new HeadlessHost(1f / 60f);
         GameScenes.Register(host.World.Scenes);
-        Autoplay.Of(host.World).Roles = AutoplayRoles.Both;
+        var autoplay = Autoplay.Of(host.World);
+        autoplay.Roles = AutoplayRoles.Both;
+        if (handicapped) (autoplay.Options, autoplay.Seed) = (BotOptions.Handicapped, seed);
         return host;
     }
 

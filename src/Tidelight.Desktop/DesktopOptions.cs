@@ -22,6 +22,8 @@ internal sealed record DesktopOptions
           --record FILE        record the run (seed, settings, every input) to FILE for replaying
           --replay FILE        play a recording back in the window, then print where it ended
           --headless           with --replay: no window, as fast as it goes
+          --watch              rebuild the level whenever its level file changes on disk
+          --autoplay ROLE      the bot plays boat, lighthouse or both in the levels
           -h, --help           print this and exit
         Options that take a value also accept --option=VALUE.
         """;
@@ -66,10 +68,16 @@ internal sealed record DesktopOptions
     /// <summary>With a replay: run it with no window.</summary>
     public bool Headless { get; init; }
 
+    /// <summary>Rebuild the running level when its file changes.</summary>
+    public bool Watch { get; init; }
+
     private static readonly string[] ValueOptions = ["--scene", "--screenshot", "--prefs", "--frames", "--fixed-dt", "--audio-out", "--record", "--replay"];
 
     /// <summary>Start with the developer's overlays shown (F3 toggles them).</summary>
     public bool Dev { get; init; }
+
+    /// <summary>Whether <paramref name="arg"/> reads as an option rather than as a value ("-1" is a value).</summary>
+    public static bool IsOption(string arg) => arg.StartsWith("--", StringComparison.Ordinal) || arg == "-h";
 
     /// <summary>Reads command-line arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -114,9 +122,13 @@ internal sealed record DesktopOptions
                 case "--headless":
                     options = options with { Headless = true };
                     break;
+                case "--watch":
+                    options = options with { Watch = true };
+                    break;
                 case "--scene" or "--screenshot" or "--prefs" or "--frames" or "--fixed-dt" or "--audio-out" or "--record" or "--replay":
                 {
-                    string? value = inlineValue ?? (i + 1 < args.Count ? args[++i] : null);
+                    // The next option is not this one's value: "--scene --frames 5" is a scene missing, not a scene named "--frames".
+                    string? value = inlineValue ?? (i + 1 < args.Count && !IsOption(args[i + 1]) ? args[++i] : null);
                     if (string.IsNullOrWhiteSpace(value))
                     {
                         error = $"{arg} needs a value";

@@ -9,6 +9,7 @@ using Tidelight.Engine.Input;
 using Tidelight.Engine.Storage;
 using Tidelight.Game.Content;
 using Tidelight.Game.Devtools;
+using Tidelight.Game.Menus;
 using Tidelight.Game.Sound;
 
 // The playthrough bot's option belongs to the game; the rest are the program's.
@@ -79,17 +80,31 @@ using var stopSignals = new StopSignals();
 var world = new GameWorld();
 GameWorld.Current = world;
 GameScenes.Register(world.Scenes);
-if (options.Dev) DeveloperView.Of(world).Shown = true;
+// A stored setting out of its range is brought back into it (with a warning naming it) before anything reads it.
+GameSettings.Sanitize();
+GameSettings.Apply(world);
+if (options.Dev)
+{
+    DeveloperView.Of(world).Shown = true;
+    DevelopmentBuild.Of(world).Asked = true;
+}
 int runSeed = replay?.Header.Seed ?? Environment.TickCount;
 Autoplay.Of(world).Roles = autoplay;
 Autoplay.Of(world).Seed = runSeed;
 var audioSystem = GameAudio.Install(world, CharacterKinds.Sounds);
+// So is the game's code compiled, ahead of play, so the first seconds of a level do not stop for the compiler.
+JitWarmup.Start(typeof(GameScenes).Assembly, typeof(GameWorld).Assembly, typeof(JitWarmup).Assembly, JitWarmup.Library("Aether.Physics2D"));
+// The bank is synthesized on a worker thread while the window opens and the title shows; no frame waits for it.
+audioSystem.PrepareBank(KelpSoundbank.Name);
 // The renderer's own bench scene comes after the game's.
 world.Scenes.Register(RenderCheckScene.Name, RenderCheckScene.Build);
 string? sceneName = StartupChecks.FindScene(world.Scenes.BuildList.Select(entry => entry.Name), options.Scene ?? GameScenes.Default);
 if (sceneName is null)
 {
-    Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Known scenes:");
+    var nearest = StartupChecks.NearestScenes(world.Scenes.BuildList.Select(entry => entry.Name), options.Scene ?? "");
+    Console.Error.WriteLine(nearest.Count > 0
+        ? $"Unknown scene '{options.Scene}'. Did you mean {string.Join(" or ", nearest)}? Known scenes:"
+        : $"Unknown scene '{options.Scene}'. Known scenes:");
     foreach (var entry in world.Scenes.BuildList) Console.Error.WriteLine($"  {entry.Name}");
     return 2;
 }
@@ -128,11 +143,61 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
     renderer.UiSources.Add(notice);
     var screenshotKey = new ScreenshotKey(screenshotFolder, notice);
     var saves = new SaveWatch(session.Store, notice);
+    var levelWatch = options.Watch ? new LevelWatch(world) : null;
+    // A file this session cannot write is told now, once, not first at the end of an evening's play.
+    if (replay is null && session.Store.ReadOnlyReason is { } unsaved)
+    {
+        Log.Warning($"Your progress will not be saved: {unsaved.TrimEnd('.')}.");
+        notice.Show(Tidelight.Game.Text.Texts.Format("play.progressNotSaved", unsaved.TrimEnd('.')), 12f);
+    }
     saves.SaveOnDisplayLoss();
+    // A sound file is the same on every run only if the bank is there from the first frame.
+    if (options.AudioOutPath is not null) audioSystem.WaitForPreparedBanks();
     world.Scenes.Load(sceneName);
 
     var stats = options.FrameStats ? new FrameStats(options.Frames ?? 3600) : null;
     long frame = 0;
+    bool fullscreenShown = false, followFullscreen = !options.Windowed, lastStoredFullscreen = GameSettings.Fullscreen;
+    bool lastFrame = false;
+    string? keyShot = null;
+    bool replayEnded = false;
+    var driver = new FrameDriver(world, renderer)
+    {
+        AfterUpdate = w =>
+        {
+            if (replayInput is null && w.Input.WasPressed(Key.F9) && Recording.SaveHistory(history, replayFolder, "replay") is { } saved)
+                notice.Show(Tidelight.Game.Text.Texts.Format("replay.saved", saved), 6f);
+            if (replayInput is { Finished: true } && !replayEnded)
+            {
+                Console.WriteLine(ReplayRun.Describe(w, replayInput.Frame));
+                replayEnded = true;
+            }
+            // The program's own keys come through the same events as the game's, so a tap shorter than a frame counts.
+            // F11 and the settings' switch both set the stored choice, and the window follows it; --windowed opens in a
+            // window whatever is stored, until the choice is changed.
+            bool storedFullscreen = GameSettings.Fullscreen;
+            if (w.Input.WasPressed(Key.F11)) GameSettings.Fullscreen = storedFullscreen = !fullscreenShown;
+            if (storedFullscreen != lastStoredFullscreen) followFullscreen = true;
+            lastStoredFullscreen = storedFullscreen;
+            if (followFullscreen && storedFullscreen != fullscreenShown)
+            {
+                Raylib.ToggleBorderlessWindowed();
+                fullscreenShown = storedFullscreen;
+            }
+            keyShot = screenshotKey.BeforeRender(w.Input.WasPressed(Key.F12), Raylib.IsKeyDown(KeyboardKey.LeftControl));
+            if (keyShot is not null) renderer.CaptureNextFrame(keyShot);
+            if (lastFrame && options.ScreenshotPath is { } path) renderer.CaptureNextFrame(path);
+            stats?.MarkUpdated();
+            notice.Screen = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            notice.Advance(Raylib.GetFrameTime());
+        },
+        AfterDraw = _ =>
+        {
+            if (lastFrame && options.ScreenshotPath is { } asked && !SavedAsked(renderer, asked)) exitCode = 1;
+            else if (keyShot is not null) screenshotKey.AfterRender(renderer.CaptureSaved);
+        },
+        Audio = audio.Frame,
+    };
     while (true)
     {
         stats?.BeginFrame();
@@ -147,32 +212,13 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
             }
             break;
         }
-        bool lastFrame = options.Frames is { } n && frame + 1 >= n;
-
+        lastFrame = options.Frames is { } n && frame + 1 >= n;
         float dt = replayInput?.NextDelta ?? options.FixedDelta ?? Raylib.GetFrameTime();
         recorder.NoteDelta(dt);
-        world.RunFrame(dt);
-        if (replayInput is null && world.Input.WasPressed(Key.F9) && Recording.SaveHistory(history, replayFolder, "replay") is { } saved)
-            notice.Show(Tidelight.Game.Text.Texts.Format("replay.saved", saved), 6f);
-        if (replayInput is { Finished: true })
-        {
-            Console.WriteLine(ReplayRun.Describe(world, replayInput.Frame));
-            break;
-        }
-        // The program's own keys come through the same events as the game's, so a tap shorter than a frame counts.
-        if (world.Input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
-        string? keyShot = screenshotKey.BeforeRender(world.Input.WasPressed(Key.F12), Raylib.IsKeyDown(KeyboardKey.LeftControl));
-        if (keyShot is not null) renderer.CaptureNextFrame(keyShot);
-        if (lastFrame && options.ScreenshotPath is { } path) renderer.CaptureNextFrame(path);
-        stats?.MarkUpdated();
-        notice.Screen = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        notice.Advance(Raylib.GetFrameTime());
-        renderer.Render(world);
-        if (lastFrame && options.ScreenshotPath is { } asked && !SavedAsked(renderer, asked)) exitCode = 1;
-        else if (keyShot is not null) screenshotKey.AfterRender(renderer.CaptureSaved);
-        world.EndFrame();
-        audio.Frame(dt);
+        driver.Frame(dt);
+        if (replayEnded) break;
         saves.Frame(Raylib.GetFrameTime());
+        levelWatch?.Frame(Raylib.GetFrameTime());
         stats?.EndFrame(renderer.CpuDoneTimestamp, renderer.DriverTicks, renderer.DrawnLastFrame, renderer.CulledLastFrame);
 
         if (frame == 0)

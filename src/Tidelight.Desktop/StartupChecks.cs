@@ -141,4 +141,38 @@ internal static class StartupChecks
         }
         return folded;
     }
+
+    /// <summary>
+    /// The known names nearest to a misspelt <paramref name="asked"/> (letter case aside), nearest first: those within a
+    /// few letters' edits, or whose start it is ("harbor" → Harbour, "wave" → Waves…). At most <paramref name="most"/>.
+    /// </summary>
+    public static IReadOnlyList<string> NearestScenes(IEnumerable<string> known, string asked, int most = 3)
+    {
+        string a = asked.ToLowerInvariant();
+        int limit = Math.Max(2, a.Length / 3);
+        return known
+            .Select(name => (name, distance: Distance(a, name.ToLowerInvariant())))
+            .Select(e => (e.name, distance: e.name.StartsWith(asked, StringComparison.OrdinalIgnoreCase) && a.Length >= 3 ? Math.Min(e.distance, 1) : e.distance))
+            .Where(e => e.distance <= limit)
+            .OrderBy(e => e.distance).ThenBy(e => e.name, StringComparer.Ordinal)
+            .Take(most)
+            .Select(e => e.name)
+            .ToList();
+    }
+
+    /// <summary>Letters to insert, delete or change to turn <paramref name="a"/> into <paramref name="b"/>.</summary>
+    private static int Distance(string a, string b)
+    {
+        var previous = new int[b.Length + 1];
+        var current = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++) previous[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            current[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+                current[j] = Math.Min(Math.Min(current[j - 1] + 1, previous[j] + 1), previous[j - 1] + (a[i - 1] == b[j - 1] ? 0 : 1));
+            (previous, current) = (current, previous);
+        }
+        return previous[b.Length];
+    }
 }

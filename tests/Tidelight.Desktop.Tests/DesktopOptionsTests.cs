@@ -20,6 +20,14 @@ public class DesktopOptionsTests
         Assert.True(DesktopOptions.Parse(["--help"], out _)!.Help);
     }
 
+    [Fact]
+    public void The_help_lists_every_option_the_program_takes()
+    {
+        foreach (string option in (string[])["--scene", "--frames", "--screenshot", "--fixed-dt", "--prefs", "--windowed", "--mute", "--audio-out",
+                     "--frame-stats", "--log-input", "--dev", "--autoplay", "--help"])
+            Assert.Contains(option, DesktopOptions.Usage);
+    }
+
     [Theory]
     [InlineData("--frames", "--frames", "0")]
     [InlineData("--frames", "--frames", "ten")]
@@ -29,6 +37,8 @@ public class DesktopOptionsTests
     [InlineData("--fixed-dt", "--fixed-dt", "NaN")]
     [InlineData("--scene needs a value", "--scene")]
     [InlineData("--scene needs a value", "--scene=")]
+    [InlineData("--scene needs a value", "--scene", "--frames", "5")]
+    [InlineData("--prefs needs a value", "--prefs", "--mute")]
     [InlineData("takes no value", "--mute=yes")]
     [InlineData("unknown option '--fullscreen'", "--fullscreen")]
     public void Mistakes_are_refused_with_a_reason(string reason, params string[] args)

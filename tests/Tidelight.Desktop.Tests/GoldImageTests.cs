@@ -38,6 +38,16 @@ public class GoldImageTests(ITestOutputHelper output)
         { "Showcase", 150, 0.3, 0.003, 0.0 },
         // Noise: mean 0.34–0.43, 0.29–0.52 % bad over six runs (its particles differ run to run; no UI in this scene).
         { "RenderCheck", 120, 1.3, 0.016, 0.0 },
+        // The sea chart with nothing won (the first level shown). Noise over three runs: mean 0.00, 0.00 % bad.
+        { "LevelSelect", 150, 0.3, 0.003, 0.0 },
+        // The tapestry with nothing won, the bare cloth over the sea. Noise over three runs: mean 0.00, 0.00 % bad.
+        { "Tapestry", 150, 0.3, 0.003, 0.0 },
+        // Noise: mean 0.00, 0.00 % bad over two runs. The two halves and the texts over them (its buttons are not the
+        // control panel's, so no region check).
+        { "Hub", 120, 0.3, 0.003, 0.0 },
+        // A level with its HUD: the bar, both players' panels between their buttons, the key caps. Noise over four runs:
+        // mean 0.00, 0.00 % bad; the panels alone cover about a tenth of the picture, far beyond the floor.
+        { "0-1", 150, 0.3, 0.003, 1.0 },
         // The first level of each area, in that area's night. Noise over three runs: mean 0.00, 0.00 % bad for each.
         { "1-0", 150, 0.3, 0.003, 1.0 },
         { "2-0", 150, 0.3, 0.003, 1.0 },

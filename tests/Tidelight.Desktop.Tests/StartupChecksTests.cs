@@ -81,4 +81,18 @@ public class StartupChecksTests
     [InlineData("Beam", null)]
     public void Scene_names_match_in_any_letter_case(string asked, string? found) =>
         Assert.Equal(found, StartupChecks.FindScene(["Harbour", "BeamRange", "Showcase", "ShowcaseCrowd"], asked));
+
+    [Theory]
+    [InlineData("harbor", "Harbour")]
+    [InlineData("HARBOR", "Harbour")]
+    [InlineData("beamrang", "BeamRange")]
+    [InlineData("Showcse", "Showcase")]
+    [InlineData("wave", "Waves Waves-Tank")]
+    [InlineData("0-9", "0-0 0-1 0-2")]
+    [InlineData("fullscreen", "")]
+    public void A_misspelt_scene_gets_the_nearest_names(string asked, string nearest)
+    {
+        string[] known = ["Harbour", "HarbourBusy", "BeamRange", "Showcase", "ShowcaseCrowd", "Waves", "Waves-Tank", "0-0", "0-1", "0-2", "0-3"];
+        Assert.Equal(nearest, string.Join(" ", StartupChecks.NearestScenes(known, asked)));
+    }
 }

@@ -14,15 +14,23 @@ public sealed class HeadlessHost : IDisposable
     {
         FrameDelta = frameDelta;
         World = new GameWorld();
+        Driver = new FrameDriver(World);
         MakeCurrent();
         World.InputSource = Input;
     }
 
     public GameWorld World { get; }
 
+    /// <summary>Runs the frames, in the same order as the desktop program's.</summary>
+    public FrameDriver Driver { get; }
+
     public SimulatedInput Input { get; } = new();
 
-    public IRenderer Renderer { get; set; } = new NullRenderer();
+    public IRenderer Renderer
+    {
+        get => Driver.Renderer;
+        set => Driver.Renderer = value;
+    }
 
     /// <summary>Seconds each frame advances the clock by.</summary>
     public float FrameDelta { get; set; }
@@ -42,16 +50,10 @@ public sealed class HeadlessHost : IDisposable
         return World.Scenes.Active;
     }
 
-    /// <summary>Runs whole frames: loop, drawing, end of frame.</summary>
+    /// <summary>Runs whole frames through the frame driver: loop, drawing, end of frame.</summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++)
-        {
-            MakeCurrent();
-            World.RunFrame(FrameDelta);
-            Renderer.Render(World);
-            World.EndFrame();
-        }
+        for (int i = 0; i < frames; i++) Driver.Frame(FrameDelta);
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>

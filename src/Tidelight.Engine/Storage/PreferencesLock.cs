@@ -30,7 +30,9 @@ public sealed class PreferencesLock : IDisposable
         FilePath = path;
         RealPath = realPath;
         Access = access;
-        Problem = problem;
+        // The reason goes inside sentences of its own ("… cannot be written: {problem}. This session …"): a system
+        // message's closing full stop would make two.
+        Problem = problem?.TrimEnd().TrimEnd('.');
         this.lockFile = lockFile;
     }
 

@@ -41,6 +41,9 @@ public sealed class UiSystem : IWorldSystem, IUiDrawSource
     /// <summary>The enabled canvases, in draw order as of the last layout.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
+    /// <summary>Multiplies every text's font size (the players' text size setting); 1 draws texts as authored.</summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>The screen size of the last input frame; <see cref="Collect(List{UiDrawCommand})"/> lays out for it.</summary>
     public Vector2 ScreenSize => screenSize;
 
@@ -79,6 +82,8 @@ public sealed class UiSystem : IWorldSystem, IUiDrawSource
                 if (!rectReady)
                 {
                     rect = ToScreenRect(node);
+                    // Only texts read the scale of a rectangle, so the text size setting scales them alone.
+                    if (TextScale != 1f && TextScale > 0f) rect = rect with { PixelsPerUnit = rect.PixelsPerUnit * TextScale };
                     rectReady = true;
                 }
                 try

@@ -51,6 +51,10 @@ public class CameraShake : Component
     /// <summary>One shake of <paramref name="intensity"/>, added to those already running; start it with <see cref="Component.StartSequence"/>.</summary>
     public IEnumerator ScreenShake(float intensity)
     {
+        // The players' shake strength scales every shake; switched off (0) the picture keeps still.
+        int strength = Menus.GameSettings.ShakeStrength;
+        if (strength == 0) yield break;
+        intensity *= strength / 100f;
         shakeIntensity += intensity;
         float t0 = Time.Now;
         while (Time.Now - t0 < shakeDuration)

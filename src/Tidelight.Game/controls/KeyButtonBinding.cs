@@ -19,6 +19,12 @@ public sealed class KeyButtonBinding : Component
     public GamepadButton leftPadButton = GamepadButton.DpadLeft;
     public GamepadButton rightPadButton = GamepadButton.DpadRight;
 
+    /// <summary>
+    /// Toggle mode, for players who cannot hold a key: a press of a key (or pad button) holds its side until the next
+    /// press of it, and releases do nothing. The controller sees the same presses and releases a held key gives.
+    /// </summary>
+    public bool toggle;
+
     // Each side is held while its key or its pad button is, so letting go of one leaves the other holding.
     private bool leftByKey, leftByPad, rightByKey, rightByPad;
     private bool leftHeld;
@@ -37,15 +43,19 @@ public sealed class KeyButtonBinding : Component
                 case InputEventKind.KeyDown or InputEventKind.KeyUp when e.Key != Key.None:
                 {
                     bool down = e.Kind == InputEventKind.KeyDown;
-                    if (e.Key == leftKey) leftByKey = down;
-                    else if (e.Key == rightKey) rightByKey = down;
+                    if (toggle && !down) continue;
+                    if (e.Key == leftKey) leftByKey = toggle ? !leftByKey : down;
+                    else if (e.Key == rightKey) rightByKey = toggle ? !rightByKey : down;
+                    else continue;
                     break;
                 }
                 case InputEventKind.GamepadButtonDown or InputEventKind.GamepadButtonUp when gamepad >= 0 && e.Gamepad == gamepad:
                 {
                     bool down = e.Kind == InputEventKind.GamepadButtonDown;
-                    if (e.Button == leftPadButton) leftByPad = down;
-                    else if (e.Button == rightPadButton) rightByPad = down;
+                    if (toggle && !down) continue;
+                    if (e.Button == leftPadButton) leftByPad = toggle ? !leftByPad : down;
+                    else if (e.Button == rightPadButton) rightByPad = toggle ? !rightByPad : down;
+                    else continue;
                     break;
                 }
                 case InputEventKind.GamepadDisconnected when e.Gamepad == gamepad:

@@ -21,6 +21,15 @@ public sealed class KeyboardInput : Component
     public Key left = Key.Left;
     public Key right = Key.Right;
 
+    /// <summary>
+    /// Toggle mode of keys a and d (and the pad beside them), for a player who cannot hold a key: a press holds its side
+    /// until the next press, and releases do nothing; the lists hear the presses and releases a held key gives.
+    /// </summary>
+    public bool toggleA;
+
+    /// <summary>Toggle mode of keys left and right and the pad beside them.</summary>
+    public bool toggleLeft;
+
     /// <summary>The player (1 or 2) whose pad stands beside keys a and d.</summary>
     public int padPlayerA = 1;
 
@@ -47,10 +56,10 @@ public sealed class KeyboardInput : Component
                 case InputEventKind.KeyDown or InputEventKind.KeyUp when e.Key != Key.None:
                 {
                     bool down = e.Kind == InputEventKind.KeyDown;
-                    if (e.Key == a) KeyChange(sideA, down, pressA, releaseA);
-                    else if (e.Key == d) KeyChange(sideD, down, pressD, releaseD);
-                    else if (e.Key == left) KeyChange(sideLeft, down, pressLeft, releaseLeft);
-                    else if (e.Key == right) KeyChange(sideRight, down, pressRight, releaseRight);
+                    if (e.Key == a) KeyChange(sideA, down, toggleA, pressA, releaseA);
+                    else if (e.Key == d) KeyChange(sideD, down, toggleA, pressD, releaseD);
+                    else if (e.Key == left) KeyChange(sideLeft, down, toggleLeft, pressLeft, releaseLeft);
+                    else if (e.Key == right) KeyChange(sideRight, down, toggleLeft, pressRight, releaseRight);
                     break;
                 }
                 case InputEventKind.GamepadButtonDown or InputEventKind.GamepadButtonUp when e.Gamepad >= 0:
@@ -58,9 +67,10 @@ public sealed class KeyboardInput : Component
                     bool down = e.Kind == InputEventKind.GamepadButtonDown;
                     int turn = Turn(e.Button);
                     if (turn == 0) break;
-                    if (e.Gamepad == padA) PadChange(turn < 0 ? sideA : sideD, down, turn < 0 ? pressA : pressD, turn < 0 ? releaseA : releaseD);
+                    if (e.Gamepad == padA)
+                        PadChange(turn < 0 ? sideA : sideD, down, toggleA, turn < 0 ? pressA : pressD, turn < 0 ? releaseA : releaseD);
                     else if (e.Gamepad == padLeft)
-                        PadChange(turn < 0 ? sideLeft : sideRight, down, turn < 0 ? pressLeft : pressRight, turn < 0 ? releaseLeft : releaseRight);
+                        PadChange(turn < 0 ? sideLeft : sideRight, down, toggleLeft, turn < 0 ? pressLeft : pressRight, turn < 0 ? releaseLeft : releaseRight);
                     break;
                 }
                 case InputEventKind.GamepadDisconnected:
@@ -68,13 +78,13 @@ public sealed class KeyboardInput : Component
                     // let the player go, so the pad is known by the index it had.)
                     if (e.Gamepad == devices.LostPadOf(padPlayerA))
                     {
-                        PadChange(sideA, false, pressA, releaseA);
-                        PadChange(sideD, false, pressD, releaseD);
+                        PadChange(sideA, false, false, pressA, releaseA);
+                        PadChange(sideD, false, false, pressD, releaseD);
                     }
                     if (e.Gamepad == devices.LostPadOf(padPlayerLeft))
                     {
-                        PadChange(sideLeft, false, pressLeft, releaseLeft);
-                        PadChange(sideRight, false, pressRight, releaseRight);
+                        PadChange(sideLeft, false, false, pressLeft, releaseLeft);
+                        PadChange(sideRight, false, false, pressRight, releaseRight);
                     }
                     break;
             }
@@ -89,15 +99,17 @@ public sealed class KeyboardInput : Component
         _ => 0,
     };
 
-    private static void KeyChange(Side side, bool down, ActionList press, ActionList release)
+    private static void KeyChange(Side side, bool down, bool toggle, ActionList press, ActionList release)
     {
-        side.byKey = down;
+        if (toggle && !down) return;
+        side.byKey = toggle ? !side.byKey : down;
         Apply(side, press, release);
     }
 
-    private static void PadChange(Side side, bool down, ActionList press, ActionList release)
+    private static void PadChange(Side side, bool down, bool toggle, ActionList press, ActionList release)
     {
-        side.byPad = down;
+        if (toggle && !down) return;
+        side.byPad = toggle ? !side.byPad : down;
         Apply(side, press, release);
     }
 

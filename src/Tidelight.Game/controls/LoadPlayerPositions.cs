@@ -37,6 +37,7 @@ public sealed class LoadPlayerPositions : Component
             (keyInput.a, keyInput.left) = (keyInput.left, keyInput.a);
             (keyInput.d, keyInput.right) = (keyInput.right, keyInput.d);
             (keyInput.padPlayerA, keyInput.padPlayerLeft) = (keyInput.padPlayerLeft, keyInput.padPlayerA);
+            (keyInput.toggleA, keyInput.toggleLeft) = (keyInput.toggleLeft, keyInput.toggleA);
         }
         if (touchButtons is not null && touchButtons) TurnPanel(touchButtons.Transform);
         switched = !switched;

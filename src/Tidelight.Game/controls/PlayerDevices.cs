@@ -8,7 +8,7 @@ namespace Tidelight.Game.Controls;
 /// (the name its system gives it): a pad unplugged and plugged back goes to the player who had it, whatever index the
 /// system hands it the second time. A pad nobody had goes to a player who has none; a third pad is left out with a log
 /// line. Two pads of one model look alike, so a lost one of them goes back to the player who lost one first. The
-/// keyboard is fixed: A and D are player one's keys, the arrows player two's. One roster per world; it outlives the
+/// keyboard: A and D are player one's keys, the arrows player two's, unless they chose others in the settings. One roster per world; it outlives the
 /// scenes.
 /// </summary>
 public sealed class PlayerDevices : IWorldSystem
@@ -60,8 +60,8 @@ public sealed class PlayerDevices : IWorldSystem
         return 0;
     }
 
-    /// <summary>The keys of player 1 or 2: A and D, or the two arrows.</summary>
-    public static (Key Left, Key Right) KeysOf(int player) => player == 1 ? (Key.A, Key.D) : (Key.Left, Key.Right);
+    /// <summary>The keys of player 1 or 2: A and D, or the two arrows, unless the player chose others in the settings.</summary>
+    public static (Key Left, Key Right) KeysOf(int player) => (Menus.GameSettings.KeyFor(player, false), Menus.GameSettings.KeyFor(player, true));
 
     void IWorldSystem.Input(InputState input)
     {

@@ -31,8 +31,9 @@ public sealed class Autoplay : IWorldSystem
     public static Autoplay Of(GameWorld world) => world.GetSystem<Autoplay>() ?? world.AddSystem(new Autoplay());
 
     /// <summary>
-    /// Takes <c>--autoplay boat|lighthouse|both</c> out of <paramref name="args"/>, leaving the rest for the program's
-    /// own options. Null, with the reason in <paramref name="error"/>, when the option is given without a known role.
+    /// Takes <c>--autoplay boat|lighthouse|both</c> (or <c>--autoplay=both</c>, the role in any letter case) out of
+    /// <paramref name="args"/>, leaving the rest for the program's own options. Null, with the reason in
+    /// <paramref name="error"/>, when the option is given without a known role.
     /// </summary>
     public static string[]? TakeOption(IReadOnlyList<string> args, out AutoplayRoles roles, out string error)
     {
@@ -41,13 +42,22 @@ public sealed class Autoplay : IWorldSystem
         var rest = new List<string>(args.Count);
         for (int i = 0; i < args.Count; i++)
         {
-            if (args[i] != Option)
+            string value;
+            if (args[i] == Option)
+            {
+                // The next option is not a role: "--autoplay --mute" is a role missing.
+                value = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "";
+            }
+            else if (args[i].StartsWith(Option + "=", StringComparison.Ordinal))
+            {
+                value = args[i][(Option.Length + 1)..];
+            }
+            else
             {
                 rest.Add(args[i]);
                 continue;
             }
-            string value = i + 1 < args.Count ? args[++i] : "";
-            roles = value switch
+            roles = value.ToLowerInvariant() switch
             {
                 "boat" => AutoplayRoles.Boat,
                 "lighthouse" => AutoplayRoles.Lighthouse,
@@ -56,7 +66,7 @@ public sealed class Autoplay : IWorldSystem
             };
             if (roles == AutoplayRoles.None)
             {
-                error = $"{Option} needs boat, lighthouse or both, not '{value}'";
+                error = value.Length == 0 ? $"{Option} needs a value: boat, lighthouse or both" : $"{Option} needs boat, lighthouse or both, not '{value}'";
                 return null;
             }
         }

@@ -22,6 +22,7 @@ public sealed class ControllerOverlay : Component
     {
         var holder = new GameObject("Controller Overlay", canvasRoot.Transform);
         holder.AddComponent<UiElement>().Stretch();
+        holder.AddComponent<DeveloperText>();
         var box = new GameObject("Controller Overlay Panel", holder.Transform);
         box.AddComponent<UiElement>().Place(new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(600, 28 + 30 * controllers.Length),
             new Vector2(0.5f, 1f));

@@ -56,10 +56,18 @@ public sealed class JoinGameButton : TouchButton
     /// <summary>The player (1 or 2) who holds this button's role now.</summary>
     public int Player => role == Role.Boat ? PlayerRoles.RowingPlayer : PlayerRoles.LighthousePlayer;
 
+    private int keysOf;
+    private Key leftKey, rightKey;
+
     protected override void OnUpdate()
     {
         int player = Player;
-        var (leftKey, rightKey) = PlayerDevices.KeysOf(player);
+        if (player != keysOf)
+        {
+            // Read again only when the role changes hands: reading the chosen keys costs a look in the settings.
+            keysOf = player;
+            (leftKey, rightKey) = PlayerDevices.KeysOf(player);
+        }
         int pad = PlayerDevices.Of(World).PadOf(player);
         var events = World.Input.Events;
         for (int i = 0; i < events.Count; i++)

@@ -31,6 +31,11 @@ public sealed class TalkableNPC : PlayerSensitiveHubInteractable
 
     private Sequence? writing;
 
+    // The events carry nothing, so each is made once and sent again.
+    private readonly HubEvent.HumanNearEvent nearEvent = new();
+    private readonly HubEvent.HumanTalkEvent talkEvent = new();
+    private readonly HubEvent.HumanLeaveEvent leaveEvent = new();
+
     protected override void OnCreate()
     {
         if (exclamationMark is not null && exclamationMark) exclamationMark.SetActive(false);
@@ -41,7 +46,7 @@ public sealed class TalkableNPC : PlayerSensitiveHubInteractable
         base.PlayerEnter(player);
         if (playersClose.Count != 1) return;
         if (exclamationMark is not null && exclamationMark) exclamationMark.SetActive(true);
-        EventBus.TriggerEvent(this, new HubEvent.HumanNearEvent());
+        EventBus.TriggerEvent(this, nearEvent);
     }
 
     public override bool Interact(Player player)
@@ -82,7 +87,7 @@ public sealed class TalkableNPC : PlayerSensitiveHubInteractable
         }
         base.PlayerExit(player);
         if (playersClose.Count != 0) return;
-        EventBus.TriggerEvent(this, new HubEvent.HumanLeaveEvent());
+        EventBus.TriggerEvent(this, leaveEvent);
         if (exclamationMark is not null && exclamationMark) exclamationMark.SetActive(false);
     }
 
@@ -121,7 +126,7 @@ public sealed class TalkableNPC : PlayerSensitiveHubInteractable
 
     private IEnumerator WriteLine(string line)
     {
-        EventBus.TriggerEvent(this, new HubEvent.HumanTalkEvent());
+        EventBus.TriggerEvent(this, talkEvent);
         textScrolling = true;
         // Letters follow the clock rather than one wait each, so the line takes (letters + 1) / textSpeed seconds at any
         // frame rate.

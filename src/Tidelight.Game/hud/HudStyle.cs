@@ -22,7 +22,22 @@ public static class HudStyle
     public static readonly Rgba Good = new(0.56f, 0.93f, 1f, 1f);
     public static readonly Rgba Bad = new(1f, 0.52f, 0.42f, 1f);
     public static readonly Rgba Heart = new(1f, 0.36f, 0.34f, 1f);
-    public static readonly Rgba HeartLost = new(0.42f, 0.45f, 0.5f, 1f);
+    public static readonly Rgba HeartLost = new(0.6f, 0.63f, 0.68f, 1f);
+
+    /// <summary>The lighthouse player's colour: their buttons, labels and lines.</summary>
+    public static readonly Rgba LighthouseColour = new(0.98f, 0.78f, 0.36f, 0.82f);
+
+    /// <summary>The boat player's colour.</summary>
+    public static readonly Rgba BoatColour = new(0.45f, 0.82f, 0.86f, 0.82f);
+
+    /// <summary>The lines under a title.</summary>
+    public static readonly Rgba LineColour = new(0.8f, 0.86f, 0.9f, 0.95f);
+
+    /// <summary>The counts line over the sea, pale as a spirit.</summary>
+    public static readonly Rgba CountsColour = new(0.65f, 0.92f, 1f, 0.95f);
+
+    /// <summary>A spirit's pale glow, for the counts of spirits.</summary>
+    public static readonly Rgba Spirit = new(0.65f, 0.92f, 1f, 1f);
 
     /// <summary>The brightest the scene behind a plate can be: the lamp's glow at full strength, pure white.</summary>
     public static readonly Rgba BrightestBackdrop = Rgba.White;
@@ -41,6 +56,23 @@ public static class HudStyle
         return label;
     }
 
+    /// <summary>
+    /// Shows the catalogue's <paramref name="key"/> (filled with <paramref name="values"/>) on <paramref name="field"/>, and
+    /// keeps it in the players' language when they change it. For texts that change now and then, not every frame.
+    /// </summary>
+    public static void Show(UiText field, string key, params object?[] values)
+    {
+        if (field.GetComponent<Menus.LocalizedButton>() is { } localized) localized.SetKey(key, values);
+        else Menus.LocalizedButton.Attach(field, key, values);
+    }
+
+    /// <summary>Empties <paramref name="field"/>, and keeps it empty through a change of language.</summary>
+    public static void Clear(UiText field)
+    {
+        if (field.GetComponent<Menus.LocalizedButton>() is { } localized) localized.SetTexts("", "");
+        field.Text = "";
+    }
+
     /// <summary>A rounded plate under <paramref name="parent"/>; it never catches pointers, so buttons under it stay usable.</summary>
     public static UiImage PlateImage(GameObject go, Rgba? colour = null, float roundness = 0.3f)
     {
@@ -50,6 +82,19 @@ public static class HudStyle
         plate.Color = colour ?? Plate;
         plate.RaycastTarget = false;
         return plate;
+    }
+
+    /// <summary>A line of text on the canvas, its <paramref name="anchor"/> corner kept at <paramref name="position"/>.</summary>
+    public static UiText Line(GameObject canvasRoot, string name, string text, Vector2 anchor, Vector2 position, float width, Rgba colour)
+    {
+        var go = new GameObject(name, canvasRoot.Transform);
+        go.AddComponent<UiElement>().Place(anchor, position, new Vector2(width, 30f), anchor);
+        var line = go.AddComponent<UiText>();
+        line.Text = text;
+        line.FontSize = 20;
+        line.Align = anchor.X < 0.5f ? TextAlign.Left : anchor.X > 0.5f ? TextAlign.Right : TextAlign.Center;
+        line.Color = colour;
+        return line;
     }
 
     /// <summary>The colour seen where <paramref name="top"/> (with its alpha) lies over an opaque <paramref name="under"/>.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Game.Characters;
-using Tidelight.Game.Content;
 using Tidelight.Game.Controls;
 using Tidelight.Game.Events;
 using static Tidelight.Game.Events.GamePlayEvent;
@@ -28,10 +27,10 @@ public sealed class IconSpawner : Component
     /// <summary>The tank's approach warning: the same sign, kept up until the tank is gone.</summary>
     public IconBase? tankApproachWarning;
 
-    public List<Vector3> demonWalkerOffset = [new(0f, 3.1f, 0f)];
-    public List<Vector3> demonLurkerOffset = [new(0f, 2.9f, 0f)];
-    public List<Vector3> demonConverterOffset = [new(0f, 3.5f, 0f)];
-    public List<Vector3> demonChargerOffset = [new(0f, 3.1f, 0f)];
+    public List<Vector3> demonWalkerOffset = [new(0f, 3.4f, 0f)];
+    public List<Vector3> demonLurkerOffset = [new(0f, 3.2f, 0f)];
+    public List<Vector3> demonConverterOffset = [new(0f, 3.8f, 0f)];
+    public List<Vector3> demonChargerOffset = [new(0f, 3.4f, 0f)];
     public List<Vector3> demonTankOffset = [new(0f, 5.4f, 0f)];
     public Vector3 boatOffset = new(0.9f, 2.6f, 0f);
     public Vector3 lightHouseOffset = new(1.8f, 11.2f, 0f);
@@ -151,21 +150,5 @@ public sealed class IconSpawner : Component
             reported.Add((kind, demon.iconID));
         }
         return errors;
-    }
-
-    /// <summary>The scene's spawner with the shipped signs; <paramref name="boat"/> is who the boat's bubble follows.</summary>
-    public static IconSpawner Build(GameObject? boat)
-    {
-        var go = new GameObject("Icon Spawner");
-        go.SetActive(false);
-        var spawner = go.AddComponent<IconSpawner>();
-        spawner.demonChaseBoatWarning = WorldSigns.Warning();
-        // Up until the tank is burnt or has struck: a sign with no end of its own.
-        spawner.tankApproachWarning = WorldSigns.Warning<IconBase>("Tank Warning Sign");
-        spawner.BoatTalk = WorldSigns.Bubble<BoatSpeachIcon>("Boat Speech Bubble", ControlPanel.BoatColour);
-        spawner.LHTalk = WorldSigns.Bubble<LightHouseIcon>("Lighthouse Speech Bubble", ControlPanel.LighthouseColour);
-        spawner.boat = boat;
-        go.SetActive(true);
-        return spawner;
     }
 }

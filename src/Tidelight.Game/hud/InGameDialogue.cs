@@ -4,7 +4,6 @@ using System.Text;
 using Tidelight.Engine.Animation;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.UI;
-using Tidelight.Game.Content;
 using Tidelight.Game.Text;
 
 namespace Tidelight.Game.Hud;
@@ -115,7 +114,8 @@ public sealed class InGameDialogue : Component
     {
         var controller = new AnimatorController("Dialogue Box");
         controller.AddTrigger("Open").AddTrigger("Close");
-        var closed = controller.AddState("Closed");
+        // A "Close" left over from before (a close asked while already closed) would shut the next box at once.
+        var closed = controller.AddState("Closed").AddHook(() => new Devtools.ResetAnimTriggers("Close"));
         var open = controller.AddState("Open");
         closed.AddTransition(open).WhenTrigger("Open");
         open.AddTransition(open).WhenTrigger("Open");
@@ -127,25 +127,35 @@ public sealed class InGameDialogue : Component
     /// The two boxes on <paramref name="canvasRoot"/>, low in the middle of the screen between the players' buttons,
     /// each on its player's side; <paramref name="boatOnLeft"/> when the boat player sits on the left.
     /// </summary>
-    public static InGameDialogue Build(GameObject canvasRoot, bool boatOnLeft = false)
+    /// <remarks>
+    /// Given the buttons' panel as <paramref name="buttons"/>, the boxes stand on it, so a swap of roles (the panel
+    /// turned half a turn) takes each box to its player's new side; they stay upright.
+    /// </remarks>
+    public static InGameDialogue Build(GameObject canvasRoot, bool boatOnLeft = false, UiElement? buttons = null)
     {
         var go = new GameObject("In Game Dialogue", canvasRoot.Transform);
         var dialogue = go.AddComponent<InGameDialogue>();
-        (dialogue.lighthouseTextAnim, dialogue.lighthouseText) = Box(canvasRoot.Transform, "Lighthouse Dialogue", !boatOnLeft, ControlPanel.LighthouseColour,
-            "hud.speaker.lighthouse");
-        (dialogue.boatTextAnim, dialogue.boatText) = Box(canvasRoot.Transform, "Boat Dialogue", boatOnLeft, ControlPanel.BoatColour, "hud.speaker.boat");
+        var parent = buttons?.Transform ?? canvasRoot.Transform;
+        (dialogue.lighthouseTextAnim, dialogue.lighthouseText) = Box(parent, "Lighthouse Dialogue", !boatOnLeft, HudStyle.LighthouseColour,
+            "hud.speaker.lighthouse", buttons);
+        (dialogue.boatTextAnim, dialogue.boatText) = Box(parent, "Boat Dialogue", boatOnLeft, HudStyle.BoatColour, "hud.speaker.boat", buttons);
         return dialogue;
     }
 
     /// <summary>Width and height of one box in canvas units, and its distance from the bottom edge.</summary>
-    public static readonly Vector2 BoxSize = new(300f, 96f);
+    public static readonly Vector2 BoxSize = new(284f, 84f);
 
-    public const float BoxBottom = 28f;
+    public const float BoxBottom = 186f;
 
-    private static (Animator, UiText) Box(Transform parent, string name, bool left, Rgba colour, string speakerKey)
+    /// <summary>Half the gap between the two boxes, so each stands over its player's panel.</summary>
+    public const float Gap = 14f;
+
+    private static (Animator, UiText) Box(Transform parent, string name, bool left, Rgba colour, string speakerKey, UiElement? turned)
     {
         var box = new GameObject(name, parent);
-        box.AddComponent<UiElement>().Place(new Vector2(0.5f, 0f), new Vector2(left ? -6f : 6f, BoxBottom), BoxSize, new Vector2(left ? 1f : 0f, 0f));
+        // Placed by its centre, so turning it upright again keeps it in its place.
+        box.AddComponent<UiElement>().Place(new Vector2(0.5f, 0f), new Vector2((Gap + BoxSize.X / 2f) * (left ? -1f : 1f), BoxBottom + BoxSize.Y / 2f), BoxSize);
+        if (turned is not null) box.AddComponent<KeepUpright>().turned = turned;
         var plate = box.AddComponent<UiImage>();
         plate.Shape = UiShape.RoundedRectangle;
         plate.Roundness = 0.25f;
@@ -158,10 +168,10 @@ public sealed class InGameDialogue : Component
         rimImage.Roundness = 1f;
         rimImage.Color = colour.WithAlpha(1f);
         rimImage.RaycastTarget = false;
-        var speaker = HudStyle.Label(box.Transform, name + " Speaker", "", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(BoxSize.X - 24f, 20f), 16f,
+        var speaker = HudStyle.Label(box.Transform, name + " Speaker", "", new Vector2(0.5f, 1f), new Vector2(0f, -13f), new Vector2(BoxSize.X - 24f, 18f), 15f,
             colour.WithAlpha(1f), left ? TextAlign.Right : TextAlign.Left);
         Menus.LocalizedButton.Attach(speaker, speakerKey);
-        var text = HudStyle.Label(box.Transform, name + " Text", "", new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(BoxSize.X - 28f, 56f), 20f,
+        var text = HudStyle.Label(box.Transform, name + " Text", "", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(BoxSize.X - 28f, 48f), 18f,
             HudStyle.Ink, TextAlign.Left);
         var anim = box.AddComponent<Animator>();
         anim.Controller = BoxController();

@@ -1,20 +1,23 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.UI;
-using Tidelight.Game.Content;
 using Tidelight.Game.Level;
+using Tidelight.Game.Menus;
 using Tidelight.Game.Spawning;
+using Tidelight.Game.Text;
 
 namespace Tidelight.Game.Hud;
 
 /// <summary>
-/// The level's line of counts at the top of the screen until the players' panels are built: the level, the wave,
-/// spirits rescued of the level's and the minimum, demons burnt, and both players' health. Rewritten only on a change.
-/// Once the level's result is showing, the line keeps the result's counts, however the sea goes on behind it.
+/// The level's bar at the top of the screen: the level's name, the wave, and the demons burnt of the level's total, on
+/// a plate of its own so the lamp's glow behind it never drowns it. Each text is rewritten only when its number
+/// changes. Once the result is showing, the bar keeps the result's count, however the sea goes on behind it.
 /// </summary>
 public sealed class LevelHud : Component
 {
+    /// <summary>The bar's demons line (or, when the level could not start, the reason).</summary>
     public UiText? text;
+    public UiText? waveText;
     public ScoreContext? score;
     public PlayerHealthContext? health;
     public Spawner? spawner;
@@ -23,46 +26,70 @@ public sealed class LevelHud : Component
     public int totalDemons;
     public int totalSpirits;
 
-    private int shownRescued = -1, shownKilled = -1, shownBoat = int.MinValue, shownLighthouse = int.MinValue, shownWave = -1;
+    private int shownKilled = -1, shownWave = -1;
     private bool refused, final;
+
+    public static readonly Vector2 BarSize = new(600f, 40f);
 
     public static LevelHud Build(GameObject canvasRoot, string level, int demons, int spirits, ScoreContext score, PlayerHealthContext health)
     {
-        var line = ControlPanel.Hint(canvasRoot, "Level Counts", "", new Vector2(0.5f, 1f), new Vector2(0f, -20f), 860f, Models.SpiritPale.WithAlpha(0.95f));
-        var hud = line.GameObject.AddComponent<LevelHud>();
-        hud.text = line;
+        var bar = new GameObject("Level Bar", canvasRoot.Transform);
+        bar.SetActive(false);
+        bar.AddComponent<UiElement>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), BarSize, new Vector2(0.5f, 1f));
+        HudStyle.PlateImage(bar, HudStyle.PlateRim, 0.5f);
+        var face = new GameObject("Level Bar Face", bar.Transform);
+        face.AddComponent<UiElement>().Stretch(2f);
+        HudStyle.PlateImage(face, HudStyle.Plate.WithAlpha(0.94f), 0.5f);
+        var name = HudStyle.Label(bar.Transform, "Level Name", "", new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(150f, 28f), 20f, HudStyle.Title,
+            TextAlign.Left, new Vector2(0f, 0.5f));
+        LocalizedButton.Attach(name, "hud.level", level);
+        var wave = HudStyle.Label(bar.Transform, "Level Wave", "", new Vector2(0.5f, 0.5f), new Vector2(-40f, 0f), new Vector2(150f, 28f), 18f, HudStyle.Ink);
+        var demonsLine = HudStyle.Label(bar.Transform, "Level Demons", "", new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(230f, 28f), 18f,
+            HudStyle.Ink, TextAlign.Right, new Vector2(1f, 0.5f));
+        var hud = bar.AddComponent<LevelHud>();
+        hud.text = demonsLine;
+        hud.waveText = wave;
         hud.score = score;
         hud.health = health;
         hud.level = level;
         hud.totalDemons = demons;
         hud.totalSpirits = spirits;
         hud.spawner = Find.First<Spawner>();
+        bar.SetActive(true);
         return hud;
     }
 
-    /// <summary>The level could not start: the line says why, with the first fault.</summary>
+    /// <summary>The level could not start: the bar says why, with the first fault, in place of its counts.</summary>
     public void Refuse(IReadOnlyList<string> errors)
     {
         refused = true;
-        if (text is not null) text.Text = "The level could not start: " + (errors.Count > 0 ? errors[0] : "unknown fault") + (errors.Count > 1 ? $" (and {errors.Count - 1} more)" : "");
+        if (waveText is not null) waveText.Text = "";
+        if (text is null) return;
+        var element = text.GetComponent<UiElement>()!;
+        element.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, BarSize - new Vector2(36f, 12f));
+        text.Align = TextAlign.Center;
+        text.Color = HudStyle.Bad;
+        if (errors.Count > 1) HudStyle.Show(text, "hud.refused.more", errors[0], errors.Count - 1);
+        else HudStyle.Show(text, "hud.refused", errors.Count > 0 ? errors[0] : Texts.Get("hud.refused.unknown"));
+        if (GameObject.Transform.Find("Level Name") is { } name) name.GameObject.SetActive(false);
     }
 
     protected override void OnLateUpdate()
     {
-        if (refused || final || text is null || score is null || health is null) return;
+        if (refused || final || text is null || score is null) return;
         int wave = spawner is null ? 0 : Math.Min(spawner.waveIndex, spawner.waves.Count - 1) + 1;
         final = result is { shown: true };
-        int rescued = final ? result!.rescued : score.spiritRescued;
         int killed = final ? result!.killed : score.demonKilled;
-        if (rescued == shownRescued && killed == shownKilled && health.boatHealth == shownBoat
-            && health.lightHouseHealth == shownLighthouse && wave == shownWave) return;
-        shownRescued = rescued;
-        shownKilled = killed;
-        shownBoat = health.boatHealth;
-        shownLighthouse = health.lightHouseHealth;
-        shownWave = wave;
-        string waves = spawner is null ? "" : $"wave {wave} of {spawner.waves.Count}   ";
-        text.Text = $"Level {level}   {waves}spirits {shownRescued} of {totalSpirits} (need {score.minimumSpiritsRequired})   demons burnt {shownKilled} of {totalDemons}   "
-            + $"boat {Math.Max(0, shownBoat)}   lighthouse {Math.Max(0, shownLighthouse)}";
+        if (killed != shownKilled)
+        {
+            shownKilled = killed;
+            HudStyle.Show(text, "hud.demons", killed, totalDemons);
+        }
+        if (wave != shownWave && waveText is not null)
+        {
+            shownWave = wave;
+            if (spawner is null) HudStyle.Clear(waveText);
+            else HudStyle.Show(waveText, "hud.wave", wave, spawner.waves.Count);
+        }
     }
 }

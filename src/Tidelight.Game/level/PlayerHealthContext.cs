@@ -9,6 +9,9 @@ public sealed class PlayerHealthContext : Component
     public int boatHealth = 3;
     public int lightHouseHealth = 3;
 
+    /// <summary>Whether running out of health loses the level; the wave test keeps its sea going and only counts.</summary>
+    public bool decidesOutcome = true;
+
     protected override void OnCreate()
     {
         EventBus.AddListener<PlayerEvent.BoatLostHealthEvent>(BoatLostHealth, false);
@@ -19,13 +22,13 @@ public sealed class PlayerHealthContext : Component
     {
         boatHealth -= e.lostHealth;
         EventBus.TriggerEvent(this, new PlayerEvent.BoatHealthChangedEvent(boatHealth));
-        if (boatHealth <= 0) EventBus.TriggerEvent(this, new GameStateEvent.LoseEvent());
+        if (boatHealth <= 0 && decidesOutcome) EventBus.TriggerEvent(this, new GameStateEvent.LoseEvent());
     }
 
     private void LightHouseLostHealth(object? sender, PlayerEvent.LightHouseLostHealthEvent e)
     {
         lightHouseHealth -= e.lostHealth;
         EventBus.TriggerEvent(this, new PlayerEvent.LightHouseHealthChangedEvent(lightHouseHealth));
-        if (lightHouseHealth <= 0) EventBus.TriggerEvent(this, new GameStateEvent.LoseEvent());
+        if (lightHouseHealth <= 0 && decidesOutcome) EventBus.TriggerEvent(this, new GameStateEvent.LoseEvent());
     }
 }

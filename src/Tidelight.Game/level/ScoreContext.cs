@@ -69,9 +69,13 @@ public sealed class ScoreContext : Component
 
     private void GameLost(object? sender, GameStateEvent.LoseEvent e) => gameLost = true;
 
+    // A level being taken down (a restart, the map, a reload) decides nothing: its spirits and demons go with it, and
+    // their going must not read as a loss or a win of the level left.
+    private bool Deciding => decidesOutcome && !World.Scenes.IsTearingDown;
+
     private void CheckWin()
     {
-        if (!decidesOutcome) return;
+        if (!Deciding) return;
         if (demonDestroyed < Spawner.totalNumOfDemons) return;
         if (spiritDestroyed < Spawner.totalNumOfSpirits) return;
         if (gameLost) return;
@@ -86,7 +90,7 @@ public sealed class ScoreContext : Component
 
     private void CheckLose()
     {
-        if (!decidesOutcome) return;
+        if (!Deciding) return;
         if (spiritRescued + Spawner.totalNumOfSpiritsLeft >= minimumSpiritsRequired) return;
         EventBus.TriggerEvent(this, new GameStateEvent.LoseEvent());
     }

@@ -8,9 +8,11 @@ namespace Tidelight.Game.Menus;
 
 /// <summary>
 /// A plain button of the menus and overlays: a press on it (pointer or touch), or a tap of its key, runs its action
-/// list. Only an active button hears its key, so a hidden overlay's keys do nothing.
+/// list. Only an active button hears its key, so a hidden overlay's keys do nothing. In a menu with a
+/// <see cref="MenuNavigator"/> the keyboard and the pads move a focus between the buttons; the focused one is drawn
+/// lit. A button that is not interactable is dimmed and does nothing.
 /// </summary>
-public sealed class MenuButton : Component, IPointerDownHandler
+public sealed class MenuButton : Component, IPointerDownHandler, IMenuItem
 {
     public ActionList OnClick = new();
 
@@ -19,15 +21,74 @@ public sealed class MenuButton : Component, IPointerDownHandler
 
     public UiText? label;
 
-    public void OnPointerDown(PointerData pointer) => OnClick.Invoke();
+    private bool interactable = true;
+    private bool focused;
+    private bool selected;
+
+    /// <summary>Marks the button as the choice in force (the language spoken now); drawn in the boat's colour unless focused.</summary>
+    public bool Selected
+    {
+        get => selected;
+        set
+        {
+            selected = value;
+            ShowState();
+        }
+    }
+
+    public bool Interactable
+    {
+        get => interactable;
+        set
+        {
+            interactable = value;
+            ShowState();
+        }
+    }
+
+    public bool Focused => focused;
+
+    bool IMenuItem.CanFocus => interactable;
+
+    public void OnPointerDown(PointerData pointer)
+    {
+        if (!interactable) return;
+        GetComponentInParent<MenuNavigator>()?.FocusOn(this);
+        OnClick.Invoke();
+    }
+
+    public void Choose()
+    {
+        if (interactable) OnClick.Invoke();
+    }
+
+    bool IMenuItem.Adjust(int direction) => false;
+
+    public void SetFocused(bool value)
+    {
+        focused = value;
+        ShowState();
+    }
 
     protected override void OnUpdate()
     {
-        if (key != Key.None && GameWorld.Current.Input.WasPressed(key)) OnClick.Invoke();
+        if (key != Key.None && interactable && GameWorld.Current.Input.WasPressed(key)) OnClick.Invoke();
+    }
+
+    private void ShowState()
+    {
+        var face = GetComponent<UiImage>();
+        if (face is not null) face.Color = !interactable ? DimFace : focused ? FocusFace : selected ? SelectedFace : Face;
+        if (label is not null) label.Color = !interactable ? DimInk : focused ? FocusInk : Ink;
     }
 
     public static readonly Rgba Face = new(0.06f, 0.1f, 0.16f, 0.92f);
     public static readonly Rgba Ink = new(0.93f, 0.9f, 0.8f, 1f);
+    public static readonly Rgba FocusFace = new(0.98f, 0.82f, 0.45f, 0.97f);
+    public static readonly Rgba FocusInk = new(0.05f, 0.07f, 0.12f, 1f);
+    public static readonly Rgba SelectedFace = new(0.14f, 0.34f, 0.4f, 0.95f);
+    public static readonly Rgba DimFace = new(0.06f, 0.1f, 0.16f, 0.55f);
+    public static readonly Rgba DimInk = new(0.6f, 0.6f, 0.6f, 0.6f);
 
     /// <summary>A button with its text, <paramref name="anchor"/>-placed under <paramref name="parent"/>.</summary>
     public static MenuButton Build(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, Key key, Action onClick)

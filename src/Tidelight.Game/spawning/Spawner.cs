@@ -252,7 +252,6 @@ public class Spawner : Component
         if (timeBasedSpawns.Count == 0)
         {
             SetStatus(Status.NoMoreTimeSpawns, 0f);
-            ReleaseStrandedKillCountSpawn();
             return;
         }
         float elapsed = Time.LevelTime - waveStartTime;
@@ -274,8 +273,11 @@ public class Spawner : Component
     private void DemonDestroyed(object? sender, GameStateEvent.DemonDestroyedCountChangedEvent e)
     {
         currentWaveNumOfDemons--;
-        // Every count reached comes out, also one passed over (a converted spirit adds a demon to destroy).
-        while (deathCountBasedSpawns.Count > 0 && deathCountBasedSpawns[0].spawnValue <= e.destroyedCount)
+        // A spawn waits for its count of demons gone; it also comes once every demon the wave still counts on is one
+        // of those waiting: a demon that reached the lighthouse takes its on-death releases with it, so the count can
+        // fall short, and the wave would never end.
+        while (deathCountBasedSpawns.Count > 0
+            && (deathCountBasedSpawns[0].spawnValue <= e.destroyedCount || currentWaveNumOfDemons <= WaitingDemons()))
         {
             var due = deathCountBasedSpawns[0];
             deathCountBasedSpawns.RemoveAt(0);
@@ -283,6 +285,21 @@ public class Spawner : Component
         }
         if (currentWaveNumOfDemons == 0) EventBus.TriggerEvent(this, new GameStateEvent.AllDemonsClearedEvent());
         CheckWave();
+    }
+
+    /// <summary>The demons the kill-count spawns still to come will bring, as the wave counted them.</summary>
+    private int WaitingDemons()
+    {
+        int demons = 0;
+        foreach (var spawnable in deathCountBasedSpawns)
+        {
+            if (spawnable.character is Demon) demons++;
+            CountCustomSpawns(spawnable.character, ref demons);
+            if (spawnable.spawnOnDeath is null) continue;
+            foreach (var entry in spawnable.spawnOnDeath)
+                if (entry.spawnPosition is not null && entry.thingToSpawn is Demon) demons++;
+        }
+        return demons;
     }
 
     private void SpiritDestroyed(object? sender, GamePlayEvent.SpiritDestroyedEvent e)
@@ -300,31 +317,6 @@ public class Spawner : Component
         EventBus.TriggerEvent(this, new GameStateEvent.WaveClearedEvent(wave.Copy()));
         // A pause of nothing or less would never start (and the next wave never come): it lasts one frame instead.
         currentCoolOffTime = wave.afterWavePause > 0f ? wave.afterWavePause : float.Epsilon;
-    }
-
-    /// <summary>
-    /// A kill count can fall out of reach: a demon gone by its attack releases nothing, so the demons counted on its
-    /// release are never destroyed. When the wave has no timer spawns left, no demon on the sea, and every demon it
-    /// still counts is one its kill count spawns would bring, the next of those comes out at once, so the wave (and the
-    /// level) still ends.
-    /// </summary>
-    private void ReleaseStrandedKillCountSpawn()
-    {
-        if (deathCountBasedSpawns.Count == 0) return;
-        int pending = 0;
-        foreach (var spawnable in deathCountBasedSpawns)
-        {
-            if (spawnable.character is Demon) pending++;
-            CountCustomSpawns(spawnable.character, ref pending);
-            foreach (var entry in spawnable.spawnOnDeath ?? [])
-                if (entry.spawnPosition is not null && entry.thingToSpawn is Demon) pending++;
-        }
-        if (currentWaveNumOfDemons > pending) return;
-        foreach (var character in CurrentCharacterList.currentCharacters)
-            if (character is Demon) return;
-        var due = deathCountBasedSpawns[0];
-        deathCountBasedSpawns.RemoveAt(0);
-        StartSequence(Spawn(due));
     }
 
     /// <summary>The spawn effect, the character, its path when it drifts and what it releases when it dies.</summary>

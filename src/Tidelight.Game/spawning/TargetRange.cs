@@ -52,7 +52,8 @@ public sealed class TargetRange : Component
         }
         if (counter is not null && burnt != shownBurnt)
         {
-            counter.Text = $"Targets burnt: {burnt}";
+            var localized = counter.GetComponent<Menus.LocalizedButton>() ?? Menus.LocalizedButton.Attach(counter, "screens.practice.targetsBurnt", burnt);
+            localized.SetKey("screens.practice.targetsBurnt", burnt);
             shownBurnt = burnt;
         }
     }

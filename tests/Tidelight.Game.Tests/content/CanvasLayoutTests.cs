@@ -15,7 +15,7 @@ namespace Tidelight.Game.Tests.Content;
 public class CanvasLayoutTests
 {
     public static readonly TheoryData<string> Scenes =
-        new([HarbourScene.Name, BeamRangeScene.Name, PlaygroundScene.Name, ShowcaseScene.Name, ShowcaseScene.CrowdName]);
+        new([HarbourScene.Name, BeamRangeScene.Name, PlaygroundScene.Name, ShowcaseScene.Name, ShowcaseScene.CrowdName, HubScene.Name]);
 
     private static readonly Vector2[] Sizes =
     [
@@ -40,37 +40,46 @@ public class CanvasLayoutTests
         {
             host.Input.ScreenSize = size;
             host.Step();
-            commands.Clear();
-            ui.Collect(commands);
-            var widgets = Widgets();
-            string at = $"{size.X}x{size.Y}";
-            foreach (var (element, parts) in widgets)
-            {
-                var box = ScreenBox(element);
-                if (box.Min.X < -0.5f || box.Min.Y < -0.5f || box.Max.X > size.X + 0.5f || box.Max.Y > size.Y + 0.5f)
-                    problems.Add($"{at}: {element.GameObject.Name} reaches off screen ({box})");
-                foreach (var part in parts)
-                {
-                    if (!box.Contains(ScreenBox(part), 1f)) problems.Add($"{at}: {part.GameObject.Name} sticks out of {element.GameObject.Name}");
-                    if (part.GetComponent<UiText>() is { } text) CheckTextHeight(text, part, at, problems);
-                }
-                if (element.GetComponent<UiText>() is { } own) CheckTextHeight(own, element, at, problems);
-            }
-            for (int i = 0; i < widgets.Count; i++)
-                for (int j = i + 1; j < widgets.Count; j++)
-                    if (ScreenBox(widgets[i].Element).Overlaps(ScreenBox(widgets[j].Element)))
-                        problems.Add($"{at}: {widgets[i].Element.GameObject.Name} overlaps {widgets[j].Element.GameObject.Name}");
-
-            foreach (var button in Find.All<TouchButton>())
-            {
-                if (!button.IsActiveAndEnabled) continue;
-                var centre = button.GetComponent<UiElement>()!.ScreenCenter;
-                var hit = ui.HitTest(centre);
-                if (!ReferenceEquals(hit, button)) problems.Add($"{at}: the centre of {button.GameObject.Name} presses {(hit as Component)?.GameObject.Name ?? "nothing"}");
-            }
+            Check(ui, commands, size, problems);
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
     }
+
+    /// <summary>What a player would see wrong on the screen as laid out for <paramref name="size"/>, added to <paramref name="problems"/>.</summary>
+    internal static void Check(UiSystem ui, List<UiDrawCommand> commands, Vector2 size, List<string> problems, string state = "")
+    {
+        commands.Clear();
+        ui.Collect(commands, size);
+        var widgets = Widgets();
+        string at = $"{size.X}x{size.Y}{state}";
+        foreach (var (element, parts) in widgets)
+        {
+            var box = ScreenBox(element);
+            if (box.Min.X < -0.5f || box.Min.Y < -0.5f || box.Max.X > size.X + 0.5f || box.Max.Y > size.Y + 0.5f)
+                problems.Add($"{at}: {element.GameObject.Name} reaches off screen ({box})");
+            foreach (var part in parts)
+            {
+                if (!box.Contains(ScreenBox(part), 1f)) problems.Add($"{at}: {part.GameObject.Name} sticks out of {element.GameObject.Name}");
+                if (part.GetComponent<UiText>() is { } text) CheckTextHeight(text, part, at, problems);
+            }
+            if (element.GetComponent<UiText>() is { } own) CheckTextHeight(own, element, at, problems);
+        }
+        for (int i = 0; i < widgets.Count; i++)
+            for (int j = i + 1; j < widgets.Count; j++)
+                if (ScreenBox(widgets[i].Element).Overlaps(ScreenBox(widgets[j].Element)))
+                    problems.Add($"{at}: {widgets[i].Element.GameObject.Name} overlaps {widgets[j].Element.GameObject.Name}");
+
+        foreach (var button in Find.All<TouchButton>())
+        {
+            // The hub's things are tapped in the world, not on the canvas.
+            if (!button.IsActiveAndEnabled || button.GetComponent<UiElement>() is not { } element) continue;
+            var centre = element.ScreenCenter;
+            var hit = ui.HitTest(centre);
+            if (!ReferenceEquals(hit, button)) problems.Add($"{at}: the centre of {button.GameObject.Name} presses {(hit as Component)?.GameObject.Name ?? "nothing"}");
+        }
+    }
+
+    internal static IReadOnlyList<Vector2> AllowedSizes => Sizes;
 
     [Fact]
     public void The_two_players_buttons_stay_apart_however_narrow_the_window()
@@ -142,6 +151,12 @@ public class CanvasLayoutTests
 
     private static bool IsFullPanel(UiElement e) =>
         e.AnchorMin == Vector2.Zero && e.AnchorMax == Vector2.One && e.SizeDelta == Vector2.Zero && e.GetComponent<UiGraphic>() is null;
+
+    internal static (Vector2 Min, Vector2 Max) ScreenBounds(UiElement e)
+    {
+        var b = ScreenBox(e);
+        return (b.Min, b.Max);
+    }
 
     private static Box ScreenBox(UiElement e)
     {

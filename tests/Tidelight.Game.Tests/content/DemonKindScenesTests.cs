@@ -100,7 +100,7 @@ public class DemonKindScenesTests
         Assert.Contains("TankerEnterFarProximityEvent", events);
         Assert.Equal([tank], approach.tanksInProximity);
         Assert.True(light.warning);
-        Assert.True(tank.GetComponentInChildren<Engine.Rendering.WorldText>()!.Visible);
+        Assert.Equal(tank.GameObject, tank.GetComponentInChildren<Tidelight.Game.Hud.IconBase>()!.target);
         tank.HitByLight(1000f);
         Assert.Contains("NoTankInProximityEvent", events);
         Assert.False(light.warning);

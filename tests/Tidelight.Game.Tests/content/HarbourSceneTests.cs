@@ -7,6 +7,7 @@ using Tidelight.Engine.UI;
 using Tidelight.Game.Characters;
 using Tidelight.Game.Controls;
 using Tidelight.Game.Content;
+using Tidelight.Game.Text;
 
 namespace Tidelight.Game.Tests.Content;
 
@@ -92,8 +93,8 @@ public class HarbourControlsTests
     {
         using var host = LoadHarbour();
         var texts = () => Find.All<UiText>().Select(t => t.Text).ToList();
-        Assert.Contains(HarbourScene.LighthouseHint, texts());
-        Assert.Contains(HarbourScene.BoatHint, texts());
+        Assert.Contains(Texts.Format(HarbourScene.LighthouseHint, "A", "D"), texts());
+        Assert.Contains(Texts.Format(HarbourScene.BoatHint, "←", "→"), texts());
         Assert.DoesNotContain(texts(), t => t.StartsWith("Lighthouse:  Idle", StringComparison.Ordinal));
 
         host.Input.Press(Key.F3);
@@ -101,7 +102,7 @@ public class HarbourControlsTests
         host.Input.Release(Key.F3);
         host.Step();
         Assert.Contains("Lighthouse:  Idle  ·  CLOCKWISE  ·  held: none", texts());
-        Assert.Contains(HarbourScene.LighthouseHint, texts());
+        Assert.Contains(Texts.Format(HarbourScene.LighthouseHint, "A", "D"), texts());
 
         host.Input.Press(Key.F3);
         host.Step();

@@ -158,7 +158,7 @@ public sealed class LevelOverlayTests : IDisposable
     }
 
     [Fact]
-    public void The_counts_line_keeps_the_results_counts_while_the_sea_goes_on_behind_it()
+    public void The_level_bar_and_the_result_keep_the_results_counts_while_the_sea_goes_on_behind_it()
     {
         var host = LevelSceneTests.Host();
         host.World.Scenes.Load("0-1");
@@ -172,9 +172,9 @@ public sealed class LevelOverlayTests : IDisposable
         host.Step(2);
         var result = Find.First<ResultOverlay>()!;
         Assert.Equal((1, 0), (result.rescued, result.killed));
-        Assert.Contains("Spirits rescued: 1 of 5", result.line!.Text);
-        Assert.Contains("spirits 1 of 5", Find.First<LevelHud>()!.text!.Text);
-        Assert.Contains("demons burnt 0 of", Find.First<LevelHud>()!.text!.Text);
+        Assert.StartsWith("Spirits rescued 1 of 5", result.line!.Text);
+        Assert.Equal("Too few spirits left to reach 3", result.lossReason);
+        Assert.StartsWith("Demons burnt 0 of", Find.First<LevelHud>()!.text!.Text);
     }
 
     [Fact]

@@ -71,8 +71,10 @@ public class PlaygroundSceneTests
         host.Input.Release(Key.Right);
         host.Step();
         var moved = boat.Transform.Position - start;
-        Assert.True(Vector3.Dot(moved, forward) > 1f, $"moved {moved}");
-        Assert.True(MathF.Abs(Vector3.Dot(moved, Vector3.Normalize(new Vector3(forward.Z, 0f, -forward.X)))) < 0.5f, $"moved {moved}");
+        // The rowing boat's strokes swing it a little either way; it goes mostly ahead.
+        float ahead = Vector3.Dot(moved, forward);
+        Assert.True(ahead > 1f, $"moved {moved}");
+        Assert.True(MathF.Abs(Vector3.Dot(moved, Vector3.Normalize(new Vector3(forward.Z, 0f, -forward.X)))) < 0.4f * ahead, $"moved {moved}");
 
         var picker = Find.ByName("Mouse Picker")!.GetComponent<MousePicker>()!;
         var screen = host.Input.ScreenSize;

@@ -28,13 +28,30 @@ public class WavesSceneTests
         var walkers = Find.All<DemonWalker>();
         Assert.Equal(2, walkers.Count);
         Assert.Single(Find.All<Floater>());
-        Assert.Contains("Wave 1 of 5", parts.Tally.text!.Text);
+        Assert.Equal("Wave 1 of 5", parts.Hud.waveText!.Text);
         var lighthouse = parts.Lighthouse.Tower.Transform.Position;
         foreach (var walker in walkers)
         {
             var goal = walker.isTargetingBoat ? parts.Boat.Controller.Transform.Position : lighthouse;
             Assert.True(System.Numerics.Vector3.Distance(walker.agent!.Destination, goal) < WavesScene.ShoreRadius + 1.5f);
         }
+    }
+
+    [Fact]
+    public void The_wave_test_counts_with_the_levels_score_and_line_but_never_ends()
+    {
+        var (host, parts) = Load();
+        using var _ = host;
+        bool lost = false;
+        EventBus.AddListener<GameStateEvent.LoseEvent>((_, _) => lost = true, false);
+        Assert.Same(parts.Score, parts.Hud.score);
+        for (int i = 0; i < 5; i++) EventBus.TriggerEvent(null, new PlayerEvent.BoatLostHealthEvent(1));
+        EventBus.TriggerEvent(null, new GamePlayEvent.DemonDeathEvent(null!));
+        host.Step(2);
+        Assert.False(lost);
+        Assert.Equal(1, parts.Score.demonKilled);
+        Assert.StartsWith("Demons burnt 1 of", parts.Hud.text!.Text);
+        Assert.True(Find.First<Tidelight.Game.Level.PlayerHealthContext>()!.boatHealth <= 0);
     }
 
     [Fact]
@@ -45,7 +62,7 @@ public class WavesSceneTests
         host.Step(60);
         Assert.Null(parts.Spawner);
         Assert.Empty(Find.All<Demon>());
-        Assert.StartsWith("The level could not start: LevelData/NoSuchLevel.json", parts.Tally.text!.Text);
+        Assert.StartsWith("The level could not start: LevelData/NoSuchLevel.json", parts.Hud.text!.Text);
         Assert.Equal(0, Spawner.totalNumOfDemons);
     }
 }

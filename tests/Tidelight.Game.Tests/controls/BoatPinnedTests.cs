@@ -70,14 +70,14 @@ public sealed class BoatPinnedTests(ITestOutputHelper output)
                 var lit = Models.Lit();
                 var random = new Random(3);
                 var lighthouse = LighthouseAssembly.Build(lit, lighthouseAt, 0f);
-                HarbourScene.Rock(random, lit, new Vector3(rock.X, 0f, rock.Y), new Vector3(radius / 0.95f, 0.65f * radius / 0.95f, radius / 0.95f), shape);
+                Stage.Rock(random, lit, new Vector3(rock.X, 0f, rock.Y), new Vector3(radius / 0.95f, 0.65f * radius / 0.95f, radius / 0.95f), shape);
                 if (place == Place.BetweenTwo)
                 {
                     // A second rock behind the boat, touching its far side: the boat is wedged between the two.
                     float back = 0f;
                     while (HullDistance(boatAt - direction * back, boatAt, heading) < radius + 0.02f) back += 0.01f;
                     var behind = boatAt - direction * back;
-                    HarbourScene.Rock(random, lit, new Vector3(behind.X, 0f, behind.Y), new Vector3(radius / 0.95f, 0.65f * radius / 0.95f, radius / 0.95f), shape);
+                    Stage.Rock(random, lit, new Vector3(behind.X, 0f, behind.Y), new Vector3(radius / 0.95f, 0.65f * radius / 0.95f, radius / 0.95f), shape);
                 }
                 boat = RowingBoat.Build(lit, new Vector3(boatAt.X, 0f, boatAt.Y), heading, lighthouse.Controller).Controller;
             });

@@ -11,8 +11,11 @@ using Tidelight.Game.Level;
 
 namespace Tidelight.Game.Tests.Controls;
 
-public sealed class InputBindingTests
+public sealed class InputBindingTests : IDisposable
 {
+    // The store is the process's: a role left in it would swap the keys of the next test's level.
+    public void Dispose() => Prefs.UseInMemory();
+
     private static HeadlessHost Level(int? boatPlayer, string level = "0-1")
     {
         Prefs.UseInMemory();
@@ -57,7 +60,7 @@ public sealed class InputBindingTests
     }
 
     [Fact]
-    public void When_player_one_rows_the_boats_buttons_and_label_stand_where_the_lighthouses_were()
+    public void When_player_one_rows_the_boats_buttons_and_panel_stand_where_the_lighthouses_were()
     {
         Vector2 lhLeft, lhRight, boatLeft, boatRight, lhLabel, boatLabel;
         using (Level(null))
@@ -66,8 +69,8 @@ public sealed class InputBindingTests
             lhRight = Centre("LighthouseRight");
             boatLeft = Centre("BoatLeft");
             boatRight = Centre("BoatRight");
-            lhLabel = Centre("Lighthouse Label");
-            boatLabel = Centre("Boat Label");
+            lhLabel = Centre("Lighthouse Panel");
+            boatLabel = Centre("Boat Panel");
             Assert.True(lhLeft.X < lhRight.X && lhRight.X < boatLeft.X && boatLeft.X < boatRight.X);
         }
         using var host = Level(1);
@@ -77,8 +80,8 @@ public sealed class InputBindingTests
         Assert.Equal(lhRight, Centre("BoatRight"));
         Assert.Equal(boatLeft, Centre("LighthouseLeft"));
         Assert.Equal(boatRight, Centre("LighthouseRight"));
-        Assert.Equal(lhLabel, Centre("Boat Label"));
-        Assert.Equal(boatLabel, Centre("Lighthouse Label"));
+        Assert.Equal(lhLabel, Centre("Boat Panel"));
+        Assert.Equal(boatLabel, Centre("Lighthouse Panel"));
 
         // A click on the left pair now rows the boat.
         var boat = Find.First<BoatController>()!;

@@ -140,4 +140,28 @@ public class KeyButtonBindingTests
         host.Step();
         Assert.False(boatLook.ShownHeld);
     }
+
+    [Fact]
+    public void In_toggle_mode_a_press_holds_until_the_next_press_and_the_controller_sees_a_held_keys_presses_and_releases()
+    {
+        var (host, controller, binding) = Bound();
+        binding.toggle = true;
+        InputEvent[] taps =
+        [
+            InputEvent.KeyDown(Key.A), InputEvent.KeyUp(Key.A),                                         // left latched
+            InputEvent.PadDown(1, GamepadButton.DpadRight), InputEvent.PadUp(1, GamepadButton.DpadRight), // right latched
+            InputEvent.KeyDown(Key.A), InputEvent.KeyUp(Key.A),                                         // left let go
+            InputEvent.PadDown(1, GamepadButton.DpadRight), InputEvent.PadUp(1, GamepadButton.DpadRight), // right let go
+        ];
+        var held = new List<(bool, bool)>();
+        foreach (var tap in taps)
+        {
+            host.Input.Enqueue(tap);
+            host.Step();
+            held.Add(Held(controller));
+        }
+        Assert.Equal([(true, false), (true, false), (true, true), (true, true), (false, true), (false, true), (false, false), (false, false)], held);
+        var presses = controller.calls.Select(c => c[(c.IndexOf(':') + 1)..]).Where(c => c.EndsWith("Down") || c.EndsWith("Up")).ToList();
+        Assert.Equal(["LeftButtonDown", "RightButtonDown", "LeftButtonUp", "RightButtonUp"], presses);
+    }
 }

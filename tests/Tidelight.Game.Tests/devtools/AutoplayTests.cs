@@ -19,8 +19,13 @@ public sealed class AutoplayTests : IDisposable
         { ["--autoplay", "lighthouse", "--mute"], ["--mute"], AutoplayRoles.Lighthouse, "" },
         { ["--autoplay", "both"], [], AutoplayRoles.Both, "" },
         { ["--frames", "10"], ["--frames", "10"], AutoplayRoles.None, "" },
-        { ["--autoplay", "Boat"], null, AutoplayRoles.None, "--autoplay needs boat, lighthouse or both, not 'Boat'" },
-        { ["--autoplay"], null, AutoplayRoles.None, "--autoplay needs boat, lighthouse or both, not ''" },
+        { ["--autoplay", "Boat"], [], AutoplayRoles.Boat, "" },
+        { ["--autoplay=boat", "--mute"], ["--mute"], AutoplayRoles.Boat, "" },
+        { ["--autoplay=BOTH"], [], AutoplayRoles.Both, "" },
+        { ["--autoplay", "boats"], null, AutoplayRoles.None, "--autoplay needs boat, lighthouse or both, not 'boats'" },
+        { ["--autoplay="], null, AutoplayRoles.None, "--autoplay needs a value: boat, lighthouse or both" },
+        { ["--autoplay"], null, AutoplayRoles.None, "--autoplay needs a value: boat, lighthouse or both" },
+        { ["--autoplay", "--mute"], null, AutoplayRoles.None, "--autoplay needs a value: boat, lighthouse or both" },
     };
 
     [Theory]

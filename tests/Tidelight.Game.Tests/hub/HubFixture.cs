@@ -88,5 +88,7 @@ internal sealed class HubFixture : IDisposable
     {
         host.Dispose();
         EventBus.ResetForTests();
+        // The store is the process's: a role left in it would swap the keys of the next test's level.
+        Prefs.UseInMemory();
     }
 }

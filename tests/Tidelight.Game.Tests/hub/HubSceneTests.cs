@@ -7,6 +7,7 @@ using Tidelight.Game.Content;
 using Tidelight.Game.Events;
 using Tidelight.Game.Hub;
 using Tidelight.Game.Level;
+using Tidelight.Game.Text;
 
 namespace Tidelight.Game.Tests.Hub;
 
@@ -30,6 +31,7 @@ public sealed class HubSceneTests : IDisposable
     {
         host.Dispose();
         EventBus.ResetForTests();
+        Prefs.UseInMemory();
     }
 
     private void Hold(Key key, float seconds)
@@ -67,6 +69,10 @@ public sealed class HubSceneTests : IDisposable
         Both(Key.A, Key.D);
         Assert.Equal(HubInteractable.Player.PLAYER1, hub.Boat.playerInteracting);
         Assert.True(hub.Boat.player1WaitForScreen!.ActiveSelf);
+        // Player two's copy of the boat's sign says it is taken; player one's still names the role.
+        string Sign(SelectPlayerPosition p) => p.GetComponent<PositionSign>()!.sign!.Text;
+        Assert.Equal(Texts.Get("hub.position.taken"), Sign(hub.Boat.counterpart!));
+        Assert.Equal(Texts.Get("hub.position.boat"), Sign(hub.Boat));
         Assert.Equal(SceneChangeContext.Hub, SceneManager.ActiveScene.Name);
         Both(Key.Left, Key.Right);
         host.Step();
@@ -147,5 +153,32 @@ public sealed class HubSceneTests : IDisposable
         host.Step();
         Assert.Equal(HubInteractable.Player.PLAYER2, copyLighthouse.playerInteracting);
         Assert.True(hub.Context.lighthouseSelected);
+    }
+
+    [Fact]
+    public void Walking_the_hub_allocates_nothing_from_frame_to_frame()
+    {
+        // Back and forth past the keeper and the two places, two seconds each way. A press starts its button's sequence
+        // and showing or hiding the keeper's mark activates an object, each an allocation of its own once per press or
+        // visit; the frames measured are those between, both players walking, the triggers, shadows and texts at work.
+        int frame = 0;
+        void Walk(int frames)
+        {
+            for (int i = 0; i < frames; i++, frame++)
+            {
+                int phase = frame % 240;
+                if (phase == 0) { host.Input.Release(Key.A); host.Input.Release(Key.Right); host.Input.Press(Key.D); host.Input.Press(Key.Left); }
+                if (phase == 120) { host.Input.Release(Key.D); host.Input.Release(Key.Left); host.Input.Press(Key.A); host.Input.Press(Key.Right); }
+                host.Step();
+            }
+        }
+        Walk(960 + 26);
+        Assert.True(hub.Keeper.exclamationMark!.ActiveSelf);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(30);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Walk(40);
+        Assert.False(hub.Keeper.exclamationMark.ActiveSelf);
     }
 }

@@ -51,6 +51,7 @@ public sealed class JoinGameButtonTests
         finally
         {
             EventBus.ResetForTests();
+            Prefs.UseInMemory();
         }
         Assert.Equal(expected, string.Join(" ", heard));
         Assert.Equal(expected == "BoatJoinedEvent", boat.joined);

@@ -1,3 +1,4 @@
+using Tidelight.Game.Content;
 using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Physics;
@@ -12,7 +13,7 @@ public class WorldSignsTests
 {
     private static IconSpawner Spawner(DemonFixture f)
     {
-        var spawner = IconSpawner.Build(f.boat.GameObject);
+        var spawner = WorldSigns.Spawner(f.boat.GameObject);
         spawner.demonWalkerOffset = [new Vector3(0f, 2f, 0f), new Vector3(0f, 3.5f, 0f)];
         return spawner;
     }

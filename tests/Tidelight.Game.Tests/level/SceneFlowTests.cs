@@ -72,7 +72,7 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_later_run_keeps_the_stored_volumes_and_goes_through_the_opening_screen_to_the_map()
+    public void A_later_run_keeps_the_stored_volumes_and_goes_through_the_opening_screen_to_the_menu()
     {
         var host = Host();
         Prefs.UseInMemory();
@@ -97,7 +97,7 @@ public sealed class SceneFlowTests : IDisposable
         Assert.DoesNotContain(nameof(GameStateEvent.TitleFirstEvent), heard);
 
         host.StepSeconds(StandInScenes.FloodLightWait + 0.2f);
-        Assert.Equal(SceneChangeContext.Hub, SceneManager.ActiveScene.Name);
+        Assert.Equal(SceneChangeContext.StartScreen, SceneManager.ActiveScene.Name);
     }
 
     [Fact]

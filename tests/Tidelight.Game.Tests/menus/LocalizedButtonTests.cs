@@ -24,6 +24,7 @@ public sealed class LocalizedButtonTests : IDisposable
     {
         host.Dispose();
         EventBus.ResetForTests();
+        Prefs.UseInMemory();
     }
 
     private static UiText Label(string name)

@@ -33,7 +33,8 @@ public static class SpiritAnimations
         var floating = c.AddState(FloatState, ModelAnimations.Spirit.DefaultState!.Clip);
         var boarding = c.AddState(Characters.Spirit.GetInBoatState, Hop());
         var seated = c.AddState(SeatedState, Bob(2.2f, 0.06f));
-        var die = c.AddState(DieState, Sink());
+        // A dying spirit goes nowhere: a boarding or a hand-over asked just before must not fire after.
+        var die = c.AddState(DieState, Sink()).AddHook(() => new Devtools.ResetAnimTriggers("ToBoat", "ToLighthouse", "SpawnDone"));
         spawn.AddTransition(floating).WhenTrigger("SpawnDone");
         floating.AddTransition(boarding).WhenTrigger("ToBoat");
         spawn.AddTransition(boarding).WhenTrigger("ToBoat");

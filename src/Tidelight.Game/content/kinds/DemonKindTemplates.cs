@@ -96,14 +96,7 @@ public static class DemonKindTemplates
         var steps = root.AddComponent<TankFootfalls>();
         steps.tank = tank;
         steps.spray = FootSpray(root.Transform);
-        var icon = new GameObject("Tank Warning Icon", root.Transform);
-        icon.Transform.LocalPosition = new Vector3(0f, 4.6f, 0f);
-        var text = icon.AddComponent<WorldText>();
-        text.Text = "!";
-        text.Size = 1.6f;
-        text.Color = TankWarningLight.Colour;
-        text.Visible = false;
-        steps.icon = text;
+        // The warning over a tank on its approach is the HUD's warning sign, put up by the icon spawner.
         return tank;
     }
 
@@ -142,24 +135,11 @@ public static class DemonKindTemplates
     {
         var go = GameObject.CreateTemplate(name, parent);
         go.Transform.LocalPosition = new Vector3(0f, rising ? 0.2f : 0.1f, 0f);
-        var p = go.AddComponent<ParticleSystem>();
-        p.PlayOnCreate = false;
-        p.Looping = false;
-        p.Duration = 3f;
-        p.EmissionRate = rising ? 30f : 45f;
-        p.MaxParticles = 160;
-        p.SimulationSpace = SimulationSpace.World;
-        p.StartLifetime = new FloatRange(0.7f, 1.4f);
-        p.StartSpeed = rising ? new FloatRange(0.8f, 1.8f) : new FloatRange(0.2f, 0.6f);
-        p.StartSize = new FloatRange(0.12f, 0.28f);
-        p.StartColor = SpellViolet.WithAlpha(0.9f);
-        p.GravityModifier = rising ? -0.05f : 0f;
-        p.Shape.Kind = rising ? ShapeKind.Cone : ShapeKind.Circle;
-        p.Shape.Radius = rising ? 1.6f : 2.1f;
-        p.Shape.Angle = 8f;
-        p.ColorOverLifetime.Enabled = true;
-        p.ColorOverLifetime.Start = Rgba.White;
-        p.ColorOverLifetime.End = new Rgba(0.5f, 0.2f, 1f, 0f);
+        var p = ParticleLooks.Add(go, life: new FloatRange(0.7f, 1.4f), speed: rising ? new FloatRange(0.8f, 1.8f) : new FloatRange(0.2f, 0.6f),
+            size: new FloatRange(0.12f, 0.28f), colour: SpellViolet.WithAlpha(0.9f), rate: rising ? 30f : 45f, max: 160, duration: 3f,
+            looping: false, playOnCreate: false, gravity: rising ? -0.05f : 0f, space: SimulationSpace.World,
+            shape: rising ? ShapeKind.Cone : ShapeKind.Circle, radius: rising ? 1.6f : 2.1f, angle: 8f,
+            colourOverLife: (Rgba.White, new Rgba(0.5f, 0.2f, 1f, 0f)));
         return p;
     }
 
@@ -168,23 +148,10 @@ public static class DemonKindTemplates
     {
         var template = GameObject.CreateTemplate("Conversion Effect");
         template.AddComponent<RemoveAfter>().seconds = spellTime + 1.5f;
-        var p = template.AddComponent<ParticleSystem>();
-        p.Looping = false;
-        p.Duration = spellTime;
-        p.EmissionRate = 60f;
-        p.MaxParticles = 200;
-        p.SimulationSpace = SimulationSpace.World;
-        p.StartLifetime = new FloatRange(0.6f, 1.2f);
-        p.StartSpeed = new FloatRange(0.6f, 1.6f);
-        p.StartSize = new FloatRange(0.12f, 0.3f);
-        p.StartColor = new Rgba(0.6f, 0.2f, 0.9f, 0.95f);
-        p.GravityModifier = -0.08f;
-        p.Shape.Kind = ShapeKind.Cone;
-        p.Shape.Radius = 0.8f;
-        p.Shape.Angle = 25f;
-        p.ColorOverLifetime.Enabled = true;
-        p.ColorOverLifetime.Start = Rgba.White;
-        p.ColorOverLifetime.End = new Rgba(0.2f, 0.05f, 0.3f, 0f);
+        var p = ParticleLooks.Add(template, life: new FloatRange(0.6f, 1.2f), speed: new FloatRange(0.6f, 1.6f), size: new FloatRange(0.12f, 0.3f),
+            colour: new Rgba(0.6f, 0.2f, 0.9f, 0.95f), rate: 60f, max: 200, duration: spellTime, looping: false, gravity: -0.08f,
+            space: SimulationSpace.World, shape: ShapeKind.Cone, radius: 0.8f, angle: 25f,
+            colourOverLife: (Rgba.White, new Rgba(0.2f, 0.05f, 0.3f, 0f)));
         return template;
     }
 
@@ -192,24 +159,10 @@ public static class DemonKindTemplates
     {
         var go = GameObject.CreateTemplate("Footfall Spray", parent);
         go.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
-        var p = go.AddComponent<ParticleSystem>();
-        p.PlayOnCreate = false;
-        p.Looping = false;
-        p.Duration = 0.2f;
-        p.EmissionRate = 0f;
-        p.Bursts.Add(new ParticleBurst(0f, 36));
-        p.MaxParticles = 120;
-        p.SimulationSpace = SimulationSpace.World;
-        p.StartLifetime = new FloatRange(0.4f, 0.9f);
-        p.StartSpeed = new FloatRange(2f, 4f);
-        p.StartSize = new FloatRange(0.15f, 0.35f);
-        p.StartColor = new Rgba(0.75f, 0.85f, 0.95f, 0.8f);
-        p.GravityModifier = 0.6f;
-        p.Shape.Kind = ShapeKind.Circle;
-        p.Shape.Radius = 1.6f;
-        p.ColorOverLifetime.Enabled = true;
-        p.ColorOverLifetime.Start = Rgba.White;
-        p.ColorOverLifetime.End = Rgba.White.WithAlpha(0f);
+        var p = ParticleLooks.Add(go, life: new FloatRange(0.4f, 0.9f), speed: new FloatRange(2f, 4f), size: new FloatRange(0.15f, 0.35f),
+            colour: new Rgba(0.75f, 0.85f, 0.95f, 0.8f), rate: 0f, burst: 36, max: 120, duration: 0.2f, looping: false, playOnCreate: false,
+            gravity: 0.6f, space: SimulationSpace.World, shape: ShapeKind.Circle, radius: 1.6f,
+            colourOverLife: (Rgba.White, Rgba.White.WithAlpha(0f)));
         return p;
     }
 }

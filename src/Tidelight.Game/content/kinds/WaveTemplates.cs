@@ -127,6 +127,7 @@ public static class WaveTemplates
         agent.Acceleration = tuning["acceleration"];
         agent.AngularSpeed = tuning["angularSpeed"];
         root.AddComponent<CustomSpawn>();
+        root.AddComponent<StrandedGuard>();
         var modelObject = model(root.Transform);
         anim = modelObject.AddComponent<Animator>();
         anim.Controller = controller;
@@ -176,6 +177,7 @@ public static class WaveTemplates
             agent.Acceleration = tuning["acceleration"];
         }
         var spirit = root.AddComponent<T>();
+        root.AddComponent<StrandedGuard>();
         spirit.anim = anim;
         spirit.floatable = floatable;
         spirit.spawnTime = tuning["spawnTime"];
@@ -196,24 +198,9 @@ public static class WaveTemplates
     private static GameObject SpawnEffect(string name, Rgba colour)
     {
         var template = GameObject.CreateTemplate(name);
-        var ring = template.AddComponent<ParticleSystem>();
-        ring.Looping = false;
-        ring.Duration = 1.6f;
-        ring.EmissionRate = 30f;
-        ring.Bursts.Add(new ParticleBurst(0f, 40));
-        ring.MaxParticles = 120;
-        ring.SimulationSpace = SimulationSpace.World;
-        ring.StartLifetime = new FloatRange(0.6f, 1.3f);
-        ring.StartSpeed = new FloatRange(0.6f, 2f);
-        ring.StartSize = new FloatRange(0.12f, 0.3f);
-        ring.StartColor = colour;
-        ring.GravityModifier = 0.12f;
-        ring.Shape.Kind = ShapeKind.Cone;
-        ring.Shape.Radius = 0.7f;
-        ring.Shape.Angle = 60f;
-        ring.ColorOverLifetime.Enabled = true;
-        ring.ColorOverLifetime.Start = Rgba.White;
-        ring.ColorOverLifetime.End = Rgba.White.WithAlpha(0f);
+        var ring = ParticleLooks.Add(template, life: new FloatRange(0.6f, 1.3f), speed: new FloatRange(0.6f, 2f), size: new FloatRange(0.12f, 0.3f),
+            colour: colour, rate: 30f, burst: 40, max: 120, duration: 1.6f, looping: false, gravity: 0.12f, space: SimulationSpace.World,
+            shape: ShapeKind.Cone, radius: 0.7f, angle: 60f, colourOverLife: (Rgba.White, Rgba.White.WithAlpha(0f)));
         template.AddComponent<CharacterSpawnEffect>();
         return template;
     }
@@ -224,23 +211,9 @@ public static class WaveTemplates
         template.AddComponent<RemoveAfter>().seconds = life;
         var embers = GameObject.CreateTemplate("Embers", template.Transform);
         embers.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
-        var burst = embers.AddComponent<ParticleSystem>();
-        burst.Looping = false;
-        burst.Duration = 1f;
-        burst.EmissionRate = 0f;
-        burst.Bursts.Add(new ParticleBurst(0f, count));
-        burst.MaxParticles = count + 10;
-        burst.SimulationSpace = SimulationSpace.World;
-        burst.StartLifetime = new FloatRange(0.5f, 1.3f);
-        burst.StartSpeed = new FloatRange(1.5f, 4.5f);
-        burst.StartSize = new FloatRange(0.1f, 0.26f);
-        burst.StartColor = colour;
-        burst.GravityModifier = 0.25f;
-        burst.Shape.Kind = ShapeKind.Sphere;
-        burst.Shape.Radius = 0.4f;
-        burst.ColorOverLifetime.Enabled = true;
-        burst.ColorOverLifetime.Start = Rgba.White;
-        burst.ColorOverLifetime.End = colour.WithAlpha(0f);
+        var burst = ParticleLooks.Add(embers, life: new FloatRange(0.5f, 1.3f), speed: new FloatRange(1.5f, 4.5f), size: new FloatRange(0.1f, 0.26f),
+            colour: colour, rate: 0f, burst: count, max: count + 10, duration: 1f, looping: false, gravity: 0.25f, space: SimulationSpace.World,
+            shape: ShapeKind.Sphere, radius: 0.4f, colourOverLife: (Rgba.White, colour.WithAlpha(0f)));
         return template;
     }
 
@@ -266,24 +239,9 @@ public static class WaveTemplates
     {
         var go = GameObject.CreateTemplate("Hit Particles", parent);
         go.Transform.LocalPosition = new Vector3(0f, height, 0f);
-        var hit = go.AddComponent<ParticleSystem>();
-        hit.PlayOnCreate = false;
-        hit.SimulationSpace = SimulationSpace.World;
-        hit.MaxParticles = 90;
-        hit.EmissionRate = 60f;
-        hit.StartLifetime = new FloatRange(0.4f, 0.9f);
-        hit.StartSpeed = new FloatRange(0.6f, 1.6f);
-        hit.StartSize = new FloatRange(0.2f, 0.5f);
-        hit.StartColor = new Rgba(1f, 0.7f, 0.3f, 1f);
-        hit.GravityModifier = -0.05f;
-        hit.Shape.Kind = ShapeKind.Sphere;
-        hit.Shape.Radius = 0.35f;
-        hit.ColorOverLifetime.Enabled = true;
-        hit.ColorOverLifetime.Start = Rgba.White;
-        hit.ColorOverLifetime.End = new Rgba(1f, 0.3f, 0.1f, 0f);
-        hit.SizeOverLifetime.Enabled = true;
-        hit.SizeOverLifetime.Start = 1f;
-        hit.SizeOverLifetime.End = 0.3f;
+        var hit = ParticleLooks.Add(go, life: new FloatRange(0.4f, 0.9f), speed: new FloatRange(0.6f, 1.6f), size: new FloatRange(0.2f, 0.5f),
+            colour: new Rgba(1f, 0.7f, 0.3f, 1f), rate: 60f, max: 90, playOnCreate: false, gravity: -0.05f, space: SimulationSpace.World,
+            shape: ShapeKind.Sphere, radius: 0.35f, colourOverLife: (Rgba.White, new Rgba(1f, 0.3f, 0.1f, 0f)), sizeOverLife: (1f, 0.3f));
         return hit;
     }
 }

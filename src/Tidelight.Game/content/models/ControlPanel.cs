@@ -3,6 +3,7 @@ using Tidelight.Engine.Core;
 using Tidelight.Engine.Input;
 using Tidelight.Engine.UI;
 using Tidelight.Game.Controls;
+using Tidelight.Game.Hud;
 
 namespace Tidelight.Game.Content;
 
@@ -13,8 +14,8 @@ namespace Tidelight.Game.Content;
 /// </summary>
 public static class ControlPanel
 {
-    public static readonly Rgba LighthouseColour = new(0.98f, 0.78f, 0.36f, 0.82f);
-    public static readonly Rgba BoatColour = new(0.45f, 0.82f, 0.86f, 0.82f);
+    public static readonly Rgba LighthouseColour = HudStyle.LighthouseColour;
+    public static readonly Rgba BoatColour = HudStyle.BoatColour;
 
     /// <summary>The canvas root and the panel under it that holds the four buttons.</summary>
     public sealed record Panel(GameObject CanvasRoot, GameObject Buttons, TouchButton LighthouseLeft, TouchButton LighthouseRight,
@@ -32,8 +33,8 @@ public static class ControlPanel
         var lhRight = Button(panel, "LighthouseRight", new Vector2(0, 0), new Vector2(265, 105), ">", LighthouseColour);
         var boatLeft = Button(panel, "BoatLeft", new Vector2(1, 0), new Vector2(-265, 105), "<", BoatColour);
         var boatRight = Button(panel, "BoatRight", new Vector2(1, 0), new Vector2(-105, 105), ">", BoatColour);
-        Label(panel, "Lighthouse Label", "LIGHTHOUSE", new Vector2(0, 0), new Vector2(185, 190), LighthouseColour);
-        Label(panel, "Boat Label", "BOAT", new Vector2(1, 0), new Vector2(-185, 190), BoatColour);
+        Label(panel, "Lighthouse Label", "screens.controls.lighthouse", new Vector2(0, 0), new Vector2(185, 190), LighthouseColour);
+        Label(panel, "Boat Label", "screens.controls.boat", new Vector2(1, 0), new Vector2(-185, 190), BoatColour);
         return new Panel(canvasRoot, panel, lhLeft, lhRight, boatLeft, boatRight);
     }
 
@@ -64,12 +65,12 @@ public static class ControlPanel
         return button;
     }
 
-    private static void Label(GameObject panel, string name, string text, Vector2 anchor, Vector2 position, Rgba colour)
+    private static void Label(GameObject panel, string name, string key, Vector2 anchor, Vector2 position, Rgba colour)
     {
         var go = new GameObject(name, panel.Transform);
         go.AddComponent<UiElement>().Place(anchor, position, new Vector2(300, 30));
         var label = go.AddComponent<UiText>();
-        label.Text = text;
+        Menus.LocalizedButton.Attach(label, key);
         label.FontSize = 20;
         label.Color = colour.WithAlpha(0.9f);
     }
@@ -86,25 +87,36 @@ public static class ControlPanel
         return binding;
     }
 
+    /// <summary>
+    /// Drives a controller from player <paramref name="player"/>'s (1 or 2) own keys and hold-or-toggle choice of the
+    /// settings, and the d-pad of their pad (the first pad is player one's).
+    /// </summary>
+    public static KeyButtonBinding BindPlayer(Controller controller, int player)
+    {
+        var binding = BindKeys(controller, Menus.GameSettings.KeyFor(player, false), Menus.GameSettings.KeyFor(player, true), gamepad: player - 1);
+        binding.toggle = Menus.GameSettings.IsToggle(player);
+        return binding;
+    }
+
     public const string KeysObjectName = "Keyboard And Pads";
 
-    /// <summary>A line of help on the canvas, its <paramref name="anchor"/> corner kept at <paramref name="position"/>.</summary>
-    public static UiText Hint(GameObject canvasRoot, string name, string text, Vector2 anchor, Vector2 position, float width, Rgba colour)
+    /// <summary>A line of help from the catalogue's <paramref name="key"/> (its {0} … from <paramref name="values"/>), as <see cref="Hint(GameObject, string, string, Vector2, Vector2, float, Rgba)"/>.</summary>
+    public static UiText HintLocalized(GameObject canvasRoot, string name, string key, Vector2 anchor, Vector2 position, float width, Rgba colour, params object?[] values)
     {
-        var go = new GameObject(name, canvasRoot.Transform);
-        go.AddComponent<UiElement>().Place(anchor, position, new Vector2(width, 30f), anchor);
-        var hint = go.AddComponent<UiText>();
-        hint.Text = text;
-        hint.FontSize = 20;
-        hint.Align = anchor.X < 0.5f ? TextAlign.Left : anchor.X > 0.5f ? TextAlign.Right : TextAlign.Center;
-        hint.Color = colour;
+        var hint = Hint(canvasRoot, name, "", anchor, position, width, colour);
+        Menus.LocalizedButton.Attach(hint, key, values);
         return hint;
     }
 
+    /// <summary>A line of help on the canvas, its <paramref name="anchor"/> corner kept at <paramref name="position"/>.</summary>
+    public static UiText Hint(GameObject canvasRoot, string name, string text, Vector2 anchor, Vector2 position, float width, Rgba colour) =>
+        HudStyle.Line(canvasRoot, name, text, anchor, position, width, colour);
+
     /// <summary>
-    /// The panel for the two players, wired by the level's input: the lighthouse on the left buttons, A, D and player
-    /// one's pad; the boat on the right buttons, the arrow keys and player two's pad. When player one rows the boat the
-    /// keys, the pads and the two halves of the panel change over on the first frame.
+    /// The panel for the two players, wired by the level's input: the lighthouse on the left buttons, player one's keys
+    /// (A, D unless rebound in the settings) and pad; the boat on the right buttons, player two's keys (the arrows) and
+    /// pad; each pair of keys held or latched as its player chose. When player one rows the boat the keys, the pads and
+    /// the two halves of the panel change over on the first frame.
     /// </summary>
     public static Panel ForBothPlayers(Controller lighthouse, Controller boat)
     {
@@ -114,9 +126,12 @@ public static class ControlPanel
         HeldButtonLook.Follow(panel.BoatLeft, boat, HeldButtonLook.Side.Left);
         HeldButtonLook.Follow(panel.BoatRight, boat, HeldButtonLook.Side.Right);
         var input = Find.ByName(KeysObjectName) ?? new GameObject(KeysObjectName);
-        input.AddComponent<KeyboardInput>();
+        var keys = input.AddComponent<KeyboardInput>();
+        (keys.a, keys.d, keys.toggleA) = (Menus.GameSettings.KeyFor(1, false), Menus.GameSettings.KeyFor(1, true), Menus.GameSettings.IsToggle(1));
+        (keys.left, keys.right, keys.toggleLeft) = (Menus.GameSettings.KeyFor(2, false), Menus.GameSettings.KeyFor(2, true), Menus.GameSettings.IsToggle(2));
         input.AddComponent<LoadPlayerPositions>().touchButtons = panel.Buttons;
         input.AddComponent<TemporaryRuntimeInputAssigner>();
+        PadDisconnectPause.Build(panel.CanvasRoot, input);
         return panel;
     }
 

@@ -81,9 +81,9 @@ public static class MapArt
         {
             case 0:
                 // The quay's houses with lit windows.
-                for (int i = 0; i < 3; i++)
+                for (int i = 0; i < 2; i++)
                 {
-                    var at = centre + new Vector2(-4f + i * 22f, -2f + (i % 2) * 4f);
+                    var at = centre + new Vector2(-98f + i * 21f, 20f + i * 3f);
                     b.Box(at, new Vector2(18f, 14f), new Rgba(0.32f, 0.26f, 0.22f));
                     b.Box(at + new Vector2(0f, 10f), new Vector2(20f, 6f), new Rgba(0.45f, 0.16f, 0.12f));
                     b.Box(at + new Vector2(0f, -1f), new Vector2(5f, 5f), look.Accent);

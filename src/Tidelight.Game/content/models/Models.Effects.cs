@@ -38,9 +38,7 @@ public static partial class Models
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = localPosition;
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.SimulationSpace = SimulationSpace.World;
-        ps.MaxParticles = look.MaxParticles;
+        var ps = ParticleLooks.Add(go, max: look.MaxParticles, space: SimulationSpace.World);
         if (look.Burst > 0)
         {
             ps.Looping = false;

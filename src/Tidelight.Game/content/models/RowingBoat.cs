@@ -163,26 +163,11 @@ public static class RowingBoat
     {
         var go = new GameObject(name, model);
         go.Transform.LocalPosition = at;
-        var splash = go.AddComponent<ParticleSystem>();
-        splash.PlayOnCreate = false;
-        splash.Looping = false;
-        splash.Duration = 0.4f;
-        splash.EmissionRate = 0f;
-        splash.Bursts.Add(new ParticleBurst(0f, 22));
-        splash.MaxParticles = 64;
-        splash.SimulationSpace = SimulationSpace.World;
-        splash.StartLifetime = new FloatRange(0.45f, 0.85f);
-        splash.StartSpeed = new FloatRange(1.4f, 3.2f);
-        splash.StartSize = new FloatRange(0.1f, 0.24f);
-        splash.StartColor = new Rgba(0.8f, 0.92f, 1f, 0.85f);
-        splash.GravityModifier = 0.55f;
-        splash.Shape.Kind = ShapeKind.Cone;
-        splash.Shape.Radius = 0.25f;
-        splash.Shape.Angle = 35f;
+        var splash = ParticleLooks.Add(go, life: new FloatRange(0.45f, 0.85f), speed: new FloatRange(1.4f, 3.2f), size: new FloatRange(0.1f, 0.24f),
+            colour: new Rgba(0.8f, 0.92f, 1f, 0.85f), rate: 0f, burst: 22, max: 64, duration: 0.4f, looping: false, playOnCreate: false,
+            gravity: 0.55f, space: SimulationSpace.World, shape: ShapeKind.Cone, radius: 0.25f, angle: 35f,
+            colourOverLife: (Rgba.White, Rgba.White.WithAlpha(0f)));
         go.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
-        splash.ColorOverLifetime.Enabled = true;
-        splash.ColorOverLifetime.Start = Rgba.White;
-        splash.ColorOverLifetime.End = Rgba.White.WithAlpha(0f);
         return splash;
     }
 
@@ -191,20 +176,9 @@ public static class RowingBoat
     {
         var go = new GameObject("Glare", model);
         go.Transform.LocalPosition = new Vector3(0f, 0.9f, -0.2f);
-        var glare = go.AddComponent<ParticleSystem>();
-        glare.PlayOnCreate = false;
-        glare.SimulationSpace = SimulationSpace.World;
-        glare.EmissionRate = 30f;
-        glare.MaxParticles = 60;
-        glare.StartLifetime = new FloatRange(0.5f, 1f);
-        glare.StartSpeed = new FloatRange(0.2f, 0.7f);
-        glare.StartSize = new FloatRange(0.08f, 0.2f);
-        glare.StartColor = new Rgba(1f, 0.86f, 0.55f, 0.9f);
-        glare.Shape.Kind = ShapeKind.Sphere;
-        glare.Shape.Radius = 0.5f;
-        glare.ColorOverLifetime.Enabled = true;
-        glare.ColorOverLifetime.Start = Rgba.White;
-        glare.ColorOverLifetime.End = Rgba.White.WithAlpha(0f);
+        var glare = ParticleLooks.Add(go, life: new FloatRange(0.5f, 1f), speed: new FloatRange(0.2f, 0.7f), size: new FloatRange(0.08f, 0.2f),
+            colour: new Rgba(1f, 0.86f, 0.55f, 0.9f), rate: 30f, max: 60, playOnCreate: false, space: SimulationSpace.World, shape: ShapeKind.Sphere,
+            radius: 0.5f, colourOverLife: (Rgba.White, Rgba.White.WithAlpha(0f)));
         return glare;
     }
 
@@ -237,22 +211,9 @@ public static class RowingBoat
     {
         var go = new GameObject("Wake", model);
         go.Transform.LocalPosition = new Vector3(0f, 0.02f, -1.35f);
-        var wake = go.AddComponent<ParticleSystem>();
-        wake.SimulationSpace = SimulationSpace.World;
-        wake.EmissionRate = 0f;
-        wake.MaxParticles = 160;
-        wake.StartLifetime = new FloatRange(1.6f, 2.6f);
-        wake.StartSpeed = new FloatRange(0.05f, 0.3f);
-        wake.StartSize = new FloatRange(0.25f, 0.45f);
-        wake.StartColor = new Rgba(0.75f, 0.88f, 0.95f, 0.5f);
-        wake.Shape.Kind = ShapeKind.Sphere;
-        wake.Shape.Radius = 0.35f;
-        wake.ColorOverLifetime.Enabled = true;
-        wake.ColorOverLifetime.Start = Rgba.White;
-        wake.ColorOverLifetime.End = Rgba.White.WithAlpha(0f);
-        wake.SizeOverLifetime.Enabled = true;
-        wake.SizeOverLifetime.Start = 0.6f;
-        wake.SizeOverLifetime.End = 1.8f;
+        var wake = ParticleLooks.Add(go, life: new FloatRange(1.6f, 2.6f), speed: new FloatRange(0.05f, 0.3f), size: new FloatRange(0.25f, 0.45f),
+            colour: new Rgba(0.75f, 0.88f, 0.95f, 0.5f), rate: 0f, max: 160, space: SimulationSpace.World, shape: ShapeKind.Sphere, radius: 0.35f,
+            colourOverLife: (Rgba.White, Rgba.White.WithAlpha(0f)), sizeOverLife: (0.6f, 1.8f));
         return wake;
     }
 
@@ -260,11 +221,7 @@ public static class RowingBoat
     private static GameObject Wreck()
     {
         var template = GameObject.CreateTemplate("Boat Wreck");
-        var burst = template.AddComponent<ParticleSystem>();
-        burst.Looping = false;
-        burst.Duration = 3f;
-        burst.EmissionRate = 0f;
-        burst.Bursts.Add(new ParticleBurst(0f, 60));
+        var burst = ParticleLooks.Add(template, rate: 0f, burst: 60, duration: 3f, looping: false);
         burst.Bursts.Add(new ParticleBurst(0.6f, 30));
         burst.MaxParticles = 120;
         burst.SimulationSpace = SimulationSpace.World;

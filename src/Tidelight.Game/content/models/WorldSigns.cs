@@ -17,7 +17,7 @@ public static class WorldSigns
     public static readonly Rgba BubblePale = new(0.96f, 0.94f, 0.86f);
 
     /// <summary>Height of the warning triangle in world units.</summary>
-    public const float WarningSize = 1.5f;
+    public const float WarningSize = 1.9f;
 
     /// <summary>The warning sign over a demon: it lasts <paramref name="duration"/> seconds unless its demon goes first.</summary>
     public static IconTimeBased Warning(float duration = 3f)
@@ -52,6 +52,59 @@ public static class WorldSigns
         return icon;
     }
 
+    public static readonly Rgba FlameOrange = new(1f, 0.42f, 0.08f);
+    public static readonly Rgba FlameYellow = new(1f, 0.86f, 0.3f);
+
+    /// <summary>The sign over a spirit the beam is burning: a flame, orange round a yellow heart, rimmed in black.</summary>
+    public static IconBase Burning()
+    {
+        var root = GameObject.CreateTemplate("Burning Sign");
+        var icon = root.AddComponent<IconBase>();
+        Plate(root.Transform, "Flame Rim", Flame(2.1f), Ink, new Vector3(0f, 0f, 0.03f));
+        Plate(root.Transform, "Flame", Flame(1.75f), FlameOrange, new Vector3(0f, 0f, 0.015f));
+        Plate(root.Transform, "Flame Heart", Flame(0.9f), FlameYellow, new Vector3(0f, -0.3f, 0f));
+        root.AddComponent<SignPulse>().beat = 14f;
+        return icon;
+    }
+
+    /// <summary>The mark over the boat while it carries spirits: a pale spirit's glow with the number aboard.</summary>
+    public static IconBase Carried(out WorldText count)
+    {
+        var root = GameObject.CreateTemplate("Carried Sign");
+        var icon = root.AddComponent<IconBase>();
+        Plate(root.Transform, "Carried Rim", Disc(0.62f), Ink, new Vector3(0f, 0f, 0.02f));
+        Plate(root.Transform, "Carried Face", Disc(0.52f), Models.SpiritPale, Vector3.Zero);
+        var go = new GameObject("Count", root.Transform);
+        count = go.AddComponent<WorldText>();
+        count.Text = "1";
+        count.Size = 0.7f;
+        count.Color = Ink;
+        return icon;
+    }
+
+    /// <summary>A dashed ring on the water round the landing, where the boat hands its spirits over.</summary>
+    public static GameObject LandingRing(Transform parent, float radius)
+    {
+        var go = new GameObject("Landing Mark", parent);
+        go.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
+        var b = new MeshBuilder();
+        const int dashes = 48;
+        for (int i = 0; i < dashes; i++)
+        {
+            float a0 = i * MathF.Tau / dashes, a1 = a0 + MathF.Tau / dashes * 0.55f;
+            var i0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0)) * (radius - 0.1f);
+            var o0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0)) * (radius + 0.1f);
+            var i1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1)) * (radius - 0.1f);
+            var o1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1)) * (radius + 0.1f);
+            b.AddQuad(i0, i1, o1, o0, Rgba.White);
+            b.AddQuad(i0, o0, o1, i1, Rgba.White);
+        }
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = b.ToMesh("Landing Ring");
+        renderer.Material = Models.Glow("Landing Mark", Models.SpiritPale, 0.25f);
+        return go;
+    }
+
     private static void Plate(Transform parent, string name, Mesh mesh, Rgba colour, Vector3 localPosition)
     {
         var go = new GameObject(name, parent);
@@ -70,6 +123,47 @@ public static class WorldSigns
         text.Text = glyph;
         text.Size = size;
         text.Color = colour;
+    }
+
+    /// <summary>A flame: round below, drawn up to a point, about <paramref name="scale"/> units tall, seen from both sides.</summary>
+    private static Mesh Flame(float scale)
+    {
+        var b = new MeshBuilder();
+        const int sides = 16;
+        var centre = new Vector3(0f, -0.12f, 0f) * scale;
+        var tip = new Vector3(0f, 0.62f, 0f) * scale;
+        var points = new List<Vector3>();
+        // The round bottom from the left (180°) under to the right (360°), then up to the tip.
+        for (int i = 0; i <= sides; i++)
+        {
+            float a = MathF.PI + i * MathF.PI / sides;
+            points.Add(centre + new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * 0.34f * scale);
+        }
+        for (int i = 0; i < points.Count - 1; i++)
+        {
+            b.AddTriangle(centre, points[i], points[i + 1], Rgba.White);
+            b.AddTriangle(centre, points[i + 1], points[i], Rgba.White);
+        }
+        var left = points[0];
+        var right = points[^1];
+        b.AddTriangle(left, tip, right, Rgba.White);
+        b.AddTriangle(left, right, tip, Rgba.White);
+        return b.ToMesh("Flame");
+    }
+
+    private static Mesh Disc(float radius)
+    {
+        var b = new MeshBuilder();
+        const int sides = 20;
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+            var p0 = new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0f) * radius;
+            var p1 = new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0f) * radius;
+            b.AddTriangle(Vector3.Zero, p1, p0, Rgba.White);
+            b.AddTriangle(Vector3.Zero, p0, p1, Rgba.White);
+        }
+        return b.ToMesh("Disc");
     }
 
     /// <summary>An upright triangle of height <paramref name="height"/> about its centre, seen from both sides.</summary>
@@ -105,6 +199,48 @@ public static class WorldSigns
         b.AddTriangle(t0, t1, tip, Rgba.White);
         b.AddTriangle(t0, tip, t1, Rgba.White);
         return b.ToMesh("Speech Bubble");
+    }
+
+    /// <summary>The spirits' watch with its pool of <paramref name="pool"/> flames, the boat's mark and the landing's ring.</summary>
+    public static SpiritWatch Watch(GameObject? boat, Transform? landing, int pool = 12)
+    {
+        var go = new GameObject("Spirit Watch");
+        var watch = go.AddComponent<SpiritWatch>();
+        watch.boat = boat;
+        var flame = Burning();
+        watch.flames = new IconBase[pool];
+        for (int i = 0; i < pool; i++)
+        {
+            var copy = EngineObject.Instantiate(flame, go.Transform);
+            copy.GameObject.SetActive(false);
+            watch.flames[i] = copy;
+        }
+        var carried = Carried(out _);
+        watch.carriedSign = EngineObject.Instantiate(carried, go.Transform);
+        watch.carriedCount = watch.carriedSign.GetComponentInChildren<WorldText>(true);
+        watch.carriedSign.GameObject.SetActive(false);
+        if (landing is not null)
+        {
+            var ring = LandingRing(landing, HarbourScene.LandingRadius);
+            watch.landingGlow = ring.GetComponent<MeshRenderer>()!.Material;
+        }
+        return watch;
+    }
+
+    /// <summary>The scene's spawner with the shipped signs; <paramref name="boat"/> is who the boat's bubble follows.</summary>
+    public static IconSpawner Spawner(GameObject? boat)
+    {
+        var go = new GameObject("Icon Spawner");
+        go.SetActive(false);
+        var spawner = go.AddComponent<IconSpawner>();
+        spawner.demonChaseBoatWarning = Warning();
+        // Up until the tank is burnt or has struck: a sign with no end of its own.
+        spawner.tankApproachWarning = Warning<IconBase>("Tank Warning Sign");
+        spawner.BoatTalk = Bubble<BoatSpeachIcon>("Boat Speech Bubble", HudStyle.BoatColour);
+        spawner.LHTalk = Bubble<LightHouseIcon>("Lighthouse Speech Bubble", HudStyle.LighthouseColour);
+        spawner.boat = boat;
+        go.SetActive(true);
+        return spawner;
     }
 }
 

@@ -11,6 +11,7 @@ using Tidelight.Game.Beam;
 using Tidelight.Game.Characters;
 using Tidelight.Game.Controls;
 using Tidelight.Game.Devtools;
+using Tidelight.Game.Menus;
 using Tidelight.Game.Spawning;
 
 namespace Tidelight.Game.Content;
@@ -241,10 +242,11 @@ public static class BeamRangeScene
         foreach (var child in panel.Buttons.Transform.Children)
             if (child.GameObject.Name == "Boat Label") child.GameObject.SetActive(false);
 
-        ControlPanel.BindKeys(lighthouse, Key.A, Key.D, gamepad: 0);
+        ControlPanel.BindPlayer(lighthouse, 1);
 
-        ControlPanel.Hint(panel.CanvasRoot, "Range Help", "A / D turn the lamp   ·   hold both to focus the beam", new Vector2(1f, 0f),
-            new Vector2(-24f, 30f), 620f, new Rgba(0.85f, 0.88f, 0.95f, 0.75f));
+        ControlPanel.HintLocalized(panel.CanvasRoot, "Range Help", "screens.practice.rangeHint", new Vector2(1f, 0f),
+            new Vector2(-24f, 30f), 620f, new Rgba(0.85f, 0.88f, 0.95f, 0.75f),
+            KeyBindingButton.KeyName(GameSettings.KeyFor(1, false)), KeyBindingButton.KeyName(GameSettings.KeyFor(1, true)));
 
         ControllerOverlay.Build(panel.CanvasRoot, ("Lighthouse", lighthouse, ControlPanel.LighthouseColour));
     }

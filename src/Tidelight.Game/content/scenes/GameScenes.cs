@@ -38,6 +38,13 @@ public static class GameScenes
     /// <summary>Adds a scene to the build list once, with the sound relays.</summary>
     internal static void Add(SceneSystem scenes, string name, Action<Scene> build)
     {
-        if (scenes.IndexOf(name) < 0) scenes.Register(name, SceneSounds.With(build));
+        if (scenes.IndexOf(name) < 0) scenes.Register(name, SceneSounds.With(WithDeveloperTools(build)));
     }
+
+    // Every scene carries the developer's tools; outside a development build they switch themselves off at once.
+    private static Action<Scene> WithDeveloperTools(Action<Scene> build) => scene =>
+    {
+        build(scene);
+        Devtools.DevBuildGameSceneUI.Build();
+    };
 }

@@ -54,17 +54,9 @@ public static class HarbourSpirits
         var coreRenderer = core.AddComponent<MeshRenderer>();
         coreRenderer.Mesh = MeshBuilder.Sphere(0.22f, 8, 5, Rgba.White);
         coreRenderer.Material = new Material(ShaderKind.Lit, "Rescued Core") { Color = SpiritPale, Emission = new Rgba(0.7f, 0.95f, 1f) };
-        var trail = template.AddComponent<ParticleSystem>();
-        trail.SimulationSpace = SimulationSpace.World;
-        trail.EmissionRate = 40f;
-        trail.MaxParticles = 80;
-        trail.StartLifetime = new FloatRange(0.5f, 1f);
-        trail.StartSpeed = new FloatRange(0.1f, 0.5f);
-        trail.StartSize = new FloatRange(0.08f, 0.2f);
-        trail.StartColor = SpiritPale.WithAlpha(0.85f);
-        trail.ColorOverLifetime.Enabled = true;
-        trail.ColorOverLifetime.Start = Rgba.White;
-        trail.ColorOverLifetime.End = Rgba.White.WithAlpha(0f);
+        var trail = ParticleLooks.Add(template, life: new FloatRange(0.5f, 1f), speed: new FloatRange(0.1f, 0.5f), size: new FloatRange(0.08f, 0.2f),
+            colour: SpiritPale.WithAlpha(0.85f), rate: 40f, max: 80, space: SimulationSpace.World,
+            colourOverLife: (Rgba.White, Rgba.White.WithAlpha(0f)));
         template.AddComponent<ParticleToLightHouse>().travelTime = 1.4f;
         return template;
     }
@@ -72,18 +64,9 @@ public static class HarbourSpirits
     private static ParticleSystem HitSparks(Transform parent)
     {
         var go = new GameObject("Hit Sparks", parent);
-        var sparks = go.AddComponent<ParticleSystem>();
-        sparks.PlayOnCreate = false;
-        sparks.SimulationSpace = SimulationSpace.World;
-        sparks.EmissionRate = 24f;
-        sparks.MaxParticles = 48;
-        sparks.StartLifetime = new FloatRange(0.4f, 0.9f);
-        sparks.StartSpeed = new FloatRange(0.2f, 0.6f);
-        sparks.StartSize = new FloatRange(0.05f, 0.12f);
-        sparks.StartColor = new Rgba(1f, 0.85f, 0.5f, 0.9f);
-        sparks.ColorOverLifetime.Enabled = true;
-        sparks.ColorOverLifetime.Start = Rgba.White;
-        sparks.ColorOverLifetime.End = Rgba.White.WithAlpha(0f);
+        var sparks = ParticleLooks.Add(go, life: new FloatRange(0.4f, 0.9f), speed: new FloatRange(0.2f, 0.6f), size: new FloatRange(0.05f, 0.12f),
+            colour: new Rgba(1f, 0.85f, 0.5f, 0.9f), rate: 24f, max: 48, playOnCreate: false, space: SimulationSpace.World,
+            colourOverLife: (Rgba.White, Rgba.White.WithAlpha(0f)));
         return sparks;
     }
 }
@@ -113,7 +96,7 @@ public sealed class HarbourSpawns : Component
 /// <summary>The practice's small count of rescued spirits, raised as each one's light reaches the lamp.</summary>
 public sealed class RescueCounter : Component
 {
-    public const string Format = "Spirits rescued: {0}";
+    public const string Format = "screens.practice.rescued";
     public UiText? text;
     public int rescued;
 
@@ -131,9 +114,13 @@ public sealed class RescueCounter : Component
         Show();
     }
 
-    private void Show()
+    /// <summary>Shows the count, in the players' language.</summary>
+    public void Show()
     {
-        if (text is not null) text.Text = string.Format(Format, rescued);
+        if (text is null) return;
+        var localized = text.GetComponent<Menus.LocalizedButton>();
+        if (localized is null) Menus.LocalizedButton.Attach(text, Format, rescued);
+        else localized.SetKey(Format, rescued);
     }
 }
 

@@ -9,6 +9,7 @@ using Tidelight.Game.Spawning;
 using Tidelight.Game.Water;
 using Tidelight.Game.Controls;
 using Tidelight.Game.Devtools;
+using Tidelight.Game.Menus;
 
 namespace Tidelight.Game.Content;
 
@@ -30,10 +31,10 @@ public static class HarbourScene
     public const float StartHeading = 35f;
 
     /// <summary>How far out from the lighthouse the boat hands a spirit over.</summary>
-    public const float LandingRadius = 6.6f;
+    public const float LandingRadius = Stage.LandingRadius;
 
-    public const string LighthouseHint = "Lighthouse: A / D turn the beam, both focus it";
-    public const string BoatHint = "Boat: Left / Right row and turn, both row ahead";
+    public const string LighthouseHint = "screens.practice.lighthouseHint";
+    public const string BoatHint = "screens.practice.boatHint";
 
     /// <summary>Where the first spirits float, and where the time table brings the later ones.</summary>
     public static readonly Vector2[] FloaterSpots = [new(-2.5f, 14.5f), new(-10f, 12f), new(12f, 14f), new(-15f, -3f), new(15f, -9f)];
@@ -67,24 +68,24 @@ public static class HarbourScene
         var random = new Random(7);
         var lit = Models.Lit();
 
-        var (framing, camera) = FramingCamera();
+        var (framing, camera) = Stage.FramingCamera();
         Models.Moonlight();
 
         Models.Sea(new Vector3(-45f, 0f, -36f), 90f, 80f, 128, 128);
         Models.Islet(random, lit, Vector3.Zero);
         var lighthouse = LighthouseAssembly.Build(lit, Vector3.Zero, StartHeading);
-        Shore();
-        Rock(random, lit, new Vector3(-12f, 0f, 7f), new Vector3(2.2f, 1.4f, 1.8f));
-        Rock(random, lit, new Vector3(-13.5f, 0f, 9f), new Vector3(1f, 0.7f, 1.1f));
-        Rock(random, lit, new Vector3(14f, 0f, -3f), new Vector3(1.8f, 1.1f, 2.1f), RockShape.Slab);
-        Rock(random, lit, new Vector3(-7f, 0f, -8f), new Vector3(1.3f, 0.8f, 1.2f), RockShape.Cluster);
-        Rock(random, lit, new Vector3(19f, 0f, 18f), new Vector3(2.6f, 1.6f, 2.2f), RockShape.Stack);
-        Rock(random, lit, new Vector3(-21f, 0f, 20f), new Vector3(3f, 1.8f, 2.4f));
+        Stage.Shore(demons: false);
+        Stage.Rock(random, lit, new Vector3(-12f, 0f, 7f), new Vector3(2.2f, 1.4f, 1.8f));
+        Stage.Rock(random, lit, new Vector3(-13.5f, 0f, 9f), new Vector3(1f, 0.7f, 1.1f));
+        Stage.Rock(random, lit, new Vector3(14f, 0f, -3f), new Vector3(1.8f, 1.1f, 2.1f), RockShape.Slab);
+        Stage.Rock(random, lit, new Vector3(-7f, 0f, -8f), new Vector3(1.3f, 0.8f, 1.2f), RockShape.Cluster);
+        Stage.Rock(random, lit, new Vector3(19f, 0f, 18f), new Vector3(2.6f, 1.6f, 2.2f), RockShape.Stack);
+        Stage.Rock(random, lit, new Vector3(-21f, 0f, 20f), new Vector3(3f, 1.8f, 2.4f));
         Buoy(lit, new Vector3(-4f, 0f, 7f));
         Buoy(lit, new Vector3(8f, 0f, -6f));
 
         var boat = RowingBoat.Build(lit, new Vector3(-5f, 0f, 9.5f), 30f, lighthouse.Controller);
-        var shake = Shake(framing, chargerHit: 0.01f);
+        var shake = Stage.Shake(framing, chargerHit: 0.01f);
         boat.Controller.GameObject.AddComponent<BumpShake>().shake = shake;
         new GameObject("Practice Keys").AddComponent<SinkTheBoatKey>();
 
@@ -103,76 +104,21 @@ public static class HarbourScene
         placer.rescueEffect = effect;
 
         var panel = ControlPanel.ForBothPlayers(lighthouse.Controller, boat.Controller);
-        // Who does what, until the tutorial and the menus can say it: each on their own side, a line apart, so the two
+        // Who does what, for those who come to practise: each on their own side, a line apart, so the two
         // never run into each other however narrow the window.
-        ControlPanel.Hint(panel.CanvasRoot, "Lighthouse Hint", LighthouseHint, new Vector2(0f, 1f), new Vector2(24f, -18f), 430f,
-            ControlPanel.LighthouseColour.WithAlpha(0.95f));
-        ControlPanel.Hint(panel.CanvasRoot, "Boat Hint", BoatHint, new Vector2(1f, 1f), new Vector2(-24f, -50f), 430f,
-            ControlPanel.BoatColour.WithAlpha(0.95f));
+        ControlPanel.HintLocalized(panel.CanvasRoot, "Lighthouse Hint", LighthouseHint, new Vector2(0f, 1f), new Vector2(24f, -18f), 430f,
+            ControlPanel.LighthouseColour.WithAlpha(0.95f), KeyBindingButton.KeyName(GameSettings.KeyFor(1, false)), KeyBindingButton.KeyName(GameSettings.KeyFor(1, true)));
+        ControlPanel.HintLocalized(panel.CanvasRoot, "Boat Hint", BoatHint, new Vector2(1f, 1f), new Vector2(-24f, -50f), 430f,
+            ControlPanel.BoatColour.WithAlpha(0.95f), KeyBindingButton.KeyName(GameSettings.KeyFor(2, false)), KeyBindingButton.KeyName(GameSettings.KeyFor(2, true)));
         var counterText = ControlPanel.Hint(panel.CanvasRoot, "Rescue Counter", "", new Vector2(0.5f, 1f), new Vector2(0f, -20f), 360f,
             Models.SpiritPale.WithAlpha(0.95f));
         var counter = counterText.GameObject.AddComponent<RescueCounter>();
         counter.text = counterText;
         counter.rescued = 0;
-        counterText.Text = string.Format(RescueCounter.Format, 0);
+        counter.Show();
         ControllerOverlay.Build(panel.CanvasRoot, ("Lighthouse", lighthouse.Controller, ControlPanel.LighthouseColour),
             ("Boat", boat.Controller, ControlPanel.BoatColour));
         return new Parts(lighthouse, boat, panel, framing, shake, counter);
-    }
-
-    /// <summary>The framing camera's shake with the designer's values: a jolt of the picture, not a leap.</summary>
-    internal static CameraShake Shake(MidwayCam framing, float chargerHit = 0.015f)
-    {
-        var shake = framing.GameObject.AddComponent<CameraShake>();
-        shake.shakeWhenBoatHit = 0.02f;
-        shake.shakeWhenLighthouseHit = 0.02f;
-        shake.shakeWhenChargerHit = chargerHit;
-        shake.shakeWhenSpiritKilled = 0.015f;
-        shake.shakeDuration = 0.25f;
-        return shake;
-    }
-
-    /// <summary>
-    /// The rig the framing camera slides over the sea, with the camera on a tilted arm: its local height along the
-    /// arm is the viewing distance, and it looks down the arm at the rig's centre from the south.
-    /// </summary>
-    internal static (MidwayCam Framing, Camera Camera) FramingCamera()
-    {
-        var rig = new GameObject("Camera Rig");
-        rig.SetActive(false);
-        var arm = new GameObject("Camera Arm", rig.Transform);
-        arm.Transform.LocalEulerAngles = new Vector3(-38f, 0f, 0f);
-        var cameraObject = new GameObject("Main Camera", arm.Transform) { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 24f, 0f);
-        cameraObject.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 45f;
-        camera.FarClipPlane = 400f;
-        camera.BackgroundColor = Models.Night;
-        var framing = rig.AddComponent<MidwayCam>();
-        framing.cam = camera;
-        framing.smoothTime = 0.7f;
-        framing.extraBorderSpace = 5f;
-        framing.maxZoom = 16f;
-        framing.minZoom = 31f;
-        framing.maxDistanceX = 7f;
-        framing.maxDistanceZ = 6f;
-        // The players' buttons fill the bottom corners and the counts line the top: keep the boat and the tower off them.
-        framing.bottomInset = 0.3f;
-        framing.topInset = 0.12f;
-        rig.SetActive(true);
-        return (framing, camera);
-    }
-
-    /// <summary>The islet's shore the boat bumps against, and the landing around it where a spirit is handed over.</summary>
-    private static void Shore()
-    {
-        var shore = new GameObject("Shore");
-        shore.AddComponent<SphereCollider>().Radius = 4.7f;
-        var landing = new GameObject("Landing") { Tag = "LightHouse" };
-        var volume = landing.AddComponent<SphereCollider>();
-        volume.Radius = LandingRadius;
-        volume.IsTrigger = true;
     }
 
     /// <summary>A red and white buoy riding the swell, leaning with it.</summary>
@@ -188,16 +134,4 @@ public static class HarbourScene
         floatable.twoPointSample = true;
     }
 
-    /// <summary>A rock the boat bumps into and the beam is notched behind.</summary>
-    internal static void Rock(Random random, Material lit, Vector3 position, Vector3 scale, RockShape shape = RockShape.Boulder,
-        Rgba? colour = null, float roughness = 0.35f)
-    {
-        var rock = Models.Rock(random, lit, position, scale, shape, colour, roughness);
-        rock.Layer = GameLayers.Rock;
-        // The mesh is jittered by a third either way; the footprint follows its average size.
-        float radius = 0.95f * MathF.Max(scale.X, scale.Z);
-        rock.AddComponent<SphereCollider>().Radius = radius;
-        rock.AddComponent<HideableObject>();
-        rock.AddComponent<NavObstacle>().SetCircle(radius);
-    }
 }

@@ -81,6 +81,11 @@ public static class HubScene
         router.halves = [Half(camera1, player1, 1), Half(camera2, player2, 2)];
 
         HubScreens.Build(canvas, camera1, camera2);
+        var keeperCopy = manager.Sync(keeper.GameObject.Name, 1)!.GetComponent<TalkableNPC>()!;
+        // The signs of player two's copy speak to player two.
+        foreach (var sign in manager.player2Hub!.GetComponentsInChildren<PositionSign>()) sign.viewer = HubInteractable.Player.PLAYER2;
+        HubScreens.Subtitles(ui, 0.25f, "Player1 Keeper", keeper);
+        HubScreens.Subtitles(ui, 0.75f, "Player2 Keeper", keeperCopy);
         return new Parts(manager, context, player1, player2, camera1, camera2, boat, lighthouse, keeper, router, canvas);
     }
 
@@ -184,7 +189,11 @@ public static class HubScene
             Models.Spawn("Lamp Glow", Models.GlowSphere(0.5f), Models.Glow("Lamp Glow", Models.Warm, 0.7f), Vector3.Zero, go.Transform)
                 .Transform.LocalPosition = new Vector3(0f, Models.LampPosition.Y * 0.3f, 1.9f);
         }
-        Label(go.Transform, "Sign", Texts.Get(boat ? "hub.position.boat" : "hub.position.lighthouse"), new Vector3(0f, 2.7f, 0.6f), 0.3f, colour.WithAlpha(1f));
+        var sign = go.AddComponent<PositionSign>();
+        sign.position = position;
+        sign.freeKey = boat ? "hub.position.boat" : "hub.position.lighthouse";
+        sign.freeColour = colour.WithAlpha(1f);
+        sign.sign = Label(go.Transform, "Sign", Texts.Get(sign.freeKey), new Vector3(0f, 2.7f, 0.6f), 0.3f, sign.freeColour);
 
         var trigger = new GameObject(go.Name + " Trigger", go.Transform);
         trigger.Transform.LocalPosition = Vector3.Zero;
@@ -205,7 +214,10 @@ public static class HubScene
             .Transform.LocalPosition = new Vector3(0.45f, 0.75f, -0.2f);
 
         var npc = go.AddComponent<TalkableNPC>();
+        // The line is written here and shown in the talking player's half of the screen (see HubScreens.Subtitles): over
+        // his head it would stand against the lanterns' glow.
         npc.textField = Label(go.Transform, "Keeper Line", "", new Vector3(0f, 2.35f, -0.4f), 0.26f, new Rgba(0.96f, 0.94f, 0.86f, 1f));
+        npc.textField.Visible = false;
         var mark = Label(go.Transform, "Keeper Exclamation", "!", new Vector3(0f, 2.2f, 0f), 0.7f, WorldSigns.WarningAmber);
         npc.exclamationMark = mark.GameObject;
         mark.GameObject.SetActive(false);
@@ -214,7 +226,7 @@ public static class HubScene
             var list = chain == "one" ? npc.maleDialogue : npc.femaleDialogue;
             for (int c = 0; c < lines.Length; c++)
                 list.Add(new NPCDialogue($"keeper.{chain}.{c + 1}",
-                    Enumerable.Range(1, lines[c]).Select(l => Texts.Get($"keeper.{chain}.{c + 1}.{l}"))));
+                    Enumerable.Range(1, lines[c]).Select(l => HubScreens.Wrap(Texts.Get($"keeper.{chain}.{c + 1}.{l}"), 46))));
         }
         var trigger = new GameObject("Keeper Trigger", go.Transform);
         trigger.Transform.LocalPosition = new Vector3(0f, 0f, WalkLine - 1.7f);
@@ -268,7 +280,8 @@ public static class HubScene
         Models.Spawn(name + " Body", b.ToMesh(name + " Body"), lit, Vector3.Zero, figure.Transform).Transform.LocalPosition = Vector3.Zero;
         Models.Spawn(name + " Glow", Models.GlowSphere(0.7f), Models.Glow(name + " Glow", colour, 0.18f), Vector3.Zero, figure.Transform)
             .Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
-        Label(go.Transform, name + " Tag", Texts.Get(player == 1 ? "hub.player.one" : "hub.player.two"), new Vector3(0f, 1.95f, 0f), 0.24f, colour);
+        // At two heights, so the tags stay readable when the two stand side by side.
+        Label(go.Transform, name + " Tag", Texts.Get(player == 1 ? "hub.player.one" : "hub.player.two"), new Vector3(0f, player == 1 ? 1.95f : 2.25f, 0f), 0.24f, colour);
 
         var avatar = go.AddComponent<HubAvatar>();
         avatar.player = player;
@@ -293,7 +306,7 @@ public static class HubScene
     private static GameObject WaitScreen(Transform ui, float x, string name)
     {
         var go = new GameObject(name, ui);
-        go.AddComponent<UiElement>().Place(new Vector2(x, 1f), new Vector2(0f, -150f), new Vector2(420f, 54f));
+        go.AddComponent<UiElement>().Place(new Vector2(x, 1f), new Vector2(0f, -266f), new Vector2(420f, 50f));
         Hud.HudStyle.PlateImage(go);
         var line = Hud.HudStyle.Label(go.Transform, name + " Text", Texts.Get("hub.wait"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 40f), 22f,
             Hud.HudStyle.Title);

@@ -51,6 +51,41 @@ public static class HubScreens
             view.ResetPads).label!.FontSize = 18f;
     }
 
+    /// <summary>The box in one half where the keeper's line to that half's player shows.</summary>
+    public static void Subtitles(Transform ui, float x, string name, TalkableNPC keeper)
+    {
+        var box = new GameObject(name + " Box", ui);
+        box.AddComponent<UiElement>().Place(new Vector2(x, 1f), new Vector2(0f, -118f), new Vector2(560f, 118f), new Vector2(0.5f, 1f));
+        HudStyle.PlateImage(box);
+        HudStyle.Label(box.Transform, name + " Speaker", Texts.Get("hub.keeper"), new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(530f, 22f), 18f,
+            HudStyle.Title, TextAlign.Left);
+        var line = HudStyle.Label(box.Transform, name + " Line", "", new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(530f, 78f), 21f, HudStyle.Ink,
+            TextAlign.Left);
+        var subtitles = box.Transform.Parent!.GameObject.AddComponent<KeeperSubtitles>();
+        subtitles.keeper = keeper;
+        subtitles.box = box;
+        subtitles.line = line;
+        box.SetActive(false);
+    }
+
+    /// <summary>Breaks <paramref name="text"/> into lines of at most <paramref name="letters"/> letters at spaces.</summary>
+    public static string Wrap(string text, int letters)
+    {
+        var result = new System.Text.StringBuilder(text.Length + 4);
+        int lineStart = 0;
+        foreach (string word in text.Split(' '))
+        {
+            if (result.Length > lineStart && result.Length - lineStart + 1 + word.Length > letters)
+            {
+                result.Append('\n');
+                lineStart = result.Length;
+            }
+            else if (result.Length > lineStart) result.Append(' ');
+            result.Append(word);
+        }
+        return result.ToString();
+    }
+
     private static void Header(Transform ui, float x, string name, string titleKey, string helpKey, Rgba colour)
     {
         var plate = new GameObject(name + " Header", ui);

@@ -69,11 +69,13 @@ public static class LevelScene
         var lookErrors = new List<string>();
         var look = AreaLook.Load(AreaLook.AreaOf(level), lookErrors);
         foreach (var error in lookErrors) Log.Error(error);
-        var (framing, camera) = HarbourScene.FramingCamera();
+        var (framing, camera) = Stage.FramingCamera();
         camera.BackgroundColor = look.Sky;
         framing.maxZoom = settings.camera.closest;
         framing.minZoom = settings.camera.farthest;
         framing.extraBorderSpace = settings.camera.border;
+        // The players' panels stand in the band of the buttons at the bottom: the boat and the tower are kept above it.
+        framing.bottomInset = 0.45f;
         Models.Moonlight(AreaLook.Colour(look.moon.colour), look.moon.intensity, AreaLook.Colour(look.moon.ambient), look.fog);
         var water = settings.water;
         Models.Sea(new Vector3(-water.width / 2f, 0f, -water.depth / 2f + 4f), water.width, water.depth,
@@ -90,13 +92,13 @@ public static class LevelScene
             lamp.Intensity = look.lamp.intensity;
             lamp.Range = look.lamp.range;
         }
-        WavesScene.Shore();
-        WavesScene.GlowAtTheLamp(lighthouse.Tower.Transform);
+        Stage.Shore();
+        Stage.GlowAtTheLamp(lighthouse.Tower.Transform);
         new GameObject("Light Beam Sound").AddComponent<Beam.LightBeamSound>();
 
         var start = settings.boatStart ?? new LevelFile.SpawnPoint { x = -5f, z = 9.5f, yaw = 30f };
         var boat = RowingBoat.Build(lit, new Vector3(start.x, 0f, start.z), start.yaw, lighthouse.Controller);
-        HarbourScene.Shake(framing);
+        Stage.Shake(framing);
 
         var panel = ControlPanel.ForBothPlayers(lighthouse.Controller, boat.Controller);
         ControllerOverlay.Build(panel.CanvasRoot, ("Lighthouse", lighthouse.Controller, ControlPanel.LighthouseColour),
@@ -126,13 +128,9 @@ public static class LevelScene
         var pause = rules.AddComponent<PauseContext>();
 
         var (demons, spirits) = file?.Totals(infos) ?? (0, 0);
-        var hud = LevelHud.Build(panel.CanvasRoot, level, demons, spirits, score, health);
-        var result = ResultOverlay.Build(panel.CanvasRoot, level, spirits, score);
-        hud.result = result;
-        PauseMenu.Build(panel.CanvasRoot, pause, result);
-        var signs = IconSpawner.Build(boat.Controller.GameObject);
-        foreach (var error in signs.CheckIconIds(templates.Values.OfType<Demon>())) Log.Error(error);
-        InGameDialogue.Build(panel.CanvasRoot);
+        var (hud, result) = LevelHudSet.Build(panel, level, demons, spirits, score, health, pause, boat.Controller.GameObject, templates.Values.OfType<Demon>());
+        // The testers' spawn panel: always in the QA level, in the other levels only in a development build.
+        if (file is not null) ToggleTools.Build(panel.CanvasRoot.Transform, templates.Values, alwaysOn: level == SceneChangeContext.QATestLevel);
         if (file is null) hud.Refuse(errors);
 
         var autoplay = Autoplay.Of(GameWorld.Current);

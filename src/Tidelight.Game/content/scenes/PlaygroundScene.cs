@@ -76,7 +76,7 @@ public static class PlaygroundScene
             rock.AddComponent<NavObstacle>().SetCircle(radius);
         }
 
-        var paddler = BoatStandIn.Build(lit, new Vector3(-4f, 0f, -14f), 20f);
+        var paddler = RowingBoat.Build(lit, new Vector3(-4f, 0f, -14f), 20f, lighthouse.Controller).Controller;
 
         for (int i = 0; i < WalkerCount; i++)
         {
@@ -93,10 +93,11 @@ public static class PlaygroundScene
         panel.LighthouseRight.GameObject.SetActive(false);
         var lighthouseLabel = Find.ByName("Lighthouse Label");
         lighthouseLabel?.SetActive(false);
-        ControlPanel.BindKeys(paddler, Key.Left, Key.Right, gamepad: 1);
+        ControlPanel.BindPlayer(paddler, 2);
 
         var label = new GameObject("Picked Label", panel.CanvasRoot.Transform);
         label.AddComponent<UiElement>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(900f, 44f));
+        label.AddComponent<Devtools.DeveloperText>();
         var text = label.AddComponent<UiText>();
         text.FontSize = 28f;
         text.Color = new Rgba(0.95f, 0.92f, 0.8f);

@@ -27,6 +27,7 @@ public static class SoundCheckScene
         canvas.AddComponent<Canvas>();
         var label = new GameObject("Now Playing", canvas.Transform);
         label.AddComponent<UiElement>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 60f), new Vector2(0.5f, 0.5f));
+        label.AddComponent<Devtools.DeveloperText>();
         var text = label.AddComponent<UiText>();
         text.FontSize = 36;
         text.Align = TextAlign.Center;

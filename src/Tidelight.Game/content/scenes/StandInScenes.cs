@@ -14,8 +14,8 @@ namespace Tidelight.Game.Content;
 /// </summary>
 public static class StandInScenes
 {
-    public static readonly Rgba TitleColour = new(0.98f, 0.82f, 0.45f, 1f);
-    public static readonly Rgba LineColour = new(0.8f, 0.86f, 0.9f, 0.95f);
+    public static readonly Rgba TitleColour = Hud.HudStyle.Title;
+    public static readonly Rgba LineColour = Hud.HudStyle.LineColour;
 
     /// <summary>Seconds the opening screen stays up before the map.</summary>
     public const float FloodLightWait = 3f;
@@ -23,13 +23,13 @@ public static class StandInScenes
     public static void Register(SceneSystem scenes)
     {
         Add(scenes, SceneChangeContext.PreloadScene, _ => Preload());
-        Add(scenes, SceneChangeContext.StartScreen, _ => StartScreen());
+        Add(scenes, SceneChangeContext.StartScreen, StartScreenScene.Build);
         Add(scenes, SceneChangeContext.FloodLight, _ => FloodLight());
         Add(scenes, SceneChangeContext.LevelSelect, LevelSelectScene.Build);
         Add(scenes, SceneChangeContext.Tapestry, TapestryScene.Build);
         Add(scenes, SceneChangeContext.Credits, _ => CreditsScene.Build());
-        Add(scenes, SceneChangeContext.QATestLevel, _ => Screen("QA test level", "The developers' test level is not built yet.",
-            "Back to the map (Enter)", SceneChangeContext.GoToLevelSelect));
+        // The testers' level: every kind of place to spawn at, nothing that ends it, the spawn panel always there.
+        Add(scenes, SceneChangeContext.QATestLevel, LevelScene.Build);
     }
 
     private static void Add(SceneSystem scenes, string name, Action<Scene> build) => GameScenes.Add(scenes, name, build);
@@ -69,27 +69,27 @@ public static class StandInScenes
         // Up only while start-up decides where the run goes, so no sea is built for it.
         Models.NightCamera(new Vector3(0f, 5f, -10f), Vector3.Zero, 50f);
         var root = Canvas("Preload Canvas");
-        MenuButton.Text(root, "Loading", "Tidelight", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 80f), 56f, TitleColour);
+        MenuButton.TextLocalized(root, "Loading", "common.title", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 80f), 56f, TitleColour);
         new GameObject("Game Start Up").AddComponent<GameStartUp>();
     }
 
-    private static void StartScreen() =>
-        Screen("Tidelight", "Two players, one screen: one turns the lighthouse, the other rows the boat.", "Begin (Enter)", SceneChangeContext.GoToFirstLevel);
-
     private static void FloodLight()
     {
-        Screen("Tidelight", "The light is lit. The quay is next.", "Go on (Enter)", SceneChangeContext.GoToHub);
-        new GameObject("Flood Light").AddComponent<FloodLightScreen>().waitTime = FloodLightWait;
+        // Every later run opens on the light, then the menu.
+        Screen("common.title", "screens.floodLight.line", "screens.goOn", SceneChangeContext.GoToStartScreen);
+        var flood = new GameObject("Flood Light").AddComponent<FloodLightScreen>();
+        flood.waitTime = FloodLightWait;
+        flood.toStartScreen = true;
     }
 
-    /// <summary>A title, a line and one button, which Enter presses too.</summary>
-    public static Transform Screen(string title, string line, string button, Action goOn)
+    /// <summary>A title, a line and one button, which Enter presses too: the catalogue's keys of the three texts (the line's {0} … from <paramref name="lineValues"/>).</summary>
+    public static Transform Screen(string titleKey, string lineKey, string buttonKey, Action goOn, params object?[] lineValues)
     {
-        var root = Backdrop(title + " Canvas");
-        MenuButton.Text(root, "Title", title, new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(900f, 80f), 56f, TitleColour);
-        MenuButton.Text(root, "Line", line, new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(1000f, 40f), 24f, LineColour);
-        if (button.Length > 0)
-            MenuButton.Build(root, "Go On", button, new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(320f, 64f), Key.Enter, goOn);
+        var root = Backdrop(titleKey + " Canvas");
+        MenuButton.TextLocalized(root, "Title", titleKey, new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(900f, 80f), 56f, TitleColour);
+        MenuButton.TextLocalized(root, "Line", lineKey, new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(1000f, 40f), 24f, LineColour, lineValues);
+        if (buttonKey.Length > 0)
+            MenuButton.BuildLocalized(root, "Go On", buttonKey, new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(320f, 64f), Key.Enter, goOn);
         return root;
     }
 }

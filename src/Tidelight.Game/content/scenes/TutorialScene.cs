@@ -136,7 +136,8 @@ public static class TutorialScene
         var textObject = new GameObject(name + " Keys", go.Transform);
         textObject.AddComponent<UiElement>().Stretch();
         var text = textObject.AddComponent<UiText>();
-        text.Text = Texts.Get(role) + "   " + keys;
+        // The role's name follows the language; the keys are the same in both.
+        Menus.LocalizedButton.Attach(text, role + "Keys", keys);
         text.FontSize = 20f;
         text.Color = colour.WithAlpha(1f);
         var anim = go.AddComponent<Animator>();

@@ -10,6 +10,7 @@ using Tidelight.Game.Characters;
 using Tidelight.Game.Controls;
 using Tidelight.Game.Devtools;
 using Tidelight.Game.Events;
+using Tidelight.Game.Hud;
 using Tidelight.Game.Level;
 using Tidelight.Game.Spawning;
 
@@ -18,7 +19,8 @@ namespace Tidelight.Game.Content;
 /// <summary>
 /// The wave test: the harbour's lighthouse and boat against the three waves of the level file "Waves" — walkers that
 /// head for the lighthouse and turn on a near boat, chargers that wind up and dash, floating, drifting and running
-/// spirits to rescue — with a line at the top giving the wave and its counts until the HUD is built.
+/// spirits to rescue — with the levels' score and counts line at the top. The score and the health only count here:
+/// the sea goes on whatever happens, so the test can be watched (and measured) for as long as it runs.
 /// </summary>
 public static class WavesScene
 {
@@ -31,9 +33,9 @@ public static class WavesScene
     public const string LevelName = "Waves";
 
     /// <summary>Radius of the islet's shore: demons that reach it attack the lighthouse.</summary>
-    public const float ShoreRadius = 4.7f;
+    public const float ShoreRadius = Stage.ShoreRadius;
 
-    public sealed record Parts(LighthouseAssembly.Parts Lighthouse, RowingBoat.Assembly Boat, Spawner? Spawner, WaveTally Tally,
+    public sealed record Parts(LighthouseAssembly.Parts Lighthouse, RowingBoat.Assembly Boat, Spawner? Spawner, ScoreContext Score, LevelHud Hud,
         IReadOnlyDictionary<string, Character> Templates);
 
     public static void Build(Scene scene) => BuildParts();
@@ -52,93 +54,48 @@ public static class WavesScene
     {
         var random = new Random(11);
         var lit = Models.Lit();
-        var (framing, _) = HarbourScene.FramingCamera();
+        var (framing, _) = Stage.FramingCamera();
         Models.Moonlight();
         Models.Sea(new Vector3(-45f, 0f, -36f), 90f, 80f, 128, 128);
         Models.Islet(random, lit, Vector3.Zero);
         NavigationSurface.Current.Bounds = NavRect.FromCenter(0f, 0f, 80f, 66f);
         var lighthouse = LighthouseAssembly.Build(lit, Vector3.Zero, HarbourScene.StartHeading);
-        Shore();
-        GlowAtTheLamp(lighthouse.Tower.Transform);
+        Stage.Shore();
+        Stage.GlowAtTheLamp(lighthouse.Tower.Transform);
         new GameObject("Light Beam Sound").AddComponent<LightBeamSound>();
         DemonKindTemplates.Stage(lighthouse.Tower.Transform);
 
         var boat = RowingBoat.Build(lit, new Vector3(-5f, 0f, 9.5f), 30f, lighthouse.Controller);
-        HarbourScene.Shake(framing);
+        Stage.Shake(framing);
 
         var panel = ControlPanel.ForBothPlayers(lighthouse.Controller, boat.Controller);
-        var text = ControlPanel.Hint(panel.CanvasRoot, "Wave Counter", "", new Vector2(0.5f, 1f), new Vector2(0f, -20f), 900f,
-            Models.SpiritPale.WithAlpha(0.95f));
+        WorldSigns.Spawner(boat.Controller.GameObject);
         ControllerOverlay.Build(panel.CanvasRoot, ("Lighthouse", lighthouse.Controller, ControlPanel.LighthouseColour),
             ("Boat", boat.Controller, ControlPanel.BoatColour));
 
         var errors = new List<string>();
         var templates = WaveTemplates.Build(errors);
-        var tally = new GameObject("Wave Tally").AddComponent<WaveTally>();
-        tally.text = text;
+        var infos = WaveTemplates.Infos(templates);
         // Without the kinds' tuning there is nothing to spawn: the file is not even read.
-        var file = errors.Count > 0 ? null : LevelFile.Load(level, WaveTemplates.Infos(templates), errors);
-        Spawner? spawner = null;
+        var file = errors.Count > 0 ? null : LevelFile.Load(level, infos, errors);
+        // The spawner comes before the score, as in a level.
+        var spawner = file is null ? null : LevelStage.Build(file, templates, lit, random);
+        var rules = new GameObject("Wave Rules");
+        var score = rules.AddComponent<ScoreContext>();
+        score.decidesOutcome = false;
+        score.minimumSpiritsRequired = file?.MinimumSpirits(infos) ?? 0;
+        var health = rules.AddComponent<PlayerHealthContext>();
+        health.decidesOutcome = false;
+        if (file is not null) (health.boatHealth, health.lightHouseHealth) = (file.health.boat, file.health.lighthouse);
+        var (demons, spirits) = file?.Totals(infos) ?? (0, 0);
+        var hud = LevelHud.Build(panel.CanvasRoot, level, demons, spirits, score, health);
         if (file is null)
         {
             // A broken file: the level does not start, and the players are told why.
             foreach (var error in errors) Log.Error(error);
-            tally.Refuse(errors);
+            hud.Refuse(errors);
         }
-        else
-        {
-            spawner = LevelStage.Build(file, templates, lit, random);
-            tally.spawner = spawner;
-        }
-        return new Parts(lighthouse, boat, spawner, tally, templates);
-    }
-
-    /// <summary>The islet's shore, solid and part of the lighthouse, and the landing around it where a spirit is handed over.</summary>
-    internal static void Shore()
-    {
-        var shore = new GameObject("Shore") { Tag = "LightHouse", Layer = GameLayers.Rock };
-        shore.AddComponent<SphereCollider>().Radius = ShoreRadius;
-        shore.AddComponent<NavObstacle>().SetCircle(ShoreRadius - 0.5f);
-        var landing = new GameObject("Landing") { Tag = "LightHouse" };
-        var volume = landing.AddComponent<SphereCollider>();
-        volume.Radius = HarbourScene.LandingRadius;
-        volume.IsTrigger = true;
-    }
-
-    /// <summary>The lighthouse's spirit glow: a soft light at the lamp while a spirit is carried, a burst at each arrival.</summary>
-    internal static void GlowAtTheLamp(Transform tower)
-    {
-        var lamp = new GameObject("Spirit Glow", tower);
-        lamp.Transform.LocalPosition = Models.LampPosition + new Vector3(0f, 0.6f, 0f);
-        var juice = lamp.AddComponent<LightHousesSpiritJuiceContext>();
-        juice.pickUpParticles = Sparkle(lamp.Transform, "Pick Up Glow", looping: true, 14f, 0);
-        juice.rescuedParticle = Sparkle(lamp.Transform, "Rescued Burst", looping: false, 0f, 50);
-        juice.GlimraParticle1 = Sparkle(lamp.Transform, "Glimmer 1", looping: false, 0f, 20);
-        juice.GlimraParticle2 = Sparkle(lamp.Transform, "Glimmer 2", looping: false, 0f, 12);
-    }
-
-    private static ParticleSystem Sparkle(Transform parent, string name, bool looping, float rate, int burst)
-    {
-        var go = new GameObject(name, parent);
-        var p = go.AddComponent<ParticleSystem>();
-        p.PlayOnCreate = false;
-        p.Looping = looping;
-        p.Duration = 1.2f;
-        p.EmissionRate = rate;
-        if (burst > 0) p.Bursts.Add(new ParticleBurst(0f, burst));
-        p.MaxParticles = 80;
-        p.SimulationSpace = SimulationSpace.World;
-        p.StartLifetime = new FloatRange(0.8f, 1.6f);
-        p.StartSpeed = new FloatRange(0.4f, burst > 0 ? 3f : 0.9f);
-        p.StartSize = new FloatRange(0.12f, 0.3f);
-        p.StartColor = Models.SpiritPale.WithAlpha(0.9f);
-        p.GravityModifier = -0.02f;
-        p.Shape.Kind = ShapeKind.Sphere;
-        p.Shape.Radius = 0.5f;
-        p.ColorOverLifetime.Enabled = true;
-        p.ColorOverLifetime.Start = Rgba.White;
-        p.ColorOverLifetime.End = Rgba.White.WithAlpha(0f);
-        return p;
+        return new Parts(lighthouse, boat, spawner, score, hud, templates);
     }
 }
 
@@ -174,7 +131,7 @@ public static class LevelStage
         {
             var shape = o.shape switch { "slab" => RockShape.Slab, "cluster" => RockShape.Cluster, "stack" => RockShape.Stack, _ => RockShape.Boulder };
             float r = o.radius / 0.95f;
-            HarbourScene.Rock(random, lit, new Vector3(o.x, 0f, o.z), new Vector3(r, 0.65f * r, r), shape, rockColour, roughness);
+            Stage.Rock(random, lit, new Vector3(o.x, 0f, o.z), new Vector3(r, 0.65f * r, r), shape, rockColour, roughness);
         }
 
         var holder = new GameObject("Spawner", root.Transform);

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Tidelight.Engine.Core;
+using Tidelight.Engine.UI;
+using Tidelight.Game.Characters;
+using Tidelight.Game.Events;
+using Tidelight.Game.Hud;
+using Tidelight.Game.Tests.Content;
+
+namespace Tidelight.Game.Tests.Hud;
+
+/// <summary>
+/// A level's HUD in each of its states — playing with both subtitle boxes and both panels' warning lines up, paused,
+/// won, lost — with the players in their places and with their roles swapped (player one rowing),
+/// laid out at every window size the program allows: nothing overlaps or leaves the screen, and every text keeps
+/// 4.5:1 contrast against what stands behind it, over the brightest and the darkest picture.
+/// </summary>
+public sealed class HudLayoutTests : IDisposable
+{
+    public void Dispose() => LevelSceneTests.ShutDown();
+
+    public static readonly TheoryData<string, bool> States = new()
+    {
+        { "play", false }, { "paused", false }, { "won", false }, { "lost", false },
+        { "play", true }, { "paused", true }, { "won", true }, { "lost", true },
+    };
+
+    private static Engine.Hosting.HeadlessHost Level(string state, bool swapped)
+    {
+        var host = LevelSceneTests.Host();
+        host.World.Scenes.Load("0-1");
+        host.Step(2);
+        if (swapped) Find.First<Tidelight.Game.Controls.LoadPlayerPositions>()!.SwitchControls();
+        InGameDialogue.instance!.BoatText("The spirits drift out there. I'll row them home.", 60f);
+        InGameDialogue.instance!.LighthouseText("Keep clear of my beam, it burns what it touches.", 60f);
+        foreach (var status in Find.All<PanelStatus>())
+            status.statusText!.Text = status.lighthouse ? "Your beam is burning a spirit!" : "3 spirits aboard: row to the landing";
+        foreach (var status in Find.All<PanelStatus>()) status.Enabled = false;
+        // One button of each player held, so their key caps are lit.
+        Find.First<BoatUI>()!.animator!.SetBool("TurningLeft", true);
+        Find.First<LightHouseUI>()!.animator!.SetFloat("RightSpeed", 1f);
+        switch (state)
+        {
+            case "paused":
+                Find.First<PauseMenu>()!.Pause();
+                break;
+            case "won":
+                EventBus.TriggerEvent(null, new GameStateEvent.WinEvent(3, 10));
+                break;
+            case "lost":
+                EventBus.TriggerEvent(null, new PlayerEvent.BoatLostHealthEvent(5));
+                break;
+        }
+        host.Step(20);
+        return host;
+    }
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void Nothing_of_the_hud_overlaps_or_leaves_the_screen(string state, bool swapped)
+    {
+        var host = Level(state, swapped);
+        var ui = UiSystem.Of(host.World);
+        var problems = new List<string>();
+        var commands = new List<UiDrawCommand>();
+        foreach (var size in CanvasLayoutTests.AllowedSizes)
+        {
+            host.Input.ScreenSize = size;
+            host.Step();
+            CanvasLayoutTests.Check(ui, commands, size, problems, $" {state}{(swapped ? " swapped" : "")}");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_players_panel_and_subtitles_stand_upright_by_their_buttons(bool swapped)
+    {
+        var host = Level("play", swapped);
+        var size = new Vector2(1280f, 720f);
+        host.Input.ScreenSize = size;
+        host.Step();
+        UiSystem.Of(host.World).Collect([], size);
+        foreach (var (panel, buttons, dialogue) in new[] { ("Boat Panel", "BoatLeft", "Boat Dialogue"), ("Lighthouse Panel", "LighthouseLeft", "Lighthouse Dialogue") })
+        {
+            var p = Find.ByName(panel)!.GetComponent<UiElement>()!;
+            var b = Find.ByName(buttons)!.GetComponent<UiElement>()!;
+            var d = Find.ByName(dialogue)!.GetComponent<UiElement>()!;
+            bool left = b.ScreenCenter.X < size.X / 2f;
+            Assert.Equal(left, p.ScreenCenter.X < size.X / 2f);
+            Assert.Equal(left, d.ScreenCenter.X < size.X / 2f);
+            // Near the buttons' edge of the screen, and the right way up (x runs right, y down on screen).
+            Assert.True(MathF.Abs(p.ScreenCenter.Y - b.ScreenCenter.Y) < 120f, $"{panel} at {p.ScreenCenter}, its buttons at {b.ScreenCenter}");
+            Assert.True(p.LocalToScreen.M11 > 0f && p.LocalToScreen.M22 < 0f, $"{panel} is not upright");
+            Assert.True(d.LocalToScreen.M11 > 0f && d.LocalToScreen.M22 < 0f, $"{dialogue} is not upright");
+        }
+        Assert.Equal(swapped, Find.ByName("BoatLeft")!.GetComponent<UiElement>()!.ScreenCenter.X < size.X / 2f);
+    }
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void Every_text_keeps_its_contrast_over_the_brightest_and_darkest_picture(string state, bool swapped)
+    {
+        var host = Level(state, swapped);
+        var ui = UiSystem.Of(host.World);
+        var problems = new List<string>();
+        foreach (var size in new Vector2[] { new(640, 360), new(1920, 1080) })
+        {
+            host.Input.ScreenSize = size;
+            host.Step();
+            var commands = new List<UiDrawCommand>();
+            ui.Collect(commands, size);
+            foreach (var backdrop in new[] { Rgba.White, Rgba.Black, HudStyle.Heart, new Rgba(1f, 0.8f, 0.45f) })
+                for (int i = 0; i < commands.Count; i++)
+                {
+                    var c = commands[i];
+                    if (c.Kind != UiDrawKind.Text || string.IsNullOrEmpty(c.Text) || c.Color.A <= 0f) continue;
+                    // The players' own big arrows on their buttons are symbols, not text to read.
+                    if (c.Text is "<" or ">") continue;
+                    var behind = Behind(commands, i, backdrop);
+                    float ratio = HudStyle.Contrast(HudStyle.Over(c.Color, behind), behind);
+                    if (ratio < 4.5f) problems.Add($"{size.X}x{size.Y} over {backdrop}: \"{c.Text}\" at {ratio:0.0}:1");
+                }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
+    }
+
+    /// <summary>The colour under command <paramref name="index"/>'s centre: every shape painted before it there, over <paramref name="backdrop"/>.</summary>
+    private static Rgba Behind(List<UiDrawCommand> commands, int index, Rgba backdrop)
+    {
+        var centre = commands[index].Position + commands[index].Size / 2f;
+        var colour = backdrop;
+        for (int i = 0; i < index; i++)
+        {
+            var c = commands[i];
+            if (c.Kind is UiDrawKind.Text or UiDrawKind.Line or UiDrawKind.Image) continue;
+            var half = c.Size / 2f;
+            var offset = centre - (c.Position + half);
+            bool inside = c.Kind == UiDrawKind.Circle
+                ? offset.LengthSquared() <= MathF.Pow(MathF.Min(half.X, half.Y), 2f)
+                : MathF.Abs(offset.X) <= half.X && MathF.Abs(offset.Y) <= half.Y;
+            if (inside) colour = HudStyle.Over(c.Color, colour);
+        }
+        return colour;
+    }
+}
