@@ -28,8 +28,8 @@ public class LevelPlaythroughBenchmarks
     public int PlayToTheEnd()
     {
         Prefs.UseInMemory();
-        GameRandom.Seed(5);
         using var host = new HeadlessHost(1f / 60f);
+        GameRandom.Seed(5);
         GameScenes.Register(host.World.Scenes);
         Autoplay.Of(host.World).Roles = AutoplayRoles.Both;
         host.World.Scenes.Load(Level);

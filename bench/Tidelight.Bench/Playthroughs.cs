@@ -55,8 +55,8 @@ public static class Playthroughs
     private static HeadlessHost NewHost(int seed)
     {
         Prefs.UseInMemory();
-        GameRandom.Seed(seed);
         var host = new HeadlessHost(1f / 60f);
+        GameRandom.Seed(seed);
         GameScenes.Register(host.World.Scenes);
         var autoplay = Autoplay.Of(host.World);
         autoplay.Roles = AutoplayRoles.Both;

@@ -61,6 +61,12 @@ public sealed class GameWorld
     /// <summary>The lines drawn over the scene for debugging, aged at the end of every frame.</summary>
     public Rendering.DebugLineBuffer DebugLines { get; }
 
+    /// <summary>The world's random numbers, seeded by the run so that play replays the same.</summary>
+    public WorldRandom Random { get; } = new();
+
+    /// <summary>Rises whenever a placement or parent of any of this world's transforms changes; their cached matrices go stale with it.</summary>
+    internal long TransformStamp;
+
     public GameClock Time { get; }
 
     public ObjectRegistry Objects { get; }
