@@ -38,6 +38,10 @@ public class GoldImageTests(ITestOutputHelper output)
         { "Showcase", 150, 0.3, 0.003, 0.0 },
         // Noise: mean 0.34–0.43, 0.29–0.52 % bad over six runs (its particles differ run to run; no UI in this scene).
         { "RenderCheck", 120, 1.3, 0.016, 0.0 },
+        // The sea chart with nothing won (the first level shown). Noise over three runs: mean 0.00, 0.00 % bad.
+        { "LevelSelect", 150, 0.3, 0.003, 0.0 },
+        // The tapestry with nothing won, the bare cloth over the sea. Noise over three runs: mean 0.00, 0.00 % bad.
+        { "Tapestry", 150, 0.3, 0.003, 0.0 },
         // Noise: mean 0.00, 0.00 % bad over two runs. The two halves and the texts over them (its buttons are not the
         // control panel's, so no region check).
         { "Hub", 120, 0.3, 0.003, 0.0 },

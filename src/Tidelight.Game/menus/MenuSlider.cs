@@ -120,7 +120,7 @@ public sealed class MenuSlider : Component, IPointerDownHandler, IDragHandler, I
         label.Align = TextAlign.Left;
 
         var trackObject = new GameObject(name + " Track", row.Transform);
-        trackObject.AddComponent<UiElement>().Place(new Vector2(0f, 0.5f), new Vector2(size.X * 0.64f, 0f), new Vector2(size.X * 0.4f, 14f));
+        trackObject.AddComponent<UiElement>().Place(new Vector2(0f, 0.5f), new Vector2(size.X * 0.61f, 0f), new Vector2(size.X * 0.36f, 14f));
         var track = trackObject.AddComponent<UiImage>();
         track.Shape = UiShape.RoundedRectangle;
         track.Roundness = 1f;
@@ -146,8 +146,8 @@ public sealed class MenuSlider : Component, IPointerDownHandler, IDragHandler, I
         knobImage.Color = MenuButton.Ink;
         knobImage.RaycastTarget = false;
 
-        var valueText = MenuButton.Text(row.Transform, name + " Value", "", new Vector2(1f, 0.5f), new Vector2(-size.X * 0.07f, 0f),
-            new Vector2(size.X * 0.14f, size.Y), 22f, MenuButton.Ink);
+        var valueText = MenuButton.Text(row.Transform, name + " Value", "", new Vector2(1f, 0.5f), new Vector2(-size.X * 0.08f, 0f),
+            new Vector2(size.X * 0.15f, size.Y), 22f, MenuButton.Ink);
         valueText.Align = TextAlign.Right;
 
         slider.minValue = min;

@@ -159,10 +159,12 @@ public static class LevelSelectScene
         rim.AddComponent<SketchGraphic>().marks = rimMarks.Build();
 
         MenuButton.Text(go.Transform, "Label", LevelUtilities.LevelSceneName(a, level), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48f, 26f), 19f, Ink);
-        Icon(go.Transform, "Spirit Icon", new Vector2(0.5f, 0f), new Vector2(-40f, -12f), 5f, SpiritColour);
-        var spirits = MenuButton.Text(go.Transform, "Spirits", "", new Vector2(0.5f, 0f), new Vector2(-16f, -12f), new Vector2(40f, 18f), 14f, SpiritColour);
-        Icon(go.Transform, "Demon Icon", new Vector2(0.5f, 0f), new Vector2(8f, -12f), 5f, DemonColour);
-        var demons = MenuButton.Text(go.Transform, "Demons", "", new Vector2(0.5f, 0f), new Vector2(32f, -12f), new Vector2(40f, 18f), 14f, DemonColour);
+        Icon(go.Transform, "Spirit Icon", new Vector2(0.5f, 0f), new Vector2(-47f, -13f), 5f, SpiritColour);
+        var spirits = MenuButton.Text(go.Transform, "Spirits", "", new Vector2(0.5f, 0f), new Vector2(-20f, -13f), new Vector2(40f, 20f), 16f, SpiritColour);
+        spirits.Align = TextAlign.Left;
+        Icon(go.Transform, "Demon Icon", new Vector2(0.5f, 0f), new Vector2(6f, -13f), 5f, DemonColour);
+        var demons = MenuButton.Text(go.Transform, "Demons", "", new Vector2(0.5f, 0f), new Vector2(33f, -13f), new Vector2(40f, 20f), 16f, DemonColour);
+        demons.Align = TextAlign.Left;
         selector.spiritsSavedField = spirits;
         selector.demonsKilledField = demons;
     }
