@@ -20,6 +20,8 @@ public interface IWorldSystem
 /// </summary>
 public sealed class GameWorld
 {
+    // Each thread has its own current world, so worlds on different threads (tests run side by side) never meet.
+    [ThreadStatic]
     private static GameWorld? current;
     private readonly List<IWorldSystem> systems = [];
     private readonly List<EngineObject> pendingDestroy = [];
@@ -40,7 +42,7 @@ public sealed class GameWorld
 
     /// <summary>
     /// The world the game's static front ends (<see cref="Time"/>, <see cref="Find"/>, <see cref="SceneManager"/> ...)
-    /// talk to. Creating a host makes its world current; reading it while no world runs is an error.
+    /// talk to on this thread. Creating a host makes its world current; reading it while no world runs is an error.
     /// </summary>
     public static GameWorld Current
     {
@@ -49,7 +51,7 @@ public sealed class GameWorld
         set => current = value;
     }
 
-    /// <summary>True while some world is current.</summary>
+    /// <summary>True while some world is current on this thread.</summary>
     public static bool HasCurrent => current is not null;
 
     /// <summary>True once <see cref="Shutdown"/> has run; a shut-down world runs no more frames.</summary>

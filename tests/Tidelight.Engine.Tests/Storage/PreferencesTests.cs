@@ -5,6 +5,7 @@ using Tidelight.Engine.Storage;
 
 namespace Tidelight.Engine.Tests.Storage;
 
+[Collection(ProcessWide.Name)]
 public class PreferencesTests
 {
     [Fact]
