@@ -92,6 +92,8 @@ int runSeed = replay?.Header.Seed ?? Environment.TickCount;
 Autoplay.Of(world).Roles = autoplay;
 Autoplay.Of(world).Seed = runSeed;
 var audioSystem = GameAudio.Install(world, CharacterKinds.Sounds);
+// The bank is synthesized on a worker thread while the window opens and the title shows; no frame waits for it.
+audioSystem.PrepareBank(KelpSoundbank.Name);
 // The renderer's own bench scene comes after the game's.
 world.Scenes.Register(RenderCheckScene.Name, RenderCheckScene.Build);
 string? sceneName = StartupChecks.FindScene(world.Scenes.BuildList.Select(entry => entry.Name), options.Scene ?? GameScenes.Default);
@@ -147,6 +149,8 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
         notice.Show(Tidelight.Game.Text.Texts.Format("play.progressNotSaved", unsaved.TrimEnd('.')), 12f);
     }
     saves.SaveOnDisplayLoss();
+    // A sound file is the same on every run only if the bank is there from the first frame.
+    if (options.AudioOutPath is not null) audioSystem.WaitForPreparedBanks();
     world.Scenes.Load(sceneName);
 
     var stats = options.FrameStats ? new FrameStats(options.Frames ?? 3600) : null;

@@ -53,24 +53,70 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
     /// <summary>Makes a bank loadable by name; it is built when first loaded.</summary>
     public void AddBankSource(string name, Func<SoundBank> build) => bankSources[name] = build;
 
-    /// <summary>Loads a bank by name (once); an unknown name is logged and nothing else happens.</summary>
+    // Banks being made on a worker thread, and the loads that wait for them.
+    private readonly Dictionary<string, Task<SoundBank>> preparing = new(StringComparer.Ordinal);
+    private readonly List<string> waitingLoads = [];
+
+    /// <summary>
+    /// Starts making the bank <paramref name="name"/> on a worker thread now (at start-up, while the title shows), so no
+    /// frame waits for its synthesis; a load asked before it is ready completes as soon as it is, and the sounds posted
+    /// meanwhile play then.
+    /// </summary>
+    public void PrepareBank(string name)
+    {
+        if (banks.ContainsKey(name) || preparing.ContainsKey(name) || !bankSources.TryGetValue(name, out var build)) return;
+        preparing[name] = Task.Run(build);
+    }
+
+    /// <summary>Whether the bank <paramref name="name"/> is loaded or made and ready to load.</summary>
+    public bool IsBankReady(string name) => banks.ContainsKey(name) || (preparing.TryGetValue(name, out var task) && task.IsCompleted);
+
+    /// <summary>Waits until every bank being prepared is made (for runs that must sound the same every time).</summary>
+    public void WaitForPreparedBanks()
+    {
+        foreach (var task in preparing.Values)
+            ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+    }
+
+    /// <summary>
+    /// Loads a bank by name (once); an unknown name is logged and nothing else happens. A bank still being prepared in
+    /// the background is loaded as soon as it is made (the call says false until then).
+    /// </summary>
     public bool LoadBank(string name)
     {
         if (banks.ContainsKey(name)) return true;
         SoundBank bank;
-        if (!bankSources.TryGetValue(name, out var build))
+        if (preparing.TryGetValue(name, out var task))
         {
-            Log.Warning($"Sound bank '{name}' is not known; its sounds stay silent");
-            return false;
+            if (!task.IsCompleted)
+            {
+                if (!waitingLoads.Contains(name)) waitingLoads.Add(name);
+                return false;
+            }
+            preparing.Remove(name);
+            if (task.IsFaulted)
+            {
+                Log.Error($"Sound bank '{name}' could not be built: {task.Exception?.InnerException?.Message}");
+                return false;
+            }
+            bank = task.Result;
         }
-        try
+        else
         {
-            bank = build();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Sound bank '{name}' could not be built: {e.Message}");
-            return false;
+            if (!bankSources.TryGetValue(name, out var build))
+            {
+                Log.Warning($"Sound bank '{name}' is not known; its sounds stay silent");
+                return false;
+            }
+            try
+            {
+                bank = build();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Sound bank '{name}' could not be built: {e.Message}");
+                return false;
+            }
         }
         banks[name] = bank;
         foreach (var (eventName, definition) in bank.Events) events[eventName] = definition;
@@ -170,6 +216,13 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
     /// <summary>Once a frame, after the game has moved: voices follow their objects, loops of destroyed objects stop.</summary>
     public void LateFrame(float dt)
     {
+        for (int i = waitingLoads.Count - 1; i >= 0; i--)
+        {
+            string name = waitingLoads[i];
+            if (!preparing.TryGetValue(name, out var task) || !task.IsCompleted) continue;
+            waitingLoads.RemoveAt(i);
+            LoadBank(name);
+        }
         var voices = Mixer.Voices;
         for (int i = 0; i < voices.Count; i++)
         {

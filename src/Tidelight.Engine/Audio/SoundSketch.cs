@@ -52,7 +52,8 @@ public sealed class SoundSketch
         float damp = 1f / Math.Max(0.2f, q);
         float gate = 1f;
         var glide = new Glide(f0, f1, end - start);
-        var env = new Env(length, attack, decay);
+        // Noise fades out over up to 50 ms: a hiss stopped within 10 ms is heard as a cut, the high band most.
+        var env = new Env(length, attack, decay, Math.Clamp(0.2f * length, 0.01f, 0.05f));
         for (int i = start; i < end; i++)
         {
             float f = glide.Next();
@@ -203,14 +204,14 @@ public sealed class SoundSketch
     }
 
     /// <summary>Attack, exponential decay (seconds to fall by e; 0 holds) and a 10 ms release at the end, stepped per sample.</summary>
-    private struct Env(float length, float attack, float decay)
+    private struct Env(float length, float attack, float decay, float release = 0.01f)
     {
         private int n;
         private float fall = 1f;
         private readonly float fallStep = decay > 0f ? MathF.Exp(-1f / (decay * Rate)) : 1f;
         private readonly int attackSamples = (int)(attack * Rate);
         private readonly int total = (int)(length * Rate);
-        private readonly int releaseSamples = (int)(0.01f * Rate);
+        private readonly int releaseSamples = Math.Max(1, (int)(release * Rate));
 
         public float Next()
         {

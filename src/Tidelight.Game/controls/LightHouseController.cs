@@ -112,8 +112,12 @@ public class LightHouseController : Controller
     {
         base.WindUpStart();
         if (lightDeformer is not null) lightDeformer.isTurning = true;
+        turning = true;
         EventBus.TriggerEvent(this, new PlayerEvent.LightHouseStartedTurningEvent());
     }
+
+    /// <summary>Between a turn's start and its stop: a focus alone (both buttons at once) starts no turn, so it stops none.</summary>
+    private bool turning;
 
     public override void WindUpStep() => EasedTurn(windUp, windUpTime);
 
@@ -155,6 +159,8 @@ public class LightHouseController : Controller
     {
         base.WindDownStop();
         if (lightDeformer is not null) lightDeformer.isTurning = false;
+        if (!turning) return;
+        turning = false;
         EventBus.TriggerEvent(this, new PlayerEvent.LightHouseStoppedTurningEvent());
     }
 

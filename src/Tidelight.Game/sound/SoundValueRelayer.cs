@@ -49,7 +49,6 @@ public class SoundValueRelayer : Component
         EventBus.AddListener<LightHouseHealthChangedEvent>(LightHouseHealthChanged, true);
         EventBus.AddListener<BoatHealthChangedEvent>(BoatHealthChanged, true);
         EventBus.AddListener<SpiritsRescuedCountChangedEvent>(RescueCountChanged, true);
-        EventBus.AddListener<SpiritsRescuedCountChangedEvent>(SpiritRescued, true);
         EventBus.AddListener<DemonDeathCountChangedEvent>(KillCountChanged, true);
         EventBus.AddListener<WaveStartEvent>(WaveStart, true);
         EventBus.AddListener<WaveClearedEvent>(WaveCleared, true);
@@ -75,7 +74,6 @@ public class SoundValueRelayer : Component
         EventBus.RemoveListener<LightHouseHealthChangedEvent>(LightHouseHealthChanged, true);
         EventBus.RemoveListener<BoatHealthChangedEvent>(BoatHealthChanged, true);
         EventBus.RemoveListener<SpiritsRescuedCountChangedEvent>(RescueCountChanged, true);
-        EventBus.RemoveListener<SpiritsRescuedCountChangedEvent>(SpiritRescued, true);
         EventBus.RemoveListener<DemonDeathCountChangedEvent>(KillCountChanged, true);
         EventBus.RemoveListener<WaveStartEvent>(WaveStart, true);
         EventBus.RemoveListener<WaveClearedEvent>(WaveCleared, true);
@@ -128,9 +126,6 @@ public class SoundValueRelayer : Component
         SoundEngine.SetGlobalParameter("Life_Count_Boat", e.remainingHealth);
 
     public void RescueCountChanged(object? sender, SpiritsRescuedCountChangedEvent e) =>
-        SoundEngine.SetGlobalParameter("Rescue_Count", e.rescueCount);
-
-    public void SpiritRescued(object? sender, SpiritsRescuedCountChangedEvent e) =>
         SoundEngine.SetGlobalParameter("Rescue_Count", e.rescueCount);
 
     public void KillCountChanged(object? sender, DemonDeathCountChangedEvent e) =>

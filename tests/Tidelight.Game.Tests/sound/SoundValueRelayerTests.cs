@@ -38,12 +38,12 @@ public sealed class SoundValueRelayerTests
     }
 
     [Fact]
-    public void The_rescue_count_is_written_twice_and_the_longest_in_light_also_sounds()
+    public void The_rescue_count_is_written_once_and_the_longest_in_light_also_sounds()
     {
         using var f = new SoundFixture();
         f.parameters.Clear();
         EventBus.TriggerEvent(null, new SpiritsRescuedCountChangedEvent(4));
-        Assert.Equal([("Rescue_Count", 4f), ("Rescue_Count", 4f)], f.parameters);
+        Assert.Equal([("Rescue_Count", 4f)], f.parameters);
 
         f.posted.Clear();
         EventBus.TriggerEvent(null, new DemonTimeInLightChangeEvent(1f));
