@@ -64,6 +64,8 @@ public sealed class MenuNavigator : Component
     /// <summary>Moves the focus to <paramref name="item"/> (a click on it does).</summary>
     public void FocusOn(IMenuItem item)
     {
+        // A click elsewhere ends a wait for a key, as Esc would.
+        if (capture is { } waiting && !ReferenceEquals(waiting, item)) CancelCapture();
         if (dirty) Rebuild();
         if (items.Contains(item)) SetFocus(item);
     }
@@ -152,7 +154,14 @@ public sealed class MenuNavigator : Component
         focused?.SetFocused(true);
     }
 
-    private bool PageChanged()
+    private void CancelCapture()
+    {
+        if (capture is not { } waiting) return;
+        capture = null;
+        waiting.Captured(Key.Escape);
+    }
+
+        private bool PageChanged()
     {
         if (page is null) return false;
         return !page.IsAlive || !page.IsActiveAndEnabled || (focused is Component c && (!c.IsAlive || !c.IsActiveAndEnabled));
@@ -175,6 +184,7 @@ public sealed class MenuNavigator : Component
             foreach (var c in page.GameObject.GetComponentsInChildren<Component>())
                 if (c is IMenuItem item && c.IsActiveAndEnabled && !InNestedPanel(c, page)) items.Add(item);
         }
+        if (!ReferenceEquals(page, previousPage)) CancelCapture();
         if (focused is not null && (!items.Contains(focused) || !ReferenceEquals(page, previousPage)))
         {
             focused.SetFocused(false);

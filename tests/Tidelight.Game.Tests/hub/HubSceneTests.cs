@@ -7,6 +7,7 @@ using Tidelight.Game.Content;
 using Tidelight.Game.Events;
 using Tidelight.Game.Hub;
 using Tidelight.Game.Level;
+using Tidelight.Game.Text;
 
 namespace Tidelight.Game.Tests.Hub;
 
@@ -68,6 +69,10 @@ public sealed class HubSceneTests : IDisposable
         Both(Key.A, Key.D);
         Assert.Equal(HubInteractable.Player.PLAYER1, hub.Boat.playerInteracting);
         Assert.True(hub.Boat.player1WaitForScreen!.ActiveSelf);
+        // Player two's copy of the boat's sign says it is taken; player one's still names the role.
+        string Sign(SelectPlayerPosition p) => p.GetComponent<PositionSign>()!.sign!.Text;
+        Assert.Equal(Texts.Get("hub.position.taken"), Sign(hub.Boat.counterpart!));
+        Assert.Equal(Texts.Get("hub.position.boat"), Sign(hub.Boat));
         Assert.Equal(SceneChangeContext.Hub, SceneManager.ActiveScene.Name);
         Both(Key.Left, Key.Right);
         host.Step();

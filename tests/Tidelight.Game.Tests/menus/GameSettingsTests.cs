@@ -176,6 +176,14 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(Key.Q, GameSettings.KeyFor(1, false));
         Find.ByName("Reset Keys")!.GetComponent<MenuButton>()!.Choose();
         Assert.Equal("Left: A", left.Shown);
+
+        // Leaving the page, or pressing another button, while a key is awaited ends the wait: no later key is taken.
+        left.GetComponent<MenuButton>()!.Choose();
+        Find.First<OpenMainMenu>()!.CloseSoundMenu();
+        host.Step();
+        Tap(Key.Z);
+        Assert.Equal(Key.A, GameSettings.KeyFor(1, false));
+        Assert.Null(Find.First<MenuNavigator>()!.capture);
     }
 
     [Fact]

@@ -82,6 +82,8 @@ public static class HubScene
 
         HubScreens.Build(canvas, camera1, camera2);
         var keeperCopy = manager.Sync(keeper.GameObject.Name, 1)!.GetComponent<TalkableNPC>()!;
+        // The signs of player two's copy speak to player two.
+        foreach (var sign in manager.player2Hub!.GetComponentsInChildren<PositionSign>()) sign.viewer = HubInteractable.Player.PLAYER2;
         HubScreens.Subtitles(ui, 0.25f, "Player1 Keeper", keeper);
         HubScreens.Subtitles(ui, 0.75f, "Player2 Keeper", keeperCopy);
         return new Parts(manager, context, player1, player2, camera1, camera2, boat, lighthouse, keeper, router, canvas);
@@ -187,7 +189,11 @@ public static class HubScene
             Models.Spawn("Lamp Glow", Models.GlowSphere(0.5f), Models.Glow("Lamp Glow", Models.Warm, 0.7f), Vector3.Zero, go.Transform)
                 .Transform.LocalPosition = new Vector3(0f, Models.LampPosition.Y * 0.3f, 1.9f);
         }
-        Label(go.Transform, "Sign", Texts.Get(boat ? "hub.position.boat" : "hub.position.lighthouse"), new Vector3(0f, 2.7f, 0.6f), 0.3f, colour.WithAlpha(1f));
+        var sign = go.AddComponent<PositionSign>();
+        sign.position = position;
+        sign.freeKey = boat ? "hub.position.boat" : "hub.position.lighthouse";
+        sign.freeColour = colour.WithAlpha(1f);
+        sign.sign = Label(go.Transform, "Sign", Texts.Get(sign.freeKey), new Vector3(0f, 2.7f, 0.6f), 0.3f, sign.freeColour);
 
         var trigger = new GameObject(go.Name + " Trigger", go.Transform);
         trigger.Transform.LocalPosition = Vector3.Zero;
@@ -274,7 +280,8 @@ public static class HubScene
         Models.Spawn(name + " Body", b.ToMesh(name + " Body"), lit, Vector3.Zero, figure.Transform).Transform.LocalPosition = Vector3.Zero;
         Models.Spawn(name + " Glow", Models.GlowSphere(0.7f), Models.Glow(name + " Glow", colour, 0.18f), Vector3.Zero, figure.Transform)
             .Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
-        Label(go.Transform, name + " Tag", Texts.Get(player == 1 ? "hub.player.one" : "hub.player.two"), new Vector3(0f, 1.95f, 0f), 0.24f, colour);
+        // At two heights, so the tags stay readable when the two stand side by side.
+        Label(go.Transform, name + " Tag", Texts.Get(player == 1 ? "hub.player.one" : "hub.player.two"), new Vector3(0f, player == 1 ? 1.95f : 2.25f, 0f), 0.24f, colour);
 
         var avatar = go.AddComponent<HubAvatar>();
         avatar.player = player;
