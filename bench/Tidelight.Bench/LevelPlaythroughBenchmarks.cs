@@ -27,8 +27,8 @@ public class LevelPlaythroughBenchmarks
     [Benchmark]
     public int PlayToTheEnd()
     {
-        Prefs.UseInMemory();
         using var host = new HeadlessHost(1f / 60f);
+        Prefs.UseInMemory();
         GameRandom.Seed(5);
         GameScenes.Register(host.World.Scenes);
         Autoplay.Of(host.World).Roles = AutoplayRoles.Both;

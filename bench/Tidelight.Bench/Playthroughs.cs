@@ -54,8 +54,8 @@ public static class Playthroughs
 
     private static HeadlessHost NewHost(int seed)
     {
-        Prefs.UseInMemory();
         var host = new HeadlessHost(1f / 60f);
+        Prefs.UseInMemory();
         GameRandom.Seed(seed);
         GameScenes.Register(host.World.Scenes);
         var autoplay = Autoplay.Of(host.World);

@@ -63,6 +63,9 @@ public sealed class GameWorld
     /// <summary>The lines drawn over the scene for debugging, aged at the end of every frame.</summary>
     public Rendering.DebugLineBuffer DebugLines { get; }
 
+    /// <summary>The preferences store the world reads and writes (<see cref="Storage.Prefs"/>): the host gives it one.</summary>
+    public Storage.Preferences? Preferences { get; set; }
+
     /// <summary>The world's random numbers, seeded by the run so that play replays the same.</summary>
     public WorldRandom Random { get; } = new();
 

@@ -47,8 +47,8 @@ public static class BotRun
     {
         EventBus.ResetForTests();
         Spawner.ResetCounters();
-        Prefs.UseInMemory();
         using var host = new HeadlessHost(1f / FrameRate);
+        Prefs.UseInMemory();
         GameRandom.Seed(seed);
         GameScenes.Register(host.World.Scenes);
         var autoplay = Autoplay.Of(host.World);

@@ -150,8 +150,8 @@ public static class ReplayRun
         var header = replay.Header;
         EventBus.ResetForTests();
         Spawner.ResetCounters();
-        Prefs.Current = PreferencesOf(header);
         using var host = new HeadlessHost(header.Step);
+        host.World.Preferences = PreferencesOf(header);
         GameScenes.Register(host.World.Scenes);
         if (host.World.Scenes.IndexOf(header.Scene) < 0) throw new ArgumentException($"the replay starts in '{header.Scene}', a scene this build does not have");
         var autoplay = Autoplay.Of(host.World);

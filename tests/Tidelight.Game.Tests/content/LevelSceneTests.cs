@@ -40,8 +40,8 @@ public sealed class LevelSceneTests(ITestOutputHelper output) : IDisposable
         last?.Dispose();
         EventBus.ResetForTests();
         Spawner.ResetCounters();
-        Prefs.UseInMemory();
         var host = new HeadlessHost(1f / 60f);
+        Prefs.UseInMemory();
         GameRandom.Seed(seed);
         GameScenes.Register(host.World.Scenes);
         Autoplay.Of(host.World).Roles = roles;
