@@ -191,6 +191,45 @@ public sealed class LevelSelectTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_a_shown_level_selects_it_and_a_tap_on_Start_plays_it()
+    {
+        fixture = new ProgressionFixture();
+        ProgressionFixture.Win(0, 0);
+        var map = OpenMap();
+        Assert.Equal("0-1", map.currentSelectedLevel?.SceneName);
+        TapOnChart(Button(map, 0, 0));
+        Assert.Equal("0-0", map.currentSelectedLevel?.SceneName);
+        // A hidden level's place takes no tap.
+        TapOnChart(Button(map, 0, 3));
+        Assert.Equal("0-0", map.currentSelectedLevel?.SceneName);
+        Tap(map.startGameButton!.GetComponent<UiElement>()!);
+        fixture.Host.Step();
+        Assert.Equal("0-0", SceneManager.ActiveScene.Name);
+    }
+
+    private void TapOnChart(LevelSelector selector)
+    {
+        // Where the level's place is on the screen, from the chart's layout of the last frame (hidden buttons have none).
+        UiSystem.Of(fixture.Host.World).Collect([]);
+        var chart = Find.ByName("Chart")!.GetComponent<UiElement>()!;
+        TapAt(Vector2.Transform(chart.RectMin + selector.MapPosition, chart.LocalToScreen));
+    }
+
+    private void Tap(UiElement element)
+    {
+        UiSystem.Of(fixture.Host.World).Collect([]);
+        TapAt(Vector2.Transform(element.RectMin + element.RectSize * 0.5f, element.LocalToScreen));
+    }
+
+    private void TapAt(Vector2 at)
+    {
+        fixture.Host.Input.Touch(1, at);
+        fixture.Host.Step();
+        fixture.Host.Input.Lift(1, at);
+        fixture.Host.Step();
+    }
+
+    [Fact]
     public void The_growing_path_allocates_nothing_per_frame()
     {
         fixture = new ProgressionFixture();
