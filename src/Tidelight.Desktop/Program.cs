@@ -92,6 +92,8 @@ int runSeed = replay?.Header.Seed ?? Environment.TickCount;
 Autoplay.Of(world).Roles = autoplay;
 Autoplay.Of(world).Seed = runSeed;
 var audioSystem = GameAudio.Install(world, CharacterKinds.Sounds);
+// So is the game's code compiled, ahead of play, so the first seconds of a level do not stop for the compiler.
+JitWarmup.Start(typeof(GameScenes).Assembly, typeof(GameWorld).Assembly, typeof(JitWarmup).Assembly, JitWarmup.Library("Aether.Physics2D"));
 // The bank is synthesized on a worker thread while the window opens and the title shows; no frame waits for it.
 audioSystem.PrepareBank(KelpSoundbank.Name);
 // The renderer's own bench scene comes after the game's.
