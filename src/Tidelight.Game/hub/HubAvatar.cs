@@ -27,6 +27,7 @@ public sealed class HubAvatar : Controller
 
     private bool leftByKey, leftByPad, rightByKey, rightByPad, leftHeld, rightHeld, tapped;
     private Key leftKey, rightKey;
+    private bool toggle;
     private float speedShare, walked;
 
     public HubInteractable.Player Player => player == 1 ? HubInteractable.Player.PLAYER1 : HubInteractable.Player.PLAYER2;
@@ -38,7 +39,11 @@ public sealed class HubAvatar : Controller
     }
 
     // The keys are read once: the settings that choose them are not open while the hub is.
-    protected override void OnFirstFrame() => (leftKey, rightKey) = PlayerDevices.KeysOf(player);
+    protected override void OnFirstFrame()
+    {
+        (leftKey, rightKey) = PlayerDevices.KeysOf(player);
+        toggle = Menus.GameSettings.IsToggle(player);
+    }
 
     protected override void OnUpdate()
     {
@@ -50,9 +55,10 @@ public sealed class HubAvatar : Controller
             bool down = e.Kind is InputEventKind.KeyDown or InputEventKind.GamepadButtonDown;
             if (e.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp)
             {
-                if (e.Key == leftKey) leftByKey = down;
-                else if (e.Key == rightKey) rightByKey = down;
-                else continue;
+                // In toggle mode (the settings' choice for a player who cannot hold a key) a press latches its side.
+                if (e.Key != leftKey && e.Key != rightKey || toggle && !down) continue;
+                if (e.Key == leftKey) leftByKey = toggle ? !leftByKey : down;
+                else rightByKey = toggle ? !rightByKey : down;
             }
             else if (e.Kind is InputEventKind.GamepadButtonDown or InputEventKind.GamepadButtonUp && pad >= 0 && e.Gamepad == pad)
             {
