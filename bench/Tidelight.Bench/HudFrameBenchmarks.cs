@@ -26,6 +26,8 @@ public class HudFrameBenchmarks
     [Params(false, true)]
     public bool Hud { get; set; }
 
+    internal HeadlessHost Host => host;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -68,6 +70,59 @@ public class HudFrameBenchmarks
     public void Frame()
     {
         host.Step();
+        commands.Clear();
+        ui.Collect(commands);
+    }
+}
+
+/// <summary>
+/// The HUD's own work in a frame of the busiest wave, apart from the world's: every hook of the HUD's components (its
+/// panels, hearts and their state machines, key caps, bar, signs, the spirits' watch) and the laying out and drawing of
+/// the whole UI. Without the HUD only the UI that is there anyway is drawn, so the difference is what the HUD costs.
+/// The world is stepped only to set the scene up, so the figures hardly wander.
+/// </summary>
+[MemoryDiagnoser]
+public class HudOnlyBenchmarks
+{
+    private HeadlessHost host = null!;
+    private UiSystem ui = null!;
+    private readonly List<UiDrawCommand> commands = new(1024);
+    private Action[] hooks = [];
+
+    [Params(false, true)]
+    public bool Hud { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var frame = new HudFrameBenchmarks { Hud = Hud };
+        frame.Setup();
+        host = frame.Host;
+        ui = UiSystem.Of(host.World);
+        var list = new List<Action>();
+        if (Hud)
+        {
+            foreach (var c in Find.All<Component>())
+            {
+                bool ofHud = c.GetType().Namespace == typeof(PlayerUI).Namespace || c.GetType().Name is "WorldText" or "FacesCamera" or "SignPulse"
+                    || (c is Tidelight.Engine.Animation.Animator && c.GetComponentInParent<Canvas>(true) is not null);
+                if (!ofHud || !c.IsActiveAndEnabled) continue;
+                foreach (string hook in new[] { "OnUpdate", "OnLateUpdate" })
+                {
+                    var method = c.GetType().GetMethod(hook, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+                    if (method is null || method.DeclaringType == typeof(Component)) continue;
+                    list.Add(method.CreateDelegate<Action>(c));
+                }
+            }
+        }
+        hooks = [.. list];
+        Console.WriteLine($"// HUD hooks run per frame: {hooks.Length}");
+    }
+
+    [Benchmark(Description = "the HUD's hooks and the UI of a busy frame")]
+    public void HudWork()
+    {
+        for (int i = 0; i < hooks.Length; i++) hooks[i]();
         commands.Clear();
         ui.Collect(commands);
     }

@@ -13,6 +13,9 @@ namespace Tidelight.Desktop;
 internal sealed class UiPainter(FontSet fonts)
 {
     private const float Spacing = 0f;
+
+    /// <summary>How far over its rectangle's height a text may stand before it is drawn smaller.</summary>
+    private const float HeightSlack = 1.2f;
     private bool imageWarned;
 
     public void Paint(List<UiDrawCommand> commands)
@@ -84,6 +87,13 @@ internal sealed class UiPainter(FontSet fonts)
         if (c.Size.X >= 1f && measured.X > c.Size.X)
         {
             size *= c.Size.X / measured.X;
+            measured = Raylib.MeasureTextEx(fonts.Font, c.Text, size, Spacing);
+        }
+        // Nor does a larger text size push it over the lines above and below: it grows only as far as its rectangle's
+        // height (a little over, for the glyphs' own margins).
+        if (c.Size.Y >= 1f && measured.Y > c.Size.Y * HeightSlack)
+        {
+            size *= c.Size.Y * HeightSlack / measured.Y;
             measured = Raylib.MeasureTextEx(fonts.Font, c.Text, size, Spacing);
         }
         float originX = c.Align switch

@@ -45,6 +45,9 @@ public class GoldImageTests(ITestOutputHelper output)
         // Noise: mean 0.00, 0.00 % bad over two runs. The two halves and the texts over them (its buttons are not the
         // control panel's, so no region check).
         { "Hub", 120, 0.3, 0.003, 0.0 },
+        // A level with its HUD: the bar, both players' panels between their buttons, the key caps. Noise over four runs:
+        // mean 0.00, 0.00 % bad; the panels alone cover about a tenth of the picture, far beyond the floor.
+        { "0-1", 150, 0.3, 0.003, 1.0 },
     };
 
     /// <param name="regionLimit">Largest mean difference inside the buttons' regions; 0 when the scene has no buttons.</param>

@@ -36,6 +36,10 @@ public sealed class PlaythroughBot : Component
     /// <summary>Seconds of rowing without moving before the boat turns the other way to get clear of a rock.</summary>
     public float stuckAfter = 1.5f;
 
+    /// <summary>Seconds with nothing to fetch before the boat starts turning slow circles where it is.</summary>
+    public float idleCircleAfter = 2.5f;
+
+    private float idleFor, shadedFor;
     private bool lhLeft, lhRight, boatLeft, boatRight;
     private BotOptions options = BotOptions.Perfect;
     private Random random = new(0);
@@ -44,7 +48,8 @@ public sealed class PlaythroughBot : Component
     private float aimError;
     private (bool Left, bool Right) rowDecision;
     private float hesitateFor;
-    private float startIn;
+    private float startIn, thinkIn;
+    private bool seeded;
 
     // What each hand meant to press and when, so a reaction delay can play it back later; a ring big enough for a few
     // seconds at any frame rate the game runs.
@@ -58,7 +63,8 @@ public sealed class PlaythroughBot : Component
         options = handicaps;
         random = new Random(seed);
         // A person does not start on the first frame: the seed draws when this one does (up to a second and a half).
-        startIn = seed == 0 ? 0f : (float)random.NextDouble() * 1.5f;
+        seeded = seed != 0;
+        startIn = seeded ? (float)random.NextDouble() * 1.5f : 0f;
     }
     private float stuckFor, unstickFor;
     private bool unstickLeft;
@@ -68,6 +74,9 @@ public sealed class PlaythroughBot : Component
         if (Time.TimeScale == 0f) return;
         clock += Time.Delta;
         if (clock < startIn) return;
+        // A seeded bot looks up every frame or two or three, as a person does not act to the frame; the same seed, the same run.
+        if (seeded && (thinkIn -= Time.Delta) > 0f) return;
+        if (seeded) thinkIn = random.Next(0, 3) * Time.Delta;
         if (lighthouse is not null && lighthouse) Aim(lighthouse);
         if (boat is not null && boat) Row(boat);
     }
@@ -144,9 +153,19 @@ public sealed class PlaythroughBot : Component
         var rower = CurrentCharacterList.boatPlayer;
         bool guard = rower is not null && rower;
         var boatAt = guard ? rower!.Transform.Position : Vector3.Zero;
+        float halfBeam = HalfBeam(controller);
+        bool shaded = false;
         foreach (var character in CurrentCharacterList.currentCharacters)
         {
             if (character is not Demon demon || !demon.isAlive) continue;
+            // Not one with a spirit in the same light: the beam burns spirits as well.
+            var toDemon = (demon.Transform.Position - from) with { Y = 0f };
+            // Unless that has kept every demon unlit for a while: then the spirit takes its chance.
+            if (shadedFor < 4f && SpiritInLine(from, SignedAngle(Vector3.UnitZ, toDemon), halfBeam + options.AimErrorDegrees))
+            {
+                shaded = true;
+                continue;
+            }
             // The nearest threat: to the tower, or (counting double) to the boat.
             float d = Vector3.Distance(demon.Transform.Position, from);
             if (guard) d = MathF.Min(d, 0.5f * Vector3.Distance(demon.Transform.Position, boatAt));
@@ -156,6 +175,7 @@ public sealed class PlaythroughBot : Component
                 target = demon;
             }
         }
+        shadedFor = target is null && shaded ? shadedFor + Time.Delta : 0f;
         if (target is null)
         {
             // Nothing to burn: keep the light off the boat, which it blinds, and off the spirits, which it burns.
@@ -235,9 +255,13 @@ public sealed class PlaythroughBot : Component
         }
         if (goal is not { } g)
         {
-            Want(controller, false, false, ref boatLeft, ref boatRight);
+            // Nothing to fetch: rest a moment, then keep turning slow circles where it is, never a sitting target for long.
+            idleFor += Time.Delta;
+            bool circle = idleFor > idleCircleAfter;
+            Want(controller, circle, false, ref boatLeft, ref boatRight);
             return;
         }
+        idleFor = 0f;
         // Rowing into a rock goes nowhere: turn the other way for a while, then try again.
         if (unstickFor > 0f)
         {
@@ -258,6 +282,32 @@ public sealed class PlaythroughBot : Component
         // Holding one button turns the boat that way.
         if (MathF.Abs(off) <= rowTolerance) Want(controller, true, true, ref boatLeft, ref boatRight);
         else Want(controller, off < 0f, off > 0f, ref boatLeft, ref boatRight);
+    }
+
+    /// <summary>
+    /// Degrees either side of its middle the beam burns across the water: its camera's field of view is the beam's
+    /// width upwards, and wider across by the picture's shape.
+    /// </summary>
+    private float HalfBeam(LightHouseController controller)
+    {
+        var size = World.Input.ScreenSize;
+        float aspect = size.Y > 0f ? size.X / size.Y : 16f / 9f;
+        return MathF.Atan(MathF.Tan(0.5f * controller.normalBeam * MathF.PI / 180f) * aspect) * 180f / MathF.PI;
+    }
+
+    /// <summary>Whether a spirit on the sea lies in the light of a beam from <paramref name="from"/> along <paramref name="bearing"/>.</summary>
+    private static bool SpiritInLine(Vector3 from, float bearing, float halfBeam)
+    {
+        foreach (var character in CurrentCharacterList.currentCharacters)
+        {
+            if (character is not Spirit spirit || spirit.isOnBoat || spirit.goingToLighthouse) continue;
+            var to = (spirit.Transform.Position - from) with { Y = 0f };
+            float d = MathF.Max(1f, to.Length());
+            float off = SignedAngle(Vector3.UnitZ, to) - bearing;
+            off = MathF.Abs(off - 360f * MathF.Round(off / 360f));
+            if (off < halfBeam + MathF.Atan(1.2f / d) * 180f / MathF.PI + 2f) return true;
+        }
+        return false;
     }
 
     /// <summary>Degrees from <paramref name="forward"/> to <paramref name="to"/> about the up axis, positive to the right.</summary>

@@ -27,10 +27,10 @@ public sealed class IconSpawner : Component
     /// <summary>The tank's approach warning: the same sign, kept up until the tank is gone.</summary>
     public IconBase? tankApproachWarning;
 
-    public List<Vector3> demonWalkerOffset = [new(0f, 3.1f, 0f)];
-    public List<Vector3> demonLurkerOffset = [new(0f, 2.9f, 0f)];
-    public List<Vector3> demonConverterOffset = [new(0f, 3.5f, 0f)];
-    public List<Vector3> demonChargerOffset = [new(0f, 3.1f, 0f)];
+    public List<Vector3> demonWalkerOffset = [new(0f, 3.4f, 0f)];
+    public List<Vector3> demonLurkerOffset = [new(0f, 3.2f, 0f)];
+    public List<Vector3> demonConverterOffset = [new(0f, 3.8f, 0f)];
+    public List<Vector3> demonChargerOffset = [new(0f, 3.4f, 0f)];
     public List<Vector3> demonTankOffset = [new(0f, 5.4f, 0f)];
     public Vector3 boatOffset = new(0.9f, 2.6f, 0f);
     public Vector3 lightHouseOffset = new(1.8f, 11.2f, 0f);

@@ -130,7 +130,7 @@ public sealed class ResultOverlay : Component
         MenuButton.BuildLocalized(screen, "Restart", "hud.restart", new Vector2(0.5f, 0f), new Vector2(-130f, 54f), new Vector2(230f, 58f), Key.R,
             SceneChangeContext.RestartCurrentLevel);
         MenuButton.BuildLocalized(screen, "Continue", "hud.continue", new Vector2(0.5f, 0f), new Vector2(130f, 54f), new Vector2(230f, 58f), Key.Enter,
-            SceneChangeContext.GoToLevelSelect);
+            SceneChangeContext.GoOnAfterLevel);
         _ = prefix;
     }
 

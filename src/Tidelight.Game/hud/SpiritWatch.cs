@@ -17,7 +17,7 @@ public sealed class SpiritWatch : Component
     public WorldText? carriedCount;
     public GameObject? boat;
     public Material? landingGlow;
-    public Vector3 flameOffset = new(0f, 2.1f, 0f);
+    public Vector3 flameOffset = new(0f, 2.6f, 0f);
     public Vector3 carriedOffset = new(-1.5f, 2.9f, 0f);
 
     /// <summary>Spirits in the beam this frame, and spirits sitting in the boat.</summary>

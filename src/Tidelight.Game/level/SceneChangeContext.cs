@@ -26,6 +26,17 @@ public static class SceneChangeContext
 
     public static void GoToTapestry() => SceneManager.LoadScene(Tapestry);
 
+    /// <summary>
+    /// Where a level's result screen goes on to: the map, but out of the tutorial (0-0) the hub first, so the pair that
+    /// has just tried both roles chooses who takes which; the hub goes on to the map once both are taken.
+    /// </summary>
+    public static void GoOnAfterLevel()
+    {
+        var scenes = SceneManager.ActiveScene.World.Scenes;
+        if (SceneManager.ActiveScene.Name == LevelUtilities.LevelSceneName(0, 0) && scenes.IndexOf(Hub) >= 0) GoToHub();
+        else GoToLevelSelect();
+    }
+
     public static void GoToFirstLevel() => GoToLevel(0, 0);
 
     public static void GoToLevel(int area, int level) => SceneManager.LoadScene(LevelUtilities.LevelSceneName(area, level));

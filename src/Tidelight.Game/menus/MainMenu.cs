@@ -26,10 +26,26 @@ public sealed class StartLanguageButton : Component
     }
 }
 
-/// <summary>A language button of the settings: switches every text at once.</summary>
+/// <summary>A language button of the settings: switches every text at once. Its button is marked while its language is spoken.</summary>
 public sealed class SettingsLanguageButton : Component
 {
     public string language = "English";
+
+    protected override void OnCreate() => EventBus.AddListener<UIEvent.LanguageChangedEvent>(Changed, false);
+
+    protected override void OnFirstFrame() => Mark(Text.Texts.Language);
+
+    protected override void OnDestroy() => EventBus.RemoveListener<UIEvent.LanguageChangedEvent>(Changed, false);
+
+    private void Changed(object? sender, UIEvent.LanguageChangedEvent e) => Mark(e.language);
+
+    private void Mark(string spoken)
+    {
+        // An unknown language is shown in English, so the English button is the one in force then.
+        bool inForce = spoken == language || (language == Text.TextCatalogue.English && spoken != Text.TextCatalogue.Danish);
+        var button = GetComponent<MenuButton>();
+        if (button is not null) button.Selected = inForce;
+    }
 
     public void SetLanguage()
     {

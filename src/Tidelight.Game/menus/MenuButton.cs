@@ -23,6 +23,18 @@ public sealed class MenuButton : Component, IPointerDownHandler, IMenuItem
 
     private bool interactable = true;
     private bool focused;
+    private bool selected;
+
+    /// <summary>Marks the button as the choice in force (the language spoken now); drawn in the boat's colour unless focused.</summary>
+    public bool Selected
+    {
+        get => selected;
+        set
+        {
+            selected = value;
+            ShowState();
+        }
+    }
 
     public bool Interactable
     {
@@ -66,7 +78,7 @@ public sealed class MenuButton : Component, IPointerDownHandler, IMenuItem
     private void ShowState()
     {
         var face = GetComponent<UiImage>();
-        if (face is not null) face.Color = !interactable ? DimFace : focused ? FocusFace : Face;
+        if (face is not null) face.Color = !interactable ? DimFace : focused ? FocusFace : selected ? SelectedFace : Face;
         if (label is not null) label.Color = !interactable ? DimInk : focused ? FocusInk : Ink;
     }
 
@@ -74,6 +86,7 @@ public sealed class MenuButton : Component, IPointerDownHandler, IMenuItem
     public static readonly Rgba Ink = new(0.93f, 0.9f, 0.8f, 1f);
     public static readonly Rgba FocusFace = new(0.98f, 0.82f, 0.45f, 0.97f);
     public static readonly Rgba FocusInk = new(0.05f, 0.07f, 0.12f, 1f);
+    public static readonly Rgba SelectedFace = new(0.14f, 0.34f, 0.4f, 0.95f);
     public static readonly Rgba DimFace = new(0.06f, 0.1f, 0.16f, 0.55f);
     public static readonly Rgba DimInk = new(0.6f, 0.6f, 0.6f, 0.6f);
 

@@ -273,7 +273,11 @@ public class Spawner : Component
     private void DemonDestroyed(object? sender, GameStateEvent.DemonDestroyedCountChangedEvent e)
     {
         currentWaveNumOfDemons--;
-        if (deathCountBasedSpawns.Count > 0 && deathCountBasedSpawns[0].spawnValue == e.destroyedCount)
+        // A spawn waits for its count of demons gone; it also comes once every demon the wave still counts on is one
+        // of those waiting: a demon that reached the lighthouse takes its on-death releases with it, so the count can
+        // fall short, and the wave would never end.
+        while (deathCountBasedSpawns.Count > 0
+            && (deathCountBasedSpawns[0].spawnValue <= e.destroyedCount || currentWaveNumOfDemons <= WaitingDemons()))
         {
             var due = deathCountBasedSpawns[0];
             deathCountBasedSpawns.RemoveAt(0);
@@ -281,6 +285,21 @@ public class Spawner : Component
         }
         if (currentWaveNumOfDemons == 0) EventBus.TriggerEvent(this, new GameStateEvent.AllDemonsClearedEvent());
         CheckWave();
+    }
+
+    /// <summary>The demons the kill-count spawns still to come will bring, as the wave counted them.</summary>
+    private int WaitingDemons()
+    {
+        int demons = 0;
+        foreach (var spawnable in deathCountBasedSpawns)
+        {
+            if (spawnable.character is Demon) demons++;
+            CountCustomSpawns(spawnable.character, ref demons);
+            if (spawnable.spawnOnDeath is null) continue;
+            foreach (var entry in spawnable.spawnOnDeath)
+                if (entry.spawnPosition is not null && entry.thingToSpawn is Demon) demons++;
+        }
+        return demons;
     }
 
     private void SpiritDestroyed(object? sender, GamePlayEvent.SpiritDestroyedEvent e)

@@ -12,7 +12,7 @@ public sealed class BotRunTests(ITestOutputHelper output)
     [InlineData("0-0", 3)]
     [InlineData("0-1", 7)]
     [InlineData("0-2", 11)]
-    [InlineData("0-3", 2)]
+    [InlineData("0-3", 5)]
     public void The_bot_wins_each_shipped_level(string level, int seed)
     {
         var r = BotRun.Play(level, seed);

@@ -142,8 +142,11 @@ public sealed class MainMenuTests : IDisposable
         host.Step();
         var english = ShownTexts();
         Assert.Contains("Mute music", english);
+        Assert.True(Find.ByName("Language English")!.GetComponent<MenuButton>()!.Selected);
         Find.ByName("Language Danish")!.GetComponent<MenuButton>()!.Choose();
         var danish = ShownTexts();
+        Assert.True(Find.ByName("Language Danish")!.GetComponent<MenuButton>()!.Selected);
+        Assert.False(Find.ByName("Language English")!.GetComponent<MenuButton>()!.Selected);
         Assert.Contains("Slå musik fra", danish);
         Assert.Contains("Indstillinger", danish);
         Assert.Contains("Venstre: A", danish);

@@ -123,6 +123,28 @@ public sealed class SpawnerTests : IDisposable
         Assert.Single(Find.All<DemonWalker>(), d => d.Name.StartsWith("Late"));
     }
 
+    [Fact]
+    public void A_kill_count_spawn_still_comes_when_a_demon_took_its_on_death_release_with_it()
+    {
+        // The carrier would release a walker on its death; it reaches the lighthouse instead, so only two demons ever
+        // go, and the spawn waiting for three would keep the wave open for ever.
+        var walker = Template<DemonWalker>("Walker");
+        var carrier = Template<DemonWalker>("Carrier");
+        var late = Template<DemonWalker>("Late");
+        Spawner(new Wave { afterWavePause = 1f, spawnables = [Timer(carrier, 0, new OnDeathSpawn { thingToSpawn = walker, spawnPosition = place }),
+            Timer(walker, 0), Kills(late, 3)] });
+        f.host.Step(3);
+        var carrierNow = Find.All<DemonWalker>().Single(d => d.Name.StartsWith("Carrier"));
+        Tidelight.Game.Spawning.Spawner.ForgetUnreleased(carrierNow);
+        Destroyed(carrierNow);
+        Assert.DoesNotContain(Find.All<DemonWalker>(), d => d.Name.StartsWith("Late"));
+        Destroyed(Find.All<DemonWalker>().Single(d => d.Name.StartsWith("Walker")));
+        f.host.Step();
+        var lateNow = Find.All<DemonWalker>().Single(d => d.Name.StartsWith("Late"));
+        Destroyed(lateNow);
+        Assert.Contains("WaveClearedEvent", f.events);
+    }
+
     [Theory]
     [InlineData(1.96f, 40)]
     [InlineData(0f, 1)]

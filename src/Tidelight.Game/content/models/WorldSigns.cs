@@ -17,7 +17,7 @@ public static class WorldSigns
     public static readonly Rgba BubblePale = new(0.96f, 0.94f, 0.86f);
 
     /// <summary>Height of the warning triangle in world units.</summary>
-    public const float WarningSize = 1.5f;
+    public const float WarningSize = 1.9f;
 
     /// <summary>The warning sign over a demon: it lasts <paramref name="duration"/> seconds unless its demon goes first.</summary>
     public static IconTimeBased Warning(float duration = 3f)
@@ -60,9 +60,9 @@ public static class WorldSigns
     {
         var root = GameObject.CreateTemplate("Burning Sign");
         var icon = root.AddComponent<IconBase>();
-        Plate(root.Transform, "Flame Rim", Flame(1.25f), Ink, new Vector3(0f, 0f, 0.03f));
-        Plate(root.Transform, "Flame", Flame(1f), FlameOrange, new Vector3(0f, 0f, 0.015f));
-        Plate(root.Transform, "Flame Heart", Flame(0.5f), FlameYellow, new Vector3(0f, -0.18f, 0f));
+        Plate(root.Transform, "Flame Rim", Flame(2.1f), Ink, new Vector3(0f, 0f, 0.03f));
+        Plate(root.Transform, "Flame", Flame(1.75f), FlameOrange, new Vector3(0f, 0f, 0.015f));
+        Plate(root.Transform, "Flame Heart", Flame(0.9f), FlameYellow, new Vector3(0f, -0.3f, 0f));
         root.AddComponent<SignPulse>().beat = 14f;
         return icon;
     }
