@@ -18,8 +18,8 @@ public sealed class PlayerPanelTests : IDisposable
     public PlayerPanelTests()
     {
         EventBus.ResetForTests();
-        Prefs.UseInMemory();
         host = new HeadlessHost(0.05f);
+        Prefs.UseInMemory();
     }
 
     public void Dispose()
