@@ -73,11 +73,10 @@ options = options with
 
 // The player's preferences and the log beside them, held for the whole run and saved however it ends.
 using var session = SaveSession.Start(options.PrefsPath);
-// A replay plays with the settings it was recorded with, in memory: the player's file is not touched.
-Prefs.Current = replay is null ? session.Store : ReplayRun.PreferencesOf(replay.Header);
 using var stopSignals = new StopSignals();
 
-var world = new GameWorld();
+// A replay plays with the settings it was recorded with, in memory: the player's file is not touched.
+var world = new GameWorld { Preferences = replay is null ? session.Store : ReplayRun.PreferencesOf(replay.Header) };
 GameWorld.Current = world;
 GameScenes.Register(world.Scenes);
 // A stored setting out of its range is brought back into it (with a warning naming it) before anything reads it.
@@ -123,7 +122,7 @@ if (!OpenWindow())
 int exitCode = 0;
 using (var fonts = new FontSet())
 using (var renderer = new SceneRenderer(fonts))
-using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOutPath))
+using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOutPath, options.AudioRealtime))
 {
     using var input = new RaylibInput { LogEvents = options.LogInput };
     // Every run keeps its last minutes of input, for a bug report (F9) or a crash; --record writes the whole run.
@@ -216,6 +215,7 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
         float dt = replayInput?.NextDelta ?? options.FixedDelta ?? Raylib.GetFrameTime();
         recorder.NoteDelta(dt);
         driver.Frame(dt);
+        if (frame == options.LongFrame) Thread.Sleep(100);
         if (replayEnded) break;
         saves.Frame(Raylib.GetFrameTime());
         levelWatch?.Frame(Raylib.GetFrameTime());

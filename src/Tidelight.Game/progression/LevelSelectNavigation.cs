@@ -1,11 +1,11 @@
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Input;
-using Tidelight.Game.Level;
+using Tidelight.Game.Menus;
 
 namespace Tidelight.Game.Progression;
 
 /// <summary>
-/// The map from the keys and the pads: each player's left and right keys (A / D, ← / →) or a pad's d-pad move the
+/// The map from the keys and the pads: each player's left and right keys (A / D and ← / → unless the settings changed them; the arrows always) or a pad's d-pad move the
 /// selection along the shown levels, Enter or a pad's bottom face button starts it, T or the top face button opens the
 /// tapestry, Esc or Select goes back to the menu.
 /// </summary>
@@ -14,6 +14,17 @@ public sealed class LevelSelectNavigation : Component
     public LevelSelectCamera? map;
     public ProgressButton? tapestryButton;
     public ProgressButton? backButton;
+
+    // Each player's own two keys as the settings have them (A / D and ← / → unless changed).
+    private Key firstLeft, firstRight, secondLeft, secondRight;
+
+    protected override void OnCreate()
+    {
+        firstLeft = GameSettings.KeyFor(1, false);
+        firstRight = GameSettings.KeyFor(1, true);
+        secondLeft = GameSettings.KeyFor(2, false);
+        secondRight = GameSettings.KeyFor(2, true);
+    }
 
     protected override void OnUpdate()
     {
@@ -24,14 +35,12 @@ public sealed class LevelSelectNavigation : Component
             var e = events[i];
             if (e.Kind == InputEventKind.KeyDown)
             {
-                switch (e.Key)
-                {
-                    case Key.A or Key.Left: Move(-1); break;
-                    case Key.D or Key.Right: Move(1); break;
-                    case Key.Enter or Key.Space: map.startGameButton?.btn?.Press(); break;
-                    case Key.T: tapestryButton?.Press(); break;
-                    case Key.Escape: backButton?.Press(); break;
-                }
+                var key = e.Key;
+                if (key == firstLeft || key == secondLeft || key == Key.Left) Move(-1);
+                else if (key == firstRight || key == secondRight || key == Key.Right) Move(1);
+                else if (key is Key.Enter or Key.Space) map.startGameButton?.btn?.Press();
+                else if (key == Key.T) tapestryButton?.Press();
+                else if (key == Key.Escape) backButton?.Press();
             }
             else if (e.Kind == InputEventKind.GamepadButtonDown)
             {

@@ -35,6 +35,8 @@ public sealed class LevelSelector : Component
         btn = GetComponent<ProgressButton>();
         mainCam = Find.First<LevelSelectCamera>();
         btn?.OnClick.AddListener(Click);
+        // A tapped button takes the input focus too, so the keys go on from the level the players pointed at.
+        btn?.OnClick.AddListener(TakeFocus);
         unlocked = SaveLoadContext.LoadLevelProgress(area, level) == 1;
         levelData = Resources.Load<LevelData>(LevelData.ResourceName(area, level));
         if (levelData is not null)
@@ -78,6 +80,8 @@ public sealed class LevelSelector : Component
         }
         EventBus.TriggerEvent(this, new UIEvent.LevelSelectChooseLevelEvent(area, level));
     }
+
+    private void TakeFocus() => mainCam?.Focus(this);
 
     private static string Best(int best, int total) => best.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
 }

@@ -2,12 +2,13 @@ using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Input;
 using Tidelight.Engine.UI;
+using Tidelight.Game.Menus;
 
 namespace Tidelight.Game.Progression;
 
 /// <summary>
 /// The horizontal view over the tapestry. Its position runs from 0 (the first piece in the middle of the view) to 1
-/// (the last); the cloth glides to it. While it is on, the players scroll it with their keys, the pads' d-pads or a
+/// (the last); the cloth glides to it. While it is on, the players scroll it with their own keys (and the arrows), the pads' d-pads or a
 /// drag; switched off, only the reveal moves it.
 /// </summary>
 public sealed class TapestryScrollView : Component, IDragHandler
@@ -33,6 +34,15 @@ public sealed class TapestryScrollView : Component, IDragHandler
     public float shownPosition;
 
     private bool placed;
+    private Key firstLeft = Key.A, firstRight = Key.D, secondLeft = Key.Left, secondRight = Key.Right;
+
+    protected override void OnCreate()
+    {
+        firstLeft = GameSettings.KeyFor(1, false);
+        firstRight = GameSettings.KeyFor(1, true);
+        secondLeft = GameSettings.KeyFor(2, false);
+        secondRight = GameSettings.KeyFor(2, true);
+    }
 
     /// <summary>Puts the view at <paramref name="position"/> at once, without the glide.</summary>
     public void Jump(float position)
@@ -63,8 +73,8 @@ public sealed class TapestryScrollView : Component, IDragHandler
         {
             var input = World.Input;
             float direction = 0f;
-            if (input.IsHeld(Key.A) || input.IsHeld(Key.Left) || PadHeld(input, GamepadButton.DpadLeft)) direction -= 1f;
-            if (input.IsHeld(Key.D) || input.IsHeld(Key.Right) || PadHeld(input, GamepadButton.DpadRight)) direction += 1f;
+            if (input.IsHeld(firstLeft) || input.IsHeld(secondLeft) || input.IsHeld(Key.Left) || PadHeld(input, GamepadButton.DpadLeft)) direction -= 1f;
+            if (input.IsHeld(firstRight) || input.IsHeld(secondRight) || input.IsHeld(Key.Right) || PadHeld(input, GamepadButton.DpadRight)) direction += 1f;
             if (direction != 0f)
             {
                 horizontalNormalizedPosition = Math.Clamp(horizontalNormalizedPosition + direction * keySpeed * Time.UnscaledDelta / (itemCount - 1), 0f, 1f);

@@ -38,11 +38,11 @@ public sealed class LevelSceneTests(ITestOutputHelper output) : IDisposable
     public static HeadlessHost Host(AutoplayRoles roles = AutoplayRoles.None, int seed = 5)
     {
         last?.Dispose();
-        GameRandom.Seed(seed);
         EventBus.ResetForTests();
         Spawner.ResetCounters();
-        Prefs.UseInMemory();
         var host = new HeadlessHost(1f / 60f);
+        Prefs.UseInMemory();
+        GameRandom.Seed(seed);
         GameScenes.Register(host.World.Scenes);
         Autoplay.Of(host.World).Roles = roles;
         last = host;
@@ -128,6 +128,8 @@ public sealed class LevelOverlayTests : IDisposable
     [InlineData(640, 360)]
     [InlineData(1920, 1080)]
     [InlineData(1024, 768)]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 400)]
     public void The_pause_and_result_buttons_keep_clear_of_the_players_buttons(int width, int height)
     {
         var host = LevelSceneTests.Host();

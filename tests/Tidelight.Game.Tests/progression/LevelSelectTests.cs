@@ -5,6 +5,7 @@ using Tidelight.Engine.Storage;
 using Tidelight.Engine.UI;
 using Tidelight.Game.Events;
 using Tidelight.Game.Level;
+using Tidelight.Game.Menus;
 using Tidelight.Game.Progression;
 
 namespace Tidelight.Game.Tests.Progression;
@@ -149,11 +150,14 @@ public sealed class LevelSelectTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Key.D, Key.A)]
-    [InlineData(Key.Right, Key.Left)]
-    public void Each_players_keys_move_the_selection_and_Enter_starts_it(Key next, Key previous)
+    [InlineData(Key.D, Key.A, false)]
+    [InlineData(Key.Right, Key.Left, false)]
+    [InlineData(Key.L, Key.J, true)]
+    public void Each_players_keys_move_the_selection_and_Enter_starts_it(Key next, Key previous, bool rebound)
     {
         fixture = new ProgressionFixture();
+        // The first player took J and L in the settings.
+        if (rebound) Assert.Null(GameSettings.TryBind(1, false, Key.J) ?? GameSettings.TryBind(1, true, Key.L));
         ProgressionFixture.Win(0, 0);
         ProgressionFixture.Win(0, 1);
         var map = OpenMap();
@@ -199,6 +203,7 @@ public sealed class LevelSelectTests : IDisposable
         Assert.Equal("0-1", map.currentSelectedLevel?.SceneName);
         TapOnChart(Button(map, 0, 0));
         Assert.Equal("0-0", map.currentSelectedLevel?.SceneName);
+        Assert.True(Button(map, 0, 0).btn!.focused);
         // A hidden level's place takes no tap.
         TapOnChart(Button(map, 0, 3));
         Assert.Equal("0-0", map.currentSelectedLevel?.SceneName);
