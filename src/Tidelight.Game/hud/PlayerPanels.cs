@@ -50,6 +50,7 @@ public static class PlayerPanels
         Cap(panel.BoatLeft, keys, KeySlot.Left, boat.animator!, "TurningLeft", HudStyle.BoatColour, turned);
         Cap(panel.BoatRight, keys, KeySlot.Right, boat.animator!, "TurningRight", HudStyle.BoatColour, turned);
         lhStatus.result = boatStatus.result = result;
+        lh.result = boat.result = result;
         return new Built(lh, boat, lhStatus, boatStatus);
     }
 
