@@ -17,8 +17,8 @@ public class AnimationBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameRandom.Seed(1);
         var host = new HeadlessHost();
+        GameRandom.Seed(1);
         host.LoadNow("bench", _ => { });
         var controller = new AnimatorController("demon").AddTrigger("Attack").AddBool("HitByLight").AddFloat("Speed");
         var walk = new AnimationClip("walk", 1f, loop: true);

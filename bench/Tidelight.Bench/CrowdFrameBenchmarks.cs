@@ -22,8 +22,8 @@ public class CrowdFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameRandom.Seed(1);
         host = new HeadlessHost();
+        GameRandom.Seed(1);
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.Load(ShowcaseScene.CrowdName);
         host.Step(30);

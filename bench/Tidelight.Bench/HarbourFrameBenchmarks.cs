@@ -18,8 +18,8 @@ public class HarbourFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameRandom.Seed(1);
         host = new HeadlessHost(1f / 60f);
+        GameRandom.Seed(1);
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.Load(HarbourScene.BusyName);
         host.Step(600);

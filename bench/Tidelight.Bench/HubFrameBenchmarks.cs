@@ -27,8 +27,8 @@ public class HubFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameRandom.Seed(1);
         host = new HeadlessHost(1f / 60f);
+        GameRandom.Seed(1);
         GameScenes.Register(host.World.Scenes);
         host.LoadNow("Hub Bench", _ => hub = HubScene.BuildParts());
         registry = RenderRegistry.Of(host.World);

@@ -27,9 +27,9 @@ public class LevelPlaythroughBenchmarks
     [Benchmark]
     public int PlayToTheEnd()
     {
+        using var host = new HeadlessHost(1f / 60f);
         Prefs.UseInMemory();
         GameRandom.Seed(5);
-        using var host = new HeadlessHost(1f / 60f);
         GameScenes.Register(host.World.Scenes);
         Autoplay.Of(host.World).Roles = AutoplayRoles.Both;
         host.World.Scenes.Load(Level);

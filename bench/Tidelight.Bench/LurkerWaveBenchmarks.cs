@@ -22,8 +22,8 @@ public class LurkerWaveBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameRandom.Seed(1);
         host = new HeadlessHost(1f / 60f);
+        GameRandom.Seed(1);
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.Load(scene);
         host.Input.Press(Key.D);

@@ -28,9 +28,9 @@ public class MenuBenchmarks
     public void Setup()
     {
         Log.ToStandardError = false;
+        host = new HeadlessHost();
         Prefs.UseInMemory();
         Prefs.SetString(SaveLoadContext.LanguageKey, TextCatalogue.English);
-        host = new HeadlessHost();
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.Load(SceneChangeContext.StartScreen);
         host.Step(3);

@@ -54,9 +54,9 @@ public static class Playthroughs
 
     private static HeadlessHost NewHost(int seed)
     {
+        var host = new HeadlessHost(1f / 60f);
         Prefs.UseInMemory();
         GameRandom.Seed(seed);
-        var host = new HeadlessHost(1f / 60f);
         GameScenes.Register(host.World.Scenes);
         var autoplay = Autoplay.Of(host.World);
         autoplay.Roles = AutoplayRoles.Both;

@@ -53,10 +53,10 @@ public class ReplayBenchmarks
     /// <summary>Plays a level with the bot in both roles and records it, as <c>--record</c> would.</summary>
     internal static Replay RecordLevel(string scene, int seed)
     {
-        Prefs.UseInMemory();
         var text = new StringWriter();
         using (var host = new HeadlessHost(1f / 60f))
         {
+            Prefs.UseInMemory();
             GameScenes.Register(host.World.Scenes);
             var autoplay = Autoplay.Of(host.World);
             autoplay.Roles = AutoplayRoles.Both;

@@ -19,8 +19,8 @@ public class WavesFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameRandom.Seed(1);
         host = new HeadlessHost(1f / 60f);
+        GameRandom.Seed(1);
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.Load(WavesScene.BusyName);
         host.Input.Press(Key.D);

@@ -16,8 +16,8 @@ public static class WavesSoak
 {
     public static void Run(float minutes, string scene = WavesScene.BusyName)
     {
-        GameRandom.Seed(3);
         var host = new HeadlessHost(1f / 60f);
+        GameRandom.Seed(3);
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.Load(scene);
         host.Step(600);

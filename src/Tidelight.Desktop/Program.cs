@@ -73,11 +73,10 @@ options = options with
 
 // The player's preferences and the log beside them, held for the whole run and saved however it ends.
 using var session = SaveSession.Start(options.PrefsPath);
-// A replay plays with the settings it was recorded with, in memory: the player's file is not touched.
-Prefs.Current = replay is null ? session.Store : ReplayRun.PreferencesOf(replay.Header);
 using var stopSignals = new StopSignals();
 
-var world = new GameWorld();
+// A replay plays with the settings it was recorded with, in memory: the player's file is not touched.
+var world = new GameWorld { Preferences = replay is null ? session.Store : ReplayRun.PreferencesOf(replay.Header) };
 GameWorld.Current = world;
 GameScenes.Register(world.Scenes);
 // A stored setting out of its range is brought back into it (with a warning naming it) before anything reads it.

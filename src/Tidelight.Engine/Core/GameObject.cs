@@ -51,6 +51,9 @@ public sealed class GameObject : EngineObject
         return new GameObject(name, parent, true, null);
     }
 
+    /// <summary>The world the object lives in, or null for a template.</summary>
+    internal GameWorld? WorldOrNone => world;
+
     /// <summary>The world the object lives in; templates belong to none.</summary>
     public GameWorld World => world ?? throw new InvalidOperationException($"{Name} is a template; templates belong to no world.");
 

@@ -20,6 +20,8 @@ public interface IWorldSystem
 /// </summary>
 public sealed class GameWorld
 {
+    // Each thread has its own current world, so worlds on different threads (tests run side by side) never meet.
+    [ThreadStatic]
     private static GameWorld? current;
     private readonly List<IWorldSystem> systems = [];
     private readonly List<EngineObject> pendingDestroy = [];
@@ -40,7 +42,7 @@ public sealed class GameWorld
 
     /// <summary>
     /// The world the game's static front ends (<see cref="Time"/>, <see cref="Find"/>, <see cref="SceneManager"/> ...)
-    /// talk to. Creating a host makes its world current; reading it while no world runs is an error.
+    /// talk to on this thread. Creating a host makes its world current; reading it while no world runs is an error.
     /// </summary>
     public static GameWorld Current
     {
@@ -49,7 +51,7 @@ public sealed class GameWorld
         set => current = value;
     }
 
-    /// <summary>True while some world is current.</summary>
+    /// <summary>True while some world is current on this thread.</summary>
     public static bool HasCurrent => current is not null;
 
     /// <summary>True once <see cref="Shutdown"/> has run; a shut-down world runs no more frames.</summary>
@@ -60,6 +62,15 @@ public sealed class GameWorld
 
     /// <summary>The lines drawn over the scene for debugging, aged at the end of every frame.</summary>
     public Rendering.DebugLineBuffer DebugLines { get; }
+
+    /// <summary>The preferences store the world reads and writes (<see cref="Storage.Prefs"/>): the host gives it one.</summary>
+    public Storage.Preferences? Preferences { get; set; }
+
+    /// <summary>The world's random numbers, seeded by the run so that play replays the same.</summary>
+    public WorldRandom Random { get; } = new();
+
+    /// <summary>Rises whenever a placement or parent of any of this world's transforms changes; their cached matrices go stale with it.</summary>
+    internal long TransformStamp;
 
     public GameClock Time { get; }
 

@@ -67,7 +67,9 @@ public sealed class Transform
         {
             // Any change to any transform makes every cached matrix stale; between changes (while a frame is drawn,
             // or a pass of queries runs) each matrix is worked out once instead of once per ancestor per read.
-            if (cachedStamp == changeStamp) return cachedWorld;
+            // A template belongs to no world and keeps no cache.
+            var world = GameObject.WorldOrNone;
+            if (world is not null && cachedStamp == world.TransformStamp) return cachedWorld;
             // Scale, then rotate, then move, built in one go: the rotation's rows scaled, the position as the last row.
             var local = Matrix4x4.CreateFromQuaternion(localRotation);
             local.M11 *= localScale.X; local.M12 *= localScale.X; local.M13 *= localScale.X;
@@ -75,17 +77,19 @@ public sealed class Transform
             local.M31 *= localScale.Z; local.M32 *= localScale.Z; local.M33 *= localScale.Z;
             local.M41 = localPosition.X; local.M42 = localPosition.Y; local.M43 = localPosition.Z;
             cachedWorld = Parent is null ? local : local * Parent.LocalToWorld;
-            cachedStamp = changeStamp;
+            cachedStamp = world?.TransformStamp ?? -1;
             return cachedWorld;
         }
     }
 
-    // Shared by all transforms: rises whenever any local placement or parent changes.
-    private static long changeStamp;
+    // The world's stamp when the matrix was cached: the world's stamp rises whenever any of its placements or parents change.
     private long cachedStamp = -1;
     private Matrix4x4 cachedWorld;
 
-    private static void Changed() => changeStamp++;
+    private void Changed()
+    {
+        if (GameObject.WorldOrNone is { } world) world.TransformStamp++;
+    }
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
 

@@ -13,7 +13,8 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(float frameDelta = 1f / 60f)
     {
         FrameDelta = frameDelta;
-        World = new GameWorld();
+        // Every headless world starts with empty preferences of its own: nothing of one test's saves reaches the next.
+        World = new GameWorld { Preferences = Storage.Preferences.InMemory() };
         Driver = new FrameDriver(World);
         MakeCurrent();
         World.InputSource = Input;

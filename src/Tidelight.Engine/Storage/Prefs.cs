@@ -1,19 +1,37 @@
+using Tidelight.Engine.Core;
+
 namespace Tidelight.Engine.Storage;
 
-/// <summary>The game's preferences: a static front over the store the host opened (in memory until it sets one).</summary>
+/// <summary>
+/// The game's preferences: a static front over the store the current world holds (<see cref="GameWorld.Preferences"/>).
+/// The headless host gives each world an empty one in memory; the desktop gives its world the player's file. Reading
+/// them with no world, or a world that holds none, is an error, as reading the current world with none running is.
+/// </summary>
 public static class Prefs
 {
-    private static Preferences? current;
+#pragma warning disable RS0030 // the static front end for game code reaches the current world
+    private static GameWorld World => GameWorld.Current;
 
-    /// <summary>The store game code reads and writes; the desktop sets a file-backed one at start.</summary>
+    private static bool HasWorld => GameWorld.HasCurrent;
+#pragma warning restore RS0030
+
+    /// <summary>The current world's store.</summary>
     public static Preferences Current
     {
-        get => current ??= Preferences.InMemory();
-        set => current = value ?? throw new ArgumentNullException(nameof(value));
+        get => World.Preferences ?? throw new InvalidOperationException("The running world holds no preferences: its host gives it a store (in memory, or the player's file).");
+        set => World.Preferences = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>Replaces the current store with an empty in-memory one (tests start each case from here).</summary>
-    public static Preferences UseInMemory() => current = Preferences.InMemory();
+    /// <summary>
+    /// Gives the current world an empty store in memory and returns it (tests start each case from here); with no
+    /// world running, the store is only returned: every new world starts with an empty one of its own.
+    /// </summary>
+    public static Preferences UseInMemory()
+    {
+        var store = Preferences.InMemory();
+        if (HasWorld) World.Preferences = store;
+        return store;
+    }
 
     public static int GetInt(string key, int defaultValue = 0) => Current.GetInt(key, defaultValue);
 

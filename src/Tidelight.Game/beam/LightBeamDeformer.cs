@@ -43,10 +43,10 @@ public partial class LightBeamDeformer : Component
     public const string MeshObjectName = "Light Beam Dynamic Mesh";
 
     /// <summary>
-    /// Draws the outline's edges (green) and a failed rebuild's remains (red) as debug lines: a developer's view of
-    /// how the beam was traced, off in play.
+    /// Whether the outline's edges (green) and a failed rebuild's remains (red) are drawn as debug lines: a developer's
+    /// view of how the beam was traced, off in play. The switch is the world's (<see cref="BeamDiagnostics"/>).
     /// </summary>
-    public static bool showDiagnostics;
+    public bool showDiagnostics => BeamDiagnostics.Of(World).Shown;
 
     private static readonly Rgba Green = new(0f, 1f, 0f);
     private static readonly Rgba Red = new(1f, 0f, 0f);
@@ -198,7 +198,7 @@ public partial class LightBeamDeformer : Component
         return (float)(Math.Atan2(Math.Sqrt(cx * cx + cy * cy + cz * cz), dot) * (180.0 / Math.PI));
     }
 
-    private static void DrawEdges(List<Edge> list, Rgba colour)
+    private void DrawEdges(List<Edge> list, Rgba colour)
     {
         if (!showDiagnostics || !DebugLines.Enabled) return;
         for (int i = 0; i < list.Count; i++) DebugLines.Add(list[i].p1, list[i].p2, colour);
@@ -208,4 +208,12 @@ public partial class LightBeamDeformer : Component
         string.Format(CultureInfo.InvariantCulture, "({0:F1}, {1:F1}, {2:F1})", v.X, v.Y, v.Z);
 
     private static string Format(Edge e) => string.Format(CultureInfo.InvariantCulture, "Edge({0}, {1})", Format(e.p1), Format(e.p2));
+}
+
+/// <summary>The world's switch for the beam's trace drawn as debug lines (see <see cref="LightBeamDeformer.showDiagnostics"/>).</summary>
+public sealed class BeamDiagnostics : IWorldSystem
+{
+    public bool Shown { get; set; }
+
+    public static BeamDiagnostics Of(GameWorld world) => world.GetSystem<BeamDiagnostics>() ?? world.AddSystem(new BeamDiagnostics());
 }

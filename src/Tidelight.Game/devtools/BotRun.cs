@@ -45,11 +45,11 @@ public static class BotRun
     public static BotRunResult Play(string level, int seed, BotOptions? options = null, AutoplayRoles roles = AutoplayRoles.Both,
         float limitSeconds = 900f)
     {
-        GameRandom.Seed(seed);
         EventBus.ResetForTests();
         Spawner.ResetCounters();
-        Prefs.UseInMemory();
         using var host = new HeadlessHost(1f / FrameRate);
+        Prefs.UseInMemory();
+        GameRandom.Seed(seed);
         GameScenes.Register(host.World.Scenes);
         var autoplay = Autoplay.Of(host.World);
         autoplay.Roles = roles;

@@ -95,7 +95,7 @@ public static class ReplayRun
     /// </summary>
     public static void SeedRun(GameWorld world, int runSeed, Action<Scene, int>? sceneStarted = null)
     {
-        GameRandom.Seed(runSeed);
+        world.Random.Seed(runSeed);
         int loads = 0, current = runSeed;
         bool started = false;
         // The first scene starts from the run's seed itself, so a replay of one scene's last minutes, which names the
@@ -104,7 +104,7 @@ public static class ReplayRun
         {
             if (!started) return;
             current = SeedAfterLoad(runSeed, ++loads);
-            GameRandom.Seed(current);
+            world.Random.Seed(current);
         };
         world.Scenes.ActiveSceneChanged += (_, scene) =>
         {
@@ -150,8 +150,8 @@ public static class ReplayRun
         var header = replay.Header;
         EventBus.ResetForTests();
         Spawner.ResetCounters();
-        Prefs.Current = PreferencesOf(header);
         using var host = new HeadlessHost(header.Step);
+        host.World.Preferences = PreferencesOf(header);
         GameScenes.Register(host.World.Scenes);
         if (host.World.Scenes.IndexOf(header.Scene) < 0) throw new ArgumentException($"the replay starts in '{header.Scene}', a scene this build does not have");
         var autoplay = Autoplay.Of(host.World);

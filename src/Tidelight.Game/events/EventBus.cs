@@ -146,7 +146,9 @@ public static class EventBus
     {
         // With no world running there are no scene changes to hear yet.
         if (!GameWorld.HasCurrent) return;
+#pragma warning disable RS0030 // a static front end for game code reaches the current world
         var world = GameWorld.Current;
+#pragma warning restore RS0030
         if (hookedWorld.TryGetTarget(out var hooked) && hooked == world) return;
         world.Scenes.ActiveSceneChanged += SceneChanged;
         world.Scenes.SceneUnloaded += SceneUnloaded;

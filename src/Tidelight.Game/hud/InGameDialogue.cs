@@ -44,7 +44,9 @@ public sealed class InGameDialogue : Component
         get
         {
             if (!GameWorld.HasCurrent) return null;
+#pragma warning disable RS0030 // a static front end for game code reaches the current world
             var shown = GameWorld.Current.GetSystem<Slot>()?.current;
+#pragma warning restore RS0030
             return shown is not null && shown.IsAlive ? shown : null;
         }
     }

@@ -35,7 +35,7 @@ public sealed class PauseMenu : Component
             if (pauseButton is not null && pauseButton.ActiveSelf) pauseButton.SetActive(false);
             return;
         }
-        if (GameWorld.Current.Input.WasPressed(PauseKey)) Toggle();
+        if (World.Input.WasPressed(PauseKey)) Toggle();
     }
 
     public void Toggle()

@@ -30,7 +30,7 @@ public static class PlayerPanels
     /// <summary>The buttons' panel and its four buttons, as the level's control panel has them.</summary>
     public sealed record Buttons(GameObject Panel, TouchButton LighthouseLeft, TouchButton LighthouseRight, TouchButton BoatLeft, TouchButton BoatRight);
 
-    public static Built Build(Buttons panel, string level, ScoreContext score, PlayerHealthContext health, SpiritWatch? watch)
+    public static Built Build(Buttons panel, string level, ScoreContext score, PlayerHealthContext health, SpiritWatch? watch, ResultOverlay? result = null)
     {
         // The plain labels over the buttons give way to the panels, which name their player themselves.
         foreach (var name in new[] { "Lighthouse Label", "Boat Label" })
@@ -46,6 +46,7 @@ public static class PlayerPanels
         Cap(panel.LighthouseRight, keys, KeySlot.D, lh.animator!, "RightSpeed", HudStyle.LighthouseColour, turned);
         Cap(panel.BoatLeft, keys, KeySlot.Left, boat.animator!, "TurningLeft", HudStyle.BoatColour, turned);
         Cap(panel.BoatRight, keys, KeySlot.Right, boat.animator!, "TurningRight", HudStyle.BoatColour, turned);
+        lhStatus.result = boatStatus.result = result;
         return new Built(lh, boat, lhStatus, boatStatus);
     }
 
@@ -177,6 +178,9 @@ public sealed class PanelStatus : Component
     public UiText? statusText;
     public bool lighthouse;
 
+    /// <summary>Once the result shows, the lost count stays at the result's, as the bar's counts do.</summary>
+    public ResultOverlay? result;
+
     private int shownLost = -1, shownState = -1;
     private float beat;
 
@@ -185,7 +189,7 @@ public sealed class PanelStatus : Component
 
     protected override void OnLateUpdate()
     {
-        int nowLost = lost;
+        int nowLost = result is { shown: true } ? result.lost : lost;
         if (nowLost != shownLost && lostText is not null)
         {
             shownLost = nowLost;

@@ -35,6 +35,7 @@ public sealed class ResultOverlay : Component
     /// <summary>The counts the result shows: those of the moment the level was won or lost.</summary>
     public int rescued;
     public int killed;
+    public int lost;
 
     /// <summary>Why the level was lost, as shown (empty on a win).</summary>
     public string lossReason = "";
@@ -73,7 +74,7 @@ public sealed class ResultOverlay : Component
         won = levelWon;
         this.rescued = rescued;
         this.killed = killed;
-        int lost = score is null ? 0 : Math.Max(0, score.spiritDestroyed - score.spiritRescued);
+        lost = score is null ? 0 : Math.Max(0, score.spiritDestroyed - score.spiritRescued);
         title = levelWon ? wonTitle : lostTitle;
         line = levelWon ? wonLine : lostLine;
         // The screens' texts follow a change of language by themselves.

@@ -23,7 +23,9 @@ public sealed class LevelAreaConverter : IWorldSystem
     {
         get
         {
+#pragma warning disable RS0030 // a static front end for game code reaches the current world
             var world = GameWorld.Current;
+#pragma warning restore RS0030
             return world.GetSystem<LevelAreaConverter>() ?? world.AddSystem(new LevelAreaConverter());
         }
     }

@@ -46,7 +46,9 @@ public static class GameSettings
         set
         {
             Prefs.SetInt(TextSizeKey, Math.Clamp(value, MinTextSize, MaxTextSize));
+#pragma warning disable RS0030 // a static front end for game code reaches the current world
             Apply(GameWorld.Current);
+#pragma warning restore RS0030
         }
     }
 

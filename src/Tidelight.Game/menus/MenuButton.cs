@@ -72,7 +72,7 @@ public sealed class MenuButton : Component, IPointerDownHandler, IMenuItem
 
     protected override void OnUpdate()
     {
-        if (key != Key.None && interactable && GameWorld.Current.Input.WasPressed(key)) OnClick.Invoke();
+        if (key != Key.None && interactable && World.Input.WasPressed(key)) OnClick.Invoke();
     }
 
     private void ShowState()

@@ -17,7 +17,9 @@ public sealed class LevelSelectCamera : Component
     public const string WonGameLine = "You won the game! Good job!";
 
     /// <summary>Bare names of the build list's scenes from position 1 on; filled on the first visit of the map in a run.</summary>
+#pragma warning disable RS0030 // a static front end for game code reaches the current world
     public static List<string> scenesInBuild => BuildSceneNames.Of(GameWorld.Current).names;
+#pragma warning restore RS0030
 
     public LevelSelector? currentSelectedLevel;
     public StartGameButton? startGameButton;

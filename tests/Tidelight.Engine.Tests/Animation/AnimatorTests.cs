@@ -5,6 +5,7 @@ using Tidelight.Engine.Hosting;
 
 namespace Tidelight.Engine.Tests.Animation;
 
+[Collection(ProcessWide.Name)]
 public class AnimatorTests : IDisposable
 {
     // The world each test starts; it is shut down when the test ends.

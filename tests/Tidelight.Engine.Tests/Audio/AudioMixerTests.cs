@@ -4,6 +4,7 @@ using Tidelight.Engine.Hosting;
 
 namespace Tidelight.Engine.Tests.Audio;
 
+[Collection(ProcessWide.Name)]
 public sealed class AudioMixerTests : IDisposable
 {
     private readonly List<LogEntry> logLines = [];

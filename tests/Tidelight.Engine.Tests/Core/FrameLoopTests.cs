@@ -4,6 +4,7 @@ using Tidelight.Engine.Hosting;
 
 namespace Tidelight.Engine.Tests.Core;
 
+[Collection(ProcessWide.Name)]
 public class FrameLoopTests
 {
     private sealed class Counter : Component

@@ -8,6 +8,7 @@ using Tidelight.Engine.UI;
 
 namespace Tidelight.Engine.Tests.Core;
 
+[Collection(ProcessWide.Name)]
 public class GameWorldTests
 {
     private sealed class Recorder : Component

@@ -3,6 +3,7 @@ using Tidelight.Engine.Tests.Storage;
 
 namespace Tidelight.Engine.Tests.Core;
 
+[Collection(ProcessWide.Name)]
 public sealed class LogTests : IDisposable
 {
     private readonly TempFolder dir = new();

@@ -28,6 +28,7 @@ public class MathUtilTests
     [Fact]
     public void Seeded_random_repeats_and_respects_ranges()
     {
+        using var host = new Tidelight.Engine.Hosting.HeadlessHost();
         GameRandom.Seed(7);
         var first = Enumerable.Range(0, 50).Select(_ => GameRandom.Range(0, 3)).ToArray();
         GameRandom.Seed(7);

@@ -3,6 +3,7 @@ using Tidelight.Engine.Tests.Storage;
 
 namespace Tidelight.Engine.Tests.Hosting;
 
+[Collection(ProcessWide.Name)]
 public class StopSignalsTests
 {
     [Theory]

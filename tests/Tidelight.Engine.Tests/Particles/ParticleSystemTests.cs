@@ -15,8 +15,8 @@ public class ParticleSystemTests : IDisposable
 
     private (HeadlessHost, ParticleSystem) Setup(Action<ParticleSystem> configure)
     {
-        GameRandom.Seed(7);
         var host = started = new HeadlessHost(0.1f);
+        GameRandom.Seed(7);
         host.LoadNow("P", _ => { });
         var template = GameObject.CreateTemplate("fx");
         var ps = template.AddComponent<ParticleSystem>();

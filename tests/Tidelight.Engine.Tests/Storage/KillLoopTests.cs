@@ -10,6 +10,7 @@ namespace Tidelight.Engine.Tests.Storage;
 /// the last acknowledged save or the one in flight, never a mix, and the next open must leave no temporary
 /// file behind. TIDELIGHT_KILLS sets the number of kills (a few by default; 200 for a full run).
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class KillLoopTests(ITestOutputHelper output)
 {
     [Fact]

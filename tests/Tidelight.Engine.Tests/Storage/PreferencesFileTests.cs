@@ -4,6 +4,7 @@ using Tidelight.Engine.Storage;
 namespace Tidelight.Engine.Tests.Storage;
 
 /// <summary>The preferences file as the file system gives it: special files, links, modes, leftovers and a second session.</summary>
+[Collection(ProcessWide.Name)]
 public class PreferencesFileTests
 {
     [Theory]

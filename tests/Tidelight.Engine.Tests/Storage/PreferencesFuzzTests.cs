@@ -9,6 +9,7 @@ namespace Tidelight.Engine.Tests.Storage;
 /// alone and kept as written) or, when the file as a whole cannot be read, is kept aside with a warning. Nothing the
 /// player saved that is still readable is lost, and no case crashes.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class PreferencesFuzzTests(ITestOutputHelper output)
 {
     private const string Good = """

@@ -5,6 +5,7 @@ using Tidelight.Engine.Storage;
 
 namespace Tidelight.Engine.Tests.Storage;
 
+[Collection(ProcessWide.Name)]
 public class PreferencesTests
 {
     [Fact]
@@ -315,35 +316,39 @@ public class PreferencesTests
     }
 
     [Fact]
-    public void The_static_front_uses_the_store_the_host_set()
+    public void The_static_front_uses_the_store_the_world_holds_and_refuses_without_one()
     {
-        var previous = Prefs.Current;
-        try
+        Assert.Throws<InvalidOperationException>(() => Prefs.GetInt("VolumeSFX"));
+        using (var bare = new Tidelight.Engine.Hosting.HeadlessHost())
         {
-            var store = Preferences.InMemory();
-            Prefs.Current = store;
-            Prefs.SetInt("VolumeSFX", 100);
-            Prefs.SetFloat("VolumeMusic", 30f);
-            Prefs.SetString("Language", "English");
-            Assert.Equal(30, store.GetInt("VolumeMusic"));
-            Assert.True(Prefs.HasKey("VolumeSFX"));
-            Prefs.DeleteAll();
-            Prefs.Save();
-            Assert.Empty(store.Keys);
-            Assert.NotSame(store, Prefs.UseInMemory());
+            bare.World.Preferences = null;
+            Assert.Throws<InvalidOperationException>(() => Prefs.SetInt("VolumeSFX", 1));
+        }
+        using var host = new Tidelight.Engine.Hosting.HeadlessHost();
+        var store = Preferences.InMemory();
+        Prefs.Current = store;
+        Assert.Same(store, host.World.Preferences);
+        Prefs.SetInt("VolumeSFX", 100);
+        Prefs.SetFloat("VolumeMusic", 30f);
+        Prefs.SetString("Language", "English");
+        Assert.Equal(30, store.GetInt("VolumeMusic"));
+        Assert.True(Prefs.HasKey("VolumeSFX"));
+        Prefs.DeleteAll();
+        Prefs.Save();
+        Assert.Empty(store.Keys);
+        Assert.NotSame(store, Prefs.UseInMemory());
+        // Each world holds its own: a second world starts empty and leaves the first one's values alone.
+        Prefs.SetInt("Language", 3);
+        using (new Tidelight.Engine.Hosting.HeadlessHost()) Assert.False(Prefs.HasKey("Language"));
 
-            // The game's save request writes the file at once, not when the session ends.
-            using var dir = new TempFolder();
-            using var file = Preferences.Open(dir["preferences.json"]);
-            Prefs.Current = file;
-            Prefs.SetInt("Area1Level3Completed", 1);
-            Prefs.Save();
-            Assert.False(file.HasUnsavedChanges);
-            Assert.Contains("Area1Level3Completed", File.ReadAllText(dir["preferences.json"]));
-        }
-        finally
-        {
-            Prefs.Current = previous;
-        }
+        // The game's save request writes the file at once, not when the session ends.
+        using var dir = new TempFolder();
+        using var file = Preferences.Open(dir["preferences.json"]);
+        using var again = new Tidelight.Engine.Hosting.HeadlessHost();
+        Prefs.Current = file;
+        Prefs.SetInt("Area1Level3Completed", 1);
+        Prefs.Save();
+        Assert.False(file.HasUnsavedChanges);
+        Assert.Contains("Area1Level3Completed", File.ReadAllText(dir["preferences.json"]));
     }
 }

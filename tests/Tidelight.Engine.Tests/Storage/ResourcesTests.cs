@@ -4,6 +4,7 @@ using Tidelight.Engine.Storage;
 
 namespace Tidelight.Engine.Tests.Storage;
 
+[Collection(ProcessWide.Name)]
 public sealed class ResourcesTests : IDisposable
 {
     private readonly string savedRoot = Resources.TextRoot;

@@ -5,6 +5,7 @@ using Tidelight.Engine.Storage;
 
 namespace Tidelight.Engine.Tests.Storage;
 
+[Collection(ProcessWide.Name)]
 public partial class SaveSessionTests
 {
     [GeneratedRegex(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[(info|warning|error)\] ")]

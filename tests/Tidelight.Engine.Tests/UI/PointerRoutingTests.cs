@@ -5,6 +5,7 @@ using Tidelight.Engine.UI;
 
 namespace Tidelight.Engine.Tests.UI;
 
+[Collection(ProcessWide.Name)]
 public sealed class PointerRoutingTests : IDisposable
 {
     // On a 1280 x 720 screen canvas units are pixels with y flipped: window y = 720 - canvas y.

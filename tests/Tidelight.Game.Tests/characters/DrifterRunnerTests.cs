@@ -22,6 +22,8 @@ public class DrifterRunnerTests
     [MemberData(nameof(Paths))]
     public void The_drifter_walks_its_path_in_order_round_back_and_forth_or_at_random(int count, bool inOrder, bool loops, int[] visits)
     {
+        // The random order draws from the world's numbers.
+        using var host = new Tidelight.Engine.Hosting.HeadlessHost();
         int current = 0, direction = 1;
         var seen = new List<int>();
         foreach (var _ in visits)

@@ -38,11 +38,11 @@ public sealed class LevelSceneTests(ITestOutputHelper output) : IDisposable
     public static HeadlessHost Host(AutoplayRoles roles = AutoplayRoles.None, int seed = 5)
     {
         last?.Dispose();
-        GameRandom.Seed(seed);
         EventBus.ResetForTests();
         Spawner.ResetCounters();
-        Prefs.UseInMemory();
         var host = new HeadlessHost(1f / 60f);
+        Prefs.UseInMemory();
+        GameRandom.Seed(seed);
         GameScenes.Register(host.World.Scenes);
         Autoplay.Of(host.World).Roles = roles;
         last = host;

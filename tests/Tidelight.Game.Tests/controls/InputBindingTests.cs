@@ -18,9 +18,9 @@ public sealed class InputBindingTests : IDisposable
 
     private static HeadlessHost Level(int? boatPlayer, string level = "0-1")
     {
+        var host = new HeadlessHost();
         Prefs.UseInMemory();
         if (boatPlayer is int b) Prefs.SetInt(SaveLoadContext.BoatPlayerKey, b);
-        var host = new HeadlessHost();
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.Load(level);
         host.Step(2);

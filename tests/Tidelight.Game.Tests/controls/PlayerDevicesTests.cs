@@ -48,9 +48,9 @@ public sealed class PlayerDevicesTests : IDisposable
 
     private static HeadlessHost Level(int? boatPlayer)
     {
+        var host = new HeadlessHost();
         Prefs.UseInMemory();
         if (boatPlayer is int b) Prefs.SetInt(SaveLoadContext.BoatPlayerKey, b);
-        var host = new HeadlessHost();
         host.Input.PlugPad(0, "Red");
         host.Input.PlugPad(1, "Blue");
         GameScenes.Register(host.World.Scenes);

@@ -22,13 +22,13 @@ public sealed class DevToolsTests : IDisposable
     public void Dispose()
     {
         EventBus.ResetForTests();
-        Prefs.UseInMemory();
     }
 
     [Fact]
     public void The_QA_panel_spawns_every_kind_at_every_point_of_the_QA_level_outside_the_waves_and_pauses_and_switches_god_mode()
     {
         using var host = new HeadlessHost();
+        Prefs.UseInMemory();
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.Load(SceneChangeContext.QATestLevel);
         host.Step(2);
@@ -149,8 +149,8 @@ public sealed class LevelTeardownTests : IDisposable
     {
         EventBus.ResetForTests();
         Spawner.ResetCounters();
-        Prefs.UseInMemory();
         using var host = new HeadlessHost();
+        Prefs.UseInMemory();
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.Load("0-1");
         host.StepSeconds(12f);

@@ -23,13 +23,13 @@ public class ReplayTests
     {
         EventBus.ResetForTests();
         Spawner.ResetCounters();
-        Prefs.UseInMemory();
-        Prefs.SetInt("BoatPlayer", 0);
         var text = new StringWriter();
         ReplayEndState? atCut = null;
         long cutFrame = 900;
         using (var host = new HeadlessHost(Step))
         {
+            Prefs.UseInMemory();
+            Prefs.SetInt("BoatPlayer", 0);
             GameScenes.Register(host.World.Scenes);
             var recorder = new InputRecorder(host.Input, new InputHistory());
             host.World.InputSource = recorder;
@@ -110,6 +110,8 @@ public class ReplayTests
     [Fact]
     public void The_history_keeps_exactly_the_last_five_minutes_and_writes_them_as_a_replay()
     {
+        // The header records the settings of the world's store.
+        using var world = new HeadlessHost();
         var source = new SimulatedInput();
         var history = new InputHistory();
         var recorder = new InputRecorder(source, history);
@@ -150,6 +152,8 @@ public class ReplayTests
     [Fact]
     public void Recording_costs_no_memory_per_frame_and_five_minutes_of_play_stay_small()
     {
+        // The header records the settings of the world's store.
+        using var world = new HeadlessHost();
         var source = new SimulatedInput();
         var recorder = new InputRecorder(source, new InputHistory());
         var bytes = new CountingStream();

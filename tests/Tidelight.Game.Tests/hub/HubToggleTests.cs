@@ -14,11 +14,10 @@ public sealed class HubToggleTests
     public void A_player_in_toggle_mode_walks_from_one_press_to_the_next()
     {
         EventBus.ResetForTests();
-        Prefs.UseInMemory();
-        GameSettings.SetToggle(1, true);
         try
         {
             using var host = new HeadlessHost();
+            GameSettings.SetToggle(1, true);
             host.World.Scenes.Register(SceneChangeContext.LevelSelect, _ => { });
             HubScene.Parts? parts = null;
             host.LoadNow(HubScene.Name, _ => parts = HubScene.BuildParts());

@@ -25,9 +25,9 @@ public sealed class JoinGameButtonTests
     public void Each_players_keys_pad_or_a_click_join_the_role_they_hold(int? boatPlayer, string press, string expected)
     {
         EventBus.ResetForTests();
+        using var host = new HeadlessHost();
         Prefs.UseInMemory();
         if (boatPlayer is int b) Prefs.SetInt(SaveLoadContext.BoatPlayerKey, b);
-        using var host = new HeadlessHost();
         JoinGameButton boat = null!, lighthouse = null!;
         host.LoadNow("Joining", _ =>
         {

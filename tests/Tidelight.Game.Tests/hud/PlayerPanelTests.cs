@@ -18,8 +18,8 @@ public sealed class PlayerPanelTests : IDisposable
     public PlayerPanelTests()
     {
         EventBus.ResetForTests();
-        Prefs.UseInMemory();
         host = new HeadlessHost(0.05f);
+        Prefs.UseInMemory();
     }
 
     public void Dispose()
@@ -175,8 +175,11 @@ public sealed class ResultScreenTests : IDisposable
         Assert.True(screens.loseScreen!.ActiveSelf);
         Assert.Equal(reason, overlay.lossReason);
         Assert.Equal(reason, overlay.reason!.Text);
-        // Health falling further and a late win change nothing.
+        // Health falling further, spirits lost after it and a late win change nothing, on the screens or the panels.
         EventBus.TriggerEvent(null, new PlayerEvent.BoatLostHealthEvent(1));
+        Find.First<ScoreContext>()!.spiritDestroyed += 2;
+        host.Step();
+        Assert.All(Find.All<PanelStatus>(), p => Assert.Equal($"{overlay.lost} lost", p.lostText!.Text));
         EventBus.TriggerEvent(null, new GameStateEvent.WinEvent(3, 1));
         host.Step();
         Assert.False(screens.victoryScreen!.ActiveSelf);

@@ -19,8 +19,8 @@ public sealed class CarryOverTests(ITestOutputHelper output)
     {
         EventBus.ResetForTests();
         Spawner.ResetCounters();
-        Prefs.UseInMemory();
         var host = new HeadlessHost(1f / 60f);
+        Prefs.UseInMemory();
         GameScenes.Register(host.World.Scenes);
         Autoplay.Of(host.World).Roles = AutoplayRoles.Both;
         return host;

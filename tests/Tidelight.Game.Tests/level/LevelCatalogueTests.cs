@@ -31,9 +31,9 @@ public sealed class LevelCatalogueTests : IDisposable
         Assert.Equal([.. LevelCatalogue.Shipped.SceneNames, "4-4"], levels.SceneNames);
         Assert.Equal(new LevelCatalogue.Entry(4, 4), Assert.Single(levels.LevelsOf(4), e => e.Level == 4));
 
-        Prefs.UseInMemory();
         EventBus.ResetForTests();
         host = new HeadlessHost();
+        Prefs.UseInMemory();
         GameScenes.Register(host.World.Scenes, levels);
         Assert.True(host.World.Scenes.IndexOf("4-4") > host.World.Scenes.IndexOf(LevelCatalogue.Shipped.SceneNames[^1]));
         Assert.Same(levels, LevelCatalogue.Of(host.World));

@@ -19,8 +19,8 @@ public sealed class LevelRulesTests : IDisposable
     {
         EventBus.ResetForTests();
         Spawner.ResetCounters();
-        Prefs.UseInMemory();
         host = new HeadlessHost();
+        Prefs.UseInMemory();
         host.World.Scenes.Register("GameStartLoadScene", _ => { });
         host.LoadNow("1-3", _ => Rules());
         // Only what the rules publish: the test's own events are heard after the handlers they run.

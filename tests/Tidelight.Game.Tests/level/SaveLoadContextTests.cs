@@ -3,9 +3,12 @@ using Tidelight.Game.Level;
 
 namespace Tidelight.Game.Tests.Level;
 
-public class SaveLoadContextTests
+public sealed class SaveLoadContextTests : IDisposable
 {
-    public SaveLoadContextTests() => Prefs.UseInMemory();
+    // The store is the world's: each test runs in a world of its own, which starts with an empty one.
+    private readonly Tidelight.Engine.Hosting.HeadlessHost world = new();
+
+    public void Dispose() => world.Dispose();
 
     public static TheoryData<Action, string, PreferenceKind, object> Writes => new()
     {

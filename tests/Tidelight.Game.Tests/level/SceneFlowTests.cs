@@ -26,8 +26,8 @@ public sealed class SceneFlowTests : IDisposable
         last?.Dispose();
         EventBus.ResetForTests();
         Spawner.ResetCounters();
-        Prefs.UseInMemory();
         var host = new HeadlessHost();
+        Prefs.UseInMemory();
         foreach (string name in buildList) host.World.Scenes.Register(name, _ => { });
         last = host;
         return host;

@@ -13,17 +13,19 @@ namespace Tidelight.Game.Tests.Menus;
 
 public sealed class GameSettingsTests : IDisposable
 {
+    // The settings are kept in the world's store: each test has a world of its own, which starts with an empty one.
+    private readonly HeadlessHost host;
+
     public GameSettingsTests()
     {
         EventBus.ResetForTests();
-        Prefs.UseInMemory();
+        host = new HeadlessHost();
     }
 
-    // The settings are kept in the process-wide store: the next test starts from an empty one.
     public void Dispose()
     {
         EventBus.ResetForTests();
-        Prefs.UseInMemory();
+        host.Dispose();
     }
 
     private static List<string> Warnings(Action act)
@@ -107,7 +109,6 @@ public sealed class GameSettingsTests : IDisposable
     {
         GameSettings.TryBind(2, false, Key.J);
         GameSettings.SetToggle(2, true);
-        using var host = new HeadlessHost();
         host.LoadNow("Bound", _ =>
         {
             var lighthouse = new GameObject("Lighthouse").AddComponent<LightHouseController>();
@@ -125,7 +126,6 @@ public sealed class GameSettingsTests : IDisposable
     {
         GameSettings.TryBind(2, false, Key.J);
         GameSettings.SetToggle(2, true);
-        using var host = new HeadlessHost();
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.Load("0-1");
         host.Step(2);
@@ -145,7 +145,6 @@ public sealed class GameSettingsTests : IDisposable
     [Fact]
     public void Rebinding_in_the_settings_waits_for_a_key_refuses_the_other_players_and_esc_keeps_the_old_one()
     {
-        using var host = new HeadlessHost();
         GameScenes.Register(host.World.Scenes);
         Prefs.SetString(SaveLoadContext.LanguageKey, "English");
         host.World.Scenes.Load(SceneChangeContext.StartScreen);
@@ -189,7 +188,6 @@ public sealed class GameSettingsTests : IDisposable
     [Fact]
     public void The_text_size_scales_every_text_and_a_zero_shake_keeps_the_picture_still()
     {
-        using var host = new HeadlessHost();
         host.LoadNow("Texts", _ =>
         {
             var canvas = new GameObject("Canvas");

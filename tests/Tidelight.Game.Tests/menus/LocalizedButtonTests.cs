@@ -16,8 +16,8 @@ public sealed class LocalizedButtonTests : IDisposable
     public LocalizedButtonTests()
     {
         EventBus.ResetForTests();
-        Prefs.UseInMemory();
         host = new HeadlessHost();
+        Prefs.UseInMemory();
     }
 
     public void Dispose()

@@ -20,8 +20,8 @@ public sealed class MainMenuTests : IDisposable
     {
         EventBus.ResetForTests();
         Spawner.ResetCounters();
-        Prefs.UseInMemory();
         host = new HeadlessHost();
+        Prefs.UseInMemory();
         GameScenes.Register(host.World.Scenes);
     }
 

@@ -13,8 +13,8 @@ internal sealed class ProgressionFixture : IDisposable
     public ProgressionFixture(params string[] levelFiles)
     {
         EventBus.ResetForTests();
-        Prefs.UseInMemory();
         Host = new HeadlessHost();
+        Prefs.UseInMemory();
         GameScenes.Register(Host.World.Scenes, levelFiles.Length > 0 ? LevelCatalogue.FromFileNames(levelFiles) : null);
         Log.LineWritten += OnLine;
         EventBus.AddListener<BaseEvent>(OnEvent, true);

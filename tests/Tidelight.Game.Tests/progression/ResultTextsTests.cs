@@ -16,8 +16,8 @@ public sealed class ResultTextsTests : IDisposable
     public ResultTextsTests()
     {
         EventBus.ResetForTests();
-        Prefs.UseInMemory();
         host = new HeadlessHost();
+        Prefs.UseInMemory();
         host.World.Scenes.Register(SceneChangeContext.PreloadScene, _ => { });
     }
 

@@ -16,12 +16,12 @@ public sealed class SceneTextsTests : IDisposable
     public void Dispose()
     {
         EventBus.ResetForTests();
-        Prefs.UseInMemory();
     }
 
     public static TheoryData<string> SceneNames()
     {
         using var host = new HeadlessHost();
+        Prefs.UseInMemory();
         GameScenes.Register(host.World.Scenes);
         var names = new TheoryData<string>();
         foreach (var entry in host.World.Scenes.BuildList) names.Add(entry.Name);
@@ -50,9 +50,9 @@ public sealed class SceneTextsTests : IDisposable
         {
             EventBus.ResetForTests();
             Spawner.ResetCounters();
+            using var host = new HeadlessHost();
             Prefs.UseInMemory();
             Prefs.SetString(Tidelight.Game.Level.SaveLoadContext.LanguageKey, language);
-            using var host = new HeadlessHost();
             GameScenes.Register(host.World.Scenes);
             host.World.Scenes.Load(scene);
             host.Step(30);

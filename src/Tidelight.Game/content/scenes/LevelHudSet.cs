@@ -25,7 +25,7 @@ public static class LevelHudSet
         foreach (var error in signs.CheckIconIds(demonTemplates)) Log.Error(error);
         var watch = WorldSigns.Watch(boat, Find.ByName("Landing")?.Transform);
         PlayerPanels.Build(new PlayerPanels.Buttons(panel.Buttons, panel.LighthouseLeft, panel.LighthouseRight, panel.BoatLeft, panel.BoatRight), level, score,
-            health, watch);
+            health, watch, result);
         InGameDialogue.Build(panel.CanvasRoot, buttons: turned);
         return (hud, result);
     }

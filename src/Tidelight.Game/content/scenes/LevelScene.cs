@@ -118,7 +118,7 @@ public static class LevelScene
         if (file is not null) ToggleTools.Build(panel.CanvasRoot.Transform, templates.Values, alwaysOn: level == SceneChangeContext.QATestLevel);
         if (file is null) hud.Refuse(errors);
 
-        var autoplay = Autoplay.Of(GameWorld.Current);
+        var autoplay = Autoplay.Of(SceneManager.ActiveScene.World);
         var roles = autoplay.Roles;
         if (roles != AutoplayRoles.None && file is not null)
         {
