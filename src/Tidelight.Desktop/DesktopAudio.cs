@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Tidelight.Engine.Audio;
@@ -6,13 +7,18 @@ using Tidelight.Engine.Core;
 namespace Tidelight.Desktop;
 
 /// <summary>
-/// Feeds the engine's mixer to the sound device through a raylib audio stream, and to a WAV file when asked. Without
-/// a device (or with <c>--mute</c>) the mixer still runs, paced by the frame time, so the voice meters move and the
-/// file gets every sample; a cue list beside the file says when each sound event was posted.
+/// Feeds the engine's mixer to the sound device through a raylib audio stream, and to a WAV file when asked. With a
+/// device the mix is rendered on an audio thread of its own, so a long frame never starves the device. Without one
+/// (or with <c>--mute</c>) the mixer still runs, paced by the frame time on the game's thread, so the voice meters
+/// move and the file gets every sample, the same on every run; or, asked for real time, on the audio thread at the
+/// wall clock's pace, the file holding what a device would have played, gaps included. A cue list beside the file
+/// says when each sound event was posted.
 /// </summary>
 internal sealed class DesktopAudio : IDisposable
 {
-    private const int BlockFrames = 1024;
+    // The device's stream holds two buffers of this many frames (11 ms each): enough for the audio thread, which looks
+    // every millisecond, and short on the way from an event to the ear.
+    private const int BlockFrames = 512;
     private readonly AudioSystem audio;
     private readonly float[] block = new float[AudioMixer.MaxBlock * 2];
     private readonly WavWriter? wav;
@@ -22,8 +28,10 @@ internal sealed class DesktopAudio : IDisposable
     private double owedFrames;
     private long renderedFrames;
     private bool cuesFailed;
+    private readonly AudioRenderThread? thread;
+    private readonly ClockedAudioOutput? clocked;
 
-    private DesktopAudio(AudioSystem audio, bool openDevice, string? wavPath)
+    private DesktopAudio(AudioSystem audio, bool openDevice, string? wavPath, bool realtime)
     {
         this.audio = audio;
         if (wavPath is not null)
@@ -45,35 +53,51 @@ internal sealed class DesktopAudio : IDisposable
                 cues = null;
             }
         }
-        if (!openDevice) return;
+        device = openDevice && OpenDevice();
+        if (device)
+        {
+            stream = Raylib.LoadAudioStream(AudioFormat.SampleRate, 32, AudioFormat.Channels);
+            Raylib.PlayAudioStream(stream);
+            thread = new AudioRenderThread(audio, new StreamOutput(stream), Tap);
+        }
+        else if (realtime)
+        {
+            var watch = Stopwatch.StartNew();
+            clocked = new ClockedAudioOutput(() => (long)(watch.Elapsed.TotalSeconds * AudioFormat.SampleRate), block => wav?.Write(block));
+            thread = new AudioRenderThread(audio, clocked);
+        }
+    }
+
+    private static bool OpenDevice()
+    {
         if (!MayHaveDevice())
         {
             Log.Info("No audio device found: the game runs silent");
-            return;
+            return false;
         }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Info("No audio device could be opened: the game runs silent");
-            return;
+            return false;
         }
         Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
-        stream = Raylib.LoadAudioStream(AudioFormat.SampleRate, 32, AudioFormat.Channels);
-        Raylib.PlayAudioStream(stream);
-        device = true;
+        return true;
     }
 
-    /// <summary>Opens the device unless <paramref name="mute"/>; writes to <paramref name="wavPath"/> when given.</summary>
-    public static DesktopAudio Start(AudioSystem audio, bool mute, string? wavPath) => new(audio, !mute, wavPath);
+    /// <summary>
+    /// Opens the device unless <paramref name="mute"/>; writes to <paramref name="wavPath"/> when given. Without a device,
+    /// <paramref name="realtime"/> plays to the file at the wall clock's pace on the audio thread.
+    /// </summary>
+    public static DesktopAudio Start(AudioSystem audio, bool mute, string? wavPath, bool realtime = false) => new(audio, !mute, wavPath, realtime);
 
-    /// <summary>After each frame: tops up the device's buffers, or renders the frame's share of samples without one.</summary>
+    /// <summary>Frames the real-time output heard before they were rendered (silence in the file); 0 otherwise.</summary>
+    public long GapFrames => clocked?.GapFrames ?? 0;
+
+    /// <summary>After each frame: without an audio thread, renders the frame's share of samples.</summary>
     public void Frame(float unscaledDelta)
     {
-        if (device)
-        {
-            while (Raylib.IsAudioStreamProcessed(stream)) Push(BlockFrames);
-            return;
-        }
+        if (thread is not null) return;
         owedFrames += Math.Max(0f, unscaledDelta) * AudioFormat.SampleRate;
         int frames = (int)owedFrames;
         owedFrames -= frames;
@@ -99,21 +123,26 @@ internal sealed class DesktopAudio : IDisposable
             && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
-    private unsafe void Push(int frames)
+    private void Push(int frames)
     {
         var span = block.AsSpan(0, frames * 2);
         audio.Render(span);
         renderedFrames += frames;
         wav?.Write(span);
-        if (!device) return;
-        fixed (float* p = block) Raylib.UpdateAudioStream(stream, p, frames);
     }
 
+    // On the audio thread, after the device took the block.
+    private void Tap(ReadOnlySpan<float> interleaved) => wav?.Write(interleaved);
+
+    // When an event was posted, on the file's time line: in real time, what the listener hears at that moment (so the
+    // cue's distance to its sound in the file is the way from the event to the ear); else the frames rendered so far.
+    private double CueSeconds => (clocked?.Position ?? thread?.RenderedFrames ?? renderedFrames) / (double)AudioFormat.SampleRate;
+
     private void WriteCue(string eventName, GameObject? owner) =>
-        WriteCueLine(string.Create(CultureInfo.InvariantCulture, $"{renderedFrames / (double)AudioFormat.SampleRate:0.000}\t{eventName}\t{owner?.Name}"));
+        WriteCueLine(string.Create(CultureInfo.InvariantCulture, $"{CueSeconds:0.000}\t{eventName}\t{owner?.Name}"));
 
     private void WriteParameterCue(string name, float value) =>
-        WriteCueLine(string.Create(CultureInfo.InvariantCulture, $"{renderedFrames / (double)AudioFormat.SampleRate:0.000}\t{name}={value}\tparameter"));
+        WriteCueLine(string.Create(CultureInfo.InvariantCulture, $"{CueSeconds:0.000}\t{name}={value}\tparameter"));
 
     private void WriteCueLine(string line)
     {
@@ -131,6 +160,10 @@ internal sealed class DesktopAudio : IDisposable
 
     public void Dispose()
     {
+        // The audio thread ends first: nothing renders or writes after this.
+        thread?.Dispose();
+        if (clocked is { GapFrames: > 0 } c)
+            Log.Warning($"The sound had gaps: {c.GapFrames * 1000.0 / AudioFormat.SampleRate:0.0} ms were due before they were mixed, at most {c.LongestGapFrames * 1000.0 / AudioFormat.SampleRate:0.0} ms at once");
         audio.Posted -= WriteCue;
         audio.ParameterSet -= WriteParameterCue;
         wav?.Dispose();
@@ -148,5 +181,26 @@ internal sealed class DesktopAudio : IDisposable
             Raylib.UnloadAudioStream(stream);
         }
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>
+    /// The device's stream: it takes a whole buffer at a time, so blocks gather here until one is full. Written to on
+    /// the audio thread only (raylib guards its stream buffers with its own lock).
+    /// </summary>
+    private sealed class StreamOutput(AudioStream stream) : IAudioOutput
+    {
+        private readonly float[] pending = new float[BlockFrames * 2];
+        private int filled;
+
+        public int FramesWanted() => Raylib.IsAudioStreamProcessed(stream) ? BlockFrames - filled : 0;
+
+        public unsafe void Write(ReadOnlySpan<float> interleaved)
+        {
+            interleaved.CopyTo(pending.AsSpan(filled * 2));
+            filled += interleaved.Length / 2;
+            if (filled < BlockFrames) return;
+            fixed (float* p = pending) Raylib.UpdateAudioStream(stream, p, BlockFrames);
+            filled = 0;
+        }
     }
 }

@@ -16,6 +16,8 @@ internal sealed record DesktopOptions
           --windowed           start in a window
           --mute               no sound
           --audio-out PATH.wav write what the mixer plays to a WAV file
+          --audio-realtime     without a sound device, play to the file in real time on the audio thread
+          --long-frame N       make frame N last 100 ms longer (to hear that the sound goes on)
           --frame-stats        print frame-time figures when the program ends
           --log-input          log every input event the game receives
           --dev                start with the developer's overlays shown (F3 toggles them)
@@ -50,6 +52,12 @@ internal sealed record DesktopOptions
     /// <summary>Write everything the mixer plays to this WAV file.</summary>
     public string? AudioOutPath { get; init; }
 
+    /// <summary>Without a device, the audio thread plays to the file at the wall clock's pace instead of the frames'.</summary>
+    public bool AudioRealtime { get; init; }
+
+    /// <summary>This frame of the run (counted from 0) lasts 100 ms longer than it would.</summary>
+    public int? LongFrame { get; init; }
+
     /// <summary>Print the median and 99th-percentile frame and CPU times when the program ends.</summary>
     public bool FrameStats { get; init; }
 
@@ -71,7 +79,7 @@ internal sealed record DesktopOptions
     /// <summary>Rebuild the running level when its file changes.</summary>
     public bool Watch { get; init; }
 
-    private static readonly string[] ValueOptions = ["--scene", "--screenshot", "--prefs", "--frames", "--fixed-dt", "--audio-out", "--record", "--replay"];
+    private static readonly string[] ValueOptions = ["--scene", "--screenshot", "--prefs", "--frames", "--fixed-dt", "--audio-out", "--record", "--replay", "--long-frame"];
 
     /// <summary>Start with the developer's overlays shown (F3 toggles them).</summary>
     public bool Dev { get; init; }
@@ -110,6 +118,9 @@ internal sealed record DesktopOptions
                 case "--mute":
                     options = options with { Mute = true };
                     break;
+                case "--audio-realtime":
+                    options = options with { AudioRealtime = true };
+                    break;
                 case "--frame-stats":
                     options = options with { FrameStats = true };
                     break;
@@ -125,7 +136,7 @@ internal sealed record DesktopOptions
                 case "--watch":
                     options = options with { Watch = true };
                     break;
-                case "--scene" or "--screenshot" or "--prefs" or "--frames" or "--fixed-dt" or "--audio-out" or "--record" or "--replay":
+                case "--scene" or "--screenshot" or "--prefs" or "--frames" or "--fixed-dt" or "--audio-out" or "--record" or "--replay" or "--long-frame":
                 {
                     // The next option is not this one's value: "--scene --frames 5" is a scene missing, not a scene named "--frames".
                     string? value = inlineValue ?? (i + 1 < args.Count && !IsOption(args[i + 1]) ? args[++i] : null);
@@ -153,6 +164,14 @@ internal sealed record DesktopOptions
                             break;
                         case "--replay":
                             options = options with { ReplayPath = value };
+                            break;
+                        case "--long-frame":
+                            if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int longFrame))
+                            {
+                                error = $"--long-frame needs a frame number (0 or more), not '{value}'";
+                                return null;
+                            }
+                            options = options with { LongFrame = longFrame };
                             break;
                         case "--frames":
                             bool digits = value.All(char.IsAsciiDigit);

@@ -122,7 +122,7 @@ if (!OpenWindow())
 int exitCode = 0;
 using (var fonts = new FontSet())
 using (var renderer = new SceneRenderer(fonts))
-using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOutPath))
+using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOutPath, options.AudioRealtime))
 {
     using var input = new RaylibInput { LogEvents = options.LogInput };
     // Every run keeps its last minutes of input, for a bug report (F9) or a crash; --record writes the whole run.
@@ -215,6 +215,7 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
         float dt = replayInput?.NextDelta ?? options.FixedDelta ?? Raylib.GetFrameTime();
         recorder.NoteDelta(dt);
         driver.Frame(dt);
+        if (frame == options.LongFrame) Thread.Sleep(100);
         if (replayEnded) break;
         saves.Frame(Raylib.GetFrameTime());
         levelWatch?.Frame(Raylib.GetFrameTime());

@@ -7,7 +7,9 @@ namespace Tidelight.Engine.Audio;
 /// <summary>
 /// The sound middleware of one world: banks by name, sound events posted on scene objects, global game parameters,
 /// the voice meters, and the mixer that renders it all. Voices follow their objects for panning every frame; a loop
-/// stops when its object is destroyed. The host pulls blocks with <see cref="Render"/> (a device, a file or a test).
+/// stops when its object is destroyed. The host pulls blocks with <see cref="Render"/> (a device, a file or a test),
+/// on the game's thread after each frame or on an audio thread of its own (<see cref="AudioRenderThread"/>): the
+/// game's changes and a block's render take <see cref="Sync"/> in turn, each for a few microseconds.
 /// </summary>
 public sealed class AudioSystem : IWorldSystem, IParameterReader
 {
@@ -35,6 +37,13 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
     }
 
     public AudioMixer Mixer { get; }
+
+    /// <summary>
+    /// Held by every change the game makes (posts, stops, parameters, the voices following their objects) and by each
+    /// rendered block, so an audio thread never mixes a half-made change. Both sides hold it only briefly; a long game
+    /// frame holds it not at all between its changes.
+    /// </summary>
+    public Lock Sync { get; } = new();
 
     /// <summary>Metres of world x across the listener that pan a sound fully to one side.</summary>
     public float PanWidth { get; set; } = 24f;
@@ -118,6 +127,13 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
                 return false;
             }
         }
+        // The bank is made: installing it is quick, and is done whole between two rendered blocks.
+        lock (Sync) Install(name, bank);
+        return true;
+    }
+
+    private void Install(string name, SoundBank bank)
+    {
         banks[name] = bank;
         foreach (var (eventName, definition) in bank.Events) events[eventName] = definition;
         foreach (var (parameter, buses) in bank.VolumeParameters) volumeParameters[parameter] = buses;
@@ -129,7 +145,6 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
         var waiting = early.ToArray();
         early.Clear();
         foreach (var (eventName, owner) in waiting) Play(eventName, owner);
-        return true;
     }
 
     public SoundDefinition? GetDefinition(string eventName) => events.GetValueOrDefault(eventName);
@@ -149,7 +164,7 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
             if (early.Count < EarlyLimit) early.Add((eventName, owner));
             return null;
         }
-        return Play(eventName, owner);
+        lock (Sync) return Play(eventName, owner);
     }
 
     private Voice? Play(string eventName, GameObject? owner)
@@ -183,19 +198,28 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
     }
 
     /// <summary>Stops every voice of <paramref name="eventName"/> on <paramref name="owner"/> (or everywhere when null).</summary>
-    public void StopEvent(string eventName, GameObject? owner = null) => Mixer.Stop(eventName, owner);
+    public void StopEvent(string eventName, GameObject? owner = null)
+    {
+        lock (Sync) Mixer.Stop(eventName, owner);
+    }
 
     public void SetGlobal(string name, float value)
     {
-        globals[name] = value;
+        lock (Sync)
+        {
+            globals[name] = value;
+            if (volumeParameters.TryGetValue(name, out var buses)) ApplyVolume(buses, value);
+        }
         ParameterSet?.Invoke(name, value);
-        if (volumeParameters.TryGetValue(name, out var buses)) ApplyVolume(buses, value);
     }
 
     public float GetGlobal(string name, float fallback = 0f) => globals.TryGetValue(name, out float v) ? v : fallback;
 
     /// <summary>Sets a parameter on one object only; it wins over the meter or global of that name for that object.</summary>
-    public void SetParameter(string name, GameObject owner, float value) => objectValues[(owner, name)] = value;
+    public void SetParameter(string name, GameObject owner, float value)
+    {
+        lock (Sync) objectValues[(owner, name)] = value;
+    }
 
     /// <summary>
     /// A parameter as read for an object: a value set on the object itself, else the voice meters by their names,
@@ -211,7 +235,10 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
     }
 
     /// <summary>Renders the next frames of the mix into <paramref name="interleaved"/> (stereo).</summary>
-    public void Render(Span<float> interleaved) => Mixer.Render(interleaved);
+    public void Render(Span<float> interleaved)
+    {
+        lock (Sync) Mixer.Render(interleaved);
+    }
 
     /// <summary>Once a frame, after the game has moved: voices follow their objects, loops of destroyed objects stop.</summary>
     public void LateFrame(float dt)
@@ -223,6 +250,11 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
             waitingLoads.RemoveAt(i);
             LoadBank(name);
         }
+        lock (Sync) FollowObjects();
+    }
+
+    private void FollowObjects()
+    {
         var voices = Mixer.Voices;
         for (int i = 0; i < voices.Count; i++)
         {
