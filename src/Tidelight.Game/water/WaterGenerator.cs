@@ -160,6 +160,16 @@ public sealed class WaterGenerator : Component
             return;
         }
         meshHolder ??= GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
+        var built = Grid(width, height, h, v);
+        built.Name = "Water";
+        mesh = built;
+        vertices = built.Vertices;
+        meshHolder.Mesh = built;
+    }
+
+    /// <summary>A flat grid of <paramref name="h"/> by <paramref name="v"/> cells over <paramref name="width"/> by <paramref name="height"/>, from the local origin.</summary>
+    public static Mesh Grid(float width, float height, int h, int v)
+    {
         var built = new Mesh();
         var positions = new Vector3[(h + 1) * (v + 1)];
         var uv = new Vector2[positions.Length];
@@ -193,10 +203,7 @@ public sealed class WaterGenerator : Component
         built.Triangles = triangles;
         built.Uv = uv;
         built.Normals = normals;
-        built.Name = "Water";
-        mesh = built;
-        vertices = positions;
-        meshHolder.Mesh = built;
+        return built;
     }
 
     /// <summary>

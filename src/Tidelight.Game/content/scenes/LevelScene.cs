@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Navigation;
+using Tidelight.Engine.Rendering;
 using Tidelight.Engine.Storage;
 using Tidelight.Game.Characters;
 using Tidelight.Game.Devtools;
@@ -71,8 +72,9 @@ public static class LevelScene
         framing.bottomInset = 0.45f;
         Models.Moonlight();
         var water = settings.water;
-        Models.Sea(new Vector3(-water.width / 2f, 0f, -water.depth / 2f + 4f), water.width, water.depth,
+        var sea = Models.Sea(new Vector3(-water.width / 2f, 0f, -water.depth / 2f + 4f), water.width, water.depth,
             Math.Clamp((int)(water.width * 1.4f), 32, 200), Math.Clamp((int)(water.depth * 1.6f), 32, 200), water.waveHeight);
+        SeaBeyond(sea, water.width, water.depth);
         Models.Islet(random, lit, Vector3.Zero);
         NavigationSurface.Current.Bounds = NavRect.FromCenter(0f, 4f, water.width - 10f, water.depth - 14f);
         var route = settings.lighthouseWaypoints.Select(p => new Vector3(p[0], 0f, p[1])).ToList();
@@ -128,5 +130,36 @@ public static class LevelScene
             bot.Handicap(autoplay.Options, autoplay.Seed);
         }
         return new Parts(lighthouse, boat, spawner, file, score, health, pause, hud, result, errors);
+    }
+
+    /// <summary>Metres of sea laid round the level's own, out of play, so a very wide or tall window shows no edge.</summary>
+    public const float SeaMargin = 60f;
+
+    /// <summary>
+    /// Four coarse strips of the same swell round the level's sea (the waves follow the world's coordinates, so they
+    /// run on across the seams): beyond the play area nothing happens, but the picture never shows the void.
+    /// </summary>
+    private static void SeaBeyond(Water.WaterGenerator sea, float width, float depth)
+    {
+        var corner = sea.Transform.Position;
+        var material = sea.GetComponent<MeshRenderer>()!.Material;
+        const float m = SeaMargin, cell = 1.5f;
+        static int Cells(float metres) => Math.Clamp((int)(metres / cell), 8, 200);
+        (Vector3 At, float W, float D)[] strips =
+        [
+            (corner + new Vector3(-m, 0f, -m), width + 2f * m, m),
+            (corner + new Vector3(-m, 0f, depth), width + 2f * m, m),
+            (corner + new Vector3(-m, 0f, 0f), m, depth),
+            (corner + new Vector3(width, 0f, 0f), m, depth),
+        ];
+        foreach (var (at, w, d) in strips)
+        {
+            // The same material as the sea's, which its generator has given the swell: no second generator.
+            var strip = new GameObject("Water Beyond");
+            strip.Transform.Position = at;
+            var renderer = strip.AddComponent<MeshRenderer>();
+            renderer.Material = material;
+            renderer.Mesh = Water.WaterGenerator.Grid(w, d, Cells(w), Cells(d));
+        }
     }
 }
