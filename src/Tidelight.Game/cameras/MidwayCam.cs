@@ -79,7 +79,7 @@ public class MidwayCam : Component
     /// <summary>The view's extent at the farthest zoom, and the play area it makes, for a view of the given shape.</summary>
     private void MeasurePlayArea(float aspect)
     {
-        maxFrustumHeight = minZoom * 2f * MathF.Tan(cam!.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        maxFrustumHeight = minZoom * Reach(aspect) * 2f * MathF.Tan(cam!.FieldOfView * 0.5f * MathUtil.Deg2Rad);
         maxFrustumWidth = maxFrustumHeight * aspect;
         totalXDistance = maxFrustumWidth + maxDistanceX;
         totalZDistance = maxFrustumHeight + maxDistanceZ;
@@ -135,6 +135,9 @@ public class MidwayCam : Component
 
         float fov = cam.FieldOfView;
         var view = cam.Transform.Rotation;
+        // A window taller than wide stands the camera farther off, so it shows as much sea across.
+        float reach = Reach(aspect);
+        float maxZoom = this.maxZoom * reach, minZoom = this.minZoom * reach;
         var fit = Frame(minX, maxX, minZ, maxZ, centerPos, maxDistanceX, maxDistanceZ, extraBorderSpace, fov, aspect, maxZoom, minZoom, view,
             bottomInset, topInset);
         if (players > 0 && fit.ViewHeight > 2f * minZoom * MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad) * 1.0001f)
@@ -214,6 +217,15 @@ public class MidwayCam : Component
         }
         return (center, MathUtil.Clamp(needed, maxZoom, minZoom), 2f * needed * tanV);
     }
+
+    /// <summary>
+    /// The narrowest window shape the zoom limits are set for: a window taller than wide scales them by how much
+    /// narrower it is, so a tall window shows as much sea across as a square one instead of a close-up.
+    /// </summary>
+    public const float ReferenceAspect = 1f;
+
+    /// <summary>Factor on the zoom limits for a view of <paramref name="aspect"/>: 1 from the reference shape wider.</summary>
+    public static float Reach(float aspect) => aspect > 0f ? MathF.Max(1f, ReferenceAspect / aspect) : 1f;
 
     private float Aspect()
     {

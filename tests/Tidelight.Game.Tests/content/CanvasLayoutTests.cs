@@ -21,7 +21,7 @@ public class CanvasLayoutTests
     [
         new(640, 360), new(800, 600), new(1280, 720), new(1920, 1080), new(3440, 1440),
         // Shapes the window can also be dragged to.
-        new(700, 700), new(640, 1080),
+        new(700, 700), new(640, 1080), new(720, 1280), new(1280, 400),
     ];
 
     [Theory]

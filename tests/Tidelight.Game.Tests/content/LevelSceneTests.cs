@@ -128,6 +128,8 @@ public sealed class LevelOverlayTests : IDisposable
     [InlineData(640, 360)]
     [InlineData(1920, 1080)]
     [InlineData(1024, 768)]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 400)]
     public void The_pause_and_result_buttons_keep_clear_of_the_players_buttons(int width, int height)
     {
         var host = LevelSceneTests.Host();
