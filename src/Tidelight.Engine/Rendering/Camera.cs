@@ -48,8 +48,10 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var camera in RenderRegistry.Current.Cameras)
-                if (camera.IsActiveAndEnabled && camera.GameObject.CompareTag(MainCameraTag)) return camera;
+            // By index: asked every frame (the sound's panning), and a list's enumerator through the interface would allocate.
+            var cameras = RenderRegistry.Current.Cameras;
+            for (int i = 0; i < cameras.Count; i++)
+                if (cameras[i].IsActiveAndEnabled && cameras[i].GameObject.CompareTag(MainCameraTag)) return cameras[i];
             return null;
         }
     }

@@ -25,6 +25,9 @@ public static class PlayerPanels
     public const float Bottom = 24f;
     public const float Side = 344f;
 
+    /// <summary>The width the hearts may take at the panel's top right: from its right margin to just past the title's box (12 + 120).</summary>
+    private const float HeartRowWidth = 284f - 10f - 12f - 120f - 6f;
+
     public sealed record Built(LightHouseUI Lighthouse, BoatUI Boat, PanelStatus LighthouseStatus, PanelStatus BoatStatus);
 
     /// <summary>The buttons' panel and its four buttons, as the level's control panel has them.</summary>
@@ -47,6 +50,7 @@ public static class PlayerPanels
         Cap(panel.BoatLeft, keys, KeySlot.Left, boat.animator!, "TurningLeft", HudStyle.BoatColour, turned);
         Cap(panel.BoatRight, keys, KeySlot.Right, boat.animator!, "TurningRight", HudStyle.BoatColour, turned);
         lhStatus.result = boatStatus.result = result;
+        lh.result = boat.result = result;
         return new Built(lh, boat, lhStatus, boatStatus);
     }
 
@@ -116,16 +120,18 @@ public static class PlayerPanels
     private static Animator Heart(Transform parent, string name, int index, int count)
     {
         var go = new GameObject($"{name} Heart {index}", parent);
-        const float step = 30f;
-        go.AddComponent<UiElement>().Place(new Vector2(1f, 1f), new Vector2(-10f - (count - 1 - index) * step, -7f), new Vector2(28f, 28f), new Vector2(1f, 1f));
+        // A long row of hearts (the first night's) is packed tighter and drawn smaller, so it stays clear of the title.
+        float step = MathF.Min(30f, HeartRowWidth / Math.Max(1, count));
+        float size = MathF.Min(28f, step - 2f);
+        go.AddComponent<UiElement>().Place(new Vector2(1f, 1f), new Vector2(-10f - (count - 1 - index) * step, -7f - (28f - size) / 2f), new Vector2(size, size), new Vector2(1f, 1f));
         var glyphObject = new GameObject($"{name} Heart {index} Glyph", go.Transform);
         glyphObject.AddComponent<UiElement>().Stretch();
         var glyph = glyphObject.AddComponent<UiText>();
         glyph.Text = "\u2665";
-        glyph.FontSize = 28f;
+        glyph.FontSize = size;
         glyph.Color = HudStyle.Heart;
         var strikeObject = new GameObject($"{name} Heart {index} Strike", go.Transform);
-        var strikeElement = strikeObject.AddComponent<UiElement>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4f, 26f));
+        var strikeElement = strikeObject.AddComponent<UiElement>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(MathF.Max(2f, size / 7f), size - 2f));
         strikeElement.Rotation = -45f;
         var strike = strikeObject.AddComponent<UiImage>();
         strike.Color = HudStyle.Ink;

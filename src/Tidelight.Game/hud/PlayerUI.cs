@@ -23,6 +23,9 @@ public abstract class PlayerUI : Component
     public int spiritsSaved;
     public int spiritsToSave;
 
+    /// <summary>Once the result shows, the count stays at what it was then (the sea may still bring spirits home behind it).</summary>
+    public ResultOverlay? result;
+
     /// <summary>The scene whose level the panel counts for; the active scene's when empty.</summary>
     public string levelName = "";
 
@@ -54,6 +57,7 @@ public abstract class PlayerUI : Component
 
     public void SpiritUIChange(object? sender, SpiritRescuedEvent e)
     {
+        if (result is { shown: true }) return;
         spiritsSaved++;
         WriteCounter();
     }

@@ -221,11 +221,23 @@ public sealed class AudioMixerTests : IDisposable
         Assert.NotNull(audio.PostEvent("Beep", null));
     }
 
-    [Fact]
-    public void Rendering_allocates_nothing_once_warm()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Rendering_and_following_allocates_nothing_once_warm(bool onObjectsInView)
     {
-        var audio = System();
-        for (int i = 0; i < 64; i++) audio.PostEvent("Loud", null);
+        using var host = new HeadlessHost();
+        var audio = host.World.AddSystem(System());
+        var owners = new List<GameObject?>();
+        host.LoadNow("Listener", _ =>
+        {
+            if (!onObjectsInView) return;
+            new GameObject("Camera") { Tag = Tidelight.Engine.Rendering.Camera.MainCameraTag }.AddComponent<Tidelight.Engine.Rendering.Camera>();
+            for (int i = 0; i < 4; i++) owners.Add(new GameObject($"Source {i}"));
+        });
+        if (owners.Count == 0) owners.Add(null);
+        for (int i = 0; i < 64; i++) audio.PostEvent("Loud", owners[i % owners.Count]);
+        Assert.Contains(audio.Mixer.Voices, v => v.Object == owners[0]);
         var block = new float[2048];
         audio.Render(block);
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -72,6 +72,42 @@ public sealed class HudLayoutTests : IDisposable
     }
 
     [Theory]
+    [InlineData("0-0")]
+    [InlineData("0-1")]
+    public void The_hearts_keep_clear_of_the_title_and_of_each_other(string level)
+    {
+        var host = LevelSceneTests.Host();
+        host.World.Scenes.Load(level);
+        host.Step(2);
+        var size = new Vector2(1280f, 720f);
+        host.Input.ScreenSize = size;
+        host.Step();
+        UiSystem.Of(host.World).Collect([], size);
+        foreach (var panel in new[] { "Lighthouse Panel", "Boat Panel" })
+        {
+            var title = Box(Find.ByName(panel + " Title")!.GetComponent<UiElement>()!);
+            var hearts = Enumerable.Range(0, 64).Select(i => Find.ByName($"{panel} Heart {i}")).TakeWhile(h => h is not null)
+                .Select(h => Box(h!.GetComponent<UiElement>()!)).ToList();
+            Assert.NotEmpty(hearts);
+            for (int i = 0; i < hearts.Count; i++)
+            {
+                Assert.False(Overlap(hearts[i], title), $"{level}: {panel} heart {i} {hearts[i]} overlaps the title {title}");
+                if (i > 0) Assert.False(Overlap(hearts[i - 1], hearts[i]), $"{level}: {panel} hearts {i - 1} and {i} overlap");
+            }
+        }
+    }
+
+    private static (Vector2 Min, Vector2 Max) Box(UiElement e)
+    {
+        var a = Vector2.Transform(e.RectMin, e.LocalToScreen);
+        var b = Vector2.Transform(e.RectMin + e.RectSize, e.LocalToScreen);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X - 0.5f && b.Min.X < a.Max.X - 0.5f && a.Min.Y < b.Max.Y - 0.5f && b.Min.Y < a.Max.Y - 0.5f;
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Each_players_panel_and_subtitles_stand_upright_by_their_buttons(bool swapped)

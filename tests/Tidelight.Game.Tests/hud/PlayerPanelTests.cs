@@ -209,4 +209,19 @@ public sealed class ResultScreenTests : IDisposable
         host.Step();
         Assert.Equal([4], heard);
     }
+
+    [Fact]
+    public void A_spirit_brought_home_behind_the_result_leaves_the_panels_counts_at_the_results()
+    {
+        var host = LevelSceneTests.Host();
+        host.World.Scenes.Load("0-1");
+        host.Step(2);
+        EventBus.TriggerEvent(null, new GamePlayEvent.SpiritRescuedEvent(null!));
+        EventBus.TriggerEvent(null, new GameStateEvent.WinEvent(1, 0));
+        host.Step();
+        EventBus.TriggerEvent(null, new GamePlayEvent.SpiritRescuedEvent(null!));
+        host.Step();
+        var total = PlayerUI.TotalSpirits("0-1");
+        Assert.All(Find.All<PlayerUI>(), p => Assert.Equal(PlayerUI.Counter(1, total), p.spiritsSavedText!.Text));
+    }
 }
