@@ -18,6 +18,13 @@ public static class Program
             Playthroughs.Run(args[1..]);
             return;
         }
+        // "--curve SEEDS [FOLDER] [LEVEL ...]": the difficulty curve, both bots over every level (see DifficultyCurve).
+        if (args.Length >= 1 && args[0] == "--curve")
+        {
+            DifficultyCurve.Run(args[1..]);
+            return;
+        }
+        if (DifficultyCurve.RunChild(args)) return;
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

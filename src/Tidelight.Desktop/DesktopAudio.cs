@@ -94,6 +94,18 @@ internal sealed class DesktopAudio : IDisposable
     /// <summary>Frames the real-time output heard before they were rendered (silence in the file); 0 otherwise.</summary>
     public long GapFrames => clocked?.GapFrames ?? 0;
 
+    /// <summary>Makes this frame 100 ms longer and says how much of the sound went missing meanwhile (real time only).</summary>
+    public void LongFrame()
+    {
+        long before = GapFrames;
+        Thread.Sleep(100);
+        // A gap is found by the audio thread within a millisecond or so of its start: give it that long.
+        Thread.Sleep(5);
+        if (clocked is not null)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"a 100 ms frame: {(GapFrames - before) * 1000.0 / AudioFormat.SampleRate:0.0} ms of the sound went missing while it lasted"));
+    }
+
     /// <summary>After each frame: without an audio thread, renders the frame's share of samples.</summary>
     public void Frame(float unscaledDelta)
     {

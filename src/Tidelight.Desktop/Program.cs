@@ -215,7 +215,7 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
         float dt = replayInput?.NextDelta ?? options.FixedDelta ?? Raylib.GetFrameTime();
         recorder.NoteDelta(dt);
         driver.Frame(dt);
-        if (frame == options.LongFrame) Thread.Sleep(100);
+        if (frame == options.LongFrame) audio.LongFrame();
         if (replayEnded) break;
         saves.Frame(Raylib.GetFrameTime());
         levelWatch?.Frame(Raylib.GetFrameTime());

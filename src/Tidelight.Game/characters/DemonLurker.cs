@@ -108,10 +108,12 @@ public class DemonLurker : DemonWalker
 
     /// <summary>
     /// The point where a ray from beyond <paramref name="hideout"/>, cast back towards the lighthouse, enters it: the
-    /// hideout's far side as the lighthouse sees it. The world origin, with an error, when the ray never meets it.
+    /// hideout's far side as the lighthouse sees it. A hiding place with no body of its own (a level's marker beside a
+    /// rock) is itself the spot. The world origin, with an error, when the ray never meets a rock.
     /// </summary>
     public virtual Vector3 FindHidingSpot(Transform hideout)
     {
+        if (hideout.GameObject.GetComponent<Collider>() is null) return hideout.Position;
         var from = lightHouse is not null && lightHouse.GameObject.IsAlive ? lightHouse.Position : Vector3.Zero;
         var d = hideout.Position - from;
         d.Y = 0f;

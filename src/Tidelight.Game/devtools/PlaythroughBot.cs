@@ -41,6 +41,10 @@ public sealed class PlaythroughBot : Component
 
     private float idleFor, shadedFor;
     private bool lhLeft, lhRight, boatLeft, boatRight;
+
+    /// <summary>Seconds the light stays off the lurkers after one took cover.</summary>
+    private const float LurkerPatience = 4f;
+    private float lurkerHidAt = float.NegativeInfinity;
     private BotOptions options = BotOptions.Perfect;
     private Random random = new(0);
     private float clock;
@@ -166,6 +170,13 @@ public sealed class PlaythroughBot : Component
                 shaded = true;
                 continue;
             }
+            // A lurker in cover stays there while the light is on it: look elsewhere (a while, or it only ducks back)
+            // and let the boat draw it out; one that chases the boat does not hide, and burns.
+            if (demon is DemonLurker lurker && !lurker.isTargetingBoat)
+            {
+                if (lurker.isHiding) lurkerHidAt = clock;
+                if (lurker.isHiding || clock - lurkerHidAt < LurkerPatience) continue;
+            }
             // The nearest threat: to the tower, or (counting double) to the boat.
             float d = Vector3.Distance(demon.Transform.Position, from);
             if (guard) d = MathF.Min(d, 0.5f * Vector3.Distance(demon.Transform.Position, boatAt));
@@ -188,7 +199,18 @@ public sealed class PlaythroughBot : Component
                 // Close to the tower the light is wide: keep further off.
                 keep += 300f / MathF.Max(4f, new Vector2(toBoat.X, toBoat.Z).Length());
             }
-            if (MathF.Abs(away) < keep) Want(controller, away > 0f, away <= 0f, ref lhLeft, ref lhRight);
+            if (HidingLurkerOff(beam.Forward, from) is { } offLurker)
+            {
+                // A lurker in cover comes out once the light is off it: stand the beam square to it, on the side away from the boat.
+                float turnA = offLurker + 100f, turnB = offLurker - 100f;
+                float Wrap(float d) => d > 180f ? d - 360f : d < -180f ? d + 360f : d;
+                turnA = Wrap(turnA);
+                turnB = Wrap(turnB);
+                float goal = MathF.Abs(Wrap(turnA - away)) >= MathF.Abs(Wrap(turnB - away)) ? turnA : turnB;
+                if (MathF.Abs(goal) > 10f) Want(controller, goal < 0f, goal > 0f, ref lhLeft, ref lhRight);
+                else Want(controller, false, false, ref lhLeft, ref lhRight);
+            }
+            else if (MathF.Abs(away) < keep) Want(controller, away > 0f, away <= 0f, ref lhLeft, ref lhRight);
             else Want(controller, false, false, ref lhLeft, ref lhRight);
             return;
         }
@@ -203,6 +225,24 @@ public sealed class PlaythroughBot : Component
         float off = SignedAngle(beam.Forward, aimAt - from) + AimError(target);
         if (MathF.Abs(off) <= aimTolerance) Want(controller, true, true, ref lhLeft, ref lhRight);
         else Want(controller, off < 0f, off > 0f, ref lhLeft, ref lhRight);
+    }
+
+    /// <summary>Degrees from the beam to the nearest lurker in cover, which stays there while the light is on it; null for none.</summary>
+    private static float? HidingLurkerOff(Vector3 forward, Vector3 from)
+    {
+        float? off = null;
+        float best = float.MaxValue;
+        foreach (var character in CurrentCharacterList.currentCharacters)
+        {
+            if (character is not DemonLurker { isAlive: true, isHiding: true } lurker) continue;
+            float d = Vector3.DistanceSquared(lurker.Transform.Position, from);
+            if (d < best)
+            {
+                best = d;
+                off = SignedAngle(forward, lurker.Transform.Position - from);
+            }
+        }
+        return off;
     }
 
     private void Row(BoatController controller)
@@ -231,6 +271,20 @@ public sealed class PlaythroughBot : Component
                     goal = spirit.Transform.Position;
                 }
             }
+            // No spirit to fetch: row out to a lurker that keeps to cover, which comes out for the boat into the light.
+            if (goal is null)
+            {
+                foreach (var character in CurrentCharacterList.currentCharacters)
+                {
+                    if (character is not DemonLurker { isAlive: true, isTargetingBoat: false } lurker) continue;
+                    float d = Vector3.DistanceSquared(lurker.Transform.Position, at);
+                    if (d < best)
+                    {
+                        best = d;
+                        goal = lurker.Transform.Position;
+                    }
+                }
+            }
         }
         // A demon close by chases the boat: row away from it, a little towards the lighthouse and its light.
         Demon? threat = null;
@@ -238,6 +292,8 @@ public sealed class PlaythroughBot : Component
         foreach (var character in CurrentCharacterList.currentCharacters)
         {
             if (character is not Demon demon || !demon.isAlive) continue;
+            // A lurker that is not after the boat waits in cover or creeps to the tower; it is no chase to row away from.
+            if (demon is DemonLurker { isTargetingBoat: false }) continue;
             float d = Vector3.Distance(demon.Transform.Position, at);
             if (d < nearest)
             {

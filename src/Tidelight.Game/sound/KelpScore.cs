@@ -6,8 +6,9 @@ namespace Tidelight.Game.Sound;
 /// The score, played live in code on the music bus. "LevelPace" picks the theme (none, lazy, tight, three suspense
 /// levels, a boss theme per demon kind); a change waits for the next bar. The lower "Life_Count_LH" or
 /// "Life_Count_Boat" fall (against the highest value seen), the higher the tension: faster, a heartbeat, a
-/// trembling high string. Before any wave has set a pace (the range, the showcase) the lazy theme plays.
-/// Renders without allocating.
+/// trembling high string. Before any wave has set a pace (the range, the showcase) the lazy theme plays. Each area
+/// plays the themes in its own mix ("Area_Transpose", "Area_Tempo", "Area_Pad", "Area_Lead", "Area_Drums", set by
+/// the level from its area's file), taken on at a bar line like a change of theme. Renders without allocating.
 /// </summary>
 public sealed class KelpScore : IMusicSource
 {
@@ -65,6 +66,8 @@ public sealed class KelpScore : IMusicSource
     private uint noise = 22222;
     private float tremoloPhase;
     private float highestLighthouse, highestBoat;
+    private int transpose;
+    private float tempoScale = 1f, padMix = 1f, leadMix = 1f, drumMix = 1f;
 
     /// <summary>0 (both at full health) to 1 (one of them nearly gone).</summary>
     public float Tension { get; private set; }
@@ -76,7 +79,7 @@ public sealed class KelpScore : IMusicSource
     {
         UpdateTension(parameters);
         var t = Themes[theme];
-        float tempo = t.Bpm * (1f + 0.15f * Tension);
+        float tempo = t.Bpm * tempoScale * (1f + 0.15f * Tension);
         double stepLength = Rate * 60.0 / tempo / 4.0;
 
         for (int f = 0; f < frames; f++)
@@ -90,13 +93,11 @@ public sealed class KelpScore : IMusicSource
                     bar++;
                     // Changes of theme wait for the bar line.
                     int wanted = Math.Clamp((int)MathF.Round(parameters.GetGlobal("LevelPace", 1f)), 0, Themes.Length - 1);
-                    if (wanted != theme)
-                    {
-                        theme = wanted;
-                        t = Themes[theme];
-                        tempo = t.Bpm * (1f + 0.15f * Tension);
-                        stepLength = Rate * 60.0 / tempo / 4.0;
-                    }
+                    ReadAreaMix(parameters);
+                    theme = wanted;
+                    t = Themes[theme];
+                    tempo = t.Bpm * tempoScale * (1f + 0.15f * Tension);
+                    stepLength = Rate * 60.0 / tempo / 4.0;
                 }
                 Trigger(t);
             }
@@ -104,10 +105,10 @@ public sealed class KelpScore : IMusicSource
 
             // Layer gains glide so a new theme or a silence comes in without a jump.
             themeGain += ((theme == 0 ? 0f : 1f) - themeGain) * 0.00005f;
-            padGain += (t.Pad - padGain) * 0.0001f;
+            padGain += (t.Pad * padMix - padGain) * 0.0001f;
             bassGain += (t.BassGain - bassGain) * 0.0001f;
-            leadGain += (t.LeadGain - leadGain) * 0.0001f;
-            drumGain += (t.Drums - drumGain) * 0.0001f;
+            leadGain += (t.LeadGain * leadMix - leadGain) * 0.0001f;
+            drumGain += (t.Drums * drumMix - drumGain) * 0.0001f;
 
             float left = 0f, right = 0f;
 
@@ -181,7 +182,7 @@ public sealed class KelpScore : IMusicSource
     {
         int[] scale = t.Minor ? MinorScale : MajorScale;
         int chord = t.Chords[bar % t.Chords.Length];
-        int chordRoot = t.Root + scale[chord % 7] + (chord >= 7 ? 12 : 0);
+        int chordRoot = t.Root + transpose + scale[chord % 7] + (chord >= 7 ? 12 : 0);
         if (step == 0)
         {
             padTarget[0] = Midi(chordRoot);
@@ -194,7 +195,7 @@ public sealed class KelpScore : IMusicSource
         char b = t.Bass[step % t.Bass.Length];
         if (b is >= '1' and <= '8') Pluck(Midi(chordRoot - 12 + scale[b - '1']), 0.5f * bassGain + 0.001f, 0.9997f, Wave.Triangle, -0.1f);
         char l = t.Lead[step % t.Lead.Length];
-        if (l is >= '1' and <= '8') Pluck(Midi(t.Root + 12 + scale[l - '1']), 0.25f * leadGain + 0.001f, 0.99985f, t.LeadWave, 0.3f);
+        if (l is >= '1' and <= '8') Pluck(Midi(t.Root + transpose + 12 + scale[l - '1']), 0.25f * leadGain + 0.001f, 0.99985f, t.LeadWave, 0.3f);
         if (t.Kick[step] == 'x') kickEnv = 1f;
         if (t.Hat[step] == 'x') hatEnv = 1f;
         // The heartbeat: two thumps at the start of each half bar.
@@ -211,6 +212,16 @@ public sealed class KelpScore : IMusicSource
         noteDecay[i] = decay;
         noteWave[i] = wave;
         notePan[i] = pan;
+    }
+
+    /// <summary>The area's mix: key, tempo and the layers' gains, each kept within what still sounds like the theme.</summary>
+    private void ReadAreaMix(IParameterReader parameters)
+    {
+        transpose = Math.Clamp((int)MathF.Round(parameters.GetGlobal("Area_Transpose", 0f)), -12, 12);
+        tempoScale = Math.Clamp(parameters.GetGlobal("Area_Tempo", 1f), 0.5f, 2f);
+        padMix = Math.Clamp(parameters.GetGlobal("Area_Pad", 1f), 0f, 2f);
+        leadMix = Math.Clamp(parameters.GetGlobal("Area_Lead", 1f), 0f, 2f);
+        drumMix = Math.Clamp(parameters.GetGlobal("Area_Drums", 1f), 0f, 2f);
     }
 
     private void UpdateTension(IParameterReader parameters)

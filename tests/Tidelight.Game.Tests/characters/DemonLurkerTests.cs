@@ -53,13 +53,24 @@ public class DemonLurkerTests
         Assert.Equal(ez, spot.Z, 2);
     }
 
-    [Theory]
-    [InlineData(5f, false)]   // wider than the ray's reach from beyond it
-    [InlineData(1f, true)]    // no collider to meet
-    public void A_rock_the_ray_cannot_meet_logs_the_error_and_sends_the_lurker_to_the_origin(float radius, bool noCollider)
+    [Fact]
+    public void A_hiding_place_with_no_body_of_its_own_is_itself_the_spot()
     {
         using var f = new DemonFixture();
-        var rock = Rock("Big Rock", new Vector3(0f, 0f, 12f), radius, collider: !noCollider);
+        var marker = Rock("Hiding Place", new Vector3(-3f, 0f, 12f), 1f, collider: false);
+        var (lurker, _) = Lurker(f, new Vector3(20f, 0f, -20f));
+        f.host.Step();
+        using var log = new LogCapture();
+        Assert.Equal(new Vector3(-3f, 0f, 12f), lurker.FindHidingSpot(marker.Transform));
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData(5f)]   // wider than the ray's reach from beyond it
+    public void A_rock_the_ray_cannot_meet_logs_the_error_and_sends_the_lurker_to_the_origin(float radius)
+    {
+        using var f = new DemonFixture();
+        var rock = Rock("Big Rock", new Vector3(0f, 0f, 12f), radius);
         var (lurker, _) = Lurker(f, new Vector3(20f, 0f, -20f));
         lurker.raycastLenght = 1f;
         f.host.Step();

@@ -31,7 +31,7 @@ public class LevelDataTests
     }
 
     [Fact]
-    public void The_levels_of_area_0_grow_harder_and_each_has_its_own_rocks()
+    public void The_levels_of_area_0_grow_harder_and_every_level_has_its_own_rocks()
     {
         var files = LevelCatalogue.Shipped.LevelsOf(0).Select(l => LevelFile.Load(l.SceneName, Templates, [])!).ToList();
         for (int i = 1; i < files.Count; i++)
@@ -39,7 +39,7 @@ public class LevelDataTests
             Assert.True(files[i].Totals(Templates).Demons > files[i - 1].Totals(Templates).Demons, $"{files[i].name} has no more demons than {files[i - 1].name}");
             Assert.True(files[i].MinimumSpirits(Templates) >= files[i - 1].MinimumSpirits(Templates));
         }
-        var layouts = files.Select(f => string.Join(";", f.obstacles.Select(o => $"{o.x},{o.z}"))).ToList();
+        var layouts = LevelCatalogue.Shipped.SceneNames.Select(l => LevelFile.Load(l, Templates, [])!).Select(f => string.Join(";", f.obstacles.Select(o => $"{o.x},{o.z}"))).ToList();
         Assert.Equal(layouts.Count, layouts.Distinct().Count());
     }
 

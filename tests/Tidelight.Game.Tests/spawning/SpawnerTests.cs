@@ -96,6 +96,42 @@ public sealed class SpawnerTests : IDisposable
     }
 
     [Fact]
+    public void A_kill_count_put_out_of_reach_by_an_attack_comes_out_once_the_wave_has_no_demon_left()
+    {
+        var leaf = Template<DemonWalker>("Leaf");
+        var carrier = Template<DemonWalker>("Carrier", leaf);
+        var late = Template<DemonWalker>("Late");
+        // The count of 2 counts on the carrier's leaf, which an attack never releases.
+        Spawner(new Wave { afterWavePause = 1f, spawnables = [Timer(carrier, 0), Kills(late, 2)] });
+        f.host.Step(3);
+        var demon = Find.All<DemonWalker>().Single();
+        demon.OnContactStay(new Tidelight.Engine.Physics.Contact(demon.GetComponent<Tidelight.Engine.Physics.Collider>()!,
+            f.lighthouse.GetComponent<Tidelight.Engine.Physics.Collider>()!, Vector3.Zero, Vector3.UnitZ));
+        f.host.StepSeconds(0.6f);
+        Assert.False(demon.GameObject.IsAlive);
+        EventBus.TriggerEvent(this, new GameStateEvent.DemonDestroyedCountChangedEvent(++destroyed));
+        f.host.Step(2);
+        var rest = Find.All<DemonWalker>();
+        Assert.Single(rest, d => d.Name.StartsWith("Late"));
+        Destroyed(rest.Single());
+        Assert.Contains("WaveClearedEvent", f.events);
+    }
+
+    [Fact]
+    public void A_kill_count_passed_over_still_comes_out_at_the_next_death()
+    {
+        var demon = Template<DemonWalker>("Demon");
+        var late = Template<DemonWalker>("Late");
+        Spawner(new Wave { afterWavePause = 1f, spawnables = [Timer(demon, 0), Timer(demon, 0), Kills(late, 1)] });
+        f.host.Step(3);
+        // A converted spirit's demon went first: the count goes from 0 to 2 over this wave's first death.
+        destroyed = 1;
+        Destroyed(Find.All<DemonWalker>()[0]);
+        f.host.Step();
+        Assert.Single(Find.All<DemonWalker>(), d => d.Name.StartsWith("Late"));
+    }
+
+    [Fact]
     public void Timer_spawns_come_in_order_one_a_frame_and_a_kill_count_spawn_at_its_count()
     {
         var demon = Template<DemonWalker>("Demon");

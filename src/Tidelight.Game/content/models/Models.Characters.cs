@@ -111,10 +111,11 @@ public static partial class Models
 
     /// <summary>A dark, knobbly rock of roughly <paramref name="scale"/>, its foot below the waterline, its top above the crests.</summary>
 
-    public static GameObject Rock(Random random, Material lit, Vector3 position, Vector3 scale, RockShape shape = RockShape.Boulder)
+    public static GameObject Rock(Random random, Material lit, Vector3 position, Vector3 scale, RockShape shape = RockShape.Boulder,
+        Rgba? colour = null, float roughness = 0.35f)
     {
         var b = new MeshBuilder();
-        var stone = new Rgba(0.2f, 0.2f, 0.21f);
+        var stone = colour ?? new Rgba(0.2f, 0.2f, 0.21f);
         float turn = (float)random.NextDouble() * 360f;
         switch (shape)
         {
@@ -142,7 +143,7 @@ public static partial class Models
                 b.AddSphere(1f, 7, 5, stone, MeshBuilder.Place(new Vector3(0f, -0.25f, 0f), new Vector3(0f, turn, 0f), scale));
                 break;
         }
-        Jitter(b, 0, random, 0.35f);
+        Jitter(b, 0, random, roughness);
         float top = float.MinValue;
         b.Displace(0, p =>
         {

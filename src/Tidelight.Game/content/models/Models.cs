@@ -64,13 +64,17 @@ public static partial class Models
     /// <summary>
     /// Moonlight from low beyond the lighthouse, so its glitter lies on the far water, with a cold ambient and sea fog.
     /// </summary>
-    public static SceneLighting Moonlight(float intensity = 0.85f, float fog = 0.011f)
+    public static SceneLighting Moonlight(float intensity = 0.85f, float fog = 0.011f) =>
+        Moonlight(new Rgba(0.55f, 0.66f, 0.88f), intensity, new Rgba(0.13f, 0.16f, 0.23f), fog);
+
+    /// <summary>The moonlight of one area's night: its colour and strength, the ambient it leaves and the sea fog.</summary>
+    public static SceneLighting Moonlight(Rgba colour, float intensity, Rgba ambient, float fog)
     {
         var lighting = new GameObject("Lighting").AddComponent<SceneLighting>();
         lighting.LightDirection = Vector3.Normalize(new Vector3(0.6f, -0.55f, -0.6f));
-        lighting.LightColor = new Rgba(0.55f, 0.66f, 0.88f);
+        lighting.LightColor = colour;
         lighting.LightIntensity = intensity;
-        lighting.AmbientColor = new Rgba(0.13f, 0.16f, 0.23f);
+        lighting.AmbientColor = ambient;
         lighting.FogDensity = fog;
         return lighting;
     }
@@ -194,16 +198,24 @@ public static partial class Models
         return mesh;
     }
 
-    /// <summary>The sea grid, its corner at <paramref name="corner"/>, with one radial swell and two linear waves.</summary>
-    public static WaterGenerator Sea(Vector3 corner, float width, float height, int cellsX, int cellsZ, float waveHeight = 1f)
+    /// <summary>The sea's colour on the usual night.</summary>
+    public static readonly Rgba SeaColour = new(0.045f, 0.17f, 0.2f);
+
+    /// <summary>
+    /// The sea grid, its corner at <paramref name="corner"/>, with one radial swell and two linear waves; an area's sea
+    /// may give its own <paramref name="colour"/> and <paramref name="specular"/>, and stretch the waves' lengths by
+    /// <paramref name="lengthScale"/> and their speeds by <paramref name="speedScale"/>.
+    /// </summary>
+    public static WaterGenerator Sea(Vector3 corner, float width, float height, int cellsX, int cellsZ, float waveHeight = 1f,
+        Rgba? colour = null, float specular = 0.35f, float lengthScale = 1f, float speedScale = 1f)
     {
         var sea = new GameObject("Water");
         sea.Transform.Position = corner;
         // Set up while inactive, as a designer's stored values: the generator's creation then hands them to the shader.
         sea.SetActive(false);
         var renderer = sea.AddComponent<MeshRenderer>();
-        renderer.Material = new Material(ShaderKind.Water, "Water") { Color = new Rgba(0.045f, 0.17f, 0.2f) };
-        renderer.Material.SetFloat("_Specular", 0.35f);
+        renderer.Material = new Material(ShaderKind.Water, "Water") { Color = colour ?? SeaColour };
+        renderer.Material.SetFloat("_Specular", specular);
         renderer.Material.SetFloat("_Shininess", 40f);
         var water = sea.AddComponent<WaterGenerator>();
         water.width = width;
@@ -212,17 +224,17 @@ public static partial class Models
         water.verticalCells = cellsZ;
         water.radialWaveParameters[0] = new WaterGenerator.RadialWaveParameters
         {
-            amplitude = 0.22f * waveHeight, steepness = 0.3f, waveLength = 3.2f, speed = 1.1f, originPoint = new Vector2(-30f, 45f), enabled = true,
+            amplitude = 0.22f * waveHeight, steepness = 0.3f, waveLength = 3.2f * lengthScale, speed = 1.1f * speedScale, originPoint = new Vector2(-30f, 45f), enabled = true,
             gizmoColor = new Rgba(0.4f, 0.8f, 1f), gizmoRings = 6,
         };
         water.linearWaveParameters[0] = new WaterGenerator.LinearWaveParameters
         {
-            amplitude = 0.16f * waveHeight, steepness = 0.28f, waveLength = 2f, speed = 1f, direction = new Vector2(0.8f, -0.45f), enabled = true,
+            amplitude = 0.16f * waveHeight, steepness = 0.28f, waveLength = 2f * lengthScale, speed = 1f * speedScale, direction = new Vector2(0.8f, -0.45f), enabled = true,
             gizmoColor = new Rgba(0.3f, 1f, 0.6f),
         };
         water.linearWaveParameters[1] = new WaterGenerator.LinearWaveParameters
         {
-            amplitude = 0.07f * waveHeight, steepness = 0.18f, waveLength = 1.1f, speed = 0.7f, direction = new Vector2(-0.35f, -1f), enabled = true,
+            amplitude = 0.07f * waveHeight, steepness = 0.18f, waveLength = 1.1f * lengthScale, speed = 0.7f * speedScale, direction = new Vector2(-0.35f, -1f), enabled = true,
             gizmoColor = new Rgba(1f, 0.9f, 0.3f),
         };
         water.ComputeDerivedValues();
@@ -231,16 +243,20 @@ public static partial class Models
         return water;
     }
 
-    /// <summary>The lighthouse's rocky islet, its top grassed, centred on <paramref name="position"/>.</summary>
-    public static GameObject Islet(Random random, Material lit, Vector3 position, float size = 1f)
+    /// <summary>
+    /// The lighthouse's rocky islet, its top grassed (or weeded, snowed, ashen: <paramref name="top"/>), centred on
+    /// <paramref name="position"/>.
+    /// </summary>
+    public static GameObject Islet(Random random, Material lit, Vector3 position, float size = 1f, Rgba? stone = null, Rgba? top = null)
     {
         var b = new MeshBuilder();
-        b.AddSphere(1f, 11, 6, new Rgba(0.23f, 0.21f, 0.2f), MeshBuilder.Place(new Vector3(0f, -0.35f, 0f), scale: new Vector3(5.4f, 1.7f, 4.8f) * size));
+        var grass = top ?? new Rgba(0.2f, 0.25f, 0.17f);
+        b.AddSphere(1f, 11, 6, stone ?? new Rgba(0.23f, 0.21f, 0.2f), MeshBuilder.Place(new Vector3(0f, -0.35f, 0f), scale: new Vector3(5.4f, 1.7f, 4.8f) * size));
         Jitter(b, 0, random, 0.45f);
         b.Recolor(0, (p, c) =>
         {
             float shade = 0.85f + 0.3f * (float)random.NextDouble();
-            return p.Y > 0.9f * size ? new Rgba(0.2f * shade, 0.25f * shade, 0.17f * shade) : new Rgba(c.R * shade, c.G * shade, c.B * shade);
+            return p.Y > 0.9f * size ? new Rgba(grass.R * shade, grass.G * shade, grass.B * shade) : new Rgba(c.R * shade, c.G * shade, c.B * shade);
         });
         return Spawn("Islet", b.ToMesh("Islet"), lit, position);
     }

@@ -7,6 +7,7 @@ using Tidelight.Game.Characters;
 using Tidelight.Game.Devtools;
 using Tidelight.Game.Hud;
 using Tidelight.Game.Level;
+using Tidelight.Game.Sound;
 using Tidelight.Game.Spawning;
 
 namespace Tidelight.Game.Content;
@@ -64,21 +65,34 @@ public static class LevelScene
         foreach (char c in level) seed = seed * 31 + c;
         var random = new Random(seed);
         var lit = Models.Lit();
-        var (framing, _) = Stage.FramingCamera();
+        // The area's night: its sky and fog, moon, sea, rocks, islet, lamp and the score's mix.
+        var lookErrors = new List<string>();
+        var look = AreaLook.Load(AreaLook.AreaOf(level), lookErrors);
+        foreach (var error in lookErrors) Log.Error(error);
+        var (framing, camera) = Stage.FramingCamera();
+        camera.BackgroundColor = look.Sky;
         framing.maxZoom = settings.camera.closest;
         framing.minZoom = settings.camera.farthest;
         framing.extraBorderSpace = settings.camera.border;
         // The players' panels stand in the band of the buttons at the bottom: the boat and the tower are kept above it.
         framing.bottomInset = 0.45f;
-        Models.Moonlight();
+        Models.Moonlight(AreaLook.Colour(look.moon.colour), look.moon.intensity, AreaLook.Colour(look.moon.ambient), look.fog);
         var water = settings.water;
         var sea = Models.Sea(new Vector3(-water.width / 2f, 0f, -water.depth / 2f + 4f), water.width, water.depth,
-            Math.Clamp((int)(water.width * 1.4f), 32, 200), Math.Clamp((int)(water.depth * 1.6f), 32, 200), water.waveHeight);
+            Math.Clamp((int)(water.width * 1.4f), 32, 200), Math.Clamp((int)(water.depth * 1.6f), 32, 200), water.waveHeight * look.sea.waveHeight,
+            AreaLook.Colour(look.sea.colour), look.sea.specular, look.sea.waveLength, look.sea.speed);
         SeaBeyond(sea, water.width, water.depth);
-        Models.Islet(random, lit, Vector3.Zero);
+        Models.Islet(random, lit, Vector3.Zero, look.islet.size, AreaLook.Colour(look.islet.stone), AreaLook.Colour(look.islet.top));
+        AreaMusic.Apply(look.music);
         NavigationSurface.Current.Bounds = NavRect.FromCenter(0f, 4f, water.width - 10f, water.depth - 14f);
         var route = settings.lighthouseWaypoints.Select(p => new Vector3(p[0], 0f, p[1])).ToList();
         var lighthouse = LighthouseAssembly.Build(lit, Vector3.Zero, HarbourScene.StartHeading, route.Count > 0 ? route : null);
+        if (lighthouse.Tower.GetComponentInChildren<PointLight>() is { } lamp)
+        {
+            lamp.Color = AreaLook.Colour(look.lamp.colour);
+            lamp.Intensity = look.lamp.intensity;
+            lamp.Range = look.lamp.range;
+        }
         Stage.Shore();
         Stage.GlowAtTheLamp(lighthouse.Tower.Transform);
         new GameObject("Light Beam Sound").AddComponent<Beam.LightBeamSound>();
@@ -102,7 +116,7 @@ public static class LevelScene
             }
             // The spawner comes before the score, so it has taken a destroyed spirit off the spirits left when the
             // score's loss check reads them.
-            spawner = LevelStage.Build(file, templates, lit, random);
+            spawner = LevelStage.Build(file, templates, lit, random, look);
         }
 
         var rules = new GameObject("Level Rules");

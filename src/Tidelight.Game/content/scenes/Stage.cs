@@ -103,9 +103,10 @@ public static class Stage
     }
 
     /// <summary>A rock the boat bumps into and the beam is notched behind.</summary>
-    public static void Rock(Random random, Material lit, Vector3 position, Vector3 scale, RockShape shape = RockShape.Boulder)
+    public static void Rock(Random random, Material lit, Vector3 position, Vector3 scale, RockShape shape = RockShape.Boulder,
+        Rgba? colour = null, float roughness = 0.35f)
     {
-        var rock = Models.Rock(random, lit, position, scale, shape);
+        var rock = Models.Rock(random, lit, position, scale, shape, colour, roughness);
         rock.Layer = GameLayers.Rock;
         // The mesh is jittered by a third either way; the footprint follows its average size.
         float radius = 0.95f * MathF.Max(scale.X, scale.Z);

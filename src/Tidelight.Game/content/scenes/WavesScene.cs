@@ -102,8 +102,10 @@ public static class WavesScene
 /// <summary>Puts a checked level file on the sea: its spawn points, paths and rocks, and a spawner holding its waves.</summary>
 public static class LevelStage
 {
-    public static Spawner Build(LevelFile file, IReadOnlyDictionary<string, Character> templates, Material lit, Random random)
+    public static Spawner Build(LevelFile file, IReadOnlyDictionary<string, Character> templates, Material lit, Random random, AreaLook? look = null)
     {
+        var rockColour = look is null ? (Rgba?)null : AreaLook.Colour(look.rocks.colour);
+        float roughness = look?.rocks.roughness ?? 0.35f;
         var root = new GameObject("Level " + file.name);
         var points = new Dictionary<string, Transform>(StringComparer.Ordinal);
         foreach (var point in file.spawnPoints)
@@ -129,7 +131,7 @@ public static class LevelStage
         {
             var shape = o.shape switch { "slab" => RockShape.Slab, "cluster" => RockShape.Cluster, "stack" => RockShape.Stack, _ => RockShape.Boulder };
             float r = o.radius / 0.95f;
-            Stage.Rock(random, lit, new Vector3(o.x, 0f, o.z), new Vector3(r, 0.65f * r, r), shape);
+            Stage.Rock(random, lit, new Vector3(o.x, 0f, o.z), new Vector3(r, 0.65f * r, r), shape, rockColour, roughness);
         }
 
         var holder = new GameObject("Spawner", root.Transform);
