@@ -48,11 +48,12 @@ public class GoldImageTests(ITestOutputHelper output)
         // A level with its HUD: the bar, both players' panels between their buttons, the key caps. Noise over four runs:
         // mean 0.00, 0.00 % bad; the panels alone cover about a tenth of the picture, far beyond the floor.
         { "0-1", 150, 0.3, 0.003, 1.0 },
-        // The first level of each area, in that area's night. Noise over three runs: mean 0.00, 0.00 % bad for each.
-        { "1-0", 150, 0.3, 0.003, 1.0 },
-        { "2-0", 150, 0.3, 0.003, 1.0 },
-        { "3-0", 150, 0.3, 0.003, 1.0 },
-        { "4-0", 150, 0.3, 0.003, 1.0 },
+        // The first level of each area, in that area's night. Noise over five runs: mean 0.00–0.25, 0.00–0.39 % bad (the
+        // first demons' sparks differ run to run); another area's night is off by 12 levels or more.
+        { "1-0", 150, 1.0, 0.015, 1.0 },
+        { "2-0", 150, 1.0, 0.015, 1.0 },
+        { "3-0", 150, 1.0, 0.015, 1.0 },
+        { "4-0", 150, 1.0, 0.015, 1.0 },
     };
 
     /// <param name="regionLimit">Largest mean difference inside the buttons' regions; 0 when the scene has no buttons.</param>
