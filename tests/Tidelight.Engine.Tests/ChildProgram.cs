@@ -25,6 +25,10 @@ public static class ChildProgram
 
     private static int SessionUntilSignal(string path)
     {
+        // A program started from a background job or under nohup inherits SIGINT or SIGHUP ignored, and the runtime
+        // (rightly) leaves an ignored signal ignored. The child is to hear the signals the test sends whatever the
+        // shell that ran the tests left behind, so it starts with their default handling.
+        foreach (int signal in new[] { 1, 2, 15 }) SetHandler(signal, DefaultHandling);
         using var stopSignals = new StopSignals();
         using (var session = SaveSession.Start(path))
         {
@@ -81,6 +85,24 @@ public static class ChildProgram
         if (kill(process.Id, signal) != 0) throw new InvalidOperationException($"kill({process.Id}, {signal}) failed: {Marshal.GetLastPInvokeError()}");
     }
 
+    /// <summary>Stops <paramref name="process"/> if a failed test left it running, so no child outlives its test.</summary>
+    public static void EndIfRunning(Process process)
+    {
+        try
+        {
+            if (!process.HasExited) process.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+            // It ended meanwhile.
+        }
+    }
+
+    private static readonly IntPtr DefaultHandling = IntPtr.Zero;
+
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
+
+    [DllImport("libc", EntryPoint = "signal")]
+    private static extern IntPtr SetHandler(int signal, IntPtr handler);
 }

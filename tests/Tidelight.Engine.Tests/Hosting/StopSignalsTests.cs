@@ -16,14 +16,21 @@ public class StopSignalsTests
         using var dir = new TempFolder();
         string path = dir["preferences.json"];
         using var child = ChildProgram.Start("session-until-signal", path);
-        child.ErrorDataReceived += (_, _) => { };
-        child.BeginErrorReadLine();
-        Assert.Equal("ready", child.StandardOutput.ReadLine());
-        Thread.Sleep(50);
+        try
+        {
+            child.ErrorDataReceived += (_, _) => { };
+            child.BeginErrorReadLine();
+            Assert.Equal("ready", child.StandardOutput.ReadLine());
+            Thread.Sleep(50);
 
-        ChildProgram.Signal(child, signal);
-        Assert.True(child.WaitForExit(30_000), "the child did not end");
-        Assert.Equal(128 + signal, child.ExitCode);
+            ChildProgram.Signal(child, signal);
+            Assert.True(child.WaitForExit(30_000), "the child did not end");
+            Assert.Equal(128 + signal, child.ExitCode);
+        }
+        finally
+        {
+            ChildProgram.EndIfRunning(child);
+        }
 
         using var prefs = Preferences.Open(path);
         Assert.True(prefs.GetInt("Frames") > 0);

@@ -37,6 +37,7 @@ public class KillLoopTests(ITestOutputHelper output)
             child.BeginErrorReadLine();
             var deadline = DateTime.UtcNow.AddSeconds(30);
             while (acknowledged.IsEmpty && DateTime.UtcNow < deadline && !child.HasExited) Thread.Sleep(1);
+            if (acknowledged.IsEmpty) ChildProgram.EndIfRunning(child);
             Assert.False(acknowledged.IsEmpty, "the child never saved");
             Thread.Sleep(random.Next(0, 30));
             child.Kill();

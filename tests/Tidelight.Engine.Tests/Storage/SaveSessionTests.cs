@@ -81,7 +81,9 @@ public partial class SaveSessionTests
         finally
         {
             ChildProgram.Signal(first, 15);
-            Assert.True(first.WaitForExit(30_000));
+            bool ended = first.WaitForExit(30_000);
+            ChildProgram.EndIfRunning(first);
+            Assert.True(ended, "the first program did not end");
         }
         using var after = Preferences.Open(path);
         Assert.True(after.GetInt("Frames") > 0);
