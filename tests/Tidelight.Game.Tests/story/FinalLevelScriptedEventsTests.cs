@@ -109,15 +109,21 @@ public sealed class FinalLevelScriptedEventsTests : IDisposable
         host.Step(2);
         var events = Find.First<FinalLevelScriptedEvents>()!;
         var overlay = events.winLoss!;
+        var lighthousePanel = Find.First<LightHouseUI>()!.GameObject;
+        var boatPanel = Find.First<BoatUI>()!.GameObject;
         int waves = events.numOfWaves;
         Assert.True(waves >= 2);
         for (int i = 0; i < waves - 1; i++) EventBus.TriggerEvent(this, new GameStateEvent.WaveClearedEvent(new Spawner.Wave()));
         host.StepSeconds(FinalLevelScriptedEvents.CutSceneDelay + FinalLevelScene.CutSceneLength + 0.5f);
         Assert.True(events.cutSceneStarted);
+        Assert.False(lighthousePanel.ActiveInHierarchy);
+        Assert.True(boatPanel.ActiveInHierarchy);
 
         EventBus.TriggerEvent(this, new GameStateEvent.WinEvent(5, 20));
         host.Step();
         Assert.True(events.endingStarted);
+        host.Step();
+        Assert.False(boatPanel.ActiveInHierarchy);
         Assert.False(overlay.IsAlive);
         Assert.DoesNotContain(Find.All<WinLoseUI>(), ui => ui.GameObject.ActiveInHierarchy);
         Assert.Equal(1, SaveLoadContext.LoadLevelProgress(4, 3));
