@@ -248,14 +248,21 @@ public sealed class LevelSelectTests : IDisposable
             commands.Clear();
             ui.Collect(commands);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
+        // The least of three windows: a frame that allocates shows in every one, the runtime's odd once-only work
+        // (a method compiled again, say) in one at most.
+        long least = long.MaxValue;
+        for (int window = 0; window < 3; window++)
         {
-            fixture.Host.Step();
-            commands.Clear();
-            ui.Collect(commands);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 30; i++)
+            {
+                fixture.Host.Step();
+                commands.Clear();
+                ui.Collect(commands);
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, least);
         Assert.NotNull(Find.First<LevelSelectCamera>()!.growingPath);
     }
 

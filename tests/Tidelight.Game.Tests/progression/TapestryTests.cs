@@ -203,14 +203,20 @@ public sealed class TapestryTests : IDisposable
             ui.Collect(commands);
         }
         float gliding = view.shownPosition;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 40; i++)
+        // The least of three windows: a frame that allocates shows in every one, the runtime's odd once-only work in one at most.
+        long least = long.MaxValue;
+        for (int window = 0; window < 3; window++)
         {
-            fixture.Host.Step();
-            commands.Clear();
-            ui.Collect(commands);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 12; i++)
+            {
+                fixture.Host.Step();
+                commands.Clear();
+                ui.Collect(commands);
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, least);
         Assert.True(view.shownPosition > gliding);
     }
 

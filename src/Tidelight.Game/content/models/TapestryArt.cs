@@ -223,6 +223,25 @@ public static class TapestryArt
         return b.Build();
     }
 
+    /// <summary>
+    /// The cloth's end borders, sewn long ago: a lighthouse in a ring of waves, its beam to the inside, and the
+    /// spirits rising round it (the right end the mirror of the left).
+    /// </summary>
+    public static List<SketchMark> Border(bool rightEnd)
+    {
+        var b = new SketchBuilder { Stitch = 6f, Gap = 4f, Thread = 2.2f };
+        var middle = new Vector2(Width / 2f, Height / 2f);
+        b.Ring(middle, new Vector2(128f, 118f), Gold.WithAlpha(0.7f));
+        b.Ring(middle, new Vector2(112f, 102f), Cream.WithAlpha(0.45f));
+        for (float x = middle.X - 84f; x < middle.X + 70f; x += 30f) b.Ring(new Vector2(x + 15f, middle.Y - 52f), new Vector2(15f, 7f), SeaThread, 0f, 180f);
+        var foot = middle + new Vector2(rightEnd ? 34f : -34f, -50f);
+        Lighthouse(b, foot, 0.7f, beamAngle: 0f, lit: false);
+        b.Circle(foot + new Vector2(0f, 91f), 16f, Gold.WithAlpha(0.3f));
+        b.Circle(foot + new Vector2(0f, 91f), 6f, Gold);
+        for (int i = 0; i < 3; i++) Spirit(b, middle + new Vector2((rightEnd ? -44f : 44f) + (i - 1) * 24f, 8f + (i % 2) * 26f), 0.45f);
+        return b.Build();
+    }
+
     private enum DemonKind { Walker, Charger, Converter, Lurker, Tank }
 
     private static Rgba Mix(Rgba a, Rgba b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);

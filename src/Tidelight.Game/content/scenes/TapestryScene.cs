@@ -94,14 +94,23 @@ public static class TapestryScene
         var go = new GameObject("Hanging", content);
         go.AddComponent<UiElement>().Stretch();
         var b = new SketchBuilder { Stitch = 9f, Gap = 5f, Thread = 2f };
-        float length = Place * count, top = ViewHeight - 18f;
-        b.Box(new Vector2(length / 2f, ViewHeight / 2f - 8f), new Vector2(length - 12f, ViewHeight - 40f), new Rgba(0.09f, 0.07f, 0.09f, 0.92f));
-        b.Sew(new Vector2(14f, 30f), new Vector2(length - 14f, 30f), TapestryArt.Gold.WithAlpha(0.5f));
-        b.Line(new Vector2(-6f, top), new Vector2(length + 6f, top), TapestryArt.Wood, 10f);
-        b.Circle(new Vector2(-6f, top), 9f, TapestryArt.Gold);
-        b.Circle(new Vector2(length + 6f, top), 9f, TapestryArt.Gold);
-        for (float x = 40f; x < length; x += 70f) b.Ring(new Vector2(x, top - 8f), new Vector2(8f, 10f), TapestryArt.Cream.WithAlpha(0.6f), 180f, 360f);
+        // The felt runs on a place beyond each end, where the borders are sewn, so the first and last pieces sit
+        // inside the cloth when the view rests on them.
+        float from = -Place, length = Place * count, to = length + Place, top = ViewHeight - 18f;
+        b.Box(new Vector2((from + to) / 2f, ViewHeight / 2f - 8f), new Vector2(to - from - 12f, ViewHeight - 40f), new Rgba(0.09f, 0.07f, 0.09f, 0.92f));
+        b.Sew(new Vector2(from + 14f, 30f), new Vector2(to - 14f, 30f), TapestryArt.Gold.WithAlpha(0.5f));
+        b.Line(new Vector2(from - 6f, top), new Vector2(to + 6f, top), TapestryArt.Wood, 10f);
+        b.Circle(new Vector2(from - 6f, top), 9f, TapestryArt.Gold);
+        b.Circle(new Vector2(to + 6f, top), 9f, TapestryArt.Gold);
+        for (float x = from + 40f; x < to; x += 70f) b.Ring(new Vector2(x, top - 8f), new Vector2(8f, 10f), TapestryArt.Cream.WithAlpha(0.6f), 180f, 360f);
         go.AddComponent<SketchGraphic>().marks = b.Build();
+        foreach (bool rightEnd in new[] { false, true })
+        {
+            var end = new GameObject(rightEnd ? "Right Border" : "Left Border", content);
+            end.AddComponent<UiElement>().Place(new Vector2(0f, 0.5f), new Vector2(rightEnd ? length + Place / 2f : -Place / 2f, ViewHeight / 2f - 44f - TapestryArt.Height / 2f),
+                new Vector2(TapestryArt.Width, TapestryArt.Height), new Vector2(0.5f, 0.5f));
+            end.AddComponent<SketchGraphic>().marks = TapestryArt.Border(rightEnd);
+        }
     }
 
     private static TapestryPiece Piece(Transform content, int index)
