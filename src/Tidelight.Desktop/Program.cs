@@ -87,7 +87,10 @@ if (options.Dev)
     DeveloperView.Of(world).Shown = true;
     DevelopmentBuild.Of(world).Asked = true;
 }
-int runSeed = replay?.Header.Seed ?? Environment.TickCount;
+// A run with a fixed step is a reproducible one (screenshots, sound files, gold images): its random numbers start from
+// a fixed seed too. Any other run draws a new seed, which a recording keeps.
+const int ReproducibleSeed = 20270102;
+int runSeed = replay?.Header.Seed ?? (options.FixedDelta is not null ? ReproducibleSeed : Environment.TickCount);
 Autoplay.Of(world).Roles = autoplay;
 Autoplay.Of(world).Seed = runSeed;
 var audioSystem = GameAudio.Install(world, CharacterKinds.Sounds);

@@ -72,11 +72,30 @@ public sealed class StrandedGuard : Component
         if (spirit.isOnBoat || spirit.goingToLighthouse || spirit.health <= 0f) return;
         var surface = NavigationSurface.Of(World);
         var at = Transform.Position;
-        if (surface.IsWalkable(at, boatClearance)) return;
-        var open = surface.NearestWalkable(at, boatClearance);
+        // A runner flees to the edge of the boat's bounds; as the framing camera narrows them it can be left outside.
+        var inside = spirit is Runner ? WithinBoatsBounds(at) : at;
+        if (inside == at && surface.IsWalkable(at, boatClearance)) return;
+        var open = surface.NearestWalkable(inside, boatClearance);
         if (Vector2.Distance(new Vector2(open.X, open.Z), new Vector2(at.X, at.Z)) < 0.05f) return;
         driftTo = open;
         Rescues++;
+    }
+
+    /// <summary>
+    /// <paramref name="at"/> brought inside the part of the sea the boat may row on (its bounds round the lighthouse,
+    /// which follow the framing camera), with <see cref="boatClearance"/> to spare; unchanged where the boat can come.
+    /// </summary>
+    private Vector3 WithinBoatsBounds(Vector3 at)
+    {
+        var boat = CurrentCharacterList.boatPlayer;
+        if (boat is null || !boat || boat.lighthouse is not { } lighthouse || !lighthouse) return at;
+        float totalX = Cameras.MidwayCam.totalXDistance, totalZ = Cameras.MidwayCam.totalZDistance;
+        if (totalX <= 0f || totalZ <= 0f) return at;
+        var home = lighthouse.Transform.Position;
+        float ux = boat.cameraBoundsPercent * (MathF.Abs(home.X) + 0.5f * totalX);
+        float uz = boat.cameraBoundsPercent * (MathF.Abs(home.Z) + 0.5f * totalZ);
+        if (ux <= boatClearance || uz <= boatClearance || (MathF.Abs(at.X) <= ux && MathF.Abs(at.Z) <= uz)) return at;
+        return new Vector3(Math.Clamp(at.X, boatClearance - ux, ux - boatClearance), at.Y, Math.Clamp(at.Z, boatClearance - uz, uz - boatClearance));
     }
 
     private void Drift(Vector3 goal, float dt)

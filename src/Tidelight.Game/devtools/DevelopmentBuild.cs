@@ -18,7 +18,10 @@ public sealed class DevelopmentBuild : IWorldSystem
     /// <summary>Started with <c>--dev</c>.</summary>
     public bool Asked { get; set; }
 
-    public bool On => CompiledForDebug || Asked;
+    /// <summary>Set to say how the run was built whatever the compiler did (a test of a release run in a Debug build).</summary>
+    public bool? Forced { get; set; }
+
+    public bool On => Forced ?? (CompiledForDebug || Asked);
 
     public static DevelopmentBuild Of(GameWorld world) => world.GetSystem<DevelopmentBuild>() ?? world.AddSystem(new DevelopmentBuild());
 

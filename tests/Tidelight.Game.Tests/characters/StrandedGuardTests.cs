@@ -40,6 +40,21 @@ public sealed class StrandedGuardTests
     }
 
     [Fact]
+    public void A_runner_left_beyond_the_bounds_the_boat_is_held_in_comes_back_inside_them()
+    {
+        var (host, parts) = Load();
+        using var _ = host;
+        host.Step(3);
+        var boat = parts.Boat.Controller;
+        float ux = boat.cameraBoundsPercent * 0.5f * Tidelight.Game.Cameras.MidwayCam.totalXDistance;
+        Assert.InRange(ux, 10f, 36f);
+        var runner = (Spirit)EngineObject.Instantiate(parts.Templates[WaveTemplates.Runner], new Vector3(ux + 2f, 0f, -2f), Quaternion.Identity);
+        host.StepSeconds(5f);
+        ux = boat.cameraBoundsPercent * 0.5f * Tidelight.Game.Cameras.MidwayCam.totalXDistance;
+        Assert.True(MathF.Abs(runner.Transform.Position.X) <= ux, $"the runner is at {runner.Transform.Position}, the bound at {ux}");
+    }
+
+    [Fact]
     public void A_spirit_in_open_water_is_left_where_it_is()
     {
         var (host, parts) = Load();

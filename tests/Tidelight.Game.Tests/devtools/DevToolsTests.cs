@@ -174,3 +174,29 @@ public sealed class LevelTeardownTests : IDisposable
         Assert.Equal(0, SaveLoadContext.LoadLevelProgress(0, 1));
     }
 }
+
+public sealed class ReleaseRunTests
+{
+    [Fact]
+    public void In_a_release_run_the_developer_objects_switch_off_and_their_actions_do_nothing_while_a_story_still_sets_god_mode()
+    {
+        using var host = new HeadlessHost();
+        DevelopmentBuild.Of(host.World).Forced = false;
+        DeveloperView.Of(host.World).Shown = true;
+        host.LoadNow("Level", _ => DevBuildGameSceneUI.Build());
+        var root = Find.First<DevBuildOnlyRoot>(includeInactive: true)!;
+        Assert.False(root.GameObject.ActiveSelf);
+        var tools = Find.First<DevBuildTools>(includeInactive: true)!;
+        var switches = DevBuildOnlyObjects.Of(host.World);
+        tools.ToggleGodMode();
+        tools.ToggleShowPaths();
+        Prefs.SetInt("Area0Level0Completed", 1);
+        tools.ResetAllPreferences();
+        Assert.False(switches.godMode || switches.showPaths);
+        Assert.Equal(1, Prefs.GetInt("Area0Level0Completed"));
+        // A cut-scene's own switch still works: it is the story's, not a developer's tool.
+        switches.godMode = true;
+        host.Step(3);
+        Assert.True(DevBuildOnlyObjects.GodMode(host.World));
+    }
+}
