@@ -181,3 +181,29 @@ public sealed class EdgeFlip : Component
         own.AnchoredPosition = now ? new Vector2(position.X, -position.Y) : position;
     }
 }
+
+/// <summary>
+/// Takes a player's panel off the screen once its state machine is closed (the story's last night closes them, the
+/// lighthouse's at the final cut-scene and the boat's at the end).
+/// </summary>
+public sealed class PanelClose : Component
+{
+    public const string Closed = "Closed";
+
+    public Animator? anim;
+
+    /// <summary>The panel's states: idle, and closed for good from a "Close" on.</summary>
+    public static AnimatorController AddClosing(AnimatorController controller)
+    {
+        controller.AddTrigger("Close");
+        var idle = controller.AddState("Idle");
+        var closed = controller.AddState(Closed);
+        idle.AddTransition(closed).WhenTrigger("Close");
+        return controller;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (anim is not null && anim.CurrentStateName == Closed) GameObject.SetActive(false);
+    }
+}

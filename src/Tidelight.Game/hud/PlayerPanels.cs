@@ -107,6 +107,7 @@ public static class PlayerPanels
         flash.rim = rim;
         flash.plate = face;
         flash.rimColour = rim.Color;
+        go.AddComponent<PanelClose>().anim = ui.animator;
         var watcher = go.AddComponent<PanelStatus>();
         watcher.score = score;
         watcher.watch = watch;

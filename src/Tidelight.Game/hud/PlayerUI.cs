@@ -124,8 +124,7 @@ public sealed class BoatUI : PlayerUI
     {
         var controller = new AnimatorController("Boat Panel");
         controller.AddBool("TakenDamage").AddBool("TurningLeft").AddBool("TurningRight");
-        controller.AddState("Idle");
-        return controller;
+        return PanelClose.AddClosing(controller);
     }
 }
 
@@ -160,8 +159,7 @@ public sealed class LightHouseUI : PlayerUI
     {
         var controller = new AnimatorController("Lighthouse Panel");
         controller.AddBool("TakenDamage").AddFloat("LeftSpeed").AddFloat("RightSpeed");
-        controller.AddState("Idle");
-        return controller;
+        return PanelClose.AddClosing(controller);
     }
 }
 

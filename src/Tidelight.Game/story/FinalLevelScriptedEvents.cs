@@ -14,7 +14,8 @@ namespace Tidelight.Game.Story;
 /// The last level's ending. When the wave before the last is cleared (and the level is not already lost), the final
 /// cut-scene plays with both players made invulnerable; then the last wave overwhelms the boat, and the first loss
 /// after it becomes the ending: no result screen, the boat's panel closes, and five seconds later the level is
-/// stored as won and the tapestry opens on its final piece.
+/// stored as won and the tapestry opens on its final piece. A pair that beats the last wave after all gets the same
+/// ending from their win: the ordinary result screen gives way to it and the tapestry follows.
 /// </summary>
 public sealed class FinalLevelScriptedEvents : Component
 {
@@ -49,6 +50,7 @@ public sealed class FinalLevelScriptedEvents : Component
         EventBus.RemoveListener<GamePlayEvent.SpiritRescuedEvent>(RescuedSpirit, false);
         EventBus.RemoveSingleFireListener<GameStateEvent.LoseEvent>(Lost, false);
         EventBus.RemoveSingleFireListener<GameStateEvent.LoseEvent>(BoatDead, false);
+        EventBus.RemoveSingleFireListener<GameStateEvent.WinEvent>(LastWaveBeaten, false);
     }
 
     private void RescuedSpirit(object? sender, GamePlayEvent.SpiritRescuedEvent e) => spiritsRescued++;
@@ -77,11 +79,25 @@ public sealed class FinalLevelScriptedEvents : Component
         DevBuildOnlyObjects.Of(World).godMode = false;
         EventBus.TriggerEvent(this, new NarrativeEvent.EndLevelCinematicEnd());
         EventBus.AddSingleFireListener<GameStateEvent.LoseEvent>(BoatDead, false);
+        EventBus.AddSingleFireListener<GameStateEvent.WinEvent>(LastWaveBeaten, false);
     }
 
-    private void BoatDead(object? sender, GameStateEvent.LoseEvent e) => StartSequence(Ending());
+    private void BoatDead(object? sender, GameStateEvent.LoseEvent e)
+    {
+        if (endingStarted) return;
+        EventBus.RemoveSingleFireListener<GameStateEvent.WinEvent>(LastWaveBeaten, false);
+        StartSequence(Ending(alreadyWon: false));
+    }
 
-    private IEnumerator Ending()
+    // The level's own win (the sea cleared) after the cut-scene: already stored, so the ending only shows it.
+    private void LastWaveBeaten(object? sender, GameStateEvent.WinEvent e)
+    {
+        if (endingStarted) return;
+        EventBus.RemoveSingleFireListener<GameStateEvent.LoseEvent>(BoatDead, false);
+        StartSequence(Ending(alreadyWon: true));
+    }
+
+    private IEnumerator Ending(bool alreadyWon)
     {
         endingStarted = true;
         if (winLoss is not null && winLoss)
@@ -92,8 +108,11 @@ public sealed class FinalLevelScriptedEvents : Component
         boatUI?.SetTrigger("Close");
         yield return Wait.Seconds(EndingDelay);
 
-        EventBus.TriggerEvent(this, new GameStateEvent.WinEvent(spiritsRescued, Spawner.totalNumOfDemons));
-        EventBus.TriggerEvent(this, new NarrativeEvent.EndLevelBoatDead());
+        if (!alreadyWon)
+        {
+            EventBus.TriggerEvent(this, new GameStateEvent.WinEvent(spiritsRescued, Spawner.totalNumOfDemons));
+            EventBus.TriggerEvent(this, new NarrativeEvent.EndLevelBoatDead());
+        }
         yield return null;
         SceneChangeContext.GoToTapestry();
     }

@@ -181,4 +181,30 @@ public sealed class HubSceneTests : IDisposable
         Walk(40);
         Assert.False(hub.Keeper.exclamationMark.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(800f, 600f)]
+    [InlineData(640f, 480f)]
+    [InlineData(1280f, 720f)]
+    [InlineData(1920f, 1080f)]
+    public void Each_figure_stays_in_its_half_at_both_ends_of_its_walk_however_narrow_the_window(float width, float height)
+    {
+        host.Input.ScreenSize = new Vector2(width, height);
+        foreach (var (avatar, camera) in new[] { (hub.Player1, hub.Camera1), (hub.Player2, hub.Camera2) })
+            foreach (var x in new[] { avatar.minX, avatar.maxX })
+            {
+                var p = avatar.Transform.LocalPosition;
+                avatar.Transform.LocalPosition = new Vector3(x, p.Y, p.Z);
+                host.Step();
+                float aspect = camera.GetAspect(host.Input.ScreenSize);
+                float tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+                foreach (var side in new[] { -0.35f, 0.35f })
+                {
+                    var world = avatar.Transform.Position + Vector3.Transform(new Vector3(side, 0.5f, 0f), avatar.Transform.Parent?.Rotation ?? Quaternion.Identity);
+                    var local = Vector3.Transform(world - camera.Transform.Position, Quaternion.Inverse(camera.Transform.Rotation));
+                    float across = local.X / (local.Z * tan * aspect);
+                    Assert.True(MathF.Abs(across) < 1f, $"{avatar.GameObject.Name} at x {x} is off its half at {width}x{height} ({across:0.00})");
+                }
+            }
+    }
 }

@@ -100,4 +100,35 @@ public sealed class FinalLevelScriptedEventsTests : IDisposable
         f.Host.Step(3);
         Assert.Equal(SceneChangeContext.Tapestry, SceneManager.ActiveScene.Name);
     }
+
+    [Fact]
+    public void A_pair_that_beats_the_last_wave_gets_the_ending_too_not_the_ordinary_result()
+    {
+        var host = LevelSceneTests.Host();
+        host.World.Scenes.Load("4-3");
+        host.Step(2);
+        var events = Find.First<FinalLevelScriptedEvents>()!;
+        var overlay = events.winLoss!;
+        var lighthousePanel = Find.First<LightHouseUI>()!.GameObject;
+        var boatPanel = Find.First<BoatUI>()!.GameObject;
+        int waves = events.numOfWaves;
+        Assert.True(waves >= 2);
+        for (int i = 0; i < waves - 1; i++) EventBus.TriggerEvent(this, new GameStateEvent.WaveClearedEvent(new Spawner.Wave()));
+        host.StepSeconds(FinalLevelScriptedEvents.CutSceneDelay + FinalLevelScene.CutSceneLength + 0.5f);
+        Assert.True(events.cutSceneStarted);
+        Assert.False(lighthousePanel.ActiveInHierarchy);
+        Assert.True(boatPanel.ActiveInHierarchy);
+
+        EventBus.TriggerEvent(this, new GameStateEvent.WinEvent(5, 20));
+        host.Step();
+        Assert.True(events.endingStarted);
+        host.Step();
+        Assert.False(boatPanel.ActiveInHierarchy);
+        Assert.False(overlay.IsAlive);
+        Assert.DoesNotContain(Find.All<WinLoseUI>(), ui => ui.GameObject.ActiveInHierarchy);
+        Assert.Equal(1, SaveLoadContext.LoadLevelProgress(4, 3));
+        host.StepSeconds(FinalLevelScriptedEvents.EndingDelay + 0.2f);
+        host.Step(3);
+        Assert.Equal(SceneChangeContext.Tapestry, SceneManager.ActiveScene.Name);
+    }
 }

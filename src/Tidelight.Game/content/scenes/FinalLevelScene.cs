@@ -25,6 +25,8 @@ public static class FinalLevelScene
         events.spawner = parts.Spawner;
         events.director = director;
         events.winLoss = parts.Result;
+        events.lightHouseUI = Find.First<Hud.LightHouseUI>()?.animator;
+        events.boatUI = Find.First<Hud.BoatUI>()?.animator;
         holder.SetActive(true);
         return events;
     }

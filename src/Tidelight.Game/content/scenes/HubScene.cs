@@ -110,6 +110,9 @@ public static class HubScene
         camera.FarClipPlane = 300f;
         camera.BackgroundColor = Models.Night;
         camera.Rect = rect;
+        var fit = go.AddComponent<HubCameraFit>();
+        fit.camera = camera;
+        fit.baseFieldOfView = camera.FieldOfView;
         return camera;
     }
 
