@@ -130,6 +130,8 @@ public static class LevelScene
 
         var (demons, spirits) = file?.Totals(infos) ?? (0, 0);
         var (hud, result) = LevelHudSet.Build(panel, level, demons, spirits, score, health, pause, boat.Controller.GameObject, templates.Values.OfType<Demon>());
+        // The level's own rune, at the top left beside the bar: one for each of the game's levels, in their order.
+        if (file is not null && LevelCatalogue.Shipped.SceneNames.Contains(level)) LevelRune(panel.CanvasRoot.Transform);
         // The testers' spawn panel: always in the QA level, in the other levels only in a development build.
         if (file is not null) ToggleTools.Build(panel.CanvasRoot.Transform, templates.Values, alwaysOn: level == SceneChangeContext.QATestLevel);
         if (file is null) hud.Refuse(errors);
@@ -175,5 +177,15 @@ public static class LevelScene
             renderer.Material = material;
             renderer.Mesh = Water.WaterGenerator.Grid(w, d, Cells(w), Cells(d));
         }
+    }
+
+    private static void LevelRune(Transform canvasRoot)
+    {
+        var go = new GameObject("Level Rune", canvasRoot);
+        go.AddComponent<Tidelight.Engine.UI.UiElement>().Place(new Vector2(0f, 1f), new Vector2(40f, -32f), new Vector2(40f, 40f));
+        var glyph = go.AddComponent<Progression.RuneGlyph>();
+        glyph.Color = new Rgba(0.98f, 0.82f, 0.45f, 0.95f);
+        var rune = go.AddComponent<Progression.LevelAreaText>();
+        for (int i = 0; i < LevelCatalogue.Shipped.SceneNames.Count; i++) rune.runes.Add("rune" + i);
     }
 }
