@@ -28,7 +28,7 @@ public static class MapArt
         new(new(918f, 470f), new(0.7f, 0.8f, 0.86f, 0.2f), new(0.35f, 0.4f, 0.46f), new(0.22f, 0.26f, 0.32f), new(0.9f, 0.95f, 1f),
             new(0.16f, 0.22f, 0.32f), new(0.12f, 0.16f, 0.24f)),
         // The last night: black rock with embers in its cracks under a red haze.
-        new(new(1140f, 250f), new(0.8f, 0.2f, 0.1f, 0.18f), new(0.25f, 0.15f, 0.13f), new(0.13f, 0.08f, 0.08f), new(1f, 0.35f, 0.15f),
+        new(new(1100f, 250f), new(0.8f, 0.2f, 0.1f, 0.18f), new(0.25f, 0.15f, 0.13f), new(0.13f, 0.08f, 0.08f), new(1f, 0.35f, 0.15f),
             new(0.3f, 0.1f, 0.08f), new(0.24f, 0.08f, 0.07f)),
     ];
 
