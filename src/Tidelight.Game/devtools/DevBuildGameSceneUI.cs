@@ -175,35 +175,14 @@ public sealed class DevKeys : Component
     }
 }
 
-/// <summary>A button's text that ends in "True" or "False" for god mode; it changes only when the switch does.</summary>
-public sealed class GodModeUIButtonText : Component
+/// <summary>A button's text that ends in "True" or "False" for one of the world's switches; it changes only when the switch does.</summary>
+public abstract class SwitchText : Component
 {
     public UiText? text;
     public string startText = "";
     private int shown = -1;
 
-    protected override void OnCreate()
-    {
-        text = GameObject.GetComponent<UiText>();
-        startText = text?.Text ?? "";
-    }
-
-    protected override void OnUpdate() => Show(DevBuildOnlyObjects.GodMode(World));
-
-    private void Show(bool on)
-    {
-        if (text is null || shown == (on ? 1 : 0)) return;
-        shown = on ? 1 : 0;
-        text.Text = startText + (on ? "True" : "False");
-    }
-}
-
-/// <summary>A button's text that ends in "True" or "False" for the path display.</summary>
-public sealed class PathShowUIText : Component
-{
-    public UiText? text;
-    public string startText = "";
-    private int shown = -1;
+    protected abstract bool Value { get; }
 
     protected override void OnCreate()
     {
@@ -213,11 +192,23 @@ public sealed class PathShowUIText : Component
 
     protected override void OnUpdate()
     {
-        bool on = DevBuildOnlyObjects.Of(World).showPaths;
+        bool on = Value;
         if (text is null || shown == (on ? 1 : 0)) return;
         shown = on ? 1 : 0;
         text.Text = startText + (on ? "True" : "False");
     }
+}
+
+/// <summary>The god mode button's text.</summary>
+public sealed class GodModeUIButtonText : SwitchText
+{
+    protected override bool Value => DevBuildOnlyObjects.GodMode(World);
+}
+
+/// <summary>The path display button's text.</summary>
+public sealed class PathShowUIText : SwitchText
+{
+    protected override bool Value => DevBuildOnlyObjects.Of(World).showPaths;
 }
 
 /// <summary>A test object that shuttles between two points at a steady speed.</summary>

@@ -60,7 +60,7 @@ public sealed class DevBuildTools : Component
         if (scenes.SceneCount <= 1) return;
         for (int p = 1; p < scenes.SceneCount; p++)
         {
-            string name = BareName(scenes.GetPath(p));
+            string name = LevelUtilities.BareSceneName(scenes.GetPath(p));
             string[] pieces = name.Split('-');
             if (pieces.Length >= 2 && pieces.All(piece => LevelUtilities.TryParsePiece(piece, out _)))
             {
@@ -74,14 +74,5 @@ public sealed class DevBuildTools : Component
                 Log.Info(name);
             }
         }
-    }
-
-    /// <summary>A scene path's bare name: from the last "/" on, up to the first ".".</summary>
-    public static string BareName(string path)
-    {
-        int slash = path.LastIndexOf('/');
-        string name = slash >= 0 ? path[(slash + 1)..] : path;
-        int dot = name.IndexOf('.');
-        return dot >= 0 ? name[..dot] : name;
     }
 }

@@ -36,8 +36,7 @@ public sealed class LevelAreaConverter : IWorldSystem
         for (int p = 1; p < SceneManager.SceneCountInBuildSettings; p++)
         {
             string path = SceneManager.GetScenePathByBuildIndex(p);
-            string tail = path[path.LastIndexOf('/')..];
-            string name = tail.Split('.')[0].Split('/')[^1];
+            string name = LevelUtilities.BareSceneName(path);
             string[] pieces = name.Split('-');
             int[] numbers = new int[pieces.Length];
             bool numeric = true;

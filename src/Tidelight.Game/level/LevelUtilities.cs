@@ -12,6 +12,15 @@ public static class LevelUtilities
     public static string LevelSceneName(int area, int level) =>
         area.ToString(CultureInfo.InvariantCulture) + "-" + level.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>A build-list path's bare scene name: from the last "/" on, up to the first "." ("Scenes/1-3.scene" → "1-3").</summary>
+    public static string BareSceneName(string path)
+    {
+        int slash = path.LastIndexOf('/');
+        string name = slash >= 0 ? path[(slash + 1)..] : path;
+        int dot = name.IndexOf('.');
+        return dot >= 0 ? name[..dot] : name;
+    }
+
     /// <summary>Parses the active scene's name; throws <see cref="FormatException"/> when it is not a level's.</summary>
     public static void GetCurrentAreaAndLevel(out int area, out int level) =>
         SplitToAreaAndLevel(SceneManager.ActiveScene.Name, '-', out area, out level);
