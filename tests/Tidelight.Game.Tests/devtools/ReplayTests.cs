@@ -17,7 +17,9 @@ public class ReplayTests
 
     /// <summary>
     /// A player rowing in level 0-1 for 40 seconds beside the bot at the lighthouse, as the desktop would hear them: holds of both
-    /// players' keys, quick taps, both keys together, a window resize, a click. Returns the recording and the end state.
+    /// players' keys, quick taps, both keys together, a window resize, a click. Returns the recording, the end state and
+    /// the live state at the frame of the press at script frame 800 (a frame with a line of its own, so a file cut in the
+    /// line after it ends exactly there).
     /// </summary>
     private static (string Recording, ReplayEndState Live, long CutFrame, ReplayEndState AtCut) RecordSession()
     {
@@ -25,7 +27,8 @@ public class ReplayTests
         Spawner.ResetCounters();
         var text = new StringWriter();
         ReplayEndState? atCut = null;
-        long cutFrame = 900;
+        long cutFrame = -1;
+        const int cutScriptFrame = 800;
         using (var host = new HeadlessHost(Step))
         {
             Prefs.UseInMemory();
@@ -58,7 +61,7 @@ public class ReplayTests
             {
                 while (next < script.Length && script[next].Frame == frame) script[next++].Act();
                 host.Step();
-                if (recorder.Frame == cutFrame) atCut = ReplayRun.Describe(host.World, recorder.Frame);
+                if (frame == cutScriptFrame) (cutFrame, atCut) = (recorder.Frame, ReplayRun.Describe(host.World, recorder.Frame));
             }
             var live = ReplayRun.Describe(host.World, recorder.Frame);
             recorder.Dispose();
@@ -79,16 +82,17 @@ public class ReplayTests
         // Twice gives the same again.
         Assert.Equal(live, ReplayRun.PlayHeadless(ReplayFormat.Read(recording, ReplayRun.BuildName, out _)!));
 
-        // A crash leaves the file cut in the middle of a line: the whole lines before it replay.
-        int lineOfCut = recording.IndexOf($"\n{cutFrame + 1} ", StringComparison.Ordinal);
-        string cut = lineOfCut > 0 ? recording[..(lineOfCut + 4)] : recording[..(recording.Length * 2 / 5)];
-        var partial = ReplayFormat.Read(cut, ReplayRun.BuildName, out problem);
+        // A crash leaves the file cut in the middle of a line: the whole lines before it replay, and the state where the
+        // last whole line stands is the live one. The cut falls inside the line after the cut frame's.
+        int lineOfCutFrame = recording.LastIndexOf($"\n{cutFrame} ", StringComparison.Ordinal);
+        Assert.True(lineOfCutFrame > 0, $"no line of frame {cutFrame} in the recording");
+        int nextLine = recording.IndexOf('\n', lineOfCutFrame + 1);
+        Assert.True(nextLine > 0 && nextLine + 4 < recording.Length);
+        var partial = ReplayFormat.Read(recording[..(nextLine + 4)], ReplayRun.BuildName, out problem);
         Assert.True(partial is not null, problem);
         Assert.True(partial!.WasCut);
-        Assert.True(partial.LastFrame <= cutFrame + 1);
-        var end = ReplayRun.PlayHeadless(partial);
-        Assert.Equal(partial.LastFrame, end.Frame);
-        if (partial.LastFrame == cutFrame) Assert.Equal(atCut, end);
+        Assert.Equal(cutFrame, partial.LastFrame);
+        Assert.Equal(atCut, ReplayRun.PlayHeadless(partial));
     }
 
     [Theory]
