@@ -64,21 +64,28 @@ public sealed class ObjectPools
     /// <summary>While set (the world shutting down), destroyed copies are destroyed for good.</summary>
     internal bool Closed { get; set; }
 
+    /// <summary>
+    /// Whether copies are pooled at all. Switched off (before a level loads), warming does nothing and every
+    /// instantiation clones, as in a world without pools: a run can be compared with and without them.
+    /// </summary>
+    public bool Enabled { get; set; } = true;
+
     /// <summary>The pool of the kind, or null.</summary>
     public ObjectPool? Get(string kind) => byKind.GetValueOrDefault(kind);
 
     /// <summary>The pool whose current template is <paramref name="template"/>, or null.</summary>
-    public ObjectPool? For(GameObject template) => byTemplate.GetValueOrDefault(template);
+    public ObjectPool? For(GameObject template) => Enabled ? byTemplate.GetValueOrDefault(template) : null;
 
     /// <summary>
     /// Makes (or keeps) the pool of <paramref name="template"/>'s kind, with <paramref name="template"/> as the one its
     /// copies are made from, and fills it with copies until at least <paramref name="count"/> exist (waiting or in use).
-    /// The copies made here run no hooks until they are taken.
+    /// The copies made here run no hooks until they are taken. Null while pooling is switched off.
     /// </summary>
-    public ObjectPool Warm(GameObject template, int count)
+    public ObjectPool? Warm(GameObject template, int count)
     {
         ArgumentNullException.ThrowIfNull(template);
         if (!template.IsTemplate) throw new ArgumentException($"{template.Name} is not a template; only templates are pooled.", nameof(template));
+        if (!Enabled) return null;
         if (!byKind.TryGetValue(template.Name, out var pool))
         {
             pool = new ObjectPool(world, template);
