@@ -64,7 +64,7 @@ internal static class Cloner
                 if (pair.Value is Component c) FixUp(c, map);
             if (pool is not null)
             {
-                pool.Register(clone);
+                pool.Register(clone).Used = true;
                 pool.Taken();
             }
         }

@@ -141,7 +141,7 @@ public sealed class ObjectPool
     /// <summary>Copies made for the pool so far (by warming, or when none was waiting).</summary>
     public int Created { get; private set; }
 
-    /// <summary>Times a waiting copy was taken again.</summary>
+    /// <summary>Times a copy that had been in play before was taken again.</summary>
     public int Reused { get; private set; }
 
     /// <summary>Copies of the pool in play now.</summary>
@@ -265,7 +265,8 @@ public sealed class ObjectPool
     {
         if (idle.Count == 0 || idle.Peek().ReadyFrame > world.Time.FrameCount) return null;
         var copy = idle.Dequeue();
-        Reused++;
+        if (copy.Used) Reused++;
+        copy.Used = true;
         InUse++;
         return copy;
     }
@@ -320,6 +321,7 @@ internal sealed class PooledCopy(ObjectPool pool, GameObject root, object[] part
     public readonly object[] Parts = parts;
     public readonly object?[] Owned = owned;
     public long ReadyFrame;
+    public bool Used;
 }
 
 /// <summary>
