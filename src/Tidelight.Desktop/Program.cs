@@ -124,7 +124,7 @@ if (!OpenWindow())
 
 int exitCode = 0;
 using (var fonts = new FontSet())
-using (var renderer = new SceneRenderer(fonts))
+using (var renderer = new SceneRenderer(fonts, instancing: !options.NoInstancing))
 using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOutPath, options.AudioRealtime))
 {
     using var input = new RaylibInput { LogEvents = options.LogInput };
@@ -222,7 +222,7 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
         if (replayEnded) break;
         saves.Frame(Raylib.GetFrameTime());
         levelWatch?.Frame(Raylib.GetFrameTime());
-        stats?.EndFrame(renderer.CpuDoneTimestamp, renderer.DriverTicks, renderer.DrawnLastFrame, renderer.CulledLastFrame);
+        stats?.EndFrame(renderer.CpuDoneTimestamp, renderer.DriverTicks, renderer.DrawnLastFrame, renderer.CulledLastFrame, renderer.DrawCallsLastFrame);
 
         if (frame == 0)
         {
