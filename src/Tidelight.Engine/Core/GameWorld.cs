@@ -109,7 +109,7 @@ public sealed class GameWorld
     {
         if (IsShutDown) throw new InvalidOperationException("This world has been shut down.");
         Sequences.PromoteDeferred();
-        Scenes.ApplyPendingLoad();
+        Scenes.ApplyPendingLoad(rawDelta);
         Time.BeginFrame(rawDelta);
 
         Lifecycle.RunFirstFrames();

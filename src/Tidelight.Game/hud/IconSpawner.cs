@@ -127,6 +127,7 @@ public sealed class IconSpawner : Component
         copy.target = targetObject;
         copy.positionOffset = offset;
         copy.Transform.Position = targetObject.Transform.Position + offset;
+        copy.FaceCamera();
         return copy;
     }
 
