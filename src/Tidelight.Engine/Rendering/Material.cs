@@ -36,7 +36,11 @@ public sealed class Material
     }
 
     /// <summary>A copy with its own properties, so one renderer can change it without touching others.</summary>
-    public Material(Material other) => CopyFrom(other);
+    public Material(Material other)
+    {
+        Name = other.Name;
+        CopyFrom(other);
+    }
 
     /// <summary>Takes every property of <paramref name="other"/> (a renderer's own copy made again from its source).</summary>
     public void CopyFrom(Material other)
