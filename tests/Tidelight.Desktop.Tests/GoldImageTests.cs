@@ -190,7 +190,10 @@ public class GoldImageTests(ITestOutputHelper output)
         Assert.True(code == 0, $"{tool} failed: {error}");
     }
 
-    private void RunDesktop(string scene, int frames, string shot, string prefs)
+    private void RunDesktop(string scene, int frames, string shot, string prefs) => RunProgram(output, scene, frames, shot, prefs);
+
+    /// <summary>Runs the built program on a 1280×720 virtual display for <paramref name="frames"/> fixed steps and saves its last frame.</summary>
+    internal static void RunProgram(ITestOutputHelper output, string scene, int frames, string shot, string prefs)
     {
         string program = Metadata("DesktopProgram");
         Assert.True(File.Exists(program), $"the desktop program is not built at {program}");
@@ -213,7 +216,7 @@ public class GoldImageTests(ITestOutputHelper output)
         typeof(GoldImageTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == key).Value
         ?? throw new InvalidOperationException($"assembly metadata {key} is empty");
 
-    private static (int Code, byte[] Output, string Error) Run(string tool, IEnumerable<string> args, bool binary, int timeoutSeconds)
+    internal static (int Code, byte[] Output, string Error) Run(string tool, IEnumerable<string> args, bool binary, int timeoutSeconds)
     {
         var info = new ProcessStartInfo(tool)
         {
