@@ -19,6 +19,7 @@ internal sealed record DesktopOptions
           --audio-realtime     without a sound device, play to the file in real time on the audio thread
           --long-frame N       make frame N last 100 ms longer (to hear that the sound goes on)
           --frame-stats        print frame-time figures when the program ends
+          --no-instancing      draw every mesh with its own draw call (to compare)
           --log-input          log every input event the game receives
           --dev                start with the developer's overlays shown (F3 toggles them)
           --record FILE        record the run (seed, settings, every input) to FILE for replaying
@@ -60,6 +61,9 @@ internal sealed record DesktopOptions
 
     /// <summary>Print the median and 99th-percentile frame and CPU times when the program ends.</summary>
     public bool FrameStats { get; init; }
+
+    /// <summary>Draw every mesh with its own draw call instead of repeated meshes as instances of one.</summary>
+    public bool NoInstancing { get; init; }
 
     /// <summary>Log each input event as the game receives it, for checking a device or a tap.</summary>
     public bool LogInput { get; init; }
@@ -123,6 +127,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--frame-stats":
                     options = options with { FrameStats = true };
+                    break;
+                case "--no-instancing":
+                    options = options with { NoInstancing = true };
                     break;
                 case "--log-input":
                     options = options with { LogInput = true };

@@ -19,6 +19,7 @@ internal sealed class FrameStats(int expectedFrames)
     private readonly List<double> update = new(Presize(expectedFrames));
     private readonly List<double> building = new(Presize(expectedFrames));
     private int lastDrawn, lastCulled;
+    private readonly List<int> drawCalls = new(Presize(expectedFrames));
     private long start, startBytes, updated;
     private int seen;
     private long jitMethodsAtStart;
@@ -35,7 +36,7 @@ internal sealed class FrameStats(int expectedFrames)
 
     /// <summary>Ends the frame begun last; <paramref name="cpuDone"/> is when the frame was handed to the driver.</summary>
     /// <param name="driverTicks">Time spent inside the driver's draw calls, taken off the CPU time to leave the game's own draw building.</param>
-    public void EndFrame(long cpuDone, long driverTicks, int drawn, int culled)
+    public void EndFrame(long cpuDone, long driverTicks, int drawn, int culled, int calls)
     {
         long end = Stopwatch.GetTimestamp();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
@@ -53,6 +54,7 @@ internal sealed class FrameStats(int expectedFrames)
         building.Add(Math.Max(0.0, render - driverTicks * 1000.0 / Stopwatch.Frequency));
         lastDrawn = drawn;
         lastCulled = culled;
+        drawCalls.Add(calls);
         allocated.Add(bytes);
     }
 
@@ -65,11 +67,12 @@ internal sealed class FrameStats(int expectedFrames)
         allocated.Sort();
         update.Sort();
         building.Sort();
+        drawCalls.Sort();
         return string.Format(culture,
-            "frame stats: {0} frames (first left out): frame median {1:0.00} ms, p99 {2:0.00} ms; cpu median {3:0.00} ms, p99 {4:0.00} ms (of which update median {6:0.00} ms, p99 {7:0.00} ms; building the draw calls, driver time taken off, median {8:0.00} ms, p99 {9:0.00} ms); {10} meshes drawn, {11} outside the view; managed allocation median {5} B/frame",
+            "frame stats: {0} frames (first left out): frame median {1:0.00} ms, p99 {2:0.00} ms; cpu median {3:0.00} ms, p99 {4:0.00} ms (of which update median {6:0.00} ms, p99 {7:0.00} ms; building the draw calls, driver time taken off, median {8:0.00} ms, p99 {9:0.00} ms); {10} meshes drawn, {11} outside the view, draw calls median {12}, max {13}; managed allocation median {5} B/frame",
             frames.Count, Percentile(frames, 0.5), Percentile(frames, 0.99), Percentile(cpu, 0.5), Percentile(cpu, 0.99),
             Percentile(allocated, 0.5), Percentile(update, 0.5), Percentile(update, 0.99), Percentile(building, 0.5), Percentile(building, 0.99),
-            lastDrawn, lastCulled)
+            lastDrawn, lastCulled, Percentile(drawCalls, 0.5), drawCalls[^1])
             + string.Format(culture, "; after the first frame the JIT compiled {0} methods in {1:0} ms",
                 System.Runtime.JitInfo.GetCompiledMethodCount() - jitMethodsAtStart,
                 (System.Runtime.JitInfo.GetCompilationTime() - jitTimeAtStart).TotalMilliseconds);

@@ -10,7 +10,9 @@ namespace Tidelight.Desktop;
 /// The GPU copies of the game's meshes. A mesh is uploaded on first use and again only when its version changes;
 /// copies unused for a while are freed. Triangles are uploaded with two corners swapped, because the game's front
 /// faces run clockwise and OpenGL's run anticlockwise. A dynamic mesh that still fits its buffers is rewritten in
-/// place (no new native or managed memory), so a mesh rebuilt every frame costs only the copy.
+/// place (no new native or managed memory), so a mesh rebuilt every frame costs only the copy. Static meshes with
+/// the same corners share one GPU copy (a crowd built part by part holds hundreds of equal meshes), so they can be
+/// drawn together as instances of it.
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
@@ -23,11 +25,22 @@ internal sealed class GpuMeshCache : IDisposable
     private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> evict = [];
     private readonly HashSet<EngineMesh> reported = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, Shared> byContent = [];
     private Vector3[] scratchNormals = [];
     private long frame;
 
+    /// <summary>One uploaded static mesh and how many game meshes draw with it.</summary>
+    private sealed class Shared
+    {
+        public RlMesh Mesh;
+        public int Users;
+        public int Hash;
+        public bool Listed;
+    }
+
     private sealed class Entry(GpuMeshCache owner)
     {
+        public Shared? Static;
         public readonly GpuMeshCache Owner = owner;
         public RlMesh Mesh;
         public int Version = -1;
@@ -40,6 +53,9 @@ internal sealed class GpuMeshCache : IDisposable
     }
 
     public int Count => entries.Count;
+
+    /// <summary>GPU copies held for static meshes (fewer than the meshes that use them when some are equal).</summary>
+    public int SharedCopies { get; private set; }
 
     /// <summary>The GPU mesh for <paramref name="mesh"/>, uploading it if it is new or changed; false if it cannot be drawn.</summary>
     public bool TryGet(EngineMesh mesh, out RlMesh gpu)
@@ -108,13 +124,73 @@ internal sealed class GpuMeshCache : IDisposable
         };
         if (indexed) gpu.Indices = Raylib.New<ushort>((uint)triangles.Length);
         Fill(mesh, ref gpu, indexed, count);
-        Raylib.UploadMesh(ref gpu, mesh.IsDynamic);
-        entry.Mesh = gpu;
         entry.Uploaded = true;
         entry.Indexed = indexed;
         entry.VertexCapacity = count;
         entry.IndexCapacity = indexed ? triangles.Length : 0;
+        if (mesh.IsDynamic)
+        {
+            Raylib.UploadMesh(ref gpu, true);
+            entry.Mesh = gpu;
+            return gpu.VaoId != 0;
+        }
+        int hash = ContentHash(gpu);
+        if (byContent.TryGetValue(hash, out var same) && SameContent(same.Mesh, gpu))
+        {
+            // Only the native arrays were made; the copy already on the GPU serves this mesh too.
+            FreeArrays(gpu);
+            same.Users++;
+            entry.Static = same;
+            entry.Mesh = same.Mesh;
+            return same.Mesh.VaoId != 0;
+        }
+        Raylib.UploadMesh(ref gpu, false);
+        var shared = new Shared { Mesh = gpu, Users = 1, Hash = hash };
+        // A different mesh with the same hash keeps its own copy, unlisted.
+        if (!byContent.ContainsKey(hash))
+        {
+            byContent[hash] = shared;
+            shared.Listed = true;
+        }
+        SharedCopies++;
+        entry.Static = shared;
+        entry.Mesh = gpu;
         return gpu.VaoId != 0;
+    }
+
+    private static unsafe int ContentHash(in RlMesh gpu)
+    {
+        var hash = new HashCode();
+        hash.Add(gpu.VertexCount);
+        hash.Add(gpu.TriangleCount);
+        hash.AddBytes(Bytes(gpu.Vertices, gpu.VertexCount * 3 * sizeof(float)));
+        hash.AddBytes(Bytes(gpu.Normals, gpu.VertexCount * 3 * sizeof(float)));
+        hash.AddBytes(Bytes(gpu.TexCoords, gpu.VertexCount * 2 * sizeof(float)));
+        hash.AddBytes(Bytes(gpu.Colors, gpu.VertexCount * 4));
+        if (gpu.Indices != null) hash.AddBytes(Bytes(gpu.Indices, gpu.TriangleCount * 3 * sizeof(ushort)));
+        return hash.ToHashCode();
+    }
+
+    private static unsafe bool SameContent(in RlMesh a, in RlMesh b)
+    {
+        if (a.VertexCount != b.VertexCount || a.TriangleCount != b.TriangleCount || (a.Indices == null) != (b.Indices == null)) return false;
+        int n = a.VertexCount;
+        return Bytes(a.Vertices, n * 3 * sizeof(float)).SequenceEqual(Bytes(b.Vertices, n * 3 * sizeof(float)))
+            && Bytes(a.Normals, n * 3 * sizeof(float)).SequenceEqual(Bytes(b.Normals, n * 3 * sizeof(float)))
+            && Bytes(a.TexCoords, n * 2 * sizeof(float)).SequenceEqual(Bytes(b.TexCoords, n * 2 * sizeof(float)))
+            && Bytes(a.Colors, n * 4).SequenceEqual(Bytes(b.Colors, n * 4))
+            && (a.Indices == null || Bytes(a.Indices, a.TriangleCount * 3 * sizeof(ushort)).SequenceEqual(Bytes(b.Indices, b.TriangleCount * 3 * sizeof(ushort))));
+    }
+
+    private static unsafe ReadOnlySpan<byte> Bytes(void* at, int length) => new(at, length);
+
+    private static unsafe void FreeArrays(in RlMesh gpu)
+    {
+        Raylib.MemFree(gpu.Vertices);
+        Raylib.MemFree(gpu.Normals);
+        Raylib.MemFree(gpu.TexCoords);
+        Raylib.MemFree(gpu.Colors);
+        if (gpu.Indices != null) Raylib.MemFree(gpu.Indices);
     }
 
     /// <summary>
@@ -123,7 +199,8 @@ internal sealed class GpuMeshCache : IDisposable
     /// </summary>
     private unsafe bool TryRewrite(EngineMesh mesh, Entry entry)
     {
-        if (!entry.Uploaded || !entry.Drawable || !entry.Indexed) return false;
+        // A shared static copy is never written: other meshes draw with it.
+        if (!entry.Uploaded || !entry.Drawable || !entry.Indexed || entry.Static is not null) return false;
         var vertices = mesh.Vertices;
         var triangles = mesh.Triangles;
         if (triangles.Length == 0 || vertices.Length > entry.VertexCapacity || triangles.Length > entry.IndexCapacity) return false;
@@ -191,13 +268,21 @@ internal sealed class GpuMeshCache : IDisposable
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
-    private static void Release(Entry entry)
+    private void Release(Entry entry)
     {
         if (!entry.Uploaded) return;
-        // UnloadMesh frees the vertex arrays as well as the GPU buffers.
-        Raylib.UnloadMesh(entry.Mesh);
-        entry.Mesh = default;
         entry.Uploaded = false;
+        var mesh = entry.Mesh;
+        entry.Mesh = default;
+        if (entry.Static is { } shared)
+        {
+            entry.Static = null;
+            if (--shared.Users > 0) return;
+            if (shared.Listed) byContent.Remove(shared.Hash);
+            SharedCopies--;
+        }
+        // UnloadMesh frees the vertex arrays as well as the GPU buffers.
+        Raylib.UnloadMesh(mesh);
     }
 
     public void Dispose()

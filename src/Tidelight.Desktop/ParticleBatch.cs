@@ -69,6 +69,11 @@ internal sealed unsafe class ParticleBatch : IDisposable
     }
 
     /// <summary>Draws the particles seen by a camera at <paramref name="eye"/> with these right and up axes (world units).</summary>
+    /// <summary>Draw calls since the renderer's frame began (one per camera that sees particles).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void BeginFrame() => DrawCalls = 0;
+
     public void Draw(RenderRegistry registry, int cullingMask, Vector3 eye, Vector3 right, Vector3 up, float fog)
     {
         int quads = 0;
@@ -128,6 +133,7 @@ internal sealed unsafe class ParticleBatch : IDisposable
         part.TriangleCount = quads * 2;
         Raylib.DrawMesh(part, program.Material, Matrix4x4.Identity);
         DriverClock.Stop(driver);
+        DrawCalls++;
     }
 
     private static void Write(float* at, Vector3 v)

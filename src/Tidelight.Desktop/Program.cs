@@ -82,6 +82,8 @@ GameScenes.Register(world.Scenes);
 // A stored setting out of its range is brought back into it (with a warning naming it) before anything reads it.
 GameSettings.Sanitize();
 GameSettings.Apply(world);
+// A level loads behind a short fade in real-time play; a run stepped by --fixed-dt (or a recording) loads at once.
+if (options.FixedDelta is null) Tidelight.Game.Level.SceneChangeContext.CoverLevelLoads(world);
 if (options.Dev)
 {
     DeveloperView.Of(world).Shown = true;
@@ -124,7 +126,7 @@ if (!OpenWindow())
 
 int exitCode = 0;
 using (var fonts = new FontSet())
-using (var renderer = new SceneRenderer(fonts))
+using (var renderer = new SceneRenderer(fonts, instancing: !options.NoInstancing))
 using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOutPath, options.AudioRealtime))
 {
     using var input = new RaylibInput { LogEvents = options.LogInput };
@@ -222,7 +224,7 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
         if (replayEnded) break;
         saves.Frame(Raylib.GetFrameTime());
         levelWatch?.Frame(Raylib.GetFrameTime());
-        stats?.EndFrame(renderer.CpuDoneTimestamp, renderer.DriverTicks, renderer.DrawnLastFrame, renderer.CulledLastFrame);
+        stats?.EndFrame(renderer.CpuDoneTimestamp, renderer.DriverTicks, renderer.DrawnLastFrame, renderer.CulledLastFrame, renderer.DrawCallsLastFrame);
 
         if (frame == 0)
         {

@@ -27,6 +27,11 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
     private readonly ShaderProgram character;
     private readonly ShaderProgram particleProgram;
     private readonly ShaderProgram[] litPrograms;
+
+    // The same programs for many copies of a mesh in one draw call; null when the driver cannot, or instancing is off.
+    private readonly ShaderProgram? litInstanced, characterInstanced, additiveInstanced;
+    private readonly int[] viewProjectionAt = new int[3];
+    private readonly InstanceBatcher batcher = new();
     private readonly WaveUniforms waves;
     private readonly ParticleBatch particles;
     private readonly FontSet fonts;
@@ -39,7 +44,8 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
     private readonly float[] pointRanges = new float[PointLight.MaximumDrawn];
     private string? capturePath;
 
-    public SceneRenderer(FontSet fonts)
+    /// <param name="instancing">Draw repeated meshes as instances when the driver can; false draws every mesh on its own.</param>
+    public SceneRenderer(FontSet fonts, bool instancing = true)
     {
         var version = Rlgl.GetVersion();
         bool modernGl = version is GlVersion.OpenGl33 or GlVersion.OpenGl43;
@@ -49,7 +55,28 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         water = new ShaderProgram("water", Shaders.WaterVertex, Shaders.WaterFragment, modernGl);
         character = new ShaderProgram("character", Shaders.LitVertex, Shaders.CharacterFragment, modernGl);
         particleProgram = new ShaderProgram("particles", Shaders.ParticleVertex, Shaders.ParticleFragment, modernGl);
-        litPrograms = [lit, water, character];
+        if (instancing && modernGl)
+        {
+            litInstanced = new ShaderProgram("lit, instanced", Shaders.InstancedVertex, Shaders.Instanced(Shaders.LitFragment), true);
+            characterInstanced = new ShaderProgram("character, instanced", Shaders.InstancedVertex, Shaders.Instanced(Shaders.CharacterFragment), true);
+            additiveInstanced = new ShaderProgram("additive, instanced", Shaders.InstancedVertex, Shaders.Instanced(Shaders.AdditiveFragment), true);
+            if (litInstanced.IsFallback || characterInstanced.IsFallback || additiveInstanced.IsFallback)
+            {
+                Log.Warning("The instanced shaders could not be built; every mesh is drawn on its own");
+                litInstanced.Dispose();
+                characterInstanced.Dispose();
+                additiveInstanced.Dispose();
+                litInstanced = characterInstanced = additiveInstanced = null;
+            }
+            else
+            {
+                viewProjectionAt[0] = litInstanced.Location("viewProjection");
+                viewProjectionAt[1] = characterInstanced.Location("viewProjection");
+                viewProjectionAt[2] = additiveInstanced.Location("viewProjection");
+            }
+        }
+        Instancing = litInstanced is not null;
+        litPrograms = Instancing ? [lit, water, character, litInstanced!, characterInstanced!] : [lit, water, character];
         waves = new WaveUniforms(water);
         burntAmount = character.Location("burntAmount");
         dissolveAmount = character.Location("dissolveAmount");
@@ -80,6 +107,12 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
     public int DrawnLastFrame { get; private set; }
 
     public int CulledLastFrame { get; private set; }
+
+    /// <summary>Draw calls for the scene's meshes and particles this frame, over all cameras (the UI's batches not counted).</summary>
+    public int DrawCallsLastFrame { get; private set; }
+
+    /// <summary>Whether repeated meshes are drawn as instances of one draw call.</summary>
+    public bool Instancing { get; }
 
     private readonly DrawList drawList = new();
 
@@ -114,7 +147,9 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
     public void Render(GameWorld world)
     {
         DriverClock.Reset();
-        DrawnLastFrame = CulledLastFrame = 0;
+        DrawnLastFrame = CulledLastFrame = plainDraws = 0;
+        batcher.BeginFrame();
+        particles.BeginFrame();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         var registry = RenderRegistry.Of(world);
@@ -160,6 +195,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         // Text and shapes go straight to the driver; the commands were gathered above.
         long painting = DriverClock.Start();
         ui.Paint(uiCommands);
+        DrawCurtain(world.Scenes.Curtain, screen);
         DriverClock.Stop(painting);
 
         if (capturePath is { } path)
@@ -169,9 +205,20 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
             CaptureSaved = SaveScreen(path);
         }
         BetweenPasses?.Invoke();
+        DrawCallsLastFrame = plainDraws + batcher.DrawCalls + particles.DrawCalls;
+        registry.DrawCallsLastFrame = DrawCallsLastFrame;
         CpuDoneTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         meshes.EndFrame();
+    }
+
+    /// <summary>The cover a level loads behind, over everything else.</summary>
+    private static void DrawCurtain(SceneCurtain curtain, Vector2 screen)
+    {
+        float cover = curtain.Cover;
+        if (cover <= 0f) return;
+        var c = curtain.Color;
+        Raylib.DrawRectangle(0, 0, (int)screen.X, (int)screen.Y, new Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(cover)));
     }
 
     private static void FlushBatch()
@@ -241,6 +288,14 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         var eye = camera.Transform.Position;
         foreach (var program in litPrograms) program.SetView(eye, ToVector3(clear), fogDensity);
         additive.SetView(eye, ToVector3(clear), fogDensity);
+        if (Instancing)
+        {
+            additiveInstanced!.SetView(eye, ToVector3(clear), fogDensity);
+            var viewProjection = Raymath.MatrixMultiply(view, projection);
+            litInstanced!.SetMatrix(viewProjectionAt[0], viewProjection);
+            characterInstanced!.SetMatrix(viewProjectionAt[1], viewProjection);
+            additiveInstanced.SetMatrix(viewProjectionAt[2], viewProjection);
+        }
 
         float aspect = camera.Aspect > 0f ? camera.Aspect : (float)w / h;
         drawList.Build(registry, camera, aspect);
@@ -318,13 +373,40 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
 
     private void DrawItems(ReadOnlySpan<DrawItem> items)
     {
-        for (int i = 0; i < items.Length; i++) Draw(items[i]);
+        for (int i = 0; i < items.Length; i++) Submit(items[i]);
+        batcher.Flush();
     }
 
     private void DrawItems(ReadOnlySpan<DrawItem> items, bool water)
     {
         for (int i = 0; i < items.Length; i++)
-            if ((items[i].Material.Shader == ShaderKind.Water) == water) Draw(items[i]);
+            if ((items[i].Material.Shader == ShaderKind.Water) == water) Submit(items[i]);
+        batcher.Flush();
+    }
+
+    private int plainDraws;
+
+    /// <summary>Hands an item to the batcher, or draws it at once when instancing is off or its program has no instanced form (the sea).</summary>
+    private void Submit(in DrawItem item)
+    {
+        var material = item.Material;
+        if (!Instancing || material.Shader == ShaderKind.Water)
+        {
+            Draw(item);
+            return;
+        }
+        if (!meshes.TryGet(item.Mesh, out var gpu)) return;
+        var program = material.Shader switch
+        {
+            ShaderKind.UnlitAdditive or ShaderKind.LightOnWater => additiveInstanced!,
+            ShaderKind.Character => characterInstanced!,
+            _ => litInstanced!,
+        };
+        var surface = SurfaceOf(material);
+        var c = material.Color;
+        batcher.Add(program, gpu, item.LocalToWorld, new Vector4(c.R, c.G, c.B, c.A), ToVector3(material.Emission), surface.Burnt, surface.Dissolve,
+            surface.Specular, surface.Shininess, surface.Softness);
+        DrawnLastFrame++;
     }
 
     private void Draw(in DrawItem item)
@@ -352,6 +434,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         Raylib.DrawMesh(gpu, program.Material, Matrix4x4.Transpose(item.LocalToWorld));
         DriverClock.Stop(before);
         DrawnLastFrame++;
+        plainDraws++;
     }
 
     // The lines are in world coordinates like the meshes' vertices, so the view matrix mirrors them the same way.
@@ -396,6 +479,10 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        batcher.Dispose();
+        litInstanced?.Dispose();
+        characterInstanced?.Dispose();
+        additiveInstanced?.Dispose();
         particles.Dispose();
         lit.Dispose();
         additive.Dispose();

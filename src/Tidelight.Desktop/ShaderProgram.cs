@@ -135,6 +135,12 @@ internal sealed class ShaderProgram : IDisposable
         SetFloat(location, value);
     }
 
+    public void SetMatrix(int location, Matrix4x4 value)
+    {
+        using var timing = DriverClock.Measure();
+        if (location >= 0) Raylib.SetShaderValueMatrix(Shader, location, value);
+    }
+
     public void SetInt(int location, int value)
     {
         using var timing = DriverClock.Measure();

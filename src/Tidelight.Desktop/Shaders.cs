@@ -34,6 +34,75 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Attribute locations of the per-instance data, past the ones raylib gives the mesh's own attributes.</summary>
+    public const int InstanceTransformLocation = 8, InstanceColorLocation = 12, InstanceGlowLocation = 13, InstanceDissolveLocation = 14;
+
+    /// <summary>
+    /// <see cref="LitVertex"/> for many copies of one mesh in one draw: each copy brings its own placement and the
+    /// surface values the single draw sets as uniforms (colour, glow, char and dissolve), handed to the fragment stage
+    /// under the uniforms' names. The normal goes through the placement's cofactor matrix, which is its inverse
+    /// transpose up to a factor the fragment stage normalizes away.
+    /// </summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 8) in mat4 instanceTransform;
+        layout(location = 12) in vec4 instanceColor;
+        layout(location = 13) in vec4 instanceGlow;
+        layout(location = 14) in float instanceDissolve;
+        uniform mat4 viewProjection;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragTexCoord;
+        out vec3 fragLocal;
+        flat out vec4 baseColor;
+        flat out vec3 emission;
+        flat out float burntAmount;
+        flat out float dissolveAmount;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactors = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragPosition = world.xyz;
+            fragNormal = cofactors * vertexNormal * sign(dot(m[0], cross(m[1], m[2])));
+            fragColor = vertexColor;
+            fragTexCoord = vertexTexCoord;
+            fragLocal = vertexPosition;
+            baseColor = instanceColor;
+            emission = instanceGlow.rgb;
+            burntAmount = instanceGlow.a;
+            dissolveAmount = instanceDissolve;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    /// <summary>
+    /// A fragment shader of the single draw made to take its surface values from <see cref="InstancedVertex"/>
+    /// instead of uniforms; the body is the same.
+    /// </summary>
+    public static string Instanced(string fragment)
+    {
+        string result = fragment;
+        foreach (var (uniform, input) in PerInstance)
+            result = result.Replace(uniform, input, StringComparison.Ordinal);
+        if (result.Contains("uniform vec4 baseColor;", StringComparison.Ordinal))
+            throw new ArgumentException("the fragment shader still takes its colour as a uniform", nameof(fragment));
+        return result;
+    }
+
+    private static readonly (string Uniform, string Input)[] PerInstance =
+    [
+        ("uniform vec4 baseColor;", "flat in vec4 baseColor;"),
+        ("uniform vec3 emission;", "flat in vec3 emission;"),
+        ("uniform float burntAmount;", "flat in float burntAmount;"),
+        ("uniform float dissolveAmount;", "flat in float dissolveAmount;"),
+    ];
+
     // Shared by the lit, character and water fragment shaders: the moon, up to four lamps, ambient and fog.
     private const string Lighting = """
         uniform vec4 baseColor;

@@ -190,10 +190,11 @@ public class GoldImageTests(ITestOutputHelper output)
         Assert.True(code == 0, $"{tool} failed: {error}");
     }
 
-    private void RunDesktop(string scene, int frames, string shot, string prefs) => RunProgram(output, scene, frames, shot, prefs);
+    private string RunDesktop(string scene, int frames, string shot, string prefs, params string[] extra) =>
+        RunProgram(output, scene, frames, shot, prefs, extra);
 
-    /// <summary>Runs the built program on a 1280×720 virtual display for <paramref name="frames"/> fixed steps and saves its last frame.</summary>
-    internal static void RunProgram(ITestOutputHelper output, string scene, int frames, string shot, string prefs)
+    /// <summary>Runs the built program on a 1280×720 virtual display for <paramref name="frames"/> fixed steps, saves its last frame and gives its log.</summary>
+    internal static string RunProgram(ITestOutputHelper output, string scene, int frames, string shot, string prefs, params string[] extra)
     {
         string program = Metadata("DesktopProgram");
         Assert.True(File.Exists(program), $"the desktop program is not built at {program}");
@@ -201,11 +202,49 @@ public class GoldImageTests(ITestOutputHelper output)
         [
             "-a", "-s", "-screen 0 1280x720x24", "dotnet", program,
             "--scene", scene, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667",
-            "--screenshot", shot, "--prefs", prefs,
+            "--screenshot", shot, "--prefs", prefs, .. extra,
         ];
         var (code, _, log) = Run("xvfb-run", args, binary: false, timeoutSeconds: 300);
         output.WriteLine(log);
         Assert.True(code == 0, $"the desktop program exited with {code}:\n{log}");
+        return log;
+    }
+
+    /// <summary>
+    /// The crowds drawn with repeated meshes as instances look as they do with every mesh drawn alone, in far fewer
+    /// draw calls (the frame figures' count).
+    /// </summary>
+    [GoldImageTheory]
+    [InlineData("ShowcaseCrowd", 40, 100)]
+    [InlineData("WavesBusy", 90, 150)]
+    public void Instanced_drawing_looks_the_same_in_far_fewer_draw_calls(string scene, int frames, int mostCalls)
+    {
+        Assert.True(OnPath("xvfb-run") && OnPath("convert"), "this test needs xvfb-run (package xvfb) and convert (package imagemagick)");
+        string work = Directory.CreateTempSubdirectory("tidelight-instancing-").FullName;
+        try
+        {
+            string instanced = Path.Combine(work, "instanced.png"), alone = Path.Combine(work, "alone.png");
+            string instancedLog = RunDesktop(scene, frames, instanced, Path.Combine(work, "a.json"), "--frame-stats", "--mute");
+            string aloneLog = RunDesktop(scene, frames, alone, Path.Combine(work, "b.json"), "--frame-stats", "--mute", "--no-instancing");
+            int instancedCalls = DrawCalls(instancedLog), aloneCalls = DrawCalls(aloneLog);
+            Assert.True(instancedCalls <= mostCalls, $"{scene} took {instancedCalls} draw calls instanced (at most {mostCalls} expected)");
+            Assert.True(aloneCalls >= 10 * instancedCalls, $"{scene}: {aloneCalls} draw calls alone against {instancedCalls} instanced");
+            var (mean, bad) = Compare(Pixels(instanced, resize: true), Pixels(alone, resize: true));
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: {1} draw calls instanced, {2} alone; mean difference {3:0.00}, {4:0.00%} badly differing",
+                scene, instancedCalls, aloneCalls, mean, bad));
+            Assert.True(mean <= 0.3 && bad <= 0.003, string.Format(CultureInfo.InvariantCulture, "{0} looks different instanced: mean {1:0.00}, {2:0.00%} bad", scene, mean, bad));
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    private static int DrawCalls(string log)
+    {
+        var match = System.Text.RegularExpressions.Regex.Match(log, @"draw calls median (\d+)");
+        Assert.True(match.Success, $"no draw-call figure in the program's output:\n{log}");
+        return int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
     internal static bool OnPath(string tool) =>

@@ -26,6 +26,9 @@ public sealed class RenderRegistry : IWorldSystem
 
     public IReadOnlyList<WorldText> Texts => texts;
 
+    /// <summary>Draw calls the backend made for this world's last drawn frame (0 where nothing draws, as headless).</summary>
+    public int DrawCallsLastFrame { get; set; }
+
     /// <summary>The first enabled lighting settings, or null for the backend's defaults.</summary>
     public SceneLighting? Lighting => lightings.Count > 0 ? lightings[0] : null;
 

@@ -2,28 +2,9 @@ using System.Numerics;
 
 namespace Tidelight.Game.Beam;
 
-// The edge types and their pools, and the failure that stops a rebuild.
+// The pieces of a traced outline (see BeamTrace).
 public partial class LightBeamDeformer
 {
-    private Edge NewEdge(Vector3 a, Vector3 b)
-    {
-        if (edgesUsed == edgePool.Count) edgePool.Add(new Edge(a, b));
-        var edge = edgePool[edgesUsed++];
-        edge.Set(a, b);
-        return edge;
-    }
-
-    private Chain NewChain()
-    {
-        if (chainsUsed == chainPool.Count) chainPool.Add(new Chain());
-        var chain = chainPool[chainsUsed++];
-        chain.Clear();
-        return chain;
-    }
-
-    /// <summary>A rebuild that cannot go on; caught by <see cref="MakeLightBeam"/>.</summary>
-    private sealed class BeamFailure(string message) : Exception(message);
-
     /// <summary>A straight piece of boundary. Equal to another edge with the same two ends, either way round.</summary>
     public sealed class Edge : IEquatable<Edge>
     {

@@ -4,6 +4,7 @@ using Tidelight.Engine.Core;
 using Tidelight.Engine.Physics;
 using Tidelight.Engine.Rendering;
 using Tidelight.Engine.UI;
+using Tidelight.Game.Characters;
 
 namespace Tidelight.Game.Beam;
 
@@ -12,14 +13,8 @@ namespace Tidelight.Game.Beam;
 /// every frame while the lighthouse turns and whenever the beam has moved (a lighthouse walking its route).
 /// </summary>
 /// <remarks>
-/// A rebuild traces the lit area's boundaries from the two near corners outwards, bending them round obstacles,
-/// adds a shadow behind every hiding place that stands wholly inside the wedge and closes the far end; then it
-/// orders the boundary into one loop, merges nearly straight corners, cuts the loop into triangles and uploads
-/// them. Obstacles are switched off for the ray casts rather than filtered, so the physics skips them for free.
-/// An obstacle the near edge starts in or runs across (the islet the lighthouse stands on, the shore it walks
-/// past) is left out of the rebuild: the wedge is drawn over it.
-/// Edges and chains come from pools that are rewound at the start of every rebuild: a rebuild makes no garbage
-/// once the pools have grown, but an edge must not be kept from one rebuild to the next.
+/// A rebuild gathers the beam's frame, its wedge and the hiding places from the world, has <see cref="BeamTrace{TObstacle}"/>
+/// trace the shape against the colliders on <see cref="shadowLayers"/>, and uploads the result to the mesh.
 /// </remarks>
 public partial class LightBeamDeformer : Component
 {
@@ -42,68 +37,33 @@ public partial class LightBeamDeformer : Component
 
     public const string MeshObjectName = "Light Beam Dynamic Mesh";
 
+    // Points closer than this (squared) are the same point.
+    private const float SamePointSquared = 1e-10f;
+
+    private readonly BeamTrace<Collider> beamTrace;
+    private readonly ShadowLayerObstacles obstacles = new();
+    private readonly List<Collider> casters = [];
+
+    // The frame of the last rebuild, to see when the beam has moved.
+    private Vector3 framePosition;
+    private Vector3 frameForward = Vector3.UnitZ;
+
+    public LightBeamDeformer()
+    {
+        beamTrace = new BeamTrace<Collider>(this);
+    }
+
     /// <summary>
     /// Whether the outline's edges (green) and a failed rebuild's remains (red) are drawn as debug lines: a developer's
     /// view of how the beam was traced, off in play. The switch is the world's (<see cref="BeamDiagnostics"/>).
     /// </summary>
     public bool showDiagnostics => BeamDiagnostics.Of(World).Shown;
 
-    private static readonly Rgba Green = new(0f, 1f, 0f);
-    private static readonly Rgba Red = new(1f, 0f, 0f);
+    /// <summary>The wedge as the fields set it.</summary>
+    public BeamWedge Wedge => new(lightBeamAngle, nearRenderLimit, lightBeamWidth, lightBeamLength);
 
-    // Points closer than this (squared) are the same point.
-    private const float SamePointSquared = 1e-10f;
-
-    internal readonly List<Vector3> vertices = [];
-    internal readonly List<Edge> edges = [];
-    internal readonly List<int> triangles = [];
-    internal Vector3 lastVertice;
-    internal Vector3 leftCorner;
-    internal Vector3 rightCorner;
-    internal Vector3 leftEnd;
-    internal Vector3 rightEnd;
-    internal readonly List<Collider> blockedLeftPoints = [];
-    internal readonly List<Collider> blockedRightPoints = [];
-    internal readonly List<Chain> verticeChains = [];
-    internal readonly List<Vector3> endPoints = [];
-    internal Chain? currentChain;
-    internal Collider? lastCollider;
-    private bool _focuspointCalculated;
-    private Vector3 _focusPoint;
-
-    // The frame of the rebuild in progress, taken once so the trace does not walk the transform chain per point.
-    private Vector3 framePosition;
-    private Vector3 frameForward = Vector3.UnitZ;
-    private Vector3 frameRight = Vector3.UnitX;
-    private Vector3 frameUp = Vector3.UnitY;
-    private PhysicsWorld? physics;
-
-    private readonly List<Edge> edgePool = [];
-    private int edgesUsed;
-    private readonly List<Chain> chainPool = [];
-    private int chainsUsed;
-    private readonly List<Edge> edgeScratch = [];
-    private readonly List<Edge> polygonScratch = [];
-    private readonly List<(float Key, Collider Collider)> candidates = [];
-    private readonly List<Collider> leftOut = [];
-    private readonly List<RaycastHit> nearEdgeHits = [];
-
-    internal Vector3 nearVec => frameForward * nearRenderLimit;
-
-    internal Vector3 nearRightVec => frameRight * (lightBeamWidth / 2f);
-
-    /// <summary>Where light angles are measured from: behind the near edge, far behind it for a focused beam.</summary>
-    internal Vector3 focusPoint
-    {
-        get
-        {
-            if (_focuspointCalculated) return _focusPoint;
-            float cos = MathF.Cos((90f - lightBeamAngle) * MathUtil.Deg2Rad);
-            _focusPoint = framePosition + frameForward * (nearRenderLimit - lightBeamWidth * 0.5f / cos);
-            _focuspointCalculated = true;
-            return _focusPoint;
-        }
-    }
+    /// <summary>The trace of the last rebuild.</summary>
+    internal BeamTrace<Collider> trace => beamTrace;
 
     protected override void OnFirstFrame()
     {
@@ -137,54 +97,63 @@ public partial class LightBeamDeformer : Component
     {
         try
         {
-            if (mesh is null) throw new BeamFailure("there is no mesh to draw into");
-            ClearState();
-            LeaveOutObstaclesAtTheNearEdge();
-            CreateOuterEdges();
-            MakeShadowsInMiddle();
-            AddEndpointEdges();
-            DrawEdges(edges, Green);
-            FixEdgeDirection();
-            SmoothEdges();
-            polygonScratch.Clear();
-            polygonScratch.AddRange(edges);
-            TriangulateEdges(polygonScratch);
-            CreateMesh(vertices, triangles);
+            if (mesh is null)
+            {
+                LogFailure("there is no mesh to draw into");
+                return false;
+            }
+            framePosition = Transform.Position;
+            frameForward = Transform.Forward;
+            var frame = new BeamFrame(framePosition, frameForward, Transform.Right, Transform.Up);
+            obstacles.Begin(PhysicsWorld.For(World), shadowLayers);
+            foreach (var c in HideableObjectList.shadowCasters) casters.Add(c);
+            bool traced;
+            try
+            {
+                traced = beamTrace.Trace(frame, Wedge, obstacles, casters, showDiagnostics ? World.DebugLines : null);
+            }
+            finally
+            {
+                casters.Clear();
+                obstacles.End();
+            }
+            if (!traced)
+            {
+                LogFailure(beamTrace.Failure!);
+                return false;
+            }
+            CreateMesh();
             SetPosition();
             return true;
-        }
-        catch (BeamFailure failure)
-        {
-            // Where the beam stood, so that a frame seen failing in play can be set up again in a test.
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "Light beam not rebuilt: {0} (from ({1:R}, {2:R}) facing ({3:R}, {4:R}), half-angle {5}°)",
-                failure.Message, framePosition.X, framePosition.Z, frameForward.X, frameForward.Z, lightBeamAngle), this);
         }
         catch (Exception e)
         {
             Log.Exception(e, this);
         }
-        finally
-        {
-            BringBackLeftOutObstacles();
-        }
         return false;
     }
 
-    // ---- helpers shared by the outline and the mesh ----
+    private void LogFailure(string failure) =>
+        // Where the beam stood, so that a frame seen failing in play can be set up again in a test.
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "Light beam not rebuilt: {0} (from ({1:R}, {2:R}) facing ({3:R}, {4:R}), half-angle {5}°)",
+            failure, framePosition.X, framePosition.Z, frameForward.X, frameForward.Z, lightBeamAngle), this);
 
-    private static void RemoveExact(List<Vector3> list, Vector3 v)
+    internal void CreateMesh()
     {
-        for (int i = 0; i < list.Count; i++)
-        {
-            var w = list[i];
-            if (w.X != v.X || w.Y != v.Y || w.Z != v.Z) continue;
-            list.RemoveAt(i);
-            return;
-        }
+        var target = mesh!;
+        target.IsDynamic = true;
+        target.Clear();
+        target.SetVertices(beamTrace.Vertices);
+        target.SetTriangles(beamTrace.Triangles);
+        target.RecalculateNormals();
     }
 
-    private static Vector3 ChainEnd(Chain chain) =>
-        chain.Count > 0 ? chain.end : throw new BeamFailure("an outer boundary has no edge");
+    internal void SetPosition()
+    {
+        // An assigned mesh has no object of ours to move: it is drawn wherever the designer put it.
+        if (!EngineObject.Exists(go) || lighthouseBeamLocator is null) return;
+        go!.Transform.Position = lighthouseBeamLocator.Position;
+    }
 
     internal static bool SamePoint(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < SamePointSquared;
 
@@ -198,16 +167,55 @@ public partial class LightBeamDeformer : Component
         return (float)(Math.Atan2(Math.Sqrt(cx * cx + cy * cy + cz * cz), dot) * (180.0 / Math.PI));
     }
 
-    private void DrawEdges(List<Edge> list, Rgba colour)
-    {
-        if (!showDiagnostics || !DebugLines.Enabled) return;
-        for (int i = 0; i < list.Count; i++) DebugLines.Add(list[i].p1, list[i].p2, colour);
-    }
-
-    private static string Format(Vector3 v) =>
+    internal static string Format(Vector3 v) =>
         string.Format(CultureInfo.InvariantCulture, "({0:F1}, {1:F1}, {2:F1})", v.X, v.Y, v.Z);
 
     private static string Format(Edge e) => string.Format(CultureInfo.InvariantCulture, "Edge({0}, {1})", Format(e.p1), Format(e.p2));
+
+    /// <summary>The physics world's colliders on the shadow layers, as the trace asks for them.</summary>
+    private sealed class ShadowLayerObstacles : IBeamObstacles<Collider>
+    {
+        private readonly List<RaycastHit> hits = [];
+        private PhysicsWorld? physics;
+        private LayerMask layers;
+
+        public void Begin(PhysicsWorld world, LayerMask mask)
+        {
+            physics = world;
+            layers = mask;
+        }
+
+        public void End() => physics = null;
+
+        public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out BeamHit<Collider> hit)
+        {
+            if (physics!.Raycast(origin, direction, out var found, maxDistance, layers))
+            {
+                hit = new BeamHit<Collider>(found.Collider, found.Point, found.Distance);
+                return true;
+            }
+            hit = default;
+            return false;
+        }
+
+        public void RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<Collider> into)
+        {
+            into.Clear();
+            physics!.RaycastAll(origin, direction, hits, maxDistance, layers);
+            for (int i = 0; i < hits.Count; i++) into.Add(hits[i].Collider);
+            hits.Clear();
+        }
+
+        public Collider? OverlapPoint(Vector3 point) => physics!.OverlapPoint(point, layers);
+
+        public Vector3 PositionOf(Collider obstacle) => obstacle.Transform.Position;
+
+        public Vector3 ClosestPoint(Collider obstacle, Vector3 point) => obstacle.ClosestPoint(point);
+
+        public void Suspend(Collider obstacle) => obstacle.SuspendForQueries();
+
+        public void Resume(Collider obstacle) => obstacle.ResumeForQueries();
+    }
 }
 
 /// <summary>The world's switch for the beam's trace drawn as debug lines (see <see cref="LightBeamDeformer.showDiagnostics"/>).</summary>

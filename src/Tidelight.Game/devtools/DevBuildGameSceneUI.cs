@@ -4,6 +4,7 @@ using System.Reflection;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Input;
 using Tidelight.Engine.Navigation;
+using Tidelight.Engine.Rendering;
 using Tidelight.Engine.Storage;
 using Tidelight.Engine.UI;
 using Tidelight.Game.Events;
@@ -13,8 +14,8 @@ using Tidelight.Game.Spawning;
 namespace Tidelight.Game.Devtools;
 
 /// <summary>
-/// The developer's overlay at the top left: god mode, the build's version, commit and branch, the frame rate and the
-/// spawner's line, with the developer's buttons under it. It is shown with the developer view (F3, or from the start
+/// The developer's overlay at the top left: god mode, the build's version, commit and branch, the frame rate, the
+/// renderer's draw calls and the spawner's line, with the developer's buttons under it. It is shown with the developer view (F3, or from the start
 /// with <c>--dev</c>) in a development build and switches itself off in a release run. The text is rebuilt only when
 /// what it shows changes (the frame rate is taken as an average four times a second), so an idle overlay costs nothing.
 /// While the path display is on, every agent's path ahead is drawn on the sea.
@@ -38,6 +39,7 @@ public sealed class DevBuildGameSceneUI : Component
     private bool shownGodMode;
     private string shownSpawner = "";
     private int shownFps = -1;
+    private int shownDrawCalls = -1;
     private float fpsTime;
     private int fpsFrames;
     private float sinceRefresh;
@@ -97,10 +99,14 @@ public sealed class DevBuildGameSceneUI : Component
         fpsFrames = 0;
         if (DevBuildOnlyObjects.GodMode(World) != shownGodMode) BuildText();
         string spawner = World.Objects.FindFirst<Spawner>()?.spawnerTime ?? "";
-        if (fps == shownFps && spawner == shownSpawner) return;
+        int drawCalls = RenderRegistry.Of(World).DrawCallsLastFrame;
+        if (fps == shownFps && spawner == shownSpawner && drawCalls == shownDrawCalls) return;
         shownFps = fps;
         shownSpawner = spawner;
-        if (label is not null) label.Text = text + "\nCurrent FPS: " + fps.ToString(CultureInfo.InvariantCulture) + "\n" + spawner;
+        shownDrawCalls = drawCalls;
+        if (label is not null)
+            label.Text = text + "\nCurrent FPS: " + fps.ToString(CultureInfo.InvariantCulture) + "   Draw calls: " + drawCalls.ToString(CultureInfo.InvariantCulture) +
+                "\n" + spawner;
     }
 
     private void DrawPaths()

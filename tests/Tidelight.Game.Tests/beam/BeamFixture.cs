@@ -81,24 +81,29 @@ internal sealed class BeamFixture : IDisposable
 /// <summary>Checks on what a rebuild produced.</summary>
 internal static class BeamChecks
 {
-    /// <summary>Every triangle faces up, and together they cover exactly the area inside the edge loop.</summary>
+    /// <summary>The mesh holds what the last trace made: every triangle faces up and they cover exactly the loop.</summary>
     public static void AssertMeshFillsLoop(LightBeamDeformer deformer, string context = "")
     {
         var mesh = deformer.mesh!;
         Assert.True(mesh.IsValid(out string problem), $"{context}: {problem}");
-        Assert.Equal([.. deformer.vertices], mesh.Vertices);
-        var v = mesh.Vertices;
-        var t = mesh.Triangles;
+        Assert.Equal([.. deformer.trace.vertices], mesh.Vertices);
+        Assert.Equal([.. deformer.trace.triangles], mesh.Triangles);
+        AssertTrianglesFillLoop(deformer.trace.vertices, deformer.trace.triangles, deformer.trace.edges, context);
+    }
+
+    /// <summary>Every triangle faces up, and together they cover exactly the area inside the edge loop.</summary>
+    public static void AssertTrianglesFillLoop(IReadOnlyList<Vector3> v, IReadOnlyList<int> t, IReadOnlyList<LightBeamDeformer.Edge> loop, string context = "")
+    {
         float covered = 0f;
-        for (int i = 0; i < t.Length; i += 3)
+        for (int i = 0; i < t.Count; i += 3)
         {
             float up = Mesh.FaceNormal(v[t[i]], v[t[i + 1]], v[t[i + 2]]).Y;
             Assert.True(up > 0f, $"{context}: triangle {i / 3} ({t[i]}, {t[i + 1]}, {t[i + 2]}) faces down or is flat ({up})");
             covered += up / 2f;
         }
-        float loop = LoopArea(deformer.edges);
-        Assert.True(loop > 0f, $"{context}: the loop runs clockwise ({loop})");
-        Assert.True(MathF.Abs(covered - loop) <= 1e-3f * loop + 1e-3f, $"{context}: triangles cover {covered}, the loop {loop}");
+        float area = LoopArea(loop);
+        Assert.True(area > 0f, $"{context}: the loop runs clockwise ({area})");
+        Assert.True(MathF.Abs(covered - area) <= 1e-3f * area + 1e-3f, $"{context}: triangles cover {covered}, the loop {area}");
     }
 
     /// <summary>The area inside a closed loop, positive when it runs counter-clockwise seen from above.</summary>
@@ -122,4 +127,36 @@ internal static class BeamChecks
 
     public static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+}
+
+/// <summary>Traces made without a world, against <see cref="BeamOutlines"/>.</summary>
+internal static class BeamTraces
+{
+    /// <summary>At the origin facing +z, as the fixture's deformer stands.</summary>
+    public static readonly BeamFrame Ahead = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+
+    /// <summary>The deformer's default wedge.</summary>
+    public static readonly BeamWedge Wedge = new(HalfAngle: 30f, NearLimit: 0.5f, Width: 1f, Length: 100f);
+
+    /// <summary>A trace cleared for the default frame and wedge, with its outline lists empty, for driving single steps.</summary>
+    public static BeamTrace<BeamOutlines.Outline> Cleared(BeamWedge? wedge = null)
+    {
+        var trace = new BeamTrace<BeamOutlines.Outline>();
+        trace.ClearState(Ahead, wedge ?? Wedge, new BeamOutlines(), []);
+        return trace;
+    }
+}
+
+/// <summary>The log's entries while a test runs.</summary>
+internal sealed class LogEntries : IDisposable
+{
+    public LogEntries() => Log.LineWritten += OnLine;
+
+    public List<LogEntry> All { get; } = [];
+
+    public IEnumerable<LogEntry> Problems => All.Where(e => e.Level != LogLevel.Information);
+
+    public void Dispose() => Log.LineWritten -= OnLine;
+
+    private void OnLine(LogEntry entry) => All.Add(entry);
 }

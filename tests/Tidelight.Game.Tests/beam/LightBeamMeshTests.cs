@@ -120,9 +120,9 @@ public class LightBeamMeshTests
         {
             d.Transform.Rotation = Rotations.AngleAxis(yaw, Vector3.UnitY);
             Assert.True(d.MakeLightBeam(), $"yaw {yaw}: {string.Join(" | ", f.Problems.Select(p => p.Message))}");
-            BeamChecks.AssertLoopClosed(d.edges);
+            BeamChecks.AssertLoopClosed(d.trace.edges);
             BeamChecks.AssertMeshFillsLoop(d, $"yaw {yaw}");
-            if (d.vertices.Count > 4) shaded++;
+            if (d.trace.vertices.Count > 4) shaded++;
         }
         Assert.Empty(f.Problems);
         Assert.True(shaded > 20, $"only {shaded} headings met a rock");
@@ -137,8 +137,8 @@ public class LightBeamMeshTests
         Assert.True(d.MakeLightBeam());
         Assert.Empty(f.Problems);
         // Near rock: two corners and two far ends; on the far rock the line's hit and the corner it bends round.
-        Assert.Equal(10, d.vertices.Count);
-        Assert.Contains(d.vertices, v => Vector3.Distance(v, new Vector3(3.2f, 0f, -170f)) < 0.3f);
+        Assert.Equal(10, d.trace.vertices.Count);
+        Assert.Contains(d.trace.vertices, v => Vector3.Distance(v, new Vector3(3.2f, 0f, -170f)) < 0.3f);
         BeamChecks.AssertMeshFillsLoop(d);
     }
 
@@ -166,12 +166,11 @@ public class LightBeamMeshTests
 
     private static readonly Vector3 P0 = new(0f, 0f, 0f), P1 = new(2f, 0f, 0f), P2 = new(2f, 0f, 2f), P3 = new(0f, 0f, 2f);
 
-    private static LightBeamDeformer Deformer(BeamFixture f, params Vector3[] points)
+    private static BeamTrace<BeamOutlines.Outline> Trace(params Vector3[] points)
     {
-        var d = f.deformer;
-        d.ClearState();
-        d.vertices.AddRange(points);
-        return d;
+        var t = BeamTraces.Cleared();
+        t.vertices.AddRange(points);
+        return t;
     }
 
     private static List<Edge> Loop(params Vector3[] points) =>
@@ -180,9 +179,8 @@ public class LightBeamMeshTests
     [Fact]
     public void A_point_on_the_side_of_an_ear_does_not_block_it()
     {
-        using var f = new BeamFixture();
         var onDiagonal = new Vector3(1f, 0f, 1f);
-        var d = Deformer(f, P0, P1, P2, onDiagonal);
+        var d = Trace(P0, P1, P2, onDiagonal);
         d.TriangulateEdges(Loop(P0, P1, P2, onDiagonal));
         Assert.Equal([2, 1, 0, 3, 2, 0], d.triangles);
     }
@@ -190,9 +188,8 @@ public class LightBeamMeshTests
     [Fact]
     public void A_straight_corner_is_not_cut_as_an_ear()
     {
-        using var f = new BeamFixture();
         var midpoint = new Vector3(2f, 0f, 1f);
-        var d = Deformer(f, P0, P1, midpoint, P2, P3);
+        var d = Trace(P0, P1, midpoint, P2, P3);
         d.TriangulateEdges(Loop(P1, midpoint, P2, P3, P0));
         Assert.Equal(9, d.triangles.Count);
         var v = d.vertices;
@@ -203,8 +200,7 @@ public class LightBeamMeshTests
     [Fact]
     public void Three_edges_are_one_triangle_without_an_ear_search()
     {
-        using var f = new BeamFixture();
-        var d = Deformer(f, P0, P1, P2);
+        var d = Trace(P0, P1, P2);
         // Clockwise: the ear search would find no convex corner, so only the direct path can draw it.
         d.TriangulateEdges(Loop(P0, P2, P1));
         Assert.Equal([1, 2, 0], d.triangles);
@@ -213,21 +209,20 @@ public class LightBeamMeshTests
     [Fact]
     public void Triangulation_reports_loose_neighbours_and_leftover_edges_and_goes_on()
     {
-        using var f = new BeamFixture();
-        var d = Deformer(f, P0, P1, P2, P3);
+        var d = Trace(P0, P1, P2, P3);
         var gap = new Vector3(2f, 0f, 0.5f);
-        f.log.Clear();
+        using var log = new LogEntries();
         d.TriangulateEdges([new Edge(P0, P1), new Edge(gap, P2), new Edge(P2, P3), new Edge(P3, P0)]);
         Assert.Equal(
             "Edges not connected: Edge((0.0, 0.0, 0.0), (2.0, 0.0, 0.0)), Edge((2.0, 0.0, 0.5), (2.0, 0.0, 2.0))",
-            Assert.Single(f.log, e => e.Level == LogLevel.Error).Message);
+            Assert.Single(log.All, e => e.Level == LogLevel.Error).Message);
         Assert.Equal(6, d.triangles.Count);
 
-        f.log.Clear();
+        log.All.Clear();
         d.triangles.Clear();
         d.TriangulateEdges([new Edge(P0, P1), new Edge(P1, P0)]);
         Assert.Empty(d.triangles);
-        Assert.Equal("Didn't draw a last triangle cause remaining edges was 2", Assert.Single(f.Problems).Message);
+        Assert.Equal("Didn't draw a last triangle cause remaining edges was 2", Assert.Single(log.Problems).Message);
     }
 
     public static TheoryData<string, Vector3, int> Bends() => new()
@@ -242,8 +237,8 @@ public class LightBeamMeshTests
     [MemberData(nameof(Bends))]
     public void Nearly_straight_corners_are_merged_and_their_point_stays_unused(string name, Vector3 bend, int edgesLeft)
     {
-        using var f = new BeamFixture();
-        var d = Deformer(f, P0, P1, bend, P2, P3);
+        using var log = new LogEntries();
+        var d = Trace(P0, P1, bend, P2, P3);
         d.edges.AddRange(Loop(P1, bend, P2, P3, P0));
         d.SmoothEdges();
         Assert.Equal(edgesLeft, d.edges.Count);
@@ -252,7 +247,7 @@ public class LightBeamMeshTests
         d.TriangulateEdges([.. d.edges]);
         Assert.Equal(3 * (edgesLeft - 2), d.triangles.Count);
         if (edgesLeft == 4 && bend != P1) Assert.DoesNotContain(2, d.triangles);
-        Assert.DoesNotContain(f.Problems, p => p.Level == LogLevel.Warning);
+        Assert.DoesNotContain(log.Problems, p => p.Level == LogLevel.Warning);
         _ = name;
     }
 }

@@ -17,13 +17,13 @@ public class LightBeamOutlineTests
         var d = f.deformer;
         var leftCorner = new Vector3(-0.5f, 0f, 0.5f);
         var rightCorner = new Vector3(0.5f, 0f, 0.5f);
-        Assert.Equal(4, d.vertices.Count);
-        AssertNear(leftCorner, d.vertices[0]);
-        AssertNear(leftCorner + new Vector3(-Sin30, 0f, Cos30) * 100f, d.vertices[1]);
-        AssertNear(rightCorner, d.vertices[2]);
-        AssertNear(rightCorner + new Vector3(Sin30, 0f, Cos30) * 100f, d.vertices[3]);
-        Assert.Equal(4, d.edges.Count);
-        Assert.Equal([1, 3, 2, 0, 1, 2], d.triangles);
+        Assert.Equal(4, d.trace.vertices.Count);
+        AssertNear(leftCorner, d.trace.vertices[0]);
+        AssertNear(leftCorner + new Vector3(-Sin30, 0f, Cos30) * 100f, d.trace.vertices[1]);
+        AssertNear(rightCorner, d.trace.vertices[2]);
+        AssertNear(rightCorner + new Vector3(Sin30, 0f, Cos30) * 100f, d.trace.vertices[3]);
+        Assert.Equal(4, d.trace.edges.Count);
+        Assert.Equal([1, 3, 2, 0, 1, 2], d.trace.triangles);
         Assert.Equal([1, 3, 2, 0, 1, 2], d.mesh!.Triangles);
         BeamChecks.AssertMeshFillsLoop(d);
         Assert.Empty(f.Problems);
@@ -52,10 +52,10 @@ public class LightBeamOutlineTests
         var d = f.deformer;
         Assert.True(d.MakeLightBeam(), name);
         Assert.Empty(f.Problems);
-        Assert.Equal(vertexCount, d.vertices.Count);
-        Assert.Equal(endPointCount, d.endPoints.Count);
-        Assert.Equal(vertexCount, d.edges.Count);
-        BeamChecks.AssertLoopClosed(d.edges);
+        Assert.Equal(vertexCount, d.trace.vertices.Count);
+        Assert.Equal(endPointCount, d.trace.endPoints.Count);
+        Assert.Equal(vertexCount, d.trace.edges.Count);
+        BeamChecks.AssertLoopClosed(d.trace.edges);
         BeamChecks.AssertMeshFillsLoop(d, name);
     }
 
@@ -66,11 +66,11 @@ public class LightBeamOutlineTests
         var d = f.deformer;
         var left = new Vector3(-2f, 0f, 30f);
         var right = new Vector3(2f, 0f, 30f);
-        Assert.Contains(d.edges, e => Near(e.p1, right) && Near(e.p2, left));
+        Assert.Contains(d.trace.edges, e => Near(e.p1, right) && Near(e.p2, left));
         // Two far edges, one on each side of the shadow, and none across it from outer end to outer end.
-        Assert.Equal(2, d.edges.Count(e => e.p1.Z > 80f && e.p2.Z > 80f));
-        Assert.DoesNotContain(new LightBeamDeformer.Edge(d.vertices[1], d.vertices[3]), d.edges);
-        Assert.All(d.endPoints, p => Assert.InRange(p.Z, 80f, 110f));
+        Assert.Equal(2, d.trace.edges.Count(e => e.p1.Z > 80f && e.p2.Z > 80f));
+        Assert.DoesNotContain(new LightBeamDeformer.Edge(d.trace.vertices[1], d.trace.vertices[3]), d.trace.edges);
+        Assert.All(d.trace.endPoints, p => Assert.InRange(p.Z, 80f, 110f));
     }
 
     [Fact]
@@ -79,10 +79,10 @@ public class LightBeamOutlineTests
         using var f = new BeamFixture(() => Block(0f, 40f, 200f, 2f, hideable: false));
         var d = f.deformer;
         float x = 0.5f + 38.5f * Sin30 / Cos30;
-        AssertNear(new Vector3(-x, 0f, 39f), d.vertices[1], 1e-2f);
-        AssertNear(new Vector3(x, 0f, 39f), d.vertices[3], 1e-2f);
-        Assert.DoesNotContain(d.vertices, v => MathF.Abs(v.X) > 99f);
-        Assert.Contains(d.edges, e => Near(e.p1, d.vertices[3]) && Near(e.p2, d.vertices[1]));
+        AssertNear(new Vector3(-x, 0f, 39f), d.trace.vertices[1], 1e-2f);
+        AssertNear(new Vector3(x, 0f, 39f), d.trace.vertices[3], 1e-2f);
+        Assert.DoesNotContain(d.trace.vertices, v => MathF.Abs(v.X) > 99f);
+        Assert.Contains(d.trace.edges, e => Near(e.p1, d.trace.vertices[3]) && Near(e.p2, d.trace.vertices[1]));
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public class LightBeamOutlineTests
         using var f = new BeamFixture(() => { Rock(0f, 30f, 2f); Rock(-3f, 30.5f, 1.2f, hideable: false); });
         var d = f.deformer;
         var corner = new Vector3(-2f, 0f, 30f);
-        var edge = Assert.Single(d.edges, e => Near(e.p1, corner) && e.p2.Z < 35f && e.p2.X < -4f);
+        var edge = Assert.Single(d.trace.edges, e => Near(e.p1, corner) && e.p2.Z < 35f && e.p2.X < -4f);
         AssertNear(new Vector3(-4.2f, 0f, 30.5f), edge.p2, 0.05f);
     }
 
@@ -112,32 +112,28 @@ public class LightBeamOutlineTests
     [MemberData(nameof(FarEndCandidates))]
     public void Far_end_points_next_to_an_outer_end_or_outside_the_wedge_are_left_out(float angle, bool blockRight, bool added)
     {
-        using var f = new BeamFixture();
-        var d = f.deformer;
-        d.ClearState();
-        d.leftEnd = AtLightAngle(d, -30f);
-        d.rightEnd = AtLightAngle(d, 30f);
-        Assert.True(d.ShouldAddEndPoint(AtLightAngle(d, angle), blockRight), "the first two always go in");
-        d.endPoints.Add(d.leftEnd);
-        d.endPoints.Add(d.rightEnd);
-        Assert.Equal(added, d.ShouldAddEndPoint(AtLightAngle(d, angle), blockRight));
+        var t = BeamTraces.Cleared();
+        t.leftEnd = AtLightAngle(t.focusPoint, -30f);
+        t.rightEnd = AtLightAngle(t.focusPoint, 30f);
+        Assert.True(t.ShouldAddEndPoint(AtLightAngle(t.focusPoint, angle), blockRight), "the first two always go in");
+        t.endPoints.Add(t.leftEnd);
+        t.endPoints.Add(t.rightEnd);
+        Assert.Equal(added, t.ShouldAddEndPoint(AtLightAngle(t.focusPoint, angle), blockRight));
     }
 
     [Fact]
     public void Paired_far_ends_without_width_are_removed_and_their_boundaries_joined()
     {
-        using var f = new BeamFixture();
-        var d = f.deformer;
-        d.ClearState();
+        var t = BeamTraces.Cleared();
         Vector3 a = new(-1f, 0f, 10f), b = new(1f, 0f, 10f);
-        Vector3 p = AtLightAngle(d, -0.02f), q = AtLightAngle(d, 0.02f);
-        d.vertices.AddRange([a, p, b, q]);
-        d.edges.Add(new LightBeamDeformer.Edge(a, p));
-        d.edges.Add(new LightBeamDeformer.Edge(b, q));
-        d.endPoints.AddRange([q, p]);
-        d.AddEndpointEdges();
-        Assert.Equal([a, b], d.vertices);
-        var joined = Assert.Single(d.edges);
+        Vector3 p = AtLightAngle(t.focusPoint, -0.02f), q = AtLightAngle(t.focusPoint, 0.02f);
+        t.vertices.AddRange([a, p, b, q]);
+        t.edges.Add(new LightBeamDeformer.Edge(a, p));
+        t.edges.Add(new LightBeamDeformer.Edge(b, q));
+        t.endPoints.AddRange([q, p]);
+        t.AddEndpointEdges();
+        Assert.Equal([a, b], t.vertices);
+        var joined = Assert.Single(t.edges);
         Assert.Equal(new LightBeamDeformer.Edge(b, a), joined);
     }
 
@@ -148,16 +144,16 @@ public class LightBeamOutlineTests
     {
         using var f = new BeamFixture(configure: d => { d.lightBeamAngle = 0.1f; d.lightBeamWidth = width; });
         var d = f.deformer;
-        Assert.Equal(286.5f * width, d.nearRenderLimit - d.focusPoint.Z, 0.1f);
-        Assert.Equal(4, d.vertices.Count);
-        float farWidth = d.vertices[3].X - d.vertices[1].X;
+        Assert.Equal(286.5f * width, d.nearRenderLimit - d.trace.focusPoint.Z, 0.1f);
+        Assert.Equal(4, d.trace.vertices.Count);
+        float farWidth = d.trace.vertices[3].X - d.trace.vertices[1].X;
         Assert.InRange(farWidth, width, width + 0.4f);
         BeamChecks.AssertMeshFillsLoop(d);
         Assert.Empty(f.Problems);
     }
 
-    private static Vector3 AtLightAngle(LightBeamDeformer d, float angle) =>
-        d.focusPoint + Vector3.Transform(Vector3.UnitZ, Rotations.AngleAxis(angle, Vector3.UnitY)) * 120f;
+    private static Vector3 AtLightAngle(Vector3 focusPoint, float angle) =>
+        focusPoint + Vector3.Transform(Vector3.UnitZ, Rotations.AngleAxis(angle, Vector3.UnitY)) * 120f;
 
     private static bool Near(Vector3 a, Vector3 b, float tolerance = 1e-2f) => Vector3.Distance(a, b) <= tolerance;
 

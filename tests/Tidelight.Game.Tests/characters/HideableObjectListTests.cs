@@ -53,13 +53,13 @@ public class HideableObjectListTests
         Assert.Equal(made.Select(m => m.Object.GetComponent<HideableObject>()!), HideableObjectList.currentHideableObjects);
         Assert.Equal(casting.Select(i => made[i].Collider!), walk);
         Assert.True(f.deformer.MakeLightBeam());
-        Assert.Equal(vertices, f.deformer.vertices.Count);
+        Assert.Equal(vertices, f.deformer.trace.vertices.Count);
 
         GameObject.Destroy(made[0].Object);
         f.host.Step();
         Assert.Equal(made.Skip(1).Select(m => m.Object.GetComponent<HideableObject>()!), HideableObjectList.currentHideableObjects);
         Assert.Equal(castingAfter.Select(i => made[i].Collider!), walk);
         Assert.True(f.deformer.MakeLightBeam());
-        Assert.Equal(verticesAfter, f.deformer.vertices.Count);
+        Assert.Equal(verticesAfter, f.deformer.trace.vertices.Count);
     }
 }

@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Tidelight.Engine.Core;
 using Tidelight.Game.Events;
+using Edge = Tidelight.Game.Beam.LightBeamDeformer.Edge;
 
 namespace Tidelight.Game.Beam;
 
-// The mesh: the boundary ordered into one loop, straightened, cut into triangles and uploaded.
-public partial class LightBeamDeformer
+// The loop: the boundary ordered into one loop, straightened and cut into triangles.
+public sealed partial class BeamTrace<TObstacle>
 {
     /// <summary>Orders the boundary into one loop that starts at the right near corner and runs out along the right side.</summary>
     internal void FixEdgeDirection()
@@ -81,7 +81,7 @@ public partial class LightBeamDeformer
                 }
                 if (!SamePoint(e.p2, n.p1))
                 {
-                    Log.Error("Edges not connected: " + Format(e) + ", " + Format(n), this);
+                    Log.Error("Edges not connected: " + Format(e) + ", " + Format(n), logContext);
                 }
                 if (IntersectingSubpolygon(polygonEdges, e.p1, e.p2, n.p2))
                 {
@@ -100,7 +100,7 @@ public partial class LightBeamDeformer
             return;
         }
         DrawEdges(polygonEdges, Red);
-        Log.Warning("Didn't draw a last triangle cause remaining edges was " + polygonEdges.Count.ToString(CultureInfo.InvariantCulture), this);
+        Log.Warning("Didn't draw a last triangle cause remaining edges was " + polygonEdges.Count.ToString(CultureInfo.InvariantCulture), logContext);
     }
 
     internal void AddTriangle(List<Edge> polygonEdges, Edge e, Edge n)
@@ -130,23 +130,6 @@ public partial class LightBeamDeformer
     {
         var k = b - a;
         return Vector3.Dot(Vector3.Cross(k, x - a), Vector3.Cross(k, y - a)) > 0f;
-    }
-
-    internal void CreateMesh(List<Vector3> meshVertices, List<int> meshTriangles)
-    {
-        var target = mesh!;
-        target.IsDynamic = true;
-        target.Clear();
-        target.SetVertices(CollectionsMarshal.AsSpan(meshVertices));
-        target.SetTriangles(CollectionsMarshal.AsSpan(meshTriangles));
-        target.RecalculateNormals();
-    }
-
-    internal void SetPosition()
-    {
-        // An assigned mesh has no object of ours to move: it is drawn wherever the designer put it.
-        if (!EngineObject.Exists(go) || lighthouseBeamLocator is null) return;
-        go!.Transform.Position = lighthouseBeamLocator.Position;
     }
 
     private int IndexOfVertice(Vector3 v)

@@ -1,41 +1,19 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
-using Tidelight.Engine.Physics;
-using Tidelight.Engine.Rendering;
-using Tidelight.Game.Characters;
 using Tidelight.Game.Events;
+using Chain = Tidelight.Game.Beam.LightBeamDeformer.Chain;
+using Edge = Tidelight.Game.Beam.LightBeamDeformer.Edge;
 
 namespace Tidelight.Game.Beam;
 
 // The outline: the lit area's boundaries traced round the obstacles, the shadows in the middle and the far end.
-public partial class LightBeamDeformer
+public sealed partial class BeamTrace<TObstacle>
 {
-    internal void ClearState()
-    {
-        framePosition = Transform.Position;
-        frameForward = Transform.Forward;
-        frameRight = Transform.Right;
-        frameUp = Transform.Up;
-        physics = PhysicsWorld.For(World);
-        vertices.Clear();
-        edges.Clear();
-        triangles.Clear();
-        blockedLeftPoints.Clear();
-        blockedRightPoints.Clear();
-        verticeChains.Clear();
-        endPoints.Clear();
-        currentChain = null;
-        lastCollider = null;
-        _focuspointCalculated = false;
-        edgesUsed = 0;
-        chainsUsed = 0;
-    }
-
     /// <summary>
-    /// Switches off, until the rebuild ends, every obstacle that holds a near corner or lies across the near edge. A ray
+    /// Switches off, until the trace ends, every obstacle that holds a near corner or lies across the near edge. A ray
     /// cast from inside an obstacle does not meet it, so one boundary starting inside the shore the lighthouse walks
     /// past would run through it to the far end while the other, starting outside, bent round it and ended on its
-    /// far side: one far-end point, and the rebuild lost. Left out, the obstacle is passed by both boundaries alike.
+    /// far side: one far-end point, and the trace lost. Left out, the obstacle is passed by both boundaries alike.
     /// </summary>
     internal void LeaveOutObstaclesAtTheNearEdge()
     {
@@ -43,27 +21,27 @@ public partial class LightBeamDeformer
         var right = framePosition + nearVec + nearRightVec;
         LeaveOutObstaclesHolding(left);
         LeaveOutObstaclesHolding(right);
-        physics!.RaycastAll(left, frameRight, nearEdgeHits, lightBeamWidth, shadowLayers);
-        for (int i = 0; i < nearEdgeHits.Count; i++) LeaveOut(nearEdgeHits[i].Collider);
+        obstacles!.RaycastAll(left, frameRight, lightBeamWidth, nearEdgeHits);
+        for (int i = 0; i < nearEdgeHits.Count; i++) LeaveOut(nearEdgeHits[i]);
         nearEdgeHits.Clear();
     }
 
     private void LeaveOutObstaclesHolding(Vector3 point)
     {
         // One answer a query: each obstacle found is switched off so that the next query can find another beneath it.
-        while (physics!.OverlapPoint(point, shadowLayers) is { } c) LeaveOut(c);
+        while (obstacles!.OverlapPoint(point) is { } c) LeaveOut(c);
     }
 
-    private void LeaveOut(Collider c)
+    private void LeaveOut(TObstacle c)
     {
         if (leftOut.Contains(c)) return;
         leftOut.Add(c);
-        c.SuspendForQueries();
+        obstacles!.Suspend(c);
     }
 
     internal void BringBackLeftOutObstacles()
     {
-        for (int i = 0; i < leftOut.Count; i++) leftOut[i].ResumeForQueries();
+        for (int i = 0; i < leftOut.Count; i++) obstacles!.Resume(leftOut[i]);
         leftOut.Clear();
     }
 
@@ -92,9 +70,10 @@ public partial class LightBeamDeformer
         var p = framePosition;
         var f = frameForward;
         candidates.Clear();
-        foreach (var c in HideableObjectList.shadowCasters)
+        for (int k = 0; k < casters.Count; k++)
         {
-            var x = c.Transform.Position;
+            var c = casters[k];
+            var x = obstacles!.PositionOf(c);
             if (Vector3.Dot(x - p, f) <= 0f || UnsignedAngle(x - focusPoint, f) > lightBeamAngle) continue;
             // Nearest first, measured from the lighthouse: a shadow line that runs into a farther obstacle must
             // find it not yet traced, or the two outlines cannot be joined.
@@ -118,11 +97,11 @@ public partial class LightBeamDeformer
             var sl = GetSecondaryCollider(l, c);
             var sr = GetSecondaryCollider(rt, c);
             if (!IgnoreSecondaryCollider(sl) || !IgnoreSecondaryCollider(sr)) continue;
-            float remaining = lightBeamLength - Vector3.Distance(p, c.Transform.Position);
+            float remaining = lightBeamLength - Vector3.Distance(p, obstacles!.PositionOf(c));
             // Beyond the far end there is nothing to shade; a negative length would trace the shadow backwards.
             if (remaining <= 0f) continue;
 
-            c.SuspendForQueries();
+            obstacles!.Suspend(c);
             try
             {
                 blockedLeftPoints.Add(c);
@@ -145,7 +124,7 @@ public partial class LightBeamDeformer
             }
             finally
             {
-                c.ResumeForQueries();
+                obstacles!.Resume(c);
             }
         }
     }
@@ -154,7 +133,7 @@ public partial class LightBeamDeformer
     /// Whether another obstacle stands between the near edge and <paramref name="corner"/> of <paramref name="c"/>, on the
     /// line the light comes along from the focus point.
     /// </summary>
-    internal bool InShade(Vector3 corner, Collider c)
+    internal bool InShade(Vector3 corner, TObstacle c)
     {
         var along = corner - focusPoint;
         float ahead = Vector3.Dot(along, frameForward);
@@ -165,7 +144,7 @@ public partial class LightBeamDeformer
         var toCorner = corner - start;
         float distance = toCorner.Length();
         if (distance < 1e-4f) return false;
-        return physics!.Raycast(start, toCorner / distance, out var hit, distance, shadowLayers) && !ReferenceEquals(hit.Collider, c);
+        return obstacles!.Raycast(start, toCorner / distance, distance, out var hit) && !ReferenceEquals(hit.Obstacle, c);
     }
 
     internal void AddEndpointEdges()
@@ -195,7 +174,7 @@ public partial class LightBeamDeformer
         if (endPoints.Count % 2 != 0)
         {
             DrawEdges(edges, Green);
-            if (showDiagnostics) DebugLines.Add(leftEnd, rightEnd, Red);
+            diagnostics?.Add(leftEnd, rightEnd, Red);
             throw new BeamFailure($"{endPoints.Count} far-end points cannot be paired");
         }
     }
@@ -220,16 +199,16 @@ public partial class LightBeamDeformer
     {
         lastVertice = origin;
         var direction = Vector3.Transform(frameForward, Rotations.AngleAxis(angle, Vector3.UnitY));
-        if (physics!.Raycast(origin, direction, out var hit, remaining, shadowLayers))
+        if (obstacles!.Raycast(origin, direction, remaining, out var hit))
         {
-            if (!ReferenceEquals(hit.Collider, lastCollider))
+            if (!ReferenceEquals(hit.Obstacle, lastCollider))
             {
                 AddVertice(hit.Point);
-                HitCollider(remaining - hit.Distance, blockRight, hit.Collider);
+                HitCollider(remaining - hit.Distance, blockRight, hit.Obstacle);
             }
             else
             {
-                Log.Error("Hit same collider again. Stopping.", this);
+                Log.Error("Hit same collider again. Stopping.", logContext);
             }
             return;
         }
@@ -249,7 +228,7 @@ public partial class LightBeamDeformer
         return blockRight ? MathF.Abs(a - r) >= 0.1f : MathF.Abs(a - l) >= 0.1f;
     }
 
-    internal void HitCollider(float remaining, bool blockRight, Collider col)
+    internal void HitCollider(float remaining, bool blockRight, TObstacle col)
     {
         lastCollider = col;
         (blockRight ? blockedRightPoints : blockedLeftPoints).Add(col);
@@ -268,21 +247,21 @@ public partial class LightBeamDeformer
         CheckAndContinueFromColliderCorner(remaining, blockRight, v, col);
     }
 
-    internal void CheckAndContinueFromColliderCorner(float remaining, bool blockRight, Vector3 corner, Collider col)
+    internal void CheckAndContinueFromColliderCorner(float remaining, bool blockRight, Vector3 corner, TObstacle col)
     {
         var secondary = GetSecondaryCollider(corner, col);
-        col.SuspendForQueries();
+        obstacles!.Suspend(col);
         try
         {
             ContinueFromColliderCorner(remaining, blockRight, corner, secondary);
         }
         finally
         {
-            col.ResumeForQueries();
+            obstacles!.Resume(col);
         }
     }
 
-    internal void ContinueFromColliderCorner(float remaining, bool blockRight, Vector3 corner, Collider? colliderAtStart)
+    internal void ContinueFromColliderCorner(float remaining, bool blockRight, Vector3 corner, TObstacle? colliderAtStart)
     {
         float a = GetLightAngleAtPoint(corner);
         if (MathF.Abs(a) > lightBeamAngle)
@@ -291,7 +270,7 @@ public partial class LightBeamDeformer
             // wedge): the boundary ends there. Past the edge on its own shadow side it can only be a boundary grazing an
             // obstacle at the wedge's edge (the outer boundaries are not rays from the focus point and the silhouette
             // corners are probes, so a corner may read a hair wider than the wedge): it runs on along that edge, or its
-            // far end would be missing and the whole rebuild lost.
+            // far end would be missing and the whole trace lost.
             bool onShadowSide = blockRight ? a > 0f : a < 0f;
             if (!onShadowSide)
             {
@@ -308,32 +287,32 @@ public partial class LightBeamDeformer
             HitCollider(remaining, blockRight, colliderAtStart);
     }
 
-    internal Collider? GetSecondaryCollider(Vector3 corner, Collider primaryCollider)
+    internal TObstacle? GetSecondaryCollider(Vector3 corner, TObstacle primaryCollider)
     {
         // Hiding the primary lets the single-answer query report whatever else is there.
-        primaryCollider.SuspendForQueries();
+        obstacles!.Suspend(primaryCollider);
         try
         {
-            return physics!.OverlapPoint(corner, shadowLayers);
+            return obstacles.OverlapPoint(corner);
         }
         finally
         {
-            primaryCollider.ResumeForQueries();
+            obstacles.Resume(primaryCollider);
         }
     }
 
-    internal bool IgnoreSecondaryCollider(Collider? c) =>
+    internal bool IgnoreSecondaryCollider(TObstacle? c) =>
         c is null || (!blockedRightPoints.Contains(c) && !blockedLeftPoints.Contains(c));
 
     /// <summary>The point of <paramref name="col"/> a boundary bends round on the given side, seen from the lighthouse.</summary>
-    internal Vector3 FindColliderEdge(Collider col, bool rightSide)
+    internal Vector3 FindColliderEdge(TObstacle col, bool rightSide)
     {
         var side = rightSide ? frameRight : -frameRight;
-        var centre = col.Transform.Position;
-        var a = col.ClosestPoint(centre + side * 1000f);
+        var centre = obstacles!.PositionOf(col);
+        var a = obstacles.ClosestPoint(col, centre + side * 1000f);
         // On the requested side of the axis the outermost point faces the lighthouse; on the other side it faces away.
         var d = AngleIsRight(a) == rightSide ? side - frameForward : side + frameForward;
-        var b = col.ClosestPoint(centre + d * 1000f);
+        var b = obstacles.ClosestPoint(col, centre + d * 1000f);
         var chosen = ComparePointsByRightness(b, a) != rightSide ? b : a;
         return MathUtil.ProjectOnPlane(chosen, frameUp);
     }
