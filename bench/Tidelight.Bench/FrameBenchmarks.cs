@@ -35,7 +35,7 @@ public class FrameBenchmarks
         public float angle;
         public float height;
 
-        protected override void OnUpdate()
+        protected internal override void OnUpdate()
         {
             angle += Time.Delta;
             height = MathF.Sin(angle);

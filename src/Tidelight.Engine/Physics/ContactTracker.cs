@@ -13,28 +13,29 @@ namespace Tidelight.Engine.Physics;
 
 /// <summary>
 /// The contact bookkeeping of one physics world. After each step it reads which pairs touch (the simulation's
-/// contacts between solids, and the overlaps of every trigger, which it finds itself: the simulation makes no
-/// contacts for triggers), files them by collider id, and sends begin once, stay every step and end once to every
-/// live component of each collider's object and of its body's object.
+/// contacts between solids, and the overlaps of every trigger), files them by collider id, and sends begin once, stay
+/// every step and end once to every live component of each collider's object and of its body's object. The
+/// simulation makes no contacts for triggers, but its broad phase still reports every pair of fattened boxes that come
+/// to overlap: the pairs with a trigger in them are kept here until their boxes part, and only those are tested.
 /// </summary>
 internal sealed class ContactTracker
 {
     private readonly World world;
-    private readonly List<RigidBody> bodies;
+    private readonly IBroadPhase broadPhase;
     private readonly Dictionary<long, PairState> pairs = [];
     private readonly List<long> staleKeys = [];
     private readonly List<PairEvent> events = [];
-    private readonly QueryReportFixtureDelegate triggerCallback;
-    private AetherFixture? triggerFixture;
-    private Collider? triggerCollider;
-    private AetherTransform triggerTransform;
+
+    // Trigger pairs whose fattened boxes overlap, as the broad phase reported them, each once.
+    private readonly List<(AetherFixture A, AetherFixture B)> triggerPairs = [];
+    private readonly HashSet<(AetherFixture, AetherFixture)> knownTriggerPairs = [];
     private int stamp;
 
-    public ContactTracker(World world, List<RigidBody> bodies)
+    public ContactTracker(World world)
     {
         this.world = world;
-        this.bodies = bodies;
-        triggerCallback = OnTriggerCandidate;
+        broadPhase = world.ContactManager.BroadPhase;
+        world.ContactManager.OnBroadphaseCollision += OnBroadPhasePair;
     }
 
     /// <summary>Solid and trigger pairs touching after the last step.</summary>
@@ -61,24 +62,7 @@ internal sealed class ContactTracker
             }
             Mark(a, b, trigger, point, normal);
         }
-        // Every trigger's overlaps, with what the simulation would pair it with: another body, not both of them static.
-        // Each pair has a moving body on one side, so only the moving bodies' fixtures look round them.
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var body = bodies[i].body;
-            if (body is null || !body.Enabled) continue;
-            body.GetTransform(out triggerTransform);
-            foreach (var f in body.FixtureList)
-            {
-                if (f.Tag is not Collider c) continue;
-                triggerFixture = f;
-                triggerCollider = c;
-                f.Shape.ComputeAABB(out var box, ref triggerTransform, 0);
-                world.QueryAABB(triggerCallback, ref box);
-            }
-        }
-        triggerFixture = null;
-        triggerCollider = null;
+        CollectTriggers();
         foreach (var pair in pairs)
         {
             if (pair.Value.Stamp == stamp) continue;
@@ -89,20 +73,50 @@ internal sealed class ContactTracker
         staleKeys.Clear();
     }
 
-    private bool OnTriggerCandidate(AetherFixture other)
+    /// <summary>
+    /// The broad phase's report of two fattened boxes that now overlap (it may report a pair again while they still
+    /// do). A pair with a trigger in it is kept if the simulation would pair it: two bodies, not both of them static.
+    /// </summary>
+    private void OnBroadPhasePair(int proxyA, int proxyB)
     {
-        var mine = triggerFixture!;
-        var otherBody = other.Body;
-        if (!mine.IsSensor && !other.IsSensor) return true;
-        if (otherBody == mine.Body || otherBody is null || !otherBody.Enabled) return true;
-        if (other.Tag is not Collider b) return true;
-        var a = triggerCollider!;
-        // Two moving bodies meet each other's queries: the pair is tested from the side with the smaller id.
-        if (otherBody.BodyType != BodyType.Static && a.sim!.Id > b.sim!.Id) return true;
-        if (!Listens(a, true) && !Listens(b, true)) return true;
-        otherBody.GetTransform(out AetherTransform xfB);
-        if (Overlaps(a, mine, ref triggerTransform, b, other, ref xfB)) Mark(a, b, true, default, default);
-        return true;
+        var fa = broadPhase.GetProxy(proxyA).Fixture;
+        var fb = broadPhase.GetProxy(proxyB).Fixture;
+        if (!fa.IsSensor && !fb.IsSensor) return;
+        Body ba = fa.Body, bb = fb.Body;
+        if (ba == bb || (ba.BodyType == BodyType.Static && bb.BodyType == BodyType.Static)) return;
+        if (knownTriggerPairs.Contains((fb, fa)) || !knownTriggerPairs.Add((fa, fb))) return;
+        triggerPairs.Add((fa, fb));
+    }
+
+    /// <summary>
+    /// Tests the kept trigger pairs. A pair leaves the list when its boxes no longer overlap, a fixture left the
+    /// simulation or neither side is a trigger any more; the broad phase reports it again if that changes (a box that
+    /// grows into another, a fixture that comes back or a trigger made anew all touch the broad phase).
+    /// </summary>
+    private void CollectTriggers()
+    {
+        int i = 0;
+        while (i < triggerPairs.Count)
+        {
+            var (fa, fb) = triggerPairs[i];
+            // Every shape here has one child, so one proxy per fixture.
+            if (fa.ProxyCount == 0 || fb.ProxyCount == 0 || (!fa.IsSensor && !fb.IsSensor) ||
+                !broadPhase.TestOverlap(fa.Proxies[0].ProxyId, fb.Proxies[0].ProxyId))
+            {
+                knownTriggerPairs.Remove((fa, fb));
+                triggerPairs[i] = triggerPairs[^1];
+                triggerPairs.RemoveAt(triggerPairs.Count - 1);
+                continue;
+            }
+            i++;
+            Body ba = fa.Body, bb = fb.Body;
+            if (ba.BodyType == BodyType.Static && bb.BodyType == BodyType.Static) continue;
+            if (fa.Tag is not Collider a || fb.Tag is not Collider b) continue;
+            if (!Listens(a, true) && !Listens(b, true)) continue;
+            ba.GetTransform(out AetherTransform xfA);
+            bb.GetTransform(out AetherTransform xfB);
+            if (Overlaps(a, fa, ref xfA, b, fb, ref xfB)) Mark(a, b, true, default, default);
+        }
     }
 
     /// <summary>

@@ -43,7 +43,7 @@ public sealed class PhysicsWorld : IWorldSystem
     private PhysicsWorld(GameWorld game)
     {
         Game = game;
-        contacts = new ContactTracker(world, bodies);
+        contacts = new ContactTracker(world);
         queries = new PhysicsQueries(this, world, colliders);
     }
 
@@ -70,6 +70,9 @@ public sealed class PhysicsWorld : IWorldSystem
     internal int GeometryVersion { get; private set; }
 
     public int ColliderCount => colliders.Count;
+
+    /// <summary>The simulation itself, for measuring its step apart from the bookkeeping around it.</summary>
+    internal World Simulation => world;
 
     void IWorldSystem.FixedStep(float dt) => Step(dt);
 
@@ -264,9 +267,9 @@ public sealed class PhysicsWorld : IWorldSystem
     }
 
     /// <summary>
-    /// A trigger's fixture is a sensor that the simulation makes no contacts for: the contact tracker finds what it
-    /// overlaps itself, with the shapes' distance proxies kept with the fixtures. The simulation's own sensor contacts
-    /// build two proxy arrays per overlapping pair every step.
+    /// A trigger's fixture is a sensor that the simulation makes no contacts for: the contact tracker tests the pairs
+    /// the broad phase reports for it itself, with the shapes' distance proxies kept with the fixtures. The
+    /// simulation's own sensor contacts build two proxy arrays per overlapping pair every step.
     /// </summary>
     internal static void SetTrigger(AetherFixture f, bool trigger)
     {
