@@ -8,7 +8,7 @@ namespace Tidelight.Engine.Particles;
 /// gravity, velocity over lifetime and start→end colour and size. Drawing is the renderer's: it reads
 /// <see cref="Particles"/>. No allocation per frame once the pool exists.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IPreparedInPool
 {
     private const float Gravity = 9.81f;
 
@@ -76,6 +76,9 @@ public sealed class ParticleSystem : Component
     {
         if (PlayOnCreate) Play();
     }
+
+    /// <summary>A copy made ahead for a pool has its particle arrays before it plays.</summary>
+    void IPreparedInPool.PrepareInPool() => pool.Ensure(MaxParticles);
 
     protected internal override void OnEnable() => Rendering.RenderRegistry.Of(World).Add(this);
 
@@ -283,8 +286,8 @@ public sealed class ParticleSystem : Component
         public Rgba Color;
     }
 
-    /// <summary>The particle arrays; a clone gets an empty pool of its own rather than a copy.</summary>
-    private sealed class ParticlePool : ICloneRemappable
+    /// <summary>The particle arrays; a clone gets an empty pool of its own rather than a copy, a pooled copy empties its own.</summary>
+    private sealed class ParticlePool : ICloneRemappable, IResettableCopy
     {
         public ParticleData[] Data = [];
         public ParticleView[] Views = [];
@@ -300,5 +303,7 @@ public sealed class ParticleSystem : Component
         }
 
         public object CloneRemapped(Func<object?, object?> remap) => new ParticlePool();
+
+        public void ResetFrom(object template, ObjectRemap remap) => Count = 0;
     }
 }

@@ -5,7 +5,8 @@ namespace Tidelight.Game.Content;
 
 /// <summary>
 /// The tapestry's pieces, drawn in code in one stitched style: figures outlined in running stitches and patched in
-/// felt on the cloth of their area — the keeper and the lighthouse, the rower in the boat, the pale spirits and the dark
+/// felt on the cloth of their area, in its night's colours (its sky the felt, its sea the waves' thread, its moon and
+/// its rocks) — the keeper and the lighthouse, the rower in the boat, the pale spirits and the dark
 /// demons with their red eyes — one piece per level, and a last piece of the dawn. A piece is 380 by 290 cloth units.
 /// </summary>
 public static class TapestryArt
@@ -36,13 +37,11 @@ public static class TapestryArt
     public static readonly Rgba DemonFelt = new(0.08f, 0.05f, 0.07f);
     public static readonly Rgba Eye = new(1f, 0.32f, 0.2f);
     public static readonly Rgba Violet = new(0.72f, 0.48f, 0.98f);
-    public static readonly Rgba Grass = new(0.38f, 0.58f, 0.33f);
     public static readonly Rgba Wood = new(0.6f, 0.4f, 0.22f);
 
     /// <summary>The cloth of a piece: its area's felt, a band round the edge and a border sewn long ago (always shown).</summary>
-    public static List<SketchMark> Cloth(int area)
+    public static List<SketchMark> Cloth(AreaColours look)
     {
-        var look = MapArt.Areas[Math.Clamp(area, 0, MapArt.Areas.Length - 1)];
         var b = new SketchBuilder { Stitch = 6f, Gap = 4f, Thread = 2f };
         var middle = new Vector2(Width / 2f, Height / 2f);
         b.RoundBox(middle, new Vector2(Width, Height), Mix(look.Cloth, Cream, 0.18f), 0.06f);
@@ -53,25 +52,26 @@ public static class TapestryArt
     }
 
     /// <summary>The figures of one piece, numbered in the order they are sewn.</summary>
-    public static List<SketchMark> Figures(string key, int area)
+    public static List<SketchMark> Figures(string key, AreaColours look)
     {
-        var look = MapArt.Areas[Math.Clamp(area, 0, MapArt.Areas.Length - 1)];
         var b = new SketchBuilder { Sewing = true };
         var cloth = look.Cloth;
+        var sea = look.Thread;
+        var stone = AreaColours.Mix(look.Stone, Cream, 0.25f);
         switch (key)
         {
             case "0-0":
-                Moon(b, new(305f, 240f), 20f, cloth);
+                MoonIn(b, new(305f, 240f), 20f, cloth, look.Moon);
                 Stars(b, 5, 1);
-                Waves(b, 70f, SeaThread);
-                Islet(b, new(120f, 70f), 70f);
+                Waves(b, 70f, sea);
+                Islet(b, new(120f, 70f), 70f, look);
                 Lighthouse(b, new(120f, 85f), 1f, beamAngle: -8f, lit: true);
                 Keeper(b, new(165f, 92f), 0.8f);
                 Boat(b, new(285f, 62f), 0.9f);
                 break;
             case "0-1":
-                Moon(b, new(60f, 240f), 18f, cloth);
-                Waves(b, 60f, SeaThread);
+                MoonIn(b, new(60f, 240f), 18f, cloth, look.Moon);
+                Waves(b, 60f, sea);
                 Lighthouse(b, new(70f, 70f), 0.9f, beamAngle: 8f, lit: true);
                 Demon(b, new(230f, 95f), 1f, DemonKind.Walker);
                 Demon(b, new(300f, 80f), 0.85f, DemonKind.Walker);
@@ -79,40 +79,40 @@ public static class TapestryArt
                 break;
             case "0-2":
                 Stars(b, 7, 2);
-                Waves(b, 60f, SeaThread);
+                Waves(b, 60f, sea);
                 Boat(b, new(200f, 72f), 1.1f);
                 Spirit(b, new(300f, 130f), 1f);
                 Spirit(b, new(255f, 170f), 0.6f);
                 Lighthouse(b, new(50f, 70f), 0.7f, beamAngle: 20f, lit: true);
                 break;
             case "0-3":
-                Waves(b, 55f, SeaThread);
+                Waves(b, 55f, sea);
                 Boat(b, new(150f, 70f), 1f);
                 Demon(b, new(300f, 95f), 1f, DemonKind.Charger);
                 Lighthouse(b, new(45f, 65f), 0.75f, beamAngle: -8f, lit: true);
                 break;
             case "1-0":
-                Waves(b, 70f, SeaThread);
+                Waves(b, 70f, sea);
                 Spell(b, new(250f, 150f), 40f);
                 Lighthouse(b, new(80f, 80f), 0.9f, beamAngle: 5f, lit: true);
                 Stars(b, 6, 3);
                 break;
             case "1-1":
-                Waves(b, 60f, SeaThread);
+                Waves(b, 60f, sea);
                 Demon(b, new(140f, 95f), 1f, DemonKind.Converter);
                 Spell(b, new(250f, 130f), 24f);
                 Spirit(b, new(260f, 130f), 0.9f, dark: true);
                 Spirit(b, new(320f, 160f), 0.7f);
                 break;
             case "1-2":
-                Waves(b, 58f, SeaThread);
+                Waves(b, 58f, sea);
                 Boat(b, new(130f, 70f), 1f);
                 Spirit(b, new(230f, 130f), 0.8f);
                 Spirit(b, new(270f, 165f), 0.7f);
                 Demon(b, new(320f, 95f), 0.9f, DemonKind.Converter);
                 break;
             case "1-3":
-                Waves(b, 60f, SeaThread);
+                Waves(b, 60f, sea);
                 Lighthouse(b, new(60f, 70f), 0.85f, beamAngle: 12f, lit: true);
                 Spirit(b, new(220f, 180f), 0.8f);
                 Spirit(b, new(270f, 210f), 0.7f);
@@ -120,57 +120,57 @@ public static class TapestryArt
                 Burn(b, new(280f, 100f));
                 break;
             case "2-0":
-                Waves(b, 55f, SeaThread);
-                Rock(b, new(90f, 90f), 40f, 70f);
-                Rock(b, new(200f, 80f), 34f, 90f);
-                Rock(b, new(310f, 95f), 42f, 60f);
+                Waves(b, 55f, sea);
+                RockIn(b, new(90f, 90f), 40f, 70f, stone);
+                RockIn(b, new(200f, 80f), 34f, 90f, stone);
+                RockIn(b, new(310f, 95f), 42f, 60f, stone);
                 Eyes(b, new(145f, 100f));
                 Eyes(b, new(255f, 120f));
-                Moon(b, new(320f, 235f), 16f, cloth);
+                MoonIn(b, new(320f, 235f), 16f, cloth, look.Moon);
                 break;
             case "2-1":
-                Waves(b, 55f, SeaThread);
+                Waves(b, 55f, sea);
                 Lighthouse(b, new(60f, 70f), 0.8f, beamAngle: 6f, lit: true);
                 Demon(b, new(245f, 85f), 0.8f, DemonKind.Lurker);
-                Rock(b, new(250f, 85f), 45f, 55f);
-                Rock(b, new(330f, 90f), 30f, 70f);
+                RockIn(b, new(250f, 85f), 45f, 55f, stone);
+                RockIn(b, new(330f, 90f), 30f, 70f, stone);
                 break;
             case "2-2":
-                Waves(b, 55f, SeaThread);
-                Rock(b, new(90f, 95f), 35f, 75f);
-                Rock(b, new(300f, 95f), 38f, 80f);
+                Waves(b, 55f, sea);
+                RockIn(b, new(90f, 95f), 35f, 75f, stone);
+                RockIn(b, new(300f, 95f), 38f, 80f, stone);
                 Lighthouse(b, new(195f, 75f), 0.85f, beamAngle: -25f, lit: true);
                 Footsteps(b, new(150f, 62f), new(240f, 62f));
                 break;
             case "2-3":
-                Waves(b, 55f, SeaThread);
+                Waves(b, 55f, sea);
                 Boat(b, new(120f, 68f), 0.95f, lantern: true);
                 Demon(b, new(250f, 100f), 0.85f, DemonKind.Lurker);
                 Burn(b, new(260f, 140f));
-                Rock(b, new(330f, 85f), 34f, 60f);
+                RockIn(b, new(330f, 85f), 34f, 60f, stone);
                 break;
             case "3-0":
                 Rain(b, 16, 4);
-                Waves(b, 85f, Slate, tall: true);
-                Waves(b, 55f, SeaThread, tall: true);
+                Waves(b, 85f, stone, tall: true);
+                Waves(b, 55f, sea, tall: true);
                 Lightning(b, new(280f, 270f));
                 Lighthouse(b, new(80f, 80f), 0.9f, beamAngle: 0f, lit: true);
                 break;
             case "3-1":
-                Waves(b, 58f, Slate, tall: true);
+                Waves(b, 58f, stone, tall: true);
                 Lighthouse(b, new(70f, 75f), 0.9f, beamAngle: 5f, lit: true, warning: true);
                 Demon(b, new(260f, 100f), 1.2f, DemonKind.Tank);
                 break;
             case "3-2":
                 Rain(b, 12, 5);
                 Lighthouse(b, new(190f, 75f), 1.05f, beamAngle: -10f, lit: true);
-                Waves(b, 60f, Slate, tall: true);
+                Waves(b, 60f, stone, tall: true);
                 Splash(b, new(140f, 90f));
                 Splash(b, new(250f, 95f));
                 break;
             case "3-3":
-                Waves(b, 95f, Slate, tall: true);
-                Waves(b, 55f, SeaThread, tall: true);
+                Waves(b, 95f, stone, tall: true);
+                Waves(b, 55f, sea, tall: true);
                 Boat(b, new(190f, 105f), 1.1f);
                 Spirit(b, new(180f, 140f), 0.5f);
                 Spirit(b, new(205f, 145f), 0.5f);
@@ -178,7 +178,7 @@ public static class TapestryArt
                 break;
             case "4-0":
                 RedSky(b);
-                Waves(b, 55f, SeaThread);
+                Waves(b, 55f, sea);
                 Demon(b, new(70f, 90f), 0.8f, DemonKind.Walker);
                 Demon(b, new(145f, 100f), 0.8f, DemonKind.Charger);
                 Demon(b, new(215f, 95f), 0.8f, DemonKind.Converter);
@@ -186,7 +186,7 @@ public static class TapestryArt
                 break;
             case "4-1":
                 RedSky(b);
-                Waves(b, 55f, SeaThread);
+                Waves(b, 55f, sea);
                 Lighthouse(b, new(190f, 70f), 1f, beamAngle: 0f, lit: true);
                 for (int i = 0; i < 6; i++)
                 {
@@ -196,7 +196,7 @@ public static class TapestryArt
                 break;
             case "4-2":
                 RedSky(b);
-                Waves(b, 55f, SeaThread);
+                Waves(b, 55f, sea);
                 Lighthouse(b, new(70f, 70f), 0.9f, beamAngle: 10f, lit: true);
                 Keeper(b, new(112f, 80f), 0.7f);
                 Boat(b, new(200f, 65f), 0.9f);
@@ -205,7 +205,7 @@ public static class TapestryArt
                 break;
             case "4-3":
                 Stars(b, 3, 6);
-                Waves(b, 55f, SeaThread);
+                Waves(b, 55f, sea);
                 Lighthouse(b, new(190f, 70f), 1.1f, beamAngle: 30f, lit: true);
                 Demon(b, new(60f, 95f), 0.7f, DemonKind.Walker);
                 Demon(b, new(320f, 95f), 0.7f, DemonKind.Walker);
@@ -252,11 +252,11 @@ public static class TapestryArt
         for (float x = 22f; x < Width - 30f; x += 34f) b.Ring(new Vector2(x + 17f, y), new Vector2(17f, r), colour, 0f, 180f);
     }
 
-    private static void Moon(SketchBuilder b, Vector2 at, float r, Rgba cloth)
+    private static void MoonIn(SketchBuilder b, Vector2 at, float r, Rgba cloth, Rgba moon)
     {
-        b.Circle(at, r, Cream);
+        b.Circle(at, r, moon);
         b.Circle(at + new Vector2(r * 0.45f, r * 0.2f), r * 0.85f, cloth);
-        b.Ring(at, new Vector2(r + 3f), Cream.WithAlpha(0.5f), 100f, 260f);
+        b.Ring(at, new Vector2(r + 3f), moon.WithAlpha(0.5f), 100f, 260f);
     }
 
     private static void Stars(SketchBuilder b, int count, int seed)
@@ -270,10 +270,10 @@ public static class TapestryArt
         }
     }
 
-    private static void Islet(SketchBuilder b, Vector2 at, float w)
+    private static void Islet(SketchBuilder b, Vector2 at, float w, AreaColours look)
     {
-        b.Ellipse(at, new Vector2(w, 18f), Slate);
-        b.Ellipse(at + new Vector2(0f, 8f), new Vector2(w * 0.7f, 10f), Grass);
+        b.Ellipse(at, new Vector2(w, 18f), look.Shore);
+        b.Ellipse(at + new Vector2(0f, 8f), new Vector2(w * 0.7f, 10f), AreaColours.Lift(look.Land, 0.55f));
         b.Ring(at, new Vector2(w, 18f), Cream.WithAlpha(0.6f), 180f, 360f);
     }
 
@@ -411,9 +411,9 @@ public static class TapestryArt
 
     private static void Eyes(SketchBuilder b, Vector2 at) => EyesAt(b, at, 1f);
 
-    private static void Rock(SketchBuilder b, Vector2 at, float w, float h)
+    private static void RockIn(SketchBuilder b, Vector2 at, float w, float h, Rgba stone)
     {
-        b.RoundBox(at + new Vector2(0f, h / 2f - 20f), new Vector2(w, h), Slate, 0.45f);
+        b.RoundBox(at + new Vector2(0f, h / 2f - 20f), new Vector2(w, h), stone, 0.45f);
         b.Threads(Cream.WithAlpha(0.5f), at + new Vector2(-w / 2f, -20f), at + new Vector2(-w / 2f + 4f, h - 24f), at + new Vector2(w / 2f - 6f, h - 20f),
             at + new Vector2(w / 2f, -20f));
     }

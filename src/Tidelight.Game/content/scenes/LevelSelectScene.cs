@@ -60,15 +60,17 @@ public static class LevelSelectScene
         beam.AddComponent<MapBeam>();
         Sketch(chart.Transform, "Lighthouse", MapArt.Lighthouse());
 
+        // Each area's islands in the colours of its own night, under its name.
+        var colours = AreaColours.Load(AreaCount);
         var islands = new GameObject("Islands", chart.Transform).Transform;
         var areaLevels = new List<int>[AreaCount];
         for (int a = 0; a < AreaCount; a++)
         {
             areaLevels[a] = LevelsOf(catalogue, a);
-            Sketch(islands, "Island " + a, MapArt.Island(a, areaLevels[a].Count, 31 + a * 7));
-            var look = MapArt.Areas[a];
-            float nameY = look.Centre.Y + (a % 2 == 0 ? 108f : -112f);
-            var name = MenuButton.TextLocalized(islands, "Area Name " + a, "map.area." + a, Vector2.Zero, new Vector2(look.Centre.X, nameY),
+            Sketch(islands, "Island " + a, MapArt.Island(a, areaLevels[a].Count, 31 + a * 7, colours[a]));
+            var centre = MapArt.Centres[a];
+            float nameY = centre.Y + (a % 2 == 0 ? 108f : -112f);
+            var name = MenuButton.TextLocalized(islands, "Area Name " + a, AreaLook.NameKey(a), Vector2.Zero, new Vector2(centre.X, nameY),
                 new Vector2(230f, 26f), 19f, Ink.WithAlpha(0.9f));
             name.GameObject.GetComponent<UiElement>()!.Pivot = new Vector2(0.5f, 0.5f);
         }
@@ -92,7 +94,7 @@ public static class LevelSelectScene
             var mapArea = areaObject.AddComponent<MapArea>();
             mapArea.area = a;
             areas.Add(mapArea);
-            for (int i = 0; i < areaLevels[a].Count; i++) LevelButton(areaObject.Transform, a, areaLevels[a][i], i, areaLevels[a].Count);
+            for (int i = 0; i < areaLevels[a].Count; i++) LevelButton(areaObject.Transform, a, areaLevels[a][i], i, areaLevels[a].Count, colours[a]);
         }
 
         // The top: the chart's name and the spirits rescued over every level.
@@ -132,9 +134,8 @@ public static class LevelSelectScene
         return new Parts(map, areas, startButton, tapestry, back, navigation);
     }
 
-    private static void LevelButton(Transform area, int a, int level, int place, int count)
+    private static void LevelButton(Transform area, int a, int level, int place, int count, AreaColours look)
     {
-        var look = MapArt.Areas[a];
         var go = new GameObject("Level " + LevelUtilities.LevelSceneName(a, level), area);
         go.AddComponent<UiElement>().Place(Vector2.Zero, MapArt.Slot(a, place, count), new Vector2(52f, 52f));
         var face = go.AddComponent<UiImage>();

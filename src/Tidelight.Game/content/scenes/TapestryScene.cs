@@ -61,7 +61,8 @@ public static class TapestryScene
         entry.scrollRect = view;
         var revealing = contentObject.AddComponent<TapestryRevealingContext>();
         var pieces = new List<TapestryPiece>();
-        for (int i = 0; i < TapestryArt.Pieces.Length; i++) pieces.Add(Piece(contentObject.Transform, i));
+        var colours = AreaColours.Load(LevelSelectScene.AreaCount);
+        for (int i = 0; i < TapestryArt.Pieces.Length; i++) pieces.Add(Piece(contentObject.Transform, i, colours));
 
         MenuButton.TextLocalized(root, "Title", "tapestry.title", new Vector2(0f, 1f), new Vector2(250f, -38f), new Vector2(440f, 52f), 38f,
             LevelSelectScene.Gold);
@@ -113,9 +114,10 @@ public static class TapestryScene
         }
     }
 
-    private static TapestryPiece Piece(Transform content, int index)
+    private static TapestryPiece Piece(Transform content, int index, AreaColours[] colours)
     {
         var (area, level, key) = TapestryArt.Pieces[index];
+        var look = colours[Math.Clamp(area, 0, colours.Length - 1)];
         var go = new GameObject("Piece " + key, content);
         go.AddComponent<UiElement>().Place(new Vector2(0f, 0.5f), new Vector2(Place * index + Place / 2f, 0f), new Vector2(Place, ViewHeight));
         var animator = go.AddComponent<Animator>();
@@ -129,12 +131,15 @@ public static class TapestryScene
         var clothObject = new GameObject("Cloth", go.Transform);
         clothObject.AddComponent<UiElement>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -44f - TapestryArt.Height / 2f),
             new Vector2(TapestryArt.Width, TapestryArt.Height));
-        clothObject.AddComponent<SketchGraphic>().marks = TapestryArt.Cloth(area);
+        clothObject.AddComponent<SketchGraphic>().marks = TapestryArt.Cloth(look);
         var figures = new GameObject("Figures", clothObject.Transform);
         var sketch = figures.AddComponent<SketchGraphic>();
-        sketch.marks = TapestryArt.Figures(key, area);
+        sketch.marks = TapestryArt.Figures(key, look);
         sketch.piece = piece;
 
+        // Under the cloth, the name of the area whose night it shows, sewn or not.
+        MenuButton.TextLocalized(go.Transform, "Area Name", AreaLook.NameKey(area), new Vector2(0.5f, 0f), new Vector2(0f, 121f),
+            new Vector2(TapestryArt.Width, 20f), 16f, AreaColours.Mix(look.Accent, LevelSelectScene.Ink, 0.5f).WithAlpha(0.85f));
         var title = MenuButton.TextLocalized(go.Transform, "Title", $"tapestry.piece.{key}.title", new Vector2(0.5f, 0f), new Vector2(0f, 92f),
             new Vector2(TapestryArt.Width, 30f), 23f, LevelSelectScene.Gold);
         var line = MenuButton.TextLocalized(go.Transform, "Story", $"tapestry.piece.{key}.text", new Vector2(0.5f, 0f), new Vector2(0f, 62f),
