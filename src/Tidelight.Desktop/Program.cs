@@ -82,6 +82,8 @@ GameScenes.Register(world.Scenes);
 // A stored setting out of its range is brought back into it (with a warning naming it) before anything reads it.
 GameSettings.Sanitize();
 GameSettings.Apply(world);
+// A level loads behind a short fade in real-time play; a run stepped by --fixed-dt (or a recording) loads at once.
+if (options.FixedDelta is null) Tidelight.Game.Level.SceneChangeContext.CoverLevelLoads(world);
 if (options.Dev)
 {
     DeveloperView.Of(world).Shown = true;

@@ -195,6 +195,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         // Text and shapes go straight to the driver; the commands were gathered above.
         long painting = DriverClock.Start();
         ui.Paint(uiCommands);
+        DrawCurtain(world.Scenes.Curtain, screen);
         DriverClock.Stop(painting);
 
         if (capturePath is { } path)
@@ -209,6 +210,15 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         CpuDoneTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         meshes.EndFrame();
+    }
+
+    /// <summary>The cover a level loads behind, over everything else.</summary>
+    private static void DrawCurtain(SceneCurtain curtain, Vector2 screen)
+    {
+        float cover = curtain.Cover;
+        if (cover <= 0f) return;
+        var c = curtain.Color;
+        Raylib.DrawRectangle(0, 0, (int)screen.X, (int)screen.Y, new Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(cover)));
     }
 
     private static void FlushBatch()

@@ -7,7 +7,7 @@ public readonly record struct Keyframe(float Time, float Value, float InTangent 
 /// A curve through keyframes, cubic Hermite between keys and held flat outside them. An infinite tangent
 /// makes the segment a step, as designers use for on/off values.
 /// </summary>
-public sealed class AnimationCurve : Core.ICloneRemappable
+public sealed class AnimationCurve : Core.ICloneRemappable, Core.IResettableCopy
 {
     private Keyframe[] keys;
 
@@ -105,4 +105,12 @@ public sealed class AnimationCurve : Core.ICloneRemappable
 
     /// <summary>Clones get their own curve, so a spawned object that edits its keys leaves the template alone.</summary>
     public object CloneRemapped(Func<object?, object?> remap) => new AnimationCurve(keys);
+
+    /// <summary>Takes the template's keys, in this curve's own array when it has room for exactly as many.</summary>
+    public void ResetFrom(object template, Core.ObjectRemap remap)
+    {
+        var source = ((AnimationCurve)template).keys;
+        if (keys.Length != source.Length || ReferenceEquals(keys, source)) keys = new Keyframe[source.Length];
+        Array.Copy(source, keys, source.Length);
+    }
 }

@@ -299,6 +299,14 @@ public sealed class Animator : Component
     {
         var rt = runtime;
         int count = controller!.Parameters.Count;
+        if (rt.DefaultsPending)
+        {
+            rt.DefaultsPending = false;
+            if (rt.Values.Length == count)
+                for (int i = 0; i < count; i++) rt.Values[i] = controller.Parameters[i].DefaultValue;
+            else
+                rt.Values = [];
+        }
         if (rt.Values.Length != count)
         {
             var values = new float[count];
@@ -357,16 +365,37 @@ public sealed class Animator : Component
         new(state.Name, normalizedTime, state.Length, state.Speed);
 
     /// <summary>Per-object state; a clone keeps the parameter values and starts its machine afresh.</summary>
-    private sealed class AnimatorRuntime : ICloneRemappable
+    private sealed class AnimatorRuntime : ICloneRemappable, IResettableCopy
     {
         public float[] Values = [];
         public AnimatorState? Current;
         public float NormalizedTime;
         public bool RestartPending;
+        public bool DefaultsPending;
         public IStateHook[]?[] Hooks = [];
         public BoundClip?[] Bound = [];
 
         public object CloneRemapped(Func<object?, object?> remap) => new AnimatorRuntime { Values = (float[])Values.Clone() };
+
+        /// <summary>
+        /// A pooled copy starts its machine afresh with the template's values. The clips stay bound (to the same parts of
+        /// the same object; a clip that changed is bound again); the state hooks, which may keep fields, are made anew.
+        /// </summary>
+        public void ResetFrom(object template, ObjectRemap remap)
+        {
+            var source = ((AnimatorRuntime)template).Values;
+            // A template that never ran has no values yet: the copy keeps its array and takes the defaults into it.
+            DefaultsPending = source.Length == 0;
+            if (!DefaultsPending)
+            {
+                if (Values.Length != source.Length) Values = new float[source.Length];
+                Array.Copy(source, Values, source.Length);
+            }
+            Current = null;
+            NormalizedTime = 0f;
+            RestartPending = false;
+            Array.Clear(Hooks);
+        }
     }
 
     /// <summary>A clip's targets on this object, found once.</summary>

@@ -31,9 +31,27 @@ internal static class Cloner
         if (parent is not null && parent.GameObject.IsTemplate)
             throw new ArgumentException("Cannot instantiate under a template.", nameof(parent));
 
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         // The copy joins the parent's world, or the original's, or (for a template) the running one.
         var world = parent?.GameObject.WorldOrNull ?? source.WorldOrNull ?? EngineObject.AmbientWorld;
+        var pool = source.IsTemplate ? world.Pools.For(source) : null;
+        if (pool is not null)
+        {
+            var reused = pool.TakeReady();
+            if (reused is not null)
+            {
+                if (pool.Fits(reused))
+                {
+                    var root = Reuse(world, reused, position, rotation, parent);
+                    return original switch
+                    {
+                        GameObject => (T)(EngineObject)root,
+                        _ => (T)reused.Parts[IndexIn(source, original)],
+                    };
+                }
+                pool.Lost();
+            }
+        }
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         // Hooks run after the whole copy exists, so creation code can see its own children.
         world.Lifecycle.BeginDeferredCreation();
         GameObject clone;
@@ -44,6 +62,11 @@ internal static class Cloner
             if (rotation is { } r) clone.Transform.Rotation = r;
             foreach (var pair in map)
                 if (pair.Value is Component c) FixUp(c, map);
+            if (pool is not null)
+            {
+                pool.Register(clone).Used = true;
+                pool.Taken();
+            }
         }
         finally
         {
@@ -55,6 +78,90 @@ internal static class Cloner
             GameObject => (T)(EngineObject)clone,
             _ => (T)map[original],
         };
+    }
+
+    /// <summary>
+    /// A copy of a pooled template made in advance: built in the running world like any clone, then parked in its pool
+    /// before any hook has run (its hooks run when it is taken).
+    /// </summary>
+    internal static PooledCopy MakeParked(GameObject template, ObjectPool pool)
+    {
+        var world = EngineObject.AmbientWorld;
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        world.Lifecycle.BeginDeferredCreation();
+        PooledCopy copy;
+        try
+        {
+            var clone = CopyHierarchy(world, template, null, map, isRoot: true);
+            foreach (var pair in map)
+                if (pair.Value is Component c) FixUp(c, map);
+            copy = pool.Register(clone);
+            Park(copy);
+        }
+        finally
+        {
+            world.Lifecycle.EndDeferredCreation();
+        }
+        return copy;
+    }
+
+    /// <summary>Takes every part of a copy out of play: destroyed to every reference, out of the world's list and scene.</summary>
+    internal static void Park(PooledCopy copy)
+    {
+        var root = copy.Root;
+        root.Scene?.RemoveRoot(root);
+        root.Transform.SetParentQuietly(null);
+        foreach (var part in copy.Parts)
+        {
+            if (part is GameObject go) go.Park();
+            else if (part is Component c && c.IsAlive) c.MarkDestroyed();
+        }
+    }
+
+    /// <summary>A waiting copy put back in play: set afresh from the template, placed, and its creation hooks run.</summary>
+    private static GameObject Reuse(GameWorld world, PooledCopy copy, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        var root = copy.Root;
+        var scene = parent?.GameObject.Scene ?? world.Scenes.SceneForNewObjects;
+        world.Lifecycle.BeginDeferredCreation();
+        try
+        {
+            copy.Pool.ResetFromTemplate(copy, scene);
+            root.Transform.SetParentQuietly(parent);
+            if (parent is null) scene.AddRoot(root);
+            foreach (var part in copy.Parts)
+                if (part is GameObject go) go.RefreshActivationQuietly();
+            if (position is { } p) root.Transform.Position = p;
+            if (rotation is { } r) root.Transform.Rotation = r;
+            foreach (var part in copy.Parts)
+                if (part is Component c) world.Lifecycle.OnComponentAdded(c);
+        }
+        finally
+        {
+            world.Lifecycle.EndDeferredCreation();
+        }
+        return root;
+    }
+
+    /// <summary>Where <paramref name="part"/> of the template <paramref name="root"/> stands in its pool's order.</summary>
+    private static int IndexIn(GameObject root, EngineObject part)
+    {
+        int k = 0;
+        return Find(root, part, ref k) ? k : throw new ArgumentException("The component is not part of its template.", nameof(part));
+    }
+
+    private static bool Find(GameObject go, EngineObject part, ref int k)
+    {
+        if (ReferenceEquals(go, part)) return true;
+        k += 2;
+        foreach (var c in go.components)
+        {
+            if (ReferenceEquals(c, part)) return true;
+            k++;
+        }
+        foreach (var child in go.Transform.Children)
+            if (Find(child.GameObject, part, ref k)) return true;
+        return false;
     }
 
     private static GameObject CopyHierarchy(GameWorld world, GameObject source, Transform? parent, Dictionary<object, object> map, bool isRoot)
@@ -98,7 +205,7 @@ internal static class Cloner
         }
     }
 
-    private static object? CopyValue(object value, Func<object?, object?> remap)
+    internal static object? CopyValue(object value, Func<object?, object?> remap)
     {
         switch (value)
         {

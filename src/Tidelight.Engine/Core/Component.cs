@@ -119,6 +119,19 @@ public abstract class Component : EngineObject
 
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
 
+    /// <summary>A pooled copy taken again: back to a fresh clone's state, switched as <paramref name="source"/> is.</summary>
+    internal void ResetBaseFrom(Component source)
+    {
+        enabled = source.enabled;
+        phase = ComponentPhase.Attached;
+        enabledEffective = false;
+        firstFrameDone = false;
+        firstFrameQueued = false;
+        updateSlot = lateUpdateSlot = fixedSlot = -1;
+        destroyed = false;
+        incarnation++;
+    }
+
     /// <summary>A copy of the component's fields; the cloner fixes up references afterwards.</summary>
     internal Component CloneShallow()
     {

@@ -10,6 +10,9 @@ public abstract class EngineObject
 {
     private protected bool destroyed;
 
+    /// <summary>Rises each time a pooled object is taken again, so a deferred order meant for its earlier life is dropped.</summary>
+    internal int incarnation;
+
     /// <summary>True until the object has been removed at the end of the frame it was destroyed in.</summary>
     public bool IsAlive => !destroyed;
 

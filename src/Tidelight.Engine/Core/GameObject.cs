@@ -4,6 +4,12 @@ namespace Tidelight.Engine.Core;
 public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> components = [];
+
+    /// <summary>On the root of a pooled copy: the copy, which goes back to its pool when the root is destroyed.</summary>
+    internal PooledCopy? pooledCopy;
+
+    /// <summary>The pooled copy this object is a part of, if any.</summary>
+    internal PooledCopy? poolMember;
     private readonly GameWorld? world;
     private bool activeSelf = true;
     private bool activeInHierarchy;
@@ -140,6 +146,33 @@ public sealed class GameObject : EngineObject
     }
 
     internal void MarkDestroyed() => destroyed = true;
+
+    /// <summary>A pooled copy taken again: alive, named, tagged and switched as <paramref name="source"/>, in <paramref name="scene"/>.</summary>
+    internal void Revive(GameObject source, Scene scene)
+    {
+        destroyed = false;
+        incarnation++;
+        IsBeingDestroyed = false;
+        Name = source.Name;
+        Tag = source.Tag;
+        layer = source.layer;
+        activeSelf = source.activeSelf;
+        activeInHierarchy = false;
+        Scene = scene;
+        world!.Objects.Register(this);
+    }
+
+    /// <summary>Works out the activation of a revived object from its parent's, without hooks (they run as the copy is created).</summary>
+    internal void RefreshActivationQuietly() =>
+        activeInHierarchy = activeSelf && (Transform.Parent is null || Transform.Parent.GameObject.activeInHierarchy);
+
+    /// <summary>A pooled part going back to its pool: reads as destroyed and leaves the world's list; its children stay.</summary>
+    internal void Park()
+    {
+        IsBeingDestroyed = true;
+        destroyed = true;
+        world!.Objects.Unregister(this);
+    }
 
     /// <summary>Adds a component; on a live, active object its creation and enable hooks run before this returns.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());

@@ -25,7 +25,7 @@ public sealed class GameWorld
     private static GameWorld? current;
     private readonly List<IWorldSystem> systems = [];
     private readonly List<EngineObject> pendingDestroy = [];
-    private readonly List<(EngineObject Target, float At)> timedDestroy = [];
+    private readonly List<(EngineObject Target, float At, int Incarnation)> timedDestroy = [];
     private readonly List<EngineObject> destroyWork = [];
 
     public GameWorld()
@@ -38,7 +38,11 @@ public sealed class GameWorld
         Lifecycle = new Lifecycle(this);
         Sequences = new SequenceScheduler(this);
         Input = new Input.InputState();
+        Pools = new ObjectPools(this);
     }
+
+    /// <summary>The world's pools of template copies, by kind (see <see cref="ObjectPools"/>).</summary>
+    public ObjectPools Pools { get; }
 
     /// <summary>
     /// The world the game's static front ends (<see cref="Time"/>, <see cref="Find"/>, <see cref="SceneManager"/> ...)
@@ -105,7 +109,7 @@ public sealed class GameWorld
     {
         if (IsShutDown) throw new InvalidOperationException("This world has been shut down.");
         Sequences.PromoteDeferred();
-        Scenes.ApplyPendingLoad();
+        Scenes.ApplyPendingLoad(rawDelta);
         Time.BeginFrame(rawDelta);
 
         Lifecycle.RunFirstFrames();
@@ -174,9 +178,12 @@ public sealed class GameWorld
         current = this;
         try
         {
+            // Nothing goes back to a pool now: every copy is destroyed for good, and the pools are let go.
+            Pools.Closed = true;
             Scenes.Shutdown();
             timedDestroy.Clear();
             ProcessDestruction();
+            Pools.Clear();
             Sequences.Clear();
             Lifecycle.Compact();
             ShaderGlobals.Clear();
@@ -192,7 +199,7 @@ public sealed class GameWorld
     /// <summary>The scaled clock went back by <paramref name="seconds"/>: timed destruction and waits keep their time left.</summary>
     internal void ClockRestarted(float seconds)
     {
-        for (int i = 0; i < timedDestroy.Count; i++) timedDestroy[i] = (timedDestroy[i].Target, timedDestroy[i].At - seconds);
+        for (int i = 0; i < timedDestroy.Count; i++) timedDestroy[i] = timedDestroy[i] with { At = timedDestroy[i].At - seconds };
         Sequences.ClockRestarted(seconds);
     }
 
@@ -200,7 +207,7 @@ public sealed class GameWorld
     {
         if (delay > 0f)
         {
-            timedDestroy.Add((obj, Time.Now + delay));
+            timedDestroy.Add((obj, Time.Now + delay, obj.incarnation));
             return;
         }
         if (obj is GameObject go)
@@ -216,9 +223,10 @@ public sealed class GameWorld
         for (int i = timedDestroy.Count - 1; i >= 0; i--)
         {
             if (timedDestroy[i].At > Time.Now) continue;
-            var target = timedDestroy[i].Target;
+            var (target, _, incarnation) = timedDestroy[i];
             timedDestroy.RemoveAt(i);
-            if (target.IsAlive) Destroy(target, 0f);
+            // A pooled copy taken again since is a new object: the order was for its earlier life.
+            if (target.IsAlive && target.incarnation == incarnation) Destroy(target, 0f);
         }
         // Destroy hooks may destroy more objects; those go in the same pass.
         while (pendingDestroy.Count > 0)
@@ -226,8 +234,9 @@ public sealed class GameWorld
             destroyWork.Clear();
             destroyWork.AddRange(pendingDestroy);
             pendingDestroy.Clear();
-            foreach (var obj in destroyWork)
+            for (int i = 0; i < destroyWork.Count; i++)
             {
+                var obj = destroyWork[i];
                 switch (obj)
                 {
                     case GameObject go: Lifecycle.DestroyObjectNow(go); break;

@@ -9,7 +9,11 @@ public sealed class Lifecycle
     private readonly HookList fixedSteps = new(HookKind.FixedStep);
     private List<Component> firstFrameQueue = [];
     private List<Component> firstFrameWork = [];
-    private readonly List<Component> deferredCreation = [];
+    private List<Component> deferredCreation = [];
+    private readonly Stack<List<Component>> spareCreationLists = new();
+    // Snapshots of component and child lists, reused, so hooks may change the lists while they are walked.
+    private readonly Stack<List<Component>> componentScratch = new();
+    private readonly Stack<List<Transform>> childScratch = new();
     private int deferDepth;
 
     internal Lifecycle(GameWorld world) => this.world = world;
@@ -22,14 +26,44 @@ public sealed class Lifecycle
     internal void EndDeferredCreation()
     {
         if (--deferDepth > 0) return;
-        // Hooks may add components; those run at once because the depth is back to zero.
-        var work = deferredCreation.ToArray();
-        deferredCreation.Clear();
-        foreach (var c in work)
+        // Hooks may add components; those run at once because the depth is back to zero. A hook that instantiates
+        // fills the other list, so the one walked here is taken out of the way first.
+        var work = deferredCreation;
+        deferredCreation = spareCreationLists.Count > 0 ? spareCreationLists.Pop() : [];
+        for (int i = 0; i < work.Count; i++)
         {
+            var c = work[i];
             if (!c.IsAlive || c.phase != ComponentPhase.Attached || !c.GameObject.ActiveInHierarchy) continue;
             Create(c);
         }
+        work.Clear();
+        spareCreationLists.Push(work);
+    }
+
+    private List<Component> Snapshot(GameObject go)
+    {
+        var list = componentScratch.Count > 0 ? componentScratch.Pop() : [];
+        list.AddRange(go.components);
+        return list;
+    }
+
+    private void Release(List<Component> list)
+    {
+        list.Clear();
+        componentScratch.Push(list);
+    }
+
+    private List<Transform> Children(GameObject go)
+    {
+        var list = childScratch.Count > 0 ? childScratch.Pop() : [];
+        for (int i = 0; i < go.Transform.ChildCount; i++) list.Add(go.Transform.GetChild(i));
+        return list;
+    }
+
+    private void Release(List<Transform> list)
+    {
+        list.Clear();
+        childScratch.Push(list);
     }
 
     internal void OnComponentAdded(Component c)
@@ -44,7 +78,8 @@ public sealed class Lifecycle
 
     internal void OnObjectActivated(GameObject go)
     {
-        foreach (var c in go.components.ToArray())
+        var components = Snapshot(go);
+        foreach (var c in components)
         {
             if (!c.IsAlive) continue;
             if (c.phase == ComponentPhase.Attached)
@@ -63,11 +98,14 @@ public sealed class Lifecycle
                 TryEnable(c);
             }
         }
+        Release(components);
     }
 
     internal void OnObjectDeactivated(GameObject go)
     {
-        foreach (var c in go.components.ToArray()) Disable(c);
+        var components = Snapshot(go);
+        foreach (var c in components) Disable(c);
+        Release(components);
     }
 
     private void Create(Component c)
@@ -142,8 +180,12 @@ public sealed class Lifecycle
 
     private void DisableHierarchy(GameObject go)
     {
-        foreach (var c in go.components.ToArray()) Disable(c);
-        foreach (var child in go.Transform.Children.ToArray()) DisableHierarchy(child.GameObject);
+        var components = Snapshot(go);
+        foreach (var c in components) Disable(c);
+        Release(components);
+        var children = Children(go);
+        foreach (var child in children) DisableHierarchy(child.GameObject);
+        Release(children);
     }
 
     /// <summary>Removes an object and its children now: disable, then destroy hooks, then gone.</summary>
@@ -157,13 +199,59 @@ public sealed class Lifecycle
     private void DestroyHierarchyNow(GameObject go)
     {
         if (!go.IsAlive) return;
-        foreach (var child in go.Transform.Children.ToArray()) DestroyHierarchyNow(child.GameObject);
-        foreach (var c in go.components.ToArray()) DestroyComponentHooks(c);
+        if (go.pooledCopy is { } copy)
+        {
+            if (!world.Pools.Closed && copy.Pool.Fits(copy))
+            {
+                ReturnToPool(copy);
+                return;
+            }
+            // Changed past its template's shape (or the world is closing): destroyed for good.
+            copy.Pool.Lost();
+            go.pooledCopy = null;
+        }
+        var children = Children(go);
+        foreach (var child in children) DestroyHierarchyNow(child.GameObject);
+        Release(children);
+        var components = Snapshot(go);
+        foreach (var c in components) DestroyComponentHooks(c);
+        Release(components);
         go.IsBeingDestroyed = true;
         go.MarkDestroyed();
         go.Transform.DetachAllForDestroy();
         go.Scene?.RemoveRoot(go);
         world.Objects.Unregister(go);
+    }
+
+    /// <summary>
+    /// A pooled copy destroyed: its parts get their disable and destroy hooks as in any destruction (what was hung under
+    /// it from outside is destroyed with it), its sequences end, and it goes back to its pool instead of away.
+    /// </summary>
+    private void ReturnToPool(PooledCopy copy)
+    {
+        DisableHierarchy(copy.Root);
+        DestroyOwnParts(copy.Root, copy);
+        Cloner.Park(copy);
+        copy.Pool.GiveBack(copy);
+    }
+
+    private void DestroyOwnParts(GameObject go, PooledCopy copy)
+    {
+        var children = Children(go);
+        foreach (var child in children)
+        {
+            if (child.GameObject.poolMember == copy && child.Parent == go.Transform) DestroyOwnParts(child.GameObject, copy);
+            else DestroyHierarchyNow(child.GameObject);
+        }
+        Release(children);
+        var components = Snapshot(go);
+        foreach (var c in components)
+        {
+            DestroyComponentHooks(c);
+            world.Sequences.StopAll(c);
+        }
+        Release(components);
+        go.IsBeingDestroyed = true;
     }
 
     /// <summary>Removes one component now.</summary>

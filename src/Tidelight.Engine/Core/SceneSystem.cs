@@ -10,6 +10,7 @@ public sealed class SceneSystem
     private readonly GameWorld world;
     private readonly List<SceneEntry> buildList = [];
     private SceneEntry? pending;
+    private SceneEntry? behindCurtain;
 
     internal SceneSystem(GameWorld world)
     {
@@ -42,7 +43,10 @@ public sealed class SceneSystem
 
     public int SceneCount => buildList.Count;
 
-    public bool HasPendingLoad => pending is not null;
+    public bool HasPendingLoad => pending is not null || behindCurtain is not null;
+
+    /// <summary>What <see cref="LoadBehindCurtain"/> loads behind; the host draws it over the picture.</summary>
+    public SceneCurtain Curtain { get; } = new();
 
     public void Register(string name, string path, Action<Scene> build)
     {
@@ -65,7 +69,53 @@ public sealed class SceneSystem
             Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list");
             return;
         }
-        pending = buildList[index];
+        LoadNow(buildList[index]);
+    }
+
+    /// <summary>
+    /// Requests a load that happens once the <see cref="Curtain"/> has closed over the picture (at the next frame when
+    /// it is switched off). A later request, behind it or not, replaces this one; unknown names are logged and ignored.
+    /// </summary>
+    public void LoadBehindCurtain(string name)
+    {
+        int index = IndexOf(name);
+        if (index < 0)
+        {
+            Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list");
+            return;
+        }
+        LoadBehindCurtain(buildList[index]);
+    }
+
+    /// <summary><see cref="LoadBehindCurtain(string)"/> by position in the build list.</summary>
+    public void LoadBehindCurtain(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= buildList.Count)
+        {
+            Log.Error($"Cannot load scene at build index {buildIndex}: the build list has {buildList.Count} scenes");
+            return;
+        }
+        LoadBehindCurtain(buildList[buildIndex]);
+    }
+
+    private void LoadBehindCurtain(SceneEntry entry)
+    {
+        if (Curtain.Seconds <= 0f)
+        {
+            LoadNow(entry);
+            return;
+        }
+        pending = null;
+        behindCurtain = entry;
+        Curtain.Close();
+    }
+
+    private void LoadNow(SceneEntry entry)
+    {
+        pending = entry;
+        if (behindCurtain is null) return;
+        behindCurtain = null;
+        Curtain.Abandon();
     }
 
     /// <summary>Requests a load by position in the build list; out-of-range positions are logged and ignored.</summary>
@@ -76,12 +126,29 @@ public sealed class SceneSystem
             Log.Error($"Cannot load scene at build index {buildIndex}: the build list has {buildList.Count} scenes");
             return;
         }
-        pending = buildList[buildIndex];
+        LoadNow(buildList[buildIndex]);
     }
 
-    /// <summary>Applies a pending load request; called by the frame loop at the frame boundary.</summary>
-    internal void ApplyPendingLoad()
+    /// <summary>
+    /// Applies a pending load request, and moves the curtain on by the coming frame's <paramref name="delta"/>;
+    /// called by the frame loop at the frame boundary. A load behind the curtain happens the frame after it has shut,
+    /// so the old scene's last picture is drawn wholly covered too.
+    /// </summary>
+    internal void ApplyPendingLoad(float delta = 0f)
     {
+        if (Curtain.IsMoving)
+        {
+            if (behindCurtain is not null && Curtain.State == SceneCurtain.Motion.Shut)
+            {
+                var covered = behindCurtain;
+                behindCurtain = null;
+                pending = null;
+                Apply(covered);
+                Curtain.Changed();
+                return;
+            }
+            Curtain.Advance(delta);
+        }
         if (pending is null) return;
         var entry = pending;
         pending = null;
@@ -135,6 +202,7 @@ public sealed class SceneSystem
     internal void Shutdown()
     {
         pending = null;
+        behindCurtain = null;
         IsTearingDown = true;
         try
         {
@@ -186,6 +254,11 @@ public static class SceneManager
     public static void LoadScene(string name) => Scenes.Load(name);
 
     public static void LoadScene(int buildIndex) => Scenes.Load(buildIndex);
+
+    /// <summary>Loads once the world's curtain has closed over the picture (see <see cref="SceneSystem.LoadBehindCurtain(string)"/>).</summary>
+    public static void LoadSceneBehindCurtain(string name) => Scenes.LoadBehindCurtain(name);
+
+    public static void LoadSceneBehindCurtain(int buildIndex) => Scenes.LoadBehindCurtain(buildIndex);
 
     public static void KeepAcrossLoads(GameObject go) => Scenes.KeepAcrossLoads(go);
 

@@ -186,6 +186,25 @@ public sealed class Transform
         return false;
     }
 
+    /// <summary>A pooled part taken again: the template's local placement.</summary>
+    internal void ResetFrom(Transform source)
+    {
+        localPosition = source.localPosition;
+        localRotation = source.localRotation;
+        localScale = source.localScale;
+        cachedStamp = -1;
+        Changed();
+    }
+
+    /// <summary>Hangs a revived pooled root under <paramref name="parent"/> (or nowhere) without activation hooks.</summary>
+    internal void SetParentQuietly(Transform? parent)
+    {
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        Changed();
+    }
+
     internal void DetachAllForDestroy()
     {
         Parent?.children.Remove(this);

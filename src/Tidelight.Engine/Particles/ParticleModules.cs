@@ -32,7 +32,7 @@ public readonly record struct FloatRange(float Min, float Max)
 public readonly record struct ParticleBurst(float Time, int Count);
 
 /// <summary>The shape particles are emitted from.</summary>
-public sealed class ShapeModule : ICloneRemappable
+public sealed class ShapeModule : ICloneRemappable, IResettableCopy
 {
     public ShapeKind Kind { get; set; } = ShapeKind.Cone;
 
@@ -42,10 +42,16 @@ public sealed class ShapeModule : ICloneRemappable
     public float Angle { get; set; } = 25f;
 
     public object CloneRemapped(Func<object?, object?> remap) => MemberwiseClone();
+
+    public void ResetFrom(object template, ObjectRemap remap)
+    {
+        var t = (ShapeModule)template;
+        (Kind, Radius, Angle) = (t.Kind, t.Radius, t.Angle);
+    }
 }
 
 /// <summary>Start→end factors on colour or size over each particle's life.</summary>
-public sealed class ColorOverLifetimeModule : ICloneRemappable
+public sealed class ColorOverLifetimeModule : ICloneRemappable, IResettableCopy
 {
     public bool Enabled { get; set; }
 
@@ -54,10 +60,16 @@ public sealed class ColorOverLifetimeModule : ICloneRemappable
     public Rgba End { get; set; } = Rgba.White.WithAlpha(0f);
 
     public object CloneRemapped(Func<object?, object?> remap) => MemberwiseClone();
+
+    public void ResetFrom(object template, ObjectRemap remap)
+    {
+        var t = (ColorOverLifetimeModule)template;
+        (Enabled, Start, End) = (t.Enabled, t.Start, t.End);
+    }
 }
 
 /// <summary>Start→end size factors over each particle's life.</summary>
-public sealed class SizeOverLifetimeModule : ICloneRemappable
+public sealed class SizeOverLifetimeModule : ICloneRemappable, IResettableCopy
 {
     public bool Enabled { get; set; }
 
@@ -66,14 +78,23 @@ public sealed class SizeOverLifetimeModule : ICloneRemappable
     public float End { get; set; } = 0f;
 
     public object CloneRemapped(Func<object?, object?> remap) => MemberwiseClone();
+
+    public void ResetFrom(object template, ObjectRemap remap)
+    {
+        var t = (SizeOverLifetimeModule)template;
+        (Enabled, Start, End) = (t.Enabled, t.Start, t.End);
+    }
 }
 
 /// <summary>
 /// Extra velocity over each particle's life: per axis, a curve over the normalized age times a multiplier
 /// (an axis without a curve counts as 1). Game code rewrites the curves and multipliers while it plays.
 /// </summary>
-public sealed class VelocityOverLifetimeModule : ICloneRemappable
+public sealed class VelocityOverLifetimeModule : ICloneRemappable, IResettableCopy
 {
+    // The curves this copy made of its own (the game may point the axes at other curves while it plays).
+    private AnimationCurve? ownX, ownY, ownZ;
+
     public bool Enabled { get; set; }
 
     public SimulationSpace Space { get; set; } = SimulationSpace.Local;
@@ -98,7 +119,25 @@ public sealed class VelocityOverLifetimeModule : ICloneRemappable
         copy.X = X is null ? null : (AnimationCurve)X.CloneRemapped(remap);
         copy.Y = Y is null ? null : (AnimationCurve)Y.CloneRemapped(remap);
         copy.Z = Z is null ? null : (AnimationCurve)Z.CloneRemapped(remap);
+        (copy.ownX, copy.ownY, copy.ownZ) = (copy.X, copy.Y, copy.Z);
         return copy;
+    }
+
+    public void ResetFrom(object template, ObjectRemap remap)
+    {
+        var t = (VelocityOverLifetimeModule)template;
+        (Enabled, Space, XMultiplier, YMultiplier, ZMultiplier) = (t.Enabled, t.Space, t.XMultiplier, t.YMultiplier, t.ZMultiplier);
+        X = Own(t.X, ref ownX, remap);
+        Y = Own(t.Y, ref ownY, remap);
+        Z = Own(t.Z, ref ownZ, remap);
+    }
+
+    private static AnimationCurve? Own(AnimationCurve? template, ref AnimationCurve? own, ObjectRemap remap)
+    {
+        if (template is null) return null;
+        if (own is null || ReferenceEquals(own, template)) own = (AnimationCurve)template.CloneRemapped(remap.AsFunc);
+        else own.ResetFrom(template, remap);
+        return own;
     }
 }
 

@@ -283,8 +283,8 @@ public sealed class ParticleSystem : Component
         public Rgba Color;
     }
 
-    /// <summary>The particle arrays; a clone gets an empty pool of its own rather than a copy.</summary>
-    private sealed class ParticlePool : ICloneRemappable
+    /// <summary>The particle arrays; a clone gets an empty pool of its own rather than a copy, a pooled copy empties its own.</summary>
+    private sealed class ParticlePool : ICloneRemappable, IResettableCopy
     {
         public ParticleData[] Data = [];
         public ParticleView[] Views = [];
@@ -300,5 +300,7 @@ public sealed class ParticleSystem : Component
         }
 
         public object CloneRemapped(Func<object?, object?> remap) => new ParticlePool();
+
+        public void ResetFrom(object template, ObjectRemap remap) => Count = 0;
     }
 }

@@ -31,7 +31,16 @@ public class IconBase : Component
     /// <summary>Stands over the target and faces the camera. A sign whose target is gone stays where it was.</summary>
     protected virtual void EveryFrame()
     {
-        if (!Follow()) return;
+        if (Follow()) FaceCamera();
+    }
+
+    /// <summary>
+    /// Turns the sign face on to the main camera. Done every frame, and once by whoever puts a sign up: a sign made during
+    /// a frame's updates has its first update only in the next frame, and would be drawn once turned as its demon is,
+    /// showing its dark back.
+    /// </summary>
+    public void FaceCamera()
+    {
         if (camera is null || !camera.IsAlive || !camera.IsActiveAndEnabled) camera = Camera.Main;
         if (camera is null) return;
         // Facing the camera: the sign's forward runs the way the camera looks, so it is seen face on wherever it stands.

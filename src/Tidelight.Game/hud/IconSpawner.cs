@@ -50,6 +50,19 @@ public sealed class IconSpawner : Component
         EventBus.AddListener<TeskraStartsTalkingEvent>(TeskraStartsTalking, false);
         EventBus.AddListener<OrvelStartsTalkingEvent>(OrvelStartsTalking, false);
         lightHouse = Find.First<LightHouseController>()?.GameObject;
+        // The signs come from the world's pools: a warning over each of the demons that may hunt the boat at once, a bubble per speaker.
+        Warm(demonChaseBoatWarning, WarningsAtOnce);
+        Warm(tankApproachWarning, WarningsAtOnce);
+        Warm(BoatTalk, 2);
+        Warm(LHTalk, 2);
+    }
+
+    /// <summary>Warning signs kept ready in the pools.</summary>
+    public const int WarningsAtOnce = 24;
+
+    private void Warm(IconBase? template, int count)
+    {
+        if (template is not null && template.GameObject.IsTemplate) World.Pools.Warm(template.GameObject, count);
     }
 
     public void ConverterChaseBoatWarning(object? sender, DemonStartTargetingBoatEvent<DemonConverter> e) =>
@@ -114,6 +127,7 @@ public sealed class IconSpawner : Component
         copy.target = targetObject;
         copy.positionOffset = offset;
         copy.Transform.Position = targetObject.Transform.Position + offset;
+        copy.FaceCamera();
         return copy;
     }
 

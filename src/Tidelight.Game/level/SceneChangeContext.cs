@@ -39,10 +39,25 @@ public static class SceneChangeContext
 
     public static void GoToFirstLevel() => GoToLevel(0, 0);
 
-    public static void GoToLevel(int area, int level) => SceneManager.LoadScene(LevelUtilities.LevelSceneName(area, level));
+    /// <summary>Loads a level, behind the world's curtain (see <see cref="CoverLevelLoads"/>).</summary>
+    public static void GoToLevel(int area, int level) => SceneManager.LoadSceneBehindCurtain(LevelUtilities.LevelSceneName(area, level));
 
-    /// <summary>Loads the active scene again, by its position in the build list.</summary>
-    public static void RestartCurrentLevel() => SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex);
+    /// <summary>Loads the active scene again, by its position in the build list, behind the curtain as a level is.</summary>
+    public static void RestartCurrentLevel() => SceneManager.LoadSceneBehindCurtain(SceneManager.ActiveScene.BuildIndex);
+
+    /// <summary>How long the curtain takes to close before a level loads, and to open after.</summary>
+    public const float CurtainSeconds = 0.3f;
+
+    /// <summary>
+    /// Levels load behind a short fade to the night's colour and back, so the frame that builds one and its first,
+    /// heavier frames are not seen. The window does this for real-time play; runs stepped frame by frame (tests, gold
+    /// pictures, recordings and their replays) load at the next frame as they always have.
+    /// </summary>
+    public static void CoverLevelLoads(GameWorld world)
+    {
+        world.Scenes.Curtain.Seconds = CurtainSeconds;
+        world.Scenes.Curtain.Color = Content.Models.Night;
+    }
 
     public static void GoToQAScene() => SceneManager.LoadScene(QATestLevel);
 

@@ -18,6 +18,14 @@ public sealed class CrowdKeeper : Component
     public int perFrame = 8;
     private int made;
 
+    protected override void OnCreate()
+    {
+        // The crowd's mix, each template as often as it comes in the mix, and a few over for those still dying.
+        var warming = new PoolWarming();
+        foreach (var template in mix) warming.Add(template, (count + perFrame) / Math.Max(1, mix.Count) + 1);
+        warming.Warm(World);
+    }
+
     protected override void OnUpdate()
     {
         if (mix.Count == 0) return;

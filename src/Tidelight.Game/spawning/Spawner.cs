@@ -114,6 +114,26 @@ public class Spawner : Component
         currentWaveNumOfSpirits = 0;
         AssignSpawnsToList();
         currentCoolOffTime = 0f;
+        WarmPools();
+    }
+
+    /// <summary>Fills the world's pools for the busiest wave, so the level's spawns take copies made while it loaded.</summary>
+    public void WarmPools()
+    {
+        var warming = new PoolWarming();
+        foreach (var wave in waves)
+        {
+            foreach (var spawnable in wave.spawnables)
+            {
+                if (spawnable.spawnPosition is null) continue;
+                warming.Add(spawnable.character);
+                if (spawnable.spawnOnDeath is null) continue;
+                foreach (var entry in spawnable.spawnOnDeath)
+                    if (entry.spawnPosition is not null) warming.Add(entry.thingToSpawn);
+            }
+            warming.EndGroup();
+        }
+        warming.Warm(World);
     }
 
     protected override void OnDestroy()

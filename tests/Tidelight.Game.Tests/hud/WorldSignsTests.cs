@@ -154,4 +154,40 @@ public class WorldSignsTests
         f.host.Step();
         Assert.Equal(walker.Transform.Position + spawner.demonWalkerOffset[0], Assert.Single(Signs()).Transform.Position);
     }
+
+    /// <summary>Puts up a chase warning over its demon from inside the frame's updates, as a demon does.</summary>
+    private sealed class WarnsDuringUpdate : Component
+    {
+        public DemonWalker? walker;
+
+        protected override void OnUpdate()
+        {
+            if (walker is null) return;
+            EventBus.TriggerEvent(walker, new GamePlayEvent.DemonStartTargetingBoatEvent<DemonWalker>(walker, 0));
+            walker = null;
+        }
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(180f)]
+    [InlineData(90f)]
+    public void A_warning_put_up_during_a_frame_faces_the_camera_in_that_very_frame(float demonYaw)
+    {
+        using var f = new DemonFixture();
+        Spawner(f);
+        var camera = new GameObject("Camera") { Tag = Tidelight.Engine.Rendering.Camera.MainCameraTag }.AddComponent<Tidelight.Engine.Rendering.Camera>();
+        camera.Transform.Position = new Vector3(0f, 20f, -20f);
+        camera.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(new Vector3(0f, -1f, 1f)), Vector3.UnitY);
+        var walker = f.Demon<DemonWalker>(new Vector3(5f, 0f, 0f));
+        walker.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, demonYaw * MathF.PI / 180f);
+        f.host.Step();
+        new GameObject("Warner").AddComponent<WarnsDuringUpdate>().walker = walker;
+        f.host.Step();
+
+        // The frame that put the sign up is the one drawn with it: the sign must already be face on, not turned as its demon is.
+        var sign = Assert.Single(Signs());
+        Assert.True(Vector3.Dot(sign.Transform.Forward, camera.Transform.Forward) > 0.999f,
+            $"the sign looks along {sign.Transform.Forward}, the camera along {camera.Transform.Forward}");
+    }
 }
