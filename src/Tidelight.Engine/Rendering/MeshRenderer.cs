@@ -18,12 +18,35 @@ public sealed class MeshRenderer : Component
         get
         {
             if (Material is null) return null;
-            if (!ReferenceEquals(Material, ownCopy)) Material = ownCopy = new Material(Material);
+            if (ReferenceEquals(Material, ownCopy)) return ownCopy;
+            // A pooled renderer taken again keeps the copy it made in an earlier life and makes it afresh from the same source.
+            if (keptCopy is not null && ReferenceEquals(Material, keptSource))
+            {
+                keptCopy.CopyFrom(Material);
+                Material = ownCopy = keptCopy;
+                return ownCopy;
+            }
+            keptSource = Material;
+            Material = ownCopy = keptCopy = new Material(Material);
             return ownCopy;
         }
     }
 
     private Material? ownCopy;
+
+    /// <summary>Makes the own copy ahead (for a pooled copy made in advance) without switching to it.</summary>
+    public void PrepareOwnMaterial()
+    {
+        if (Material is null || keptCopy is not null) return;
+        keptSource = Material;
+        keptCopy = new Material(Material);
+    }
+
+    [KeptInPool]
+    private Material? keptCopy;
+
+    [KeptInPool]
+    private Material? keptSource;
 
     /// <summary>Hides the mesh without disabling the component (and so without its hooks firing).</summary>
     public bool Visible { get; set; } = true;
