@@ -95,6 +95,14 @@ public sealed class PhysicsWorld : IWorldSystem
         contacts.Dispatch();
     }
 
+    /// <summary>The contact and trigger pass of a step alone, on the simulation as it stands (for measuring it).</summary>
+    internal int RunContactPass()
+    {
+        contacts.Collect();
+        contacts.Dispatch();
+        return contacts.TouchingPairCount;
+    }
+
     /// <summary>Places static colliders and kinematic bodies where their transforms are now, before the next step.</summary>
     public void SyncTransforms() => Sync(applySuspensions: false);
 
