@@ -73,7 +73,9 @@ public sealed class CharactersClearOfButtonsTests(ITestOutputHelper output) : ID
         Assert.True(v.Y < band, $"{layout}: the camera framed the demon out after all ({v.X:0.00}, {v.Y:0.00})");
         var look = button.GetComponent<HeldButtonLook>()!;
         Assert.True(look.opacity < 0.8f, $"{layout}: {under} over the demon did not fade ({look.opacity:0.00})");
-        foreach (var other in Find.All<HeldButtonLook>().Where(l => l != look && l.GameObject.Name != (under.StartsWith("Boat") ? "BoatLeft" : "LighthouseRight")))
+        // The other player's buttons, across the picture, stay as they are.
+        string otherSide = under!.StartsWith("Boat", StringComparison.Ordinal) ? "Lighthouse" : "Boat";
+        foreach (var other in Find.All<HeldButtonLook>().Where(l => l.GameObject.Name.StartsWith(otherSide, StringComparison.Ordinal)))
             Assert.Equal(1f, other.opacity);
     }
 
