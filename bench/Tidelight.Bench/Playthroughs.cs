@@ -26,13 +26,16 @@ public static class Playthroughs
         int seeds = args.Length >= 1 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int n) ? n : 10;
         bool oneWorld = args.Skip(1).Contains("--one-world");
         handicapped = args.Skip(1).Contains("--handicapped");
-        var levels = args.Skip(1).Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
+        int traceAt = Array.IndexOf(args, "--trace");
+        traceEvery = traceAt > 0 && traceAt + 1 < args.Length && float.TryParse(args[traceAt + 1], CultureInfo.InvariantCulture, out float every) ? every : 0f;
+        int firstSeed = Array.IndexOf(args, "--from-seed") is int f and > 0 && f + 1 < args.Length && int.TryParse(args[f + 1], CultureInfo.InvariantCulture, out int fs) ? fs : 1;
+        var levels = args.Skip(1).Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && args[i] is not ("--trace" or "--from-seed")).ToList();
         if (levels.Count == 0) levels = [.. LevelCatalogue.Shipped.SceneNames];
         int longest = 0;
         string longestRun = "";
         int unfinished = 0;
         var clock = Stopwatch.StartNew();
-        for (int seed = 1; seed <= seeds; seed++)
+        for (int seed = firstSeed; seed <= seeds; seed++)
         {
             HeadlessHost? shared = null;
             if (oneWorld) shared = NewHost(seed);
@@ -51,6 +54,7 @@ public static class Playthroughs
     }
 
     private static bool handicapped;
+    private static float traceEvery;
 
     private static HeadlessHost NewHost(int seed)
     {
@@ -64,6 +68,37 @@ public static class Playthroughs
         return host;
     }
 
+    private static void Trace(int frame)
+    {
+        var boat = CurrentCharacterList.boatPlayer;
+        string line = $"  {frame / 60f:0.0} s:";
+        if (boat is not null && boat)
+        {
+            var at = boat.Transform.Position;
+            var f = boat.Transform.Forward;
+            float speed = boat.rigid?.Velocity.Length() ?? 0f;
+            line += string.Create(CultureInfo.InvariantCulture, $" boat ({at.X:0.0}, {at.Z:0.0}) heading {MathF.Atan2(f.X, f.Z) * 57.3f:0} speed {speed:0.0} oars {(boat.leftPaddling ? "L" : "")}{(boat.rightPaddling ? "R" : "")} touching {boat.touching};");
+        }
+        Console.WriteLine(line + " " + string.Join(", ", CurrentCharacterList.currentCharacters.Select(Describe)));
+    }
+
+    // Where a character left at the limit stands and what it is doing, to tell a stall's cause.
+    private static string Describe(Character c)
+    {
+        var at = c.Transform.Position;
+        string where = string.Create(CultureInfo.InvariantCulture, $"{c.GameObject.Name} at ({at.X:0.0}, {at.Z:0.0})");
+        var agent = c.GetComponent<Tidelight.Engine.Navigation.NavAgent>();
+        if (agent is { IsActiveAndEnabled: true })
+        {
+            var to = agent.Destination;
+            where += string.Create(CultureInfo.InvariantCulture, $" to ({to.X:0.0}, {to.Z:0.0}), {agent.RemainingDistance:0.0} m left, speed {agent.Velocity.Length():0.0}");
+        }
+        if (c is Spirit s) where += s.isOnBoat ? " on the boat" : s.goingToLighthouse ? " handed over" : "";
+        if (c is Demon d) where += d.isAttacking ? " attacking" : !d.isAlive ? " dying" : "";
+        if (!c.Enabled) where += " (disabled)";
+        return where;
+    }
+
     /// <summary>Plays <paramref name="level"/> in <paramref name="host"/>'s world to its result or the frame limit.</summary>
     public static (string Line, int Frames, bool Ended) Play(HeadlessHost host, string level)
     {
@@ -72,14 +107,17 @@ public static class Playthroughs
         var result = Find.First<ResultOverlay>()!;
         var score = Find.First<ScoreContext>()!;
         int frames = 0;
+        int traceFrames = (int)(traceEvery * 60f);
         while (!result.shown && frames < FrameLimit)
         {
             host.Step();
             frames++;
+            if (traceFrames > 0 && frames % traceFrames == 0) Trace(frames);
         }
         string outcome = result.shown ? result.won ? "won" : "lost" : "unfinished";
         string line = $"{outcome} at frame {frames}, rescued {score.spiritRescued}, burnt {score.demonKilled}, demons destroyed {score.demonDestroyed}, " +
             $"spirits destroyed {score.spiritDestroyed}, characters left {CurrentCharacterList.currentCharacters.Count}";
+        if (!result.shown) line += "; left: " + string.Join(", ", CurrentCharacterList.currentCharacters.Select(Describe));
         return (line, frames, result.shown);
     }
 }

@@ -13,6 +13,12 @@ public static class Program
                 args.Length >= 3 ? args[2] : Tidelight.Game.Content.WavesScene.BusyName);
             return;
         }
+        // "--stuck-soak [MINUTES] [SEED] [SCENE]": how often and how long demons stood by a rock in the busy wave.
+        if (args.Length >= 1 && args[0] == "--stuck-soak")
+        {
+            StuckSoak.Run(args[1..]);
+            return;
+        }
         if (args.Length >= 1 && args[0] == "--playthroughs")
         {
             Playthroughs.Run(args[1..]);

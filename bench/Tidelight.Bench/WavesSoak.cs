@@ -14,6 +14,15 @@ namespace Tidelight.Bench;
 /// </summary>
 public static class WavesSoak
 {
+    /// <summary>The players of frame <paramref name="i"/>: every few seconds they change what they hold.</summary>
+    public static void Players(HeadlessHost host, int i)
+    {
+        if (i % 240 == 0) host.Input.Press((i / 240) % 2 == 0 ? Key.D : Key.A);
+        if (i % 240 == 200) host.Input.Release((i / 240) % 2 == 0 ? Key.D : Key.A);
+        if (i % 300 == 0) host.Input.Press((i / 300) % 3 == 0 ? Key.Right : Key.Left);
+        if (i % 300 == 150) host.Input.Release((i / 300) % 3 == 0 ? Key.Right : Key.Left);
+    }
+
     public static void Run(float minutes, string scene = WavesScene.BusyName)
     {
         var host = new HeadlessHost(1f / 60f);
@@ -29,11 +38,7 @@ public static class WavesSoak
         var fullCollections = new List<string>();
         for (int i = 0; i < frames; i++)
         {
-            // Every few seconds the players change what they hold.
-            if (i % 240 == 0) host.Input.Press((i / 240) % 2 == 0 ? Key.D : Key.A);
-            if (i % 240 == 200) host.Input.Release((i / 240) % 2 == 0 ? Key.D : Key.A);
-            if (i % 300 == 0) host.Input.Press((i / 300) % 3 == 0 ? Key.Right : Key.Left);
-            if (i % 300 == 150) host.Input.Release((i / 300) % 3 == 0 ? Key.Right : Key.Left);
+            Players(host, i);
             clock.Restart();
             host.Step();
             times[i] = (float)clock.Elapsed.TotalMilliseconds;

@@ -219,15 +219,19 @@ internal static class Shaders
             vec3 v = toEye / max(eyeDistance, 1e-4);
             vec3 diffuse, specular;
             shade(n, v, fragPosition, diffuse, specular);
+            // A soft cold fill from the watcher's side: the moon stands behind the sea, so without it a demon shows
+            // the players only its unlit side, as dark as the water it wades in.
+            float facing = clamp(dot(n, v), 0.0, 1.0);
+            diffuse += vec3(1.0, 0.96, 1.05) * (0.45 + 0.55 * facing);
 
             vec3 albedo = baseColor.rgb * fragColor.rgb;
             albedo = mix(albedo, vec3(0.045, 0.04, 0.035), burnt);
             specular *= 1.0 - burnt * 0.9;
             vec3 color = albedo * diffuse + specular + emission;
 
-            // A cold rim of moonlight round the silhouette, so a near-black body still reads against the night sea.
-            float moonRim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 1.8);
-            color += vec3(0.34, 0.46, 0.8) * moonRim * 0.95 * (1.0 - burnt * 0.7);
+            // A cold rim of moonlight round the silhouette.
+            float moonRim = pow(1.0 - facing, 1.5);
+            color += vec3(0.55, 0.62, 0.9) * moonRim * 1.4 * (1.0 - burnt * 0.7);
 
             // Ember cracks: thin bands where the noise crosses one half, opening wider and hotter as the char deepens.
             float band = abs(noise(fragLocal * 5.0 + vec3(0.0, 0.7, 0.0)) - 0.5);

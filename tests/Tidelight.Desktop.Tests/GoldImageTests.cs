@@ -190,7 +190,11 @@ public class GoldImageTests(ITestOutputHelper output)
         Assert.True(code == 0, $"{tool} failed: {error}");
     }
 
-    private string RunDesktop(string scene, int frames, string shot, string prefs, params string[] extra)
+    private string RunDesktop(string scene, int frames, string shot, string prefs, params string[] extra) =>
+        RunProgram(output, scene, frames, shot, prefs, extra);
+
+    /// <summary>Runs the built program on a 1280×720 virtual display for <paramref name="frames"/> fixed steps, saves its last frame and gives its log.</summary>
+    internal static string RunProgram(ITestOutputHelper output, string scene, int frames, string shot, string prefs, params string[] extra)
     {
         string program = Metadata("DesktopProgram");
         Assert.True(File.Exists(program), $"the desktop program is not built at {program}");
@@ -251,7 +255,7 @@ public class GoldImageTests(ITestOutputHelper output)
         typeof(GoldImageTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == key).Value
         ?? throw new InvalidOperationException($"assembly metadata {key} is empty");
 
-    private static (int Code, byte[] Output, string Error) Run(string tool, IEnumerable<string> args, bool binary, int timeoutSeconds)
+    internal static (int Code, byte[] Output, string Error) Run(string tool, IEnumerable<string> args, bool binary, int timeoutSeconds)
     {
         var info = new ProcessStartInfo(tool)
         {

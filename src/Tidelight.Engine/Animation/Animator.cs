@@ -314,6 +314,13 @@ public sealed class Animator : Component
             rt.Values = values;
         }
         int states = controller.States.Count;
+        if (!ReferenceEquals(rt.SizedFor, controller))
+        {
+            // Hooks and bindings are by state: another controller's are no use.
+            Array.Clear(rt.Hooks);
+            Array.Clear(rt.Bound);
+            rt.SizedFor = controller;
+        }
         if (rt.Hooks.Length != states)
         {
             Array.Resize(ref rt.Hooks, states);
@@ -372,6 +379,7 @@ public sealed class Animator : Component
         public float NormalizedTime;
         public bool RestartPending;
         public bool DefaultsPending;
+        public AnimatorController? SizedFor;
         public IStateHook[]?[] Hooks = [];
         public BoundClip?[] Bound = [];
 
@@ -379,7 +387,8 @@ public sealed class Animator : Component
 
         /// <summary>
         /// A pooled copy starts its machine afresh with the template's values. The clips stay bound (to the same parts of
-        /// the same object; a clip that changed is bound again); the state hooks, which may keep fields, are made anew.
+        /// the same object; a clip that changed is bound again) and the state hooks, which are the object's own, stay
+        /// while the controller is the same one.
         /// </summary>
         public void ResetFrom(object template, ObjectRemap remap)
         {
@@ -394,7 +403,6 @@ public sealed class Animator : Component
             Current = null;
             NormalizedTime = 0f;
             RestartPending = false;
-            Array.Clear(Hooks);
         }
     }
 

@@ -96,6 +96,8 @@ internal static class Cloner
             foreach (var pair in map)
                 if (pair.Value is Component c) FixUp(c, map);
             copy = pool.Register(clone);
+            foreach (var part in copy.Parts)
+                if (part is IPreparedInPool prepared) prepared.PrepareInPool();
             Park(copy);
         }
         finally

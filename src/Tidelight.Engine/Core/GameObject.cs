@@ -233,6 +233,10 @@ public sealed class GameObject : EngineObject
         return list;
     }
 
+    /// <summary>Every component of the class on this object and below it, added to <paramref name="results"/>.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class =>
+        CollectInChildren(results, includeInactive);
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy && !IsTemplate) return;

@@ -14,6 +14,19 @@ public interface IResettableCopy
     void ResetFrom(object template, ObjectRemap remap);
 }
 
+/// <summary>
+/// A field a pooled copy keeps from one life to the next instead of taking the template's value: a cache the component
+/// itself makes fresh before it uses it (an own copy of a material, a buffer), never state a fresh copy would not have.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class KeptInPoolAttribute : Attribute;
+
+/// <summary>A component that makes what it will need in play (its buffers) when a pooled copy of it is made in advance.</summary>
+public interface IPreparedInPool
+{
+    void PrepareInPool();
+}
+
 /// <summary>Maps references from a template's hierarchy to a pooled copy's parts; everything else maps to itself.</summary>
 public sealed class ObjectRemap
 {
@@ -343,7 +356,7 @@ internal sealed class FieldResetter
         var fields = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                fields.Add(f);
+                if (f.GetCustomAttribute<KeptInPoolAttribute>() is null) fields.Add(f);
         references = fields.Where(f => !f.FieldType.IsValueType).ToArray();
         var method = new DynamicMethod("Reset" + type.Name, null,
             [typeof(Component), typeof(Component), typeof(ObjectRemap), typeof(object[]), typeof(int)], typeof(FieldResetter).Module, skipVisibility: true);

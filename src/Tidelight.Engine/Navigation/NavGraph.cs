@@ -239,17 +239,21 @@ internal sealed class NavGraph
         return (a + 1) % len == b || (b + 1) % len == a;
     }
 
-    /// <summary>True when the line from corner i towards w only touches its polygon (both neighbours on one side).</summary>
+    /// <summary>
+    /// True when the line from corner i towards w only touches its polygon: w lies outside the lines of both edges
+    /// at the corner, or inside both (the line then leaves the polygon behind the corner). A w within the skin of an
+    /// edge's line counts as on it, as it does for <see cref="Walkable"/>: an agent pressed against an edge still
+    /// sees the corners at its ends.
+    /// </summary>
     private bool Tangent(int i, Vector2 w)
     {
         int p = vertPoly[i], start = polyStart[p], len = polyLength[p];
         int local = i - start;
-        var v = verts[i];
-        var d = w - v;
-        float c1 = Cross(d, verts[start + (local + len - 1) % len] - v);
-        float c2 = Cross(d, verts[start + (local + 1) % len] - v);
-        const float e = 1e-6f;
-        return !((c1 > e && c2 < -e) || (c1 < -e && c2 > e));
+        var d = w - verts[i];
+        // Signed distances of w from the lines of the edge coming in and the edge going out (outside positive).
+        float before = Vector2.Dot(d, normals[start + (local + len - 1) % len]);
+        float after = Vector2.Dot(d, normals[i]);
+        return !((before < -Skin && after < -Skin) || (before > Skin && after > Skin));
     }
 
     private bool Inside(int p, Vector2 q)

@@ -8,7 +8,7 @@ namespace Tidelight.Engine.Particles;
 /// gravity, velocity over lifetime and start→end colour and size. Drawing is the renderer's: it reads
 /// <see cref="Particles"/>. No allocation per frame once the pool exists.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IPreparedInPool
 {
     private const float Gravity = 9.81f;
 
@@ -76,6 +76,9 @@ public sealed class ParticleSystem : Component
     {
         if (PlayOnCreate) Play();
     }
+
+    /// <summary>A copy made ahead for a pool has its particle arrays before it plays.</summary>
+    void IPreparedInPool.PrepareInPool() => pool.Ensure(MaxParticles);
 
     protected internal override void OnEnable() => Rendering.RenderRegistry.Of(World).Add(this);
 

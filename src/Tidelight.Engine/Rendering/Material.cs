@@ -38,11 +38,20 @@ public sealed class Material
     /// <summary>A copy with its own properties, so one renderer can change it without touching others.</summary>
     public Material(Material other)
     {
+        Name = other.Name;
+        CopyFrom(other);
+    }
+
+    /// <summary>Takes every property of <paramref name="other"/> (a renderer's own copy made again from its source).</summary>
+    public void CopyFrom(Material other)
+    {
         Shader = other.Shader;
         Name = other.Name;
         Color = other.Color;
         Emission = other.Emission;
+        floats.Clear();
         foreach (var pair in other.floats) floats[pair.Key] = pair.Value;
+        Version++;
     }
 
     public string Name { get; set; }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Tidelight.Engine.Core;
@@ -251,5 +250,5 @@ public sealed partial class BeamTrace<TObstacle> where TObstacle : class
 
     private static string Format(Vector3 v) => LightBeamDeformer.Format(v);
 
-    private static string Format(Edge e) => string.Format(CultureInfo.InvariantCulture, "Edge({0}, {1})", Format(e.p1), Format(e.p2));
+    private static string Format(Edge e) => LightBeamDeformer.Format(e);
 }

@@ -170,7 +170,7 @@ public partial class LightBeamDeformer : Component
     internal static string Format(Vector3 v) =>
         string.Format(CultureInfo.InvariantCulture, "({0:F1}, {1:F1}, {2:F1})", v.X, v.Y, v.Z);
 
-    private static string Format(Edge e) => string.Format(CultureInfo.InvariantCulture, "Edge({0}, {1})", Format(e.p1), Format(e.p2));
+    internal static string Format(Edge e) => string.Format(CultureInfo.InvariantCulture, "Edge({0}, {1})", Format(e.p1), Format(e.p2));
 
     /// <summary>The physics world's colliders on the shadow layers, as the trace asks for them.</summary>
     private sealed class ShadowLayerObstacles : IBeamObstacles<Collider>

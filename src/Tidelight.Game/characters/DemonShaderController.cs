@@ -7,7 +7,7 @@ namespace Tidelight.Game.Characters;
 /// Writes how burnt and how far dissolved a demon's model is into its materials. The two amounts are public so
 /// that animations and scene effects can drive them; the demon's own logic never does.
 /// </summary>
-public class DemonShaderController : Component
+public class DemonShaderController : Component, IPreparedInPool
 {
     private const string BurntProperty = "_BurntAmount";
     private const string DissolveProperty = "_DissolveAmount";
@@ -39,6 +39,13 @@ public class DemonShaderController : Component
             dissolveAmount = value;
             Write(DissolveProperty, value);
         }
+    }
+
+    /// <summary>A demon made ahead for a pool has its renderers' own materials ready for its first burn.</summary>
+    void IPreparedInPool.PrepareInPool()
+    {
+        foreach (var renderer in renderers)
+            if (renderer) renderer.PrepareOwnMaterial();
     }
 
     /// <summary>Takes every renderer on the object and below it (what an author does once when setting a demon up).</summary>

@@ -12,9 +12,10 @@ namespace Tidelight.Game.Controls;
 /// <summary>
 /// What the boat touches. A solid contact plays the bump, its direction telling the rower's animations where the
 /// hit came from (and a demon's also the demon hit); entering a spirit's volume takes that spirit on board, one at a
-/// time; entering the lighthouse's volume hands the carried spirit over, which rescues it.
+/// time; entering the lighthouse's volume hands the carried spirit over, which rescues it. A spirit taken on board
+/// inside that volume is handed over once it is seated, without the boat having to leave and come back.
 /// </summary>
-public class BoatCollisions : Component, IContactBeginHandler, ITriggerEnterHandler
+public class BoatCollisions : Component, IContactBeginHandler, ITriggerEnterHandler, ITriggerStayHandler
 {
     private static readonly Rgba Red = new(1f, 0f, 0f);
 
@@ -71,6 +72,13 @@ public class BoatCollisions : Component, IContactBeginHandler, ITriggerEnterHand
         if (found is null) return;
         spirit = found;
         found.GoToBoat(spiritSeat ?? Transform);
+    }
+
+    public void OnTriggerStay(Collider other)
+    {
+        if (!EngineObject.Exists(spirit) || !spirit!.isOnBoat || !other.CompareTag("LightHouse")) return;
+        spirit.GoToLightHouse();
+        spirit = null;
     }
 
     private IEnumerator ContactDiagnostic(Vector3 from, Vector3 direction)

@@ -36,6 +36,9 @@ public sealed class PlaythroughBot : Component
     /// <summary>Seconds of rowing without moving before the boat turns the other way to get clear of a rock.</summary>
     public float stuckAfter = 1.5f;
 
+    /// <summary>Seconds of rowing without getting a metre away before the boat turns the other way (pinned while it still strokes).</summary>
+    public float pinnedAfter = 3f;
+
     /// <summary>Seconds with nothing to fetch before the boat starts turning slow circles where it is.</summary>
     public float idleCircleAfter = 2.5f;
 
@@ -70,7 +73,11 @@ public sealed class PlaythroughBot : Component
         seeded = seed != 0;
         startIn = seeded ? (float)random.NextDouble() * 1.5f : 0f;
     }
-    private float stuckFor, unstickFor;
+    private float stuckFor, unstickFor, pinnedFor;
+    private Vector3 pinnedAt;
+
+    /// <summary>Metres the boat must get from where it was within <see cref="pinnedAfter"/> seconds of rowing.</summary>
+    private const float PinnedWithin = 1f;
     private bool unstickLeft;
 
     protected override void OnUpdate()
@@ -313,6 +320,7 @@ public sealed class PlaythroughBot : Component
         {
             // Nothing to fetch: rest a moment, then keep turning slow circles where it is, never a sitting target for long.
             idleFor += Time.Delta;
+            (pinnedAt, pinnedFor) = (at, 0f);
             bool circle = idleFor > idleCircleAfter;
             Want(controller, circle, false, ref boatLeft, ref boatRight);
             return;
@@ -327,9 +335,13 @@ public sealed class PlaythroughBot : Component
         }
         float speed = controller.rigid is { } body ? body.Velocity.Length() : 1f;
         stuckFor = speed < 0.3f && !controller.isBeingHitByLight ? stuckFor + Time.Delta : 0f;
-        if (stuckFor > stuckAfter)
+        // Strokes against a rock and the bound show speed without getting anywhere: the way made counts too.
+        if (controller.isBeingHitByLight || Vector3.DistanceSquared(at, pinnedAt) > PinnedWithin * PinnedWithin) (pinnedAt, pinnedFor) = (at, 0f);
+        else pinnedFor += Time.Delta;
+        if (stuckFor > stuckAfter || pinnedFor > pinnedAfter)
         {
             stuckFor = 0f;
+            (pinnedAt, pinnedFor) = (at, 0f);
             unstickFor = 2f;
             unstickLeft = !boatLeft;
             return;

@@ -20,9 +20,10 @@ public sealed class CrowdKeeper : Component
 
     protected override void OnCreate()
     {
-        // The crowd's mix, each template as often as it comes in the mix, and a few over for those still dying.
+        // The crowd's mix, each template as often as it comes in the mix, and half as many again for those still dying
+        // (a dying character no longer counts as on the sea, and its replacement rises meanwhile).
         var warming = new PoolWarming();
-        foreach (var template in mix) warming.Add(template, (count + perFrame) / Math.Max(1, mix.Count) + 1);
+        foreach (var template in mix) warming.Add(template, (count * 3 / 2 + perFrame) / Math.Max(1, mix.Count) + 1);
         warming.Warm(World);
     }
 

@@ -162,6 +162,29 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void An_agent_resting_against_a_round_rock_plans_round_it_from_anywhere_on_the_rim()
+    {
+        using var host = NewSea();
+        // A body held by the rock's collider rests on the true circle grown by its radius; the kept-clear outline is
+        // a 12-gon round that circle, so near an edge's middle the body stands within the outline's skin.
+        const float rock = 1.9f, radius = 0.95f;
+        Circle(Vector3.Zero, rock);
+        var cutOff = new List<float>();
+        for (float degrees = 0f; degrees < 360f; degrees += 0.5f)
+        {
+            float a = degrees * MathUtil.Deg2Rad;
+            var rim = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (rock + radius);
+            var agent = Agent(rim);
+            agent.Radius = radius;
+            var goal = -rim * 4f;
+            agent.Destination = goal;
+            if (!agent.HasPath || Vector3.Distance(agent.Destination, goal) > 0.01f || agent.RemainingDistance < Vector3.Distance(rim, goal)) cutOff.Add(degrees);
+            EngineObject.Destroy(agent.GameObject);
+        }
+        Assert.True(cutOff.Count == 0, "no way planned from " + string.Join(", ", cutOff) + " degrees");
+    }
+
+    [Fact]
     public void A_goal_enclosed_by_obstacles_leads_as_close_as_the_sea_allows()
     {
         using var host = NewSea();

@@ -162,6 +162,25 @@ public sealed class BoatCollisionsTests
     }
 
     [Fact]
+    public void A_spirit_taken_on_inside_the_lighthouse_volume_is_handed_over_once_seated()
+    {
+        using var f = new BoatFixture();
+        // The landing round the boat already: its entry has passed with nothing on board.
+        var landing = new GameObject("Landing") { Tag = "LightHouse" };
+        landing.Transform.Position = f.boat.Transform.Position;
+        var volume = landing.AddComponent<SphereCollider>();
+        volume.Radius = 6f;
+        volume.IsTrigger = true;
+        var spirit = Spirit(f, "Wisp", f.boat.Transform.Position + new Vector3(3f, 0.5f, 0f));
+        var seen = SpiritEvents(f);
+        f.Run(5);
+        f.collisions.OnTriggerEnter(spirit.GetComponent<Collider>()!);
+        f.Run(f.frame + 60);
+        Assert.Equal(["SpiritPickedUpEvent", "SpiritInBoatEvent", "SpiritRescuedEvent", "SpiritDestroyedEvent"], seen.Select(e => e.Split(':')[1]));
+        Assert.False(EngineObject.Exists(f.collisions.spirit));
+    }
+
+    [Fact]
     public void A_boarding_spirit_touching_the_lighthouse_is_rescued_by_its_own_hook()
     {
         using var f = new BoatFixture();

@@ -7,7 +7,7 @@ namespace Tidelight.Game.Content;
 
 public static partial class Models
 {
-    public static readonly Rgba DemonSkin = new(0.07f, 0.045f, 0.08f);
+    public static readonly Rgba DemonSkin = new(0.66f, 0.4f, 0.76f);
     public static readonly Rgba DemonEyes = new(1f, 0.38f, 0.06f);
     public static readonly Rgba SpiritPale = new(0.65f, 0.92f, 1f);
 
@@ -162,7 +162,7 @@ public static partial class Models
     }
 
     /// <summary>
-    /// A hunched demon, dark as the night sea, with horns and two glowing eyes, facing +z. Its skin and eyes use the
+    /// A hunched violet demon with dark horns and two glowing eyes, facing +z. Its skin and eyes use the
     /// character shader with their own material instances, so "_BurntAmount" and "_DissolveAmount" burn this demon only.
     /// Parts: <see cref="Parts.Body"/>, <see cref="Parts.Head"/> (horns and eyes), arms and legs pivoting at the joints.
     /// </summary>

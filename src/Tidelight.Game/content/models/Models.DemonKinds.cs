@@ -42,8 +42,8 @@ public static partial class Models
 
     private static DemonMeshes BuildConverterMeshes()
     {
-        var robe = new Rgba(0.12f, 0.05f, 0.16f);
-        var trim = new Rgba(0.36f, 0.14f, 0.44f);
+        var robe = new Rgba(0.46f, 0.3f, 0.56f);
+        var trim = new Rgba(0.5f, 0.22f, 0.6f);
         var body = new MeshBuilder();
         // A long robe that sweeps the water, a sash of sigils, a hunched back under the hood.
         body.AddCylinder(0.42f, 0.2f, 0.95f, 9, robe, MeshBuilder.Place(new Vector3(0f, -0.5f, 0f)));
@@ -69,7 +69,7 @@ public static partial class Models
 
     private static DemonMeshes BuildLurkerMeshes()
     {
-        var spine = new Rgba(0.2f, 0.22f, 0.08f);
+        var spine = new Rgba(0.08f, 0.09f, 0.03f);
         var body = new MeshBuilder();
         // Thin and folded over, spines along a crooked back: made to squeeze into a rock's shadow.
         body.AddSphere(1f, 8, 5, DemonSkin, MeshBuilder.Place(new Vector3(0f, 0.2f, 0.02f), new Vector3(40f, 0f, 0f), new Vector3(0.28f, 0.4f, 0.24f)));
@@ -91,7 +91,7 @@ public static partial class Models
 
     private static DemonMeshes BuildTankMeshes()
     {
-        var stone = new Rgba(0.2f, 0.17f, 0.16f);
+        var stone = new Rgba(0.42f, 0.39f, 0.37f);
         var crack = new Rgba(0.55f, 0.14f, 0.04f);
         var body = new MeshBuilder();
         // A barrel of a body under slabs of stone, glowing cracks between them.

@@ -82,7 +82,7 @@ public static partial class Models
     private static DemonMeshes BuildWalkerMeshes()
     {
         var ridge = new Rgba(0.13f, 0.07f, 0.12f);
-        var horn = new Rgba(0.3f, 0.22f, 0.18f);
+        var horn = new Rgba(0.1f, 0.07f, 0.06f);
         var body = new MeshBuilder();
         body.AddSphere(1f, 8, 6, DemonSkin, MeshBuilder.Place(new Vector3(0f, 0.25f, 0f), new Vector3(28f, 0f, 0f), new Vector3(0.46f, 0.5f, 0.4f)));
         body.AddSphere(1f, 7, 5, DemonSkin, MeshBuilder.Place(new Vector3(0f, 0.52f, -0.12f), new Vector3(40f, 0f, 0f), new Vector3(0.36f, 0.3f, 0.34f)));
@@ -109,7 +109,7 @@ public static partial class Models
     private static DemonMeshes BuildChargerMeshes()
     {
         var ridge = new Rgba(0.16f, 0.06f, 0.08f);
-        var horn = new Rgba(0.42f, 0.3f, 0.22f);
+        var horn = new Rgba(0.14f, 0.09f, 0.07f);
         // Low and broad like a bull: a heavy chest in front, haunches behind, a ridge of plates along the back.
         var body = new MeshBuilder();
         body.AddSphere(1f, 9, 6, DemonSkin, MeshBuilder.Place(new Vector3(0f, 0.1f, 0.2f), new Vector3(8f, 0f, 0f), new Vector3(0.62f, 0.46f, 0.6f)));

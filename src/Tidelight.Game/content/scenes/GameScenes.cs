@@ -33,6 +33,7 @@ public static class GameScenes
         Add(scenes, WavesScene.Name, WavesScene.Build);
         Add(scenes, WavesScene.BusyName, WavesScene.BuildBusy);
         DemonKindScenes.Register(scenes);
+        DemonLineupScene.Register(scenes);
     }
 
     /// <summary>Adds a scene to the build list once, with the sound relays.</summary>
