@@ -39,6 +39,9 @@ public static class TutorialScene
         var tutorial = holder.AddComponent<TutorialContext>();
         tutorial.director = director;
         tutorial.spawner = parts.Spawner;
+        tutorial.score = parts.Score;
+        // A won tutorial is a whole one: the map shows it so, not as a partial win.
+        if (parts.Score.GetComponent<WinLossContext>() is { } record) record.recordsWhole = true;
         tutorial.boat = parts.Boat.Controller;
         tutorial.lighthouse = parts.Lighthouse.Controller;
 
