@@ -1,8 +1,8 @@
 #!/usr/bin/env python3
 """Sets areas 1 to 4's health and spirits needed along a steady fall of the handicapped bot's wins.
 
-    python3 tools/fit_curve.py loosen            # every level of areas 1-4: +3 boat, +3 lighthouse, one spirit fewer
-    dotnet run -c Release --project bench/Tidelight.Bench -- --curve 40 /tmp/loose 1-0 1-1 ... 4-3
+    python3 tools/fit_curve.py loosen            # levels 1-0 to 4-2: +3 boat, +3 lighthouse, one spirit fewer
+    dotnet run -c Release --project bench/Tidelight.Bench -- --curve 40 /tmp/loose 1-0 1-1 ... 4-2
     python3 tools/fit_curve.py fit /tmp/loose/curve-runs.csv [--apply]   # or: restore
 
 A run's play does not depend on the health or the spirits a win needs, only its end does: a run of the loosened levels
@@ -23,7 +23,9 @@ import sys
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 LEVELS_DIR = os.path.join(ROOT, "src", "Tidelight.Game", "content", "levels")
 BASE = os.path.join(ROOT, "tools", ".fit_curve_base.json")
-LEVELS = [f"{a}-{l}" for a in range(1, 5) for l in range(4)]
+# The final level is left out: its ending (the boat's fall after the last cut-scene) counts as won, so the health left
+# at a run's end says nothing about where a tighter setting would have ended it. Set it by running the curve on it.
+LEVELS = [f"{a}-{l}" for a in range(1, 5) for l in range(4)][:-1]
 LOOSE_BOAT, LOOSE_LIGHTHOUSE = 3, 3
 HEALTH = re.compile(r'"health": \{ ?"boat": (\d+), "lighthouse": (\d+) ?\}')
 MINIMUM = re.compile(r'"minimumSpirits": (\d+)')
@@ -68,7 +70,7 @@ def fit(runs_file, apply):
     runs = list(csv.DictReader(open(runs_file, newline="")))
     picked, previous = {}, None
     for i, level in enumerate(LEVELS):
-        target = 88 - i * (88 - 28) / (len(LEVELS) - 1)
+        target = 88 - i * (88 - 28) / len(LEVELS)
         b0, l0, m0 = base[level]
         gb, gl, gm = loose(base[level])
         by_bot = {bot: [r for r in runs if r["level"] == level and r["bot"] == bot] for bot in ("full", "handicapped")}
