@@ -10,8 +10,9 @@ namespace Tidelight.Bench;
 /// The physics of a crowd as a wave makes it, on its own: seven in ten characters are demons (moving bodies whose
 /// contacts are heard), the rest spirits (triggers moved by their transforms, as the floating ones are), around the
 /// islet's shore among rocks, with the boat. The crowd circles in bands, so it stays as dense from step to step.
-/// "simulation only" is the physics library's own step; "whole step" adds placing, writing back and the contact and
-/// trigger notifications: the difference is what the wrapper costs.
+/// "simulation only" is the physics library's own step with the spirits held still; "placing and simulation" places the
+/// moved spirits first, as a step does; "whole step" adds writing back and the contact and trigger notifications, which
+/// "contact and trigger pass" measures alone.
 /// </summary>
 [MemoryDiagnoser]
 public class CrowdPhysicsBenchmarks
@@ -113,6 +114,19 @@ public class CrowdPhysicsBenchmarks
         Steer(moveSpirits: false);
         physics.Simulation.Step(0.02f);
     }
+
+    /// <summary>The library's step after the spirits' bodies are placed where their transforms went, as the whole step does.</summary>
+    [Benchmark(Description = "placing and simulation")]
+    public void PlacingAndSimulation()
+    {
+        Steer(moveSpirits: true);
+        physics.SyncTransforms();
+        physics.Simulation.Step(0.02f);
+    }
+
+    /// <summary>The contact and trigger notifications of one step alone, on the crowd as the last step left it.</summary>
+    [Benchmark(Description = "contact and trigger pass")]
+    public int ContactPass() => physics.RunContactPass();
 
     [Benchmark(Baseline = true, Description = "whole step")]
     public void WholeStep()

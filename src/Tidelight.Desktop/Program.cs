@@ -82,8 +82,9 @@ GameScenes.Register(world.Scenes);
 // A stored setting out of its range is brought back into it (with a warning naming it) before anything reads it.
 GameSettings.Sanitize();
 GameSettings.Apply(world);
-// A level loads behind a short fade in real-time play; a run stepped by --fixed-dt (or a recording) loads at once.
-if (options.FixedDelta is null) Tidelight.Game.Level.SceneChangeContext.CoverLevelLoads(world);
+// A level loads behind a short fade in real-time play; a run stepped by --fixed-dt (or a recording) loads at once,
+// and a replay as its recording did.
+if (replay is not null ? ReplayRun.CurtainOf(replay.Header) > 0f : options.FixedDelta is null) Tidelight.Game.Level.SceneChangeContext.CoverLevelLoads(world);
 if (options.Dev)
 {
     DeveloperView.Of(world).Shown = true;
@@ -136,11 +137,11 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
     var replayInput = replay is null ? null : new Tidelight.Engine.Input.Replays.InputReplay(replay);
     world.InputSource = replayInput ?? (Tidelight.Engine.Input.IInputSource)recorder;
     float recordStep = options.FixedDelta ?? 1f / 60f;
-    ReplayRun.SeedRun(world, runSeed, (scene, seed) => history.Restart(ReplayRun.Header(scene.Name, seed, recordStep, autoplay), recorder.Frame + 1));
+    ReplayRun.SeedRun(world, runSeed, (scene, seed) => history.Restart(ReplayRun.Header(scene.Name, seed, recordStep, autoplay, world.Scenes.Curtain.Seconds), recorder.Frame + 1));
     string replayFolder = session.LogPath is { } logPath ? Path.GetDirectoryName(logPath)! : screenshotFolder.Path;
     AppDomain.CurrentDomain.UnhandledException += (_, _) => Recording.SaveHistory(history, replayFolder, "crash-replay");
     if (options.RecordPath is { } recordFile)
-        recorder.RecordTo(new StreamWriter(recordFile), ReplayRun.Header(sceneName, runSeed, recordStep, autoplay));
+        recorder.RecordTo(new StreamWriter(recordFile), ReplayRun.Header(sceneName, runSeed, recordStep, autoplay, world.Scenes.Curtain.Seconds));
     renderer.BetweenPasses = input.ReadBetweenPasses;
     var notice = new Notice();
     renderer.UiSources.Add(new WorldUi());

@@ -365,10 +365,27 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
                 Engine.UI.TextAlign.Right => anchor.X - size.X,
                 _ => anchor.X - size.X / 2f,
             };
+            left = KeptInside(left, size.X, anchor.X, x, w);
             var c = text.Color;
             Raylib.DrawTextEx(fonts.Font, text.Text, new Vector2(left, anchor.Y - size.Y / 2f), lineHeight, 0f,
                 new Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A)));
         }
+    }
+
+    /// <summary>Pixels a label keeps from the sides of its camera's rectangle when it is moved in.</summary>
+    internal const float LabelMargin = 4f;
+
+    /// <summary>
+    /// Where a label <paramref name="width"/> wide that would start at <paramref name="left"/> starts instead so that it
+    /// stays whole inside its camera's rectangle (<paramref name="x"/>, <paramref name="w"/> wide), as long as what it
+    /// labels (at <paramref name="anchorX"/>) is inside it: a name over a figure at the edge of a split screen's half is
+    /// moved in rather than cut. A label wider than the rectangle is centred in it; one whose thing is out of it stays put.
+    /// </summary>
+    internal static float KeptInside(float left, float width, float anchorX, float x, float w)
+    {
+        if (anchorX < x || anchorX > x + w) return left;
+        if (width >= w - 2f * LabelMargin) return x + (w - width) / 2f;
+        return Math.Clamp(left, x + LabelMargin, x + w - LabelMargin - width);
     }
 
     private void DrawItems(ReadOnlySpan<DrawItem> items)

@@ -12,11 +12,12 @@ public interface IAudioOutput
 
 /// <summary>
 /// Renders a world's mix on a thread of its own, as fast as its output takes it, so the sound goes on however long a
-/// game frame lasts. Blocks are short (<see cref="BlockFrames"/>), so the game waits at most one of them for the mixer.
+/// game frame lasts. Blocks are short (<see cref="BlockFrames"/>): a change the game sends is heard from the next one.
+/// The thread and the game share no lock, only the mixer's command and report rings.
 /// </summary>
 public sealed class AudioRenderThread : IDisposable
 {
-    /// <summary>Frames rendered in one pass under the mixer's lock: about 5 ms.</summary>
+    /// <summary>Frames rendered in one pass: about 5 ms.</summary>
     public const int BlockFrames = 256;
 
     private readonly AudioSystem audio;

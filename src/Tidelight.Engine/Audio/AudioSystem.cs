@@ -8,8 +8,9 @@ namespace Tidelight.Engine.Audio;
 /// The sound middleware of one world: banks by name, sound events posted on scene objects, global game parameters,
 /// the voice meters, and the mixer that renders it all. Voices follow their objects for panning every frame; a loop
 /// stops when its object is destroyed. The host pulls blocks with <see cref="Render"/> (a device, a file or a test),
-/// on the game's thread after each frame or on an audio thread of its own (<see cref="AudioRenderThread"/>): the
-/// game's changes and a block's render take <see cref="Sync"/> in turn, each for a few microseconds.
+/// on the game's thread after each frame or on an audio thread of its own (<see cref="AudioRenderThread"/>). Every
+/// other call belongs to the game's thread; the two meet only in the mixer's command and report rings, so neither ever
+/// waits for the other.
 /// </summary>
 public sealed class AudioSystem : IWorldSystem, IParameterReader
 {
@@ -32,18 +33,11 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
 
     public AudioSystem(int maxVoices = 64, int seed = 1)
     {
-        Mixer = new AudioMixer(maxVoices) { Parameters = this };
+        Mixer = new AudioMixer(maxVoices);
         random = new Random(seed);
     }
 
     public AudioMixer Mixer { get; }
-
-    /// <summary>
-    /// Held by every change the game makes (posts, stops, parameters, the voices following their objects) and by each
-    /// rendered block, so an audio thread never mixes a half-made change. Both sides hold it only briefly; a long game
-    /// frame holds it not at all between its changes.
-    /// </summary>
-    public Lock Sync { get; } = new();
 
     /// <summary>Metres of world x across the listener that pan a sound fully to one side.</summary>
     public float PanWidth { get; set; } = 24f;
@@ -127,8 +121,7 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
                 return false;
             }
         }
-        // The bank is made: installing it is quick, and is done whole between two rendered blocks.
-        lock (Sync) Install(name, bank);
+        Install(name, bank);
         return true;
     }
 
@@ -164,7 +157,7 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
             if (early.Count < EarlyLimit) early.Add((eventName, owner));
             return null;
         }
-        lock (Sync) return Play(eventName, owner);
+        return Play(eventName, owner);
     }
 
     private Voice? Play(string eventName, GameObject? owner)
@@ -200,16 +193,14 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
     /// <summary>Stops every voice of <paramref name="eventName"/> on <paramref name="owner"/> (or everywhere when null).</summary>
     public void StopEvent(string eventName, GameObject? owner = null)
     {
-        lock (Sync) Mixer.Stop(eventName, owner);
+        Mixer.Stop(eventName, owner);
     }
 
     public void SetGlobal(string name, float value)
     {
-        lock (Sync)
-        {
-            globals[name] = value;
-            if (volumeParameters.TryGetValue(name, out var buses)) ApplyVolume(buses, value);
-        }
+        globals[name] = value;
+        Mixer.SetGlobal(name, value);
+        if (volumeParameters.TryGetValue(name, out var buses)) ApplyVolume(buses, value);
         ParameterSet?.Invoke(name, value);
     }
 
@@ -218,7 +209,7 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
     /// <summary>Sets a parameter on one object only; it wins over the meter or global of that name for that object.</summary>
     public void SetParameter(string name, GameObject owner, float value)
     {
-        lock (Sync) objectValues[(owner, name)] = value;
+        objectValues[(owner, name)] = value;
     }
 
     /// <summary>
@@ -234,11 +225,8 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
         return GetGlobal(name);
     }
 
-    /// <summary>Renders the next frames of the mix into <paramref name="interleaved"/> (stereo).</summary>
-    public void Render(Span<float> interleaved)
-    {
-        lock (Sync) Mixer.Render(interleaved);
-    }
+    /// <summary>Renders the next frames of the mix into <paramref name="interleaved"/> (stereo); the rendering thread's call.</summary>
+    public void Render(Span<float> interleaved) => Mixer.Render(interleaved);
 
     /// <summary>Once a frame, after the game has moved: voices follow their objects, loops of destroyed objects stop.</summary>
     public void LateFrame(float dt)
@@ -250,7 +238,7 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
             waitingLoads.RemoveAt(i);
             LoadBank(name);
         }
-        lock (Sync) FollowObjects();
+        FollowObjects();
     }
 
     private void FollowObjects()
@@ -259,7 +247,7 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
         for (int i = 0; i < voices.Count; i++)
         {
             var v = voices[i];
-            if (!v.IsPlaying) continue;
+            if (v.Definition is null) continue;
             if (v.HasOwner)
             {
                 if (!EngineObject.Exists(v.Owner))
@@ -277,6 +265,7 @@ public sealed class AudioSystem : IWorldSystem, IParameterReader
                 v.Gain = v.BaseGain * gain;
             }
             v.UpdatePan();
+            Mixer.Update(v);
         }
     }
 

@@ -2,12 +2,16 @@ using Tidelight.Engine.Core;
 
 namespace Tidelight.Engine.Audio;
 
-/// <summary>One playing sound in the mixer. Voices are pooled; a free one has no <see cref="Definition"/>.</summary>
+/// <summary>
+/// One playing sound, as the game sees it. Voices are pooled; a free one has no <see cref="Definition"/>. The game's
+/// thread owns these: the mixer hears of every change through its command ring and tells back how far each voice has
+/// played, how loud it is and when it ended.
+/// </summary>
 public sealed class Voice
 {
+    internal readonly AudioMixer Mixer;
+    internal readonly int Slot;
     internal SoundDefinition? Definition;
-    internal float[] Data = [];
-    internal int LoopStart;
     internal bool Loop;
     internal double Position;
     internal float BaseRate = 1f;
@@ -16,44 +20,57 @@ public sealed class Voice
     internal float Gain = 1f;
     internal float Pan;
     internal float GainLeft, GainRight;
-    internal float CurrentLeft, CurrentRight;
-    internal bool Fresh;
     internal bool Stopping;
-    internal float Fade = 1f;
-    internal float FadeStep;
     internal long Serial;
     internal GameObject? Owner;
     internal bool HasOwner;
     internal float Level;
     internal float ClipRms;
 
-    public bool IsPlaying => Definition is not null;
+    // What the mixer was last told of the rate and gains, so an unchanged voice sends nothing.
+    internal float SentRate, SentLeft, SentRight;
+
+    internal Voice(AudioMixer mixer, int slot)
+    {
+        Mixer = mixer;
+        Slot = slot;
+    }
+
+    public bool IsPlaying
+    {
+        get
+        {
+            Mixer.Receive();
+            return Definition is not null;
+        }
+    }
 
     public string? EventName => Definition?.Name;
 
     public GameObject? Object => Owner;
 
-    /// <summary>Seconds played so far (of the clip's own time).</summary>
-    public float Seconds => (float)(Position / AudioFormat.SampleRate);
+    /// <summary>Seconds played so far (of the clip's own time), as of the mixer's last block.</summary>
+    public float Seconds
+    {
+        get
+        {
+            Mixer.Receive();
+            return (float)(Position / AudioFormat.SampleRate);
+        }
+    }
 
     public bool IsStopping => Stopping;
 
     internal void Free()
     {
         Definition = null;
-        Data = [];
         Owner = null;
         HasOwner = false;
         Stopping = false;
     }
 
-    internal void BeginStop()
-    {
-        if (Stopping || Definition is null) return;
-        Stopping = true;
-        float seconds = Math.Max(0.002f, Definition.FadeOut);
-        FadeStep = 1f / (seconds * AudioFormat.SampleRate);
-    }
+    /// <summary>Fades the voice out over its definition's fade time.</summary>
+    internal void BeginStop() => Mixer.BeginStop(this);
 
     /// <summary>Sets the equal-power pan gains for a pan in [-1, 1].</summary>
     internal void UpdatePan()

@@ -5,6 +5,9 @@ public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> components = [];
 
+    /// <summary>Which contact and trigger calls the components take, as the physics last worked it out; -1 after any change of components.</summary>
+    internal int contactHandlerMask = -1;
+
     /// <summary>On the root of a pooled copy: the copy, which goes back to its pool when the root is destroyed.</summary>
     internal PooledCopy? pooledCopy;
 
@@ -182,6 +185,7 @@ public sealed class GameObject : EngineObject
         if (destroyed) throw new InvalidOperationException($"Cannot add a component to the destroyed object {Name}.");
         component.Attach(this);
         components.Add(component);
+        contactHandlerMask = -1;
         if (!IsTemplate) World.Lifecycle.OnComponentAdded(component);
         return component;
     }
@@ -232,6 +236,10 @@ public sealed class GameObject : EngineObject
         CollectInChildren(list, includeInactive);
         return list;
     }
+
+    /// <summary>Every component of the class on this object and below it, added to <paramref name="results"/>.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class =>
+        CollectInChildren(results, includeInactive);
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {

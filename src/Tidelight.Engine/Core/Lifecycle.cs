@@ -260,6 +260,7 @@ public sealed class Lifecycle
         if (!c.IsAlive) return;
         DestroyComponentHooks(c);
         c.GameObject.components.Remove(c);
+        c.GameObject.contactHandlerMask = -1;
     }
 
     private void DestroyComponentHooks(Component c)

@@ -225,6 +225,27 @@ public sealed class ObjectPool
         foreach (var child in go.Transform.Children) Walk(child.GameObject, node);
     }
 
+    private bool TemplateAsDescribed()
+    {
+        int k = 0;
+        return SameAsDescribed(Template, ref k) && k == templateParts.Count;
+    }
+
+    private bool SameAsDescribed(GameObject go, ref int k)
+    {
+        if (k + 2 > templateParts.Count || !ReferenceEquals(templateParts[k], go)) return false;
+        k += 2;
+        foreach (var c in go.components)
+        {
+            if (!c.IsAlive) continue;
+            if (k >= templateParts.Count || !ReferenceEquals(templateParts[k], c)) return false;
+            k++;
+        }
+        foreach (var child in go.Transform.Children)
+            if (!SameAsDescribed(child.GameObject, ref k)) return false;
+        return true;
+    }
+
     /// <summary>Lists a fresh copy's parts in the template's order and keeps what its clone made of its own.</summary>
     internal PooledCopy Register(GameObject root)
     {
@@ -277,6 +298,9 @@ public sealed class ObjectPool
     internal PooledCopy? TakeReady()
     {
         if (idle.Count == 0 || idle.Peek().ReadyFrame > world.Time.FrameCount) return null;
+        // A template given another component or child since the pool read it: read again (copies of the old shape go).
+        if (!TemplateAsDescribed()) Adopt(Template);
+        if (idle.Count == 0) return null;
         var copy = idle.Dequeue();
         if (copy.Used) Reused++;
         copy.Used = true;

@@ -16,9 +16,11 @@ public abstract class Collider : Component
 
     // Run-time state, reset on creation so that a clone never shares its original's simulation objects: what the
     // world's simulation made for the collider, the open query suspensions, and the footprint at its last scale.
+    [KeptInPool]
     internal ColliderSimulation? sim;
     internal int suspendCount;
     internal Vector3 builtScale;
+    [KeptInPool]
     internal ShapePart[] parts = [];
     internal int partCount;
     internal bool partsDirty = true;
@@ -164,9 +166,10 @@ public abstract class Collider : Component
 
     protected internal override void OnCreate()
     {
-        sim = null;
+        // A clone must not share its original's record; a pooled copy taken again keeps its own (and its fixtures).
+        if (sim is not null && !ReferenceEquals(sim.Owner, this)) sim = null;
         suspendCount = 0;
-        parts = [];
+        // The footprint is worked out again; its array (the copy's own) is kept.
         partCount = 0;
         partsDirty = true;
     }

@@ -13,6 +13,17 @@ internal sealed class ColliderSimulation(PhysicsWorld world, int id)
 {
     public readonly PhysicsWorld World = world;
     public readonly int Id = id;
+
+    /// <summary>The collider the record was made for: a pooled copy taken again keeps its own record.</summary>
+    public Collider? Owner;
+
+    /// <summary>
+    /// Fixtures taken out of the simulation when the collider left it (the first <see cref="SpareCount"/> of
+    /// <see cref="Fixtures"/>, with their proxies), put back as they are when it comes back with the same footprint;
+    /// those of an own body stay on it (<see cref="SpareOwnBody"/>, out of the simulation).
+    /// </summary>
+    public int SpareCount;
+    public AetherBody? SpareOwnBody;
     public int RegistryIndex = -1;
 
     /// <summary>The body the fixtures hang on, or null when the collider has a static body of its own.</summary>

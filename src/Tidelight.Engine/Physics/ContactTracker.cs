@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using Tidelight.Engine.Core;
 using AetherContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
@@ -125,6 +126,14 @@ internal sealed class ContactTracker
     /// </summary>
     private static bool Overlaps(Collider a, AetherFixture fa, ref AetherTransform xfA, Collider b, AetherFixture fb, ref AetherTransform xfB)
     {
+        // Two circles, the usual pair in a crowd: the same test on their centres without the general search.
+        if (fa.Shape is CircleShape ca && fb.Shape is CircleShape cb)
+        {
+            var pa = ca.Position;
+            var pb = cb.Position;
+            var d = AetherTransform.Multiply(ref pb, ref xfB) - AetherTransform.Multiply(ref pa, ref xfA);
+            return d.Length() < ca.Radius + cb.Radius + 10f * Settings.Epsilon;
+        }
         if (!TryProxy(a, fa, out var proxyA) || !TryProxy(b, fb, out var proxyB))
             return Collision.TestOverlap(fa.Shape, 0, fb.Shape, 0, ref xfA, ref xfB);
         var input = new DistanceInput { ProxyA = proxyA, ProxyB = proxyB, TransformA = xfA, TransformB = xfB, UseRadii = true };
@@ -153,21 +162,31 @@ internal sealed class ContactTracker
     {
         if (!collider.IsAlive) return false;
         var go = collider.GameObject;
-        if (HasHandler(go, trigger)) return true;
+        int wanted = trigger ? (int)Handles.Trigger : (int)Handles.Contact;
+        if ((HandlerMask(go) & wanted) != 0) return true;
         var bodyObject = collider.sim?.AttachedBody is { } rb && rb.IsAlive ? rb.GameObject : null;
-        return bodyObject is not null && bodyObject != go && HasHandler(bodyObject, trigger);
+        return bodyObject is not null && bodyObject != go && (HandlerMask(bodyObject) & wanted) != 0;
     }
 
-    private static bool HasHandler(GameObject go, bool trigger)
+    /// <summary>The calls the object's components take, worked out once after each change of its components.</summary>
+    private static int HandlerMask(GameObject go)
     {
+        int mask = go.contactHandlerMask;
+        if (mask >= 0) return mask;
+        mask = 0;
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (trigger ? c is ITriggerEnterHandler or ITriggerStayHandler or ITriggerExitHandler
-                        : c is IContactBeginHandler or IContactStayHandler or IContactEndHandler) return true;
+            if (c is ITriggerEnterHandler) mask |= (int)Handles.TriggerEnter;
+            if (c is ITriggerStayHandler) mask |= (int)Handles.TriggerStay;
+            if (c is ITriggerExitHandler) mask |= (int)Handles.TriggerExit;
+            if (c is IContactBeginHandler) mask |= (int)Handles.ContactBegin;
+            if (c is IContactStayHandler) mask |= (int)Handles.ContactStay;
+            if (c is IContactEndHandler) mask |= (int)Handles.ContactEnd;
         }
-        return false;
+        go.contactHandlerMask = mask;
+        return mask;
     }
 
     /// <param name="normal">Points from <paramref name="a"/> towards <paramref name="b"/>.</param>
@@ -212,15 +231,30 @@ internal sealed class ContactTracker
     {
         if (!self.IsAlive) return;
         var go = self.GameObject;
-        var contact = default(Contact);
-        if (!trigger)
-        {
-            var (bottom, top) = self.VerticalRange();
-            contact = new Contact(self, other, new Vector3(point.X, (bottom + top) * 0.5f, point.Y), new Vector3(normal.X, 0f, normal.Y));
-        }
-        DeliverTo(go, phase, trigger, other, contact);
         var bodyObject = self.sim?.AttachedBody is { } rb && rb.IsAlive ? rb.GameObject : null;
-        if (bodyObject is not null && bodyObject != go) DeliverTo(bodyObject, phase, trigger, other, contact);
+        if (bodyObject == go) bodyObject = null;
+        // Objects with no component for this call are passed over without a look at their components.
+        int wanted = 1 << ((trigger ? 0 : 3) + (int)phase);
+        var contact = default(Contact);
+        bool made = false;
+        if (go.IsAlive && (HandlerMask(go) & wanted) != 0)
+        {
+            contact = MakeContact(trigger, self, other, point, normal, ref made);
+            DeliverTo(go, phase, trigger, other, contact);
+        }
+        if (bodyObject is not null && bodyObject.IsAlive && (HandlerMask(bodyObject) & wanted) != 0)
+        {
+            if (!made) contact = MakeContact(trigger, self, other, point, normal, ref made);
+            DeliverTo(bodyObject, phase, trigger, other, contact);
+        }
+    }
+
+    private static Contact MakeContact(bool trigger, Collider self, Collider other, Vector2 point, Vector2 normal, ref bool made)
+    {
+        made = true;
+        if (trigger) return default;
+        var (bottom, top) = self.VerticalRange();
+        return new Contact(self, other, new Vector3(point.X, (bottom + top) * 0.5f, point.Y), new Vector3(normal.X, 0f, normal.Y));
     }
 
     private static void DeliverTo(GameObject go, PairPhase phase, bool trigger, Collider other, in Contact contact)
@@ -260,6 +294,14 @@ internal sealed class ContactTracker
     }
 
     private enum PairPhase { Begin, Stay, End }
+
+    // Bits by call: the three trigger phases, then the three contact phases, in the order of PairPhase.
+    [Flags]
+    private enum Handles
+    {
+        TriggerEnter = 1, TriggerStay = 2, TriggerExit = 4, ContactBegin = 8, ContactStay = 16, ContactEnd = 32,
+        Trigger = TriggerEnter | TriggerStay | TriggerExit, Contact = ContactBegin | ContactStay | ContactEnd,
+    }
 
     private readonly record struct PairState(Collider A, Collider B, bool Trigger, int Stamp, Vector2 Point, Vector2 Normal);
 

@@ -32,6 +32,7 @@ public sealed class PhysicsWorld : IWorldSystem
     public const float MaxRayDistance = 100_000f;
 
     internal readonly List<ShapePart> PartScratch = [];
+    private readonly List<Collider> colliderScratch = [];
 
     private readonly World world = new(AVector2.Zero);
     private readonly List<Collider> colliders = [];
@@ -94,6 +95,14 @@ public sealed class PhysicsWorld : IWorldSystem
         contacts.Dispatch();
     }
 
+    /// <summary>The contact and trigger pass of a step alone, on the simulation as it stands (for measuring it).</summary>
+    internal int RunContactPass()
+    {
+        contacts.Collect();
+        contacts.Dispatch();
+        return contacts.TouchingPairCount;
+    }
+
     /// <summary>Places static colliders and kinematic bodies where their transforms are now, before the next step.</summary>
     public void SyncTransforms() => Sync(applySuspensions: false);
 
@@ -101,7 +110,7 @@ public sealed class PhysicsWorld : IWorldSystem
 
     internal void AddCollider(Collider c)
     {
-        var s = c.sim ??= new ColliderSimulation(this, ++nextId);
+        var s = c.sim ??= new ColliderSimulation(this, ++nextId) { Owner = c };
         if (s.RegistryIndex >= 0) return;
         s.RegistryIndex = colliders.Count;
         colliders.Add(c);
@@ -135,10 +144,22 @@ public sealed class PhysicsWorld : IWorldSystem
         GeometryVersion++;
         var pose = Pose2.Of(rb.Transform);
         var position = new AVector2(pose.Position.X, pose.Position.Y);
-        if (rb.body is null)
+        var type = rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic;
+        if (rb.body is null && rb.spareBody is { } spare && ReferenceEquals(spare.Tag, rb) && spare.World is null)
+        {
+            // The body of this component's earlier life (a pooled copy used again), as a new one would be.
+            rb.world = this;
+            world.Add(spare);
+            spare.BodyType = type;
+            spare.Enabled = true;
+            spare.SetTransform(position, pose.AetherAngle);
+            spare.ResetDynamics();
+            rb.ConfigureBody(spare);
+        }
+        else if (rb.body is null)
         {
             rb.world = this;
-            rb.ConfigureBody(world.CreateBody(position, pose.AetherAngle, rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic));
+            rb.ConfigureBody(world.CreateBody(position, pose.AetherAngle, type));
         }
         else
         {
@@ -151,12 +172,16 @@ public sealed class PhysicsWorld : IWorldSystem
             rb.registryIndex = bodies.Count;
             bodies.Add(rb);
         }
+        rb.spareBody = null;
         // Colliders enabled before the body (or on children) sat on static bodies until now.
-        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>(true))
+        colliderScratch.Clear();
+        rb.GameObject.GetComponentsInChildren(colliderScratch, true);
+        foreach (var c in colliderScratch)
         {
             if (c.sim is not { RegistryIndex: >= 0, SuspendedOut: false } s || s.AttachedBody == rb || FindBody(c) != rb) continue;
             Build(c);
         }
+        colliderScratch.Clear();
         rb.ApplyMass();
     }
 
@@ -176,11 +201,15 @@ public sealed class PhysicsWorld : IWorldSystem
         {
             var s = c.sim!;
             if (s.AttachedBody != rb) continue;
+            for (int i = 0; i < s.FixtureCount; i++) rb.body.Remove(s.Fixtures[i]);
+            s.SpareCount = s.FixtureCount;
+            s.SpareOwnBody = null;
             s.FixtureCount = 0;
             s.AttachedBody = null;
             s.NeedsBuild = true;
         }
         world.Remove(rb.body);
+        rb.spareBody = rb.body;
         rb.body = null;
     }
 
@@ -193,6 +222,18 @@ public sealed class PhysicsWorld : IWorldSystem
         last.registryIndex = index;
         bodies.RemoveAt(bodies.Count - 1);
         rb.registryIndex = -1;
+    }
+
+    /// <summary>Whether a body of the collider's (on it or a parent) is about to be put back with the fixtures it had.</summary>
+    private static bool BodyComingBack(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<RigidBody>();
+            if (rb is null) continue;
+            return rb.body is null && rb.spareBody is not null && rb.IsActiveAndEnabled;
+        }
+        return false;
     }
 
     private RigidBody? FindBody(Collider c)
@@ -214,21 +255,58 @@ public sealed class PhysicsWorld : IWorldSystem
         c.EnsureParts();
         var pose = Pose2.Of(c.Transform);
         var rb = FindBody(c);
+        if (rb is null && s.SpareCount > 0 && s.SpareOwnBody is null && BodyComingBack(c))
+        {
+            // A pooled copy being made again: its body comes back in a moment and takes the fixtures it had.
+            s.NeedsBuild = true;
+            return;
+        }
         AetherBody target;
         Pose2 relative;
+        bool reuse;
         if (rb is not null)
         {
             target = rb.body!;
             relative = pose.RelativeTo(Pose2.Of(rb.Transform));
             s.AttachedBody = rb;
+            reuse = s.SpareOwnBody is null && SparesFit(c, s, relative);
         }
         else
         {
-            target = world.CreateBody(new AVector2(pose.Position.X, pose.Position.Y), pose.AetherAngle, BodyType.Static);
-            target.Tag = c;
             relative = new Pose2(Vector2.Zero, 0f);
+            var position = new AVector2(pose.Position.X, pose.Position.Y);
+            reuse = s.SpareOwnBody is { World: null } spare && ReferenceEquals(spare.Tag, c) && SparesFit(c, s, relative);
+            if (reuse)
+            {
+                // The collider's own body comes back with its fixtures on it.
+                target = s.SpareOwnBody!;
+                world.Add(target);
+                target.SetTransform(position, pose.AetherAngle);
+            }
+            else
+            {
+                target = world.CreateBody(position, pose.AetherAngle, BodyType.Static);
+                target.Tag = c;
+            }
             s.OwnBody = target;
         }
+        s.SpareOwnBody = null;
+        if (reuse)
+        {
+            for (int i = 0; i < c.partCount; i++)
+            {
+                var f = s.Fixtures[i];
+                if (rb is not null) target.Add(f);
+                f.Tag = c;
+                SetTrigger(f, c.IsTrigger);
+            }
+            s.SpareCount = 0;
+            s.BuiltPose = rb is not null ? relative : pose;
+            s.FixtureCount = c.partCount;
+            rb?.ApplyMass();
+            return;
+        }
+        s.SpareCount = 0;
         s.BuiltPose = rb is not null ? relative : pose;
         if (s.Fixtures.Length < c.partCount)
         {
@@ -266,6 +344,20 @@ public sealed class PhysicsWorld : IWorldSystem
         rb?.ApplyMass();
     }
 
+    /// <summary>Whether the fixtures kept from the collider's last time in the simulation are its footprint now (circles only).</summary>
+    private static bool SparesFit(Collider c, ColliderSimulation s, Pose2 relative)
+    {
+        if (s.SpareCount != c.partCount || c.partCount == 0) return false;
+        for (int i = 0; i < c.partCount; i++)
+        {
+            ref var part = ref c.parts[i];
+            if (!part.IsCircle || s.Fixtures[i]?.Shape is not CircleShape circle) return false;
+            var center = relative.Transform(part.Center);
+            if (circle.Radius != part.Radius || circle.Position != new AVector2(center.X, center.Y)) return false;
+        }
+        return true;
+    }
+
     /// <summary>
     /// A trigger's fixture is a sensor that the simulation makes no contacts for: the contact tracker tests the pairs
     /// the broad phase reports for it itself, with the shapes' distance proxies kept with the fixtures. The
@@ -281,18 +373,26 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         GeometryVersion++;
         var s = c.sim!;
+        // What comes off is kept, to be put back if the collider comes back as it was.
         if (s.OwnBody is not null)
         {
             world.Remove(s.OwnBody);
+            s.SpareOwnBody = s.OwnBody;
+            s.SpareCount = s.FixtureCount;
             s.OwnBody = null;
         }
         else if (s.AttachedBody is { } rb && rb.body is { } b)
         {
             for (int i = 0; i < s.FixtureCount; i++) b.Remove(s.Fixtures[i]);
             if (s.FixtureCount > 0) rb.ApplyMass();
+            s.SpareOwnBody = null;
+            s.SpareCount = s.FixtureCount;
         }
-        Array.Clear(s.Fixtures);
-        Array.Clear(s.Proxies);
+        else if (s.FixtureCount > 0)
+        {
+            s.SpareOwnBody = null;
+            s.SpareCount = 0;
+        }
         s.FixtureCount = 0;
         s.AttachedBody = null;
     }

@@ -22,6 +22,10 @@ public sealed class RigidBody : Component, IVelocityBody
 
     internal PhysicsWorld? world;
     internal AetherBody? body;
+
+    /// <summary>The simulation body taken out with the component's last removal, put back when a pooled copy is used again.</summary>
+    [KeptInPool]
+    internal AetherBody? spareBody;
     internal int registryIndex = -1;
     internal Pose2 writtenPose;
 

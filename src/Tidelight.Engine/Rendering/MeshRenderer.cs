@@ -19,15 +19,18 @@ public sealed class MeshRenderer : Component
         {
             if (Material is null) return null;
             if (ReferenceEquals(Material, ownCopy)) return ownCopy;
-            // A pooled renderer taken again keeps the copy it made in an earlier life and makes it afresh from the same source.
-            if (keptCopy is not null && ReferenceEquals(Material, keptSource))
+            // A pooled renderer taken again keeps the copy it made in an earlier life and makes it afresh from its source
+            // now (a level built again has new materials of the same looks).
+            if (keptCopy is not null && keptLife != incarnation && ReferenceEquals(keptOwner, this))
             {
                 keptCopy.CopyFrom(Material);
+                keptLife = incarnation;
                 Material = ownCopy = keptCopy;
                 return ownCopy;
             }
-            keptSource = Material;
             Material = ownCopy = keptCopy = new Material(Material);
+            keptLife = incarnation;
+            keptOwner = this;
             return ownCopy;
         }
     }
@@ -38,15 +41,21 @@ public sealed class MeshRenderer : Component
     public void PrepareOwnMaterial()
     {
         if (Material is null || keptCopy is not null) return;
-        keptSource = Material;
         keptCopy = new Material(Material);
+        keptLife = -1;
+        keptOwner = this;
     }
 
     [KeptInPool]
     private Material? keptCopy;
 
+    // The life of the component (see pooling) the kept copy was last handed out in.
     [KeptInPool]
-    private Material? keptSource;
+    private int keptLife;
+
+    // Who made the kept copy: a clone of a live renderer copies the field but must make its own.
+    [KeptInPool]
+    private MeshRenderer? keptOwner;
 
     /// <summary>Hides the mesh without disabling the component (and so without its hooks firing).</summary>
     public bool Visible { get; set; } = true;

@@ -61,6 +61,24 @@ public class MidwayCam : Component
     /// <summary>How much farther than <see cref="minZoom"/> the camera may stand to keep the lighthouse and the boat.</summary>
     public const float PlayersReach = 1.35f;
 
+    /// <summary>How many times slower the camera comes in than it goes out.</summary>
+    public const float ZoomInSlowdown = 2f;
+
+    // The places tried across the rig's reach, each way, when the crowd does not fit.
+    private const int CrowdSteps = 5;
+
+    /// <summary>Seconds an edge of the spread is held after what made it has gone, and metres a second it then narrows by.</summary>
+    public const float SpreadHold = 1.5f, SpreadShrinkSpeed = 4f;
+
+    // The spread held from frame to frame, and how long each edge (x: west, y: east, z: south, w: north) has stood inside it.
+    private float heldMinX, heldMaxX, heldMinZ, heldMaxZ;
+    private Vector4 sinceWider;
+    private bool hasSpread;
+
+    // The place chosen last for a crowd that does not fit, kept while nothing better turns up.
+    private Vector3 crowdCenter;
+    private bool hasCrowdCenter;
+
     // The shape of the view the play area was last measured for.
     private float extentsAspect;
 
@@ -106,7 +124,7 @@ public class MidwayCam : Component
         int count = 0;
         // The two players' own spread: when the whole sea does not fit, they are what the picture keeps.
         float pMinX = float.PositiveInfinity, pMaxX = float.NegativeInfinity, pMinZ = float.PositiveInfinity, pMaxZ = float.NegativeInfinity;
-        int players = 0;
+        int players = 0, characterCount = 0;
 
         // The beam's targets (every current character, then the boat while it is active) and those still spawning.
         // A target in both lists would count twice, which changes no extreme.
@@ -132,6 +150,9 @@ public class MidwayCam : Component
             Log.Warning("No boat or lighthouse!", this);
         }
         if (count == 0) return;
+        // The characters' spread is held (the players' never is), then the players' is added to it.
+        HoldSpread(characterCount > 0, ref minX, ref maxX, ref minZ, ref maxZ, Time.Delta);
+        (minX, maxX, minZ, maxZ) = (MathF.Min(minX, pMinX), MathF.Max(maxX, pMaxX), MathF.Min(minZ, pMinZ), MathF.Max(maxZ, pMaxZ));
 
         float fov = cam.FieldOfView;
         var view = cam.Transform.Rotation;
@@ -142,10 +163,16 @@ public class MidwayCam : Component
             bottomInset, topInset);
         if (players > 0 && fit.ViewHeight > 2f * minZoom * MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad) * 1.0001f)
         {
-            // Characters spread wider than the farthest view: frame the lighthouse and the boat, as far out as the camera goes.
+            // Characters spread wider than the farthest view: frame the lighthouse and the boat, as far out as the camera
+            // goes, from the place that keeps the most characters in the picture and out from under the buttons.
             var kept = Frame(pMinX, pMaxX, pMinZ, pMaxZ, centerPos, maxDistanceX, maxDistanceZ, extraBorderSpace, fov, aspect, maxZoom, minZoom, view,
                 bottomInset, topInset);
-            fit = (kept.Center, minZoom, kept.ViewHeight);
+            var center = CrowdCenter(kept.Center, pMinX, pMaxX, pMinZ, pMaxZ, fov, aspect, minZoom, view);
+            fit = (center, minZoom, kept.ViewHeight);
+        }
+        else
+        {
+            hasCrowdCenter = false;
         }
         if (players > 0 && fit.Zoom >= minZoom)
         {
@@ -160,11 +187,14 @@ public class MidwayCam : Component
         Transform.Position = MathUtil.SmoothDamp(Transform.Position, fit.Center, ref currentVelocity, smoothTime, dt);
         var camTransform = cam.Transform;
         var local = camTransform.LocalPosition;
-        camTransform.LocalPosition = MathUtil.SmoothDamp(local, new Vector3(local.X, fit.Zoom, local.Z), ref currentZoomVelocity, smoothTime, dt);
+        // Out at once for a newcomer at the edge, back in slowly when it has gone: demons coming and going do not set
+        // the view breathing in and out.
+        float zoomTime = fit.Zoom < local.Y ? smoothTime * ZoomInSlowdown : smoothTime;
+        camTransform.LocalPosition = MathUtil.SmoothDamp(local, new Vector3(local.X, fit.Zoom, local.Z), ref currentZoomVelocity, zoomTime, dt);
 
         void IncludePlayer(Vector3 p)
         {
-            Include(p);
+            count++;
             players++;
             if (p.X < pMinX) pMinX = p.X;
             if (p.X > pMaxX) pMaxX = p.X;
@@ -175,10 +205,110 @@ public class MidwayCam : Component
         void Include(Vector3 p)
         {
             count++;
+            characterCount++;
             if (p.X < minX) minX = p.X;
             if (p.X > maxX) maxX = p.X;
             if (p.Z < minZ) minZ = p.Z;
             if (p.Z > maxZ) maxZ = p.Z;
+        }
+    }
+
+    /// <summary>
+    /// Widens the spread at once and narrows it only once an edge has stood inside the last one held for
+    /// <see cref="SpreadHold"/> seconds, then at <see cref="SpreadShrinkSpeed"/>: a demon that dies at the edge and the
+    /// next that comes there neither pull the view in nor push it out again.
+    /// </summary>
+    private void HoldSpread(bool any, ref float minX, ref float maxX, ref float minZ, ref float maxZ, float dt)
+    {
+        if (!any)
+        {
+            // The last character gone: its place is held as long as an edge would be, then let go.
+            if (!hasSpread) return;
+            sinceWider += new Vector4(dt);
+            if (MathF.Min(MathF.Min(sinceWider.X, sinceWider.Y), MathF.Min(sinceWider.Z, sinceWider.W)) > SpreadHold) hasSpread = false;
+            else (minX, maxX, minZ, maxZ) = (heldMinX, heldMaxX, heldMinZ, heldMaxZ);
+            return;
+        }
+        if (!hasSpread)
+        {
+            (heldMinX, heldMaxX, heldMinZ, heldMaxZ) = (minX, maxX, minZ, maxZ);
+            hasSpread = true;
+            sinceWider = default;
+            return;
+        }
+        float shrink = SpreadShrinkSpeed * dt;
+        minX = Hold(ref heldMinX, minX, ref sinceWider.X, -1f);
+        maxX = Hold(ref heldMaxX, maxX, ref sinceWider.Y, 1f);
+        minZ = Hold(ref heldMinZ, minZ, ref sinceWider.Z, -1f);
+        maxZ = Hold(ref heldMaxZ, maxZ, ref sinceWider.W, 1f);
+
+        float Hold(ref float held, float now, ref float since, float outwards)
+        {
+            if ((now - held) * outwards >= 0f)
+            {
+                held = now;
+                since = 0f;
+                return held;
+            }
+            since += dt;
+            if (since > SpreadHold) held = outwards > 0f ? MathF.Max(now, held - shrink) : MathF.Min(now, held + shrink);
+            return held;
+        }
+    }
+
+    /// <summary>
+    /// Of the places across the rig's reach from which the camera at <paramref name="zoom"/> keeps the lighthouse and the
+    /// boat in the picture clear of the buttons, the one that keeps the most characters so too; the place of last frame
+    /// while none keeps more than it (so the view does not wander as characters come and go), else the nearest to
+    /// <paramref name="players"/>, the players' own middle.
+    /// </summary>
+    private Vector3 CrowdCenter(Vector3 players, float pMinX, float pMaxX, float pMinZ, float pMaxZ, float fov, float aspect, float zoom, Quaternion view)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, view);
+        var up = Vector3.Transform(Vector3.UnitY, view);
+        var right = Vector3.Transform(Vector3.UnitX, view);
+        float tanV = MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad), tanH = tanV * aspect, margin = extraBorderSpace / 2f;
+        var best = players;
+        int bestCount = Clear(players);
+        float bestDistance = 0f;
+        if (hasCrowdCenter && Vector3.Distance(crowdCenter, players) > 1e-3f && Framed(crowdCenter))
+        {
+            int count = Clear(crowdCenter);
+            if (count >= bestCount) (best, bestCount, bestDistance) = (crowdCenter, count, -1f);
+        }
+        for (int i = 0; i < CrowdSteps; i++)
+            for (int j = 0; j < CrowdSteps; j++)
+            {
+                float sx = i / (CrowdSteps - 1f) * 2f - 1f, sz = j / (CrowdSteps - 1f) * 2f - 1f;
+                var place = new Vector3(centerPos.X + sx * maxDistanceX, 0f, centerPos.Z + sz * maxDistanceZ);
+                if (!Framed(place)) continue;
+                int count = Clear(place);
+                float distance = Vector3.Distance(place, players);
+                if (count < bestCount || (count == bestCount && (bestDistance < 0f || distance >= bestDistance))) continue;
+                (best, bestCount, bestDistance) = (place, count, distance);
+            }
+        crowdCenter = best;
+        hasCrowdCenter = true;
+        return best;
+
+        bool Framed(Vector3 place) => Needed(pMinX, pMaxX, pMinZ, pMaxZ, place, extraBorderSpace, fov, aspect, view, bottomInset, topInset) <= zoom * 1.0001f;
+
+        int Clear(Vector3 place)
+        {
+            int n = 0;
+            var characters = CurrentCharacterList.currentCharacters;
+            for (int k = 0; k < characters.Count; k++)
+            {
+                // The same test as the spread's, for one point.
+                var rel = characters[k].Transform.Position - place;
+                rel.Y = 0f;
+                float ahead = Vector3.Dot(rel, forward);
+                float y = Vector3.Dot(rel, up);
+                float share = 1f - Math.Clamp(y < 0f ? bottomInset : topInset, 0f, 0.9f);
+                float needed = MathF.Max((MathF.Abs(Vector3.Dot(rel, right)) + margin) / tanH, (MathF.Abs(y) + margin) / (tanV * share)) - ahead;
+                if (needed <= zoom) n++;
+            }
+            return n;
         }
     }
 
@@ -198,6 +328,18 @@ public class MidwayCam : Component
         float cx = MathUtil.Clamp((minX + maxX) / 2f, anchor.X - maxDistanceX, anchor.X + maxDistanceX);
         float cz = MathUtil.Clamp((minZ + maxZ) / 2f, anchor.Z - maxDistanceZ, anchor.Z + maxDistanceZ);
         var center = new Vector3(cx, 0f, cz);
+        float needed = Needed(minX, maxX, minZ, maxZ, center, extraBorderSpace, fieldOfView, aspect, view, bottomInset, topInset);
+        float tanV = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        return (center, MathUtil.Clamp(needed, maxZoom, minZoom), 2f * needed * tanV);
+    }
+
+    /// <summary>
+    /// The least distance at which a camera turned <paramref name="view"/>, looking at <paramref name="center"/>, shows
+    /// every corner of the spread with half of <paramref name="extraBorderSpace"/> to spare and the insets kept clear.
+    /// </summary>
+    public static float Needed(float minX, float maxX, float minZ, float maxZ, Vector3 center, float extraBorderSpace, float fieldOfView, float aspect,
+        Quaternion view, float bottomInset = 0f, float topInset = 0f)
+    {
         var forward = Vector3.Transform(Vector3.UnitZ, view);
         var up = Vector3.Transform(Vector3.UnitY, view);
         var right = Vector3.Transform(Vector3.UnitX, view);
@@ -215,7 +357,7 @@ public class MidwayCam : Component
             float share = 1f - Math.Clamp(y < 0f ? bottomInset : topInset, 0f, 0.9f);
             needed = MathF.Max(needed, (MathF.Abs(y) + margin) / (tanV * share) - ahead);
         }
-        return (center, MathUtil.Clamp(needed, maxZoom, minZoom), 2f * needed * tanV);
+        return needed;
     }
 
     /// <summary>

@@ -7,6 +7,7 @@ using Tidelight.Game.Events;
 using Tidelight.Game.Hud;
 using Tidelight.Game.Level;
 using Tidelight.Game.Spawning;
+using Tidelight.Game.Story;
 
 namespace Tidelight.Game.Devtools;
 
@@ -61,6 +62,7 @@ public static class BotRun
         var overlay = Find.First<ResultOverlay>() ?? throw new ArgumentException($"'{level}' is not a level", nameof(level));
         var score = Find.First<ScoreContext>()!;
         var health = Find.First<PlayerHealthContext>();
+        var finale = Find.First<FinalLevelScriptedEvents>();
         var boat = Find.First<BoatController>();
         var still = boat?.Transform.Position ?? default;
         float stillFor = 0f, longestStill = 0f;
@@ -82,11 +84,13 @@ public static class BotRun
                 longestStill = MathF.Max(longestStill, stillFor);
             }
         }
-        bool won = overlay.shown && overlay.won;
+        // The final level's fall after its last cut-scene is its ending, and the game stores it as won: so does the run.
+        bool ending = finale is not null && finale && finale.cutSceneStarted;
+        bool won = overlay.shown && (overlay.won || ending);
         return new BotRunResult(won, frames / FrameRate, overlay.shown ? overlay.rescued : score.spiritRescued,
             overlay.shown ? overlay.killed : score.demonKilled)
         {
-            Lost = overlay.shown && !overlay.won,
+            Lost = overlay.shown && !won,
             LongestStill = longestStill,
             BoatHealth = health?.boatHealth ?? 0,
             LighthouseHealth = health?.lightHouseHealth ?? 0,

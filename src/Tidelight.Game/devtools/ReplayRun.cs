@@ -34,6 +34,9 @@ public static class ReplayRun
     /// <summary>The option under which the bot's roles are kept in a replay's header.</summary>
     public const string AutoplayOption = "autoplay";
 
+    /// <summary>The option under which the seconds of the curtain levels loaded behind are kept (absent: none).</summary>
+    public const string CurtainOption = "curtain";
+
     /// <summary>This build: the game's version and the identity of its compiled code.</summary>
     public static string BuildName { get; } = MakeBuildName();
 
@@ -47,8 +50,11 @@ public static class ReplayRun
         return $"{version}-{assembly.ManifestModule.ModuleVersionId.ToString("N")[..12]}";
     }
 
-    /// <summary>The header of a recording that starts now in <paramref name="scene"/>, with the preferences as they are.</summary>
-    public static ReplayHeader Header(string scene, int seed, float step, AutoplayRoles roles)
+    /// <summary>
+    /// The header of a recording that starts now in <paramref name="scene"/>, with the preferences as they are;
+    /// <paramref name="curtainSeconds"/> is the world's curtain, which delays the loads behind it.
+    /// </summary>
+    public static ReplayHeader Header(string scene, int seed, float step, AutoplayRoles roles, float curtainSeconds = 0f)
     {
         var store = Prefs.Current;
         var prefs = new List<(string, string, string)>();
@@ -63,6 +69,7 @@ public static class ReplayRun
         }
         var options = new Dictionary<string, string>(StringComparer.Ordinal);
         if (roles != AutoplayRoles.None) options[AutoplayOption] = roles.ToString();
+        if (curtainSeconds > 0f) options[CurtainOption] = curtainSeconds.ToString("R", CultureInfo.InvariantCulture);
         return new ReplayHeader { Build = BuildName, Seed = seed, Scene = scene, Step = step, Options = options, Preferences = prefs };
     }
 
@@ -84,6 +91,11 @@ public static class ReplayRun
 
     public static AutoplayRoles RolesOf(ReplayHeader header) =>
         header.Options.TryGetValue(AutoplayOption, out string? roles) && Enum.TryParse(roles, out AutoplayRoles r) ? r : AutoplayRoles.None;
+
+    /// <summary>The seconds of the curtain the recorded run loaded levels behind, or 0.</summary>
+    public static float CurtainOf(ReplayHeader header) =>
+        header.Options.TryGetValue(CurtainOption, out string? text) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds)
+            && float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
 
     /// <summary>The seed a run's random numbers take after its <paramref name="load"/>th scene change.</summary>
     public static int SeedAfterLoad(int runSeed, int load) => unchecked((int)((uint)runSeed * 2654435761u + (uint)load * 40503u));
@@ -153,6 +165,11 @@ public static class ReplayRun
         using var host = new HeadlessHost(header.Step);
         host.World.Preferences = PreferencesOf(header);
         GameScenes.Register(host.World.Scenes);
+        if (CurtainOf(header) is var curtain and > 0f)
+        {
+            SceneChangeContext.CoverLevelLoads(host.World);
+            host.World.Scenes.Curtain.Seconds = curtain;
+        }
         if (host.World.Scenes.IndexOf(header.Scene) < 0) throw new ArgumentException($"the replay starts in '{header.Scene}', a scene this build does not have");
         var autoplay = Autoplay.Of(host.World);
         autoplay.Roles = RolesOf(header);

@@ -27,6 +27,9 @@ public sealed class LevelHud : Component
     public int totalSpirits;
 
     private int shownKilled = -1, shownWave = -1;
+
+    /// <summary>The demons burnt the bar shows now.</summary>
+    public int ShownKilled => shownKilled;
     private bool refused, final;
 
     public static readonly Vector2 BarSize = new(600f, 40f);

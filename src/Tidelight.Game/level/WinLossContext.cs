@@ -1,4 +1,5 @@
 using Tidelight.Engine.Core;
+using Tidelight.Engine.Storage;
 using Tidelight.Game.Events;
 
 namespace Tidelight.Game.Level;
@@ -6,6 +7,9 @@ namespace Tidelight.Game.Level;
 /// <summary>Announces the start and end of a level's play and stores a won level's result in the saved progress.</summary>
 public sealed class WinLossContext : Component
 {
+    /// <summary>Whether a win is stored as the whole level done, its totals, whatever the counts (the tutorial's is).</summary>
+    public bool recordsWhole;
+
     protected override void OnCreate() => EventBus.AddSingleFireListener<GameStateEvent.WinEvent>(Win, false);
 
     protected override void OnFirstFrame() => EventBus.TriggerEvent(this, new GameStateEvent.GameStartedEvent());
@@ -25,6 +29,9 @@ public sealed class WinLossContext : Component
             Log.Warning($"The win in scene \"{SceneManager.ActiveScene.Name}\" is not saved: {ex.Message}", this);
             return;
         }
-        SaveLoadContext.SaveLevelProgress(area, level, e.spiritsRescued, e.demonsKilled, won: true);
+        int spirits = e.spiritsRescued, demons = e.demonsKilled;
+        if (recordsWhole && Resources.Load<LevelData>(LevelData.ResourceName(area, level)) is { } totals)
+            (spirits, demons) = (Math.Max(spirits, totals.totalSpirits), Math.Max(demons, totals.totalDemons));
+        SaveLoadContext.SaveLevelProgress(area, level, spirits, demons, won: true);
     }
 }

@@ -57,10 +57,20 @@ public class SoundEventRelayer : Component
         if (ReferenceEquals(instance, this)) EventBus.RemoveListener<BaseEvent>(EventBus_AnyEvent, true);
     }
 
+    // The scene whose loss has been heard: a level is lost again at every hit after its fall, but its stinger plays once.
+    private Scene? lossHeardIn;
+
     public void EventBus_AnyEvent(object? sender, BaseEvent args)
     {
         string? name = SoundEventFor(args);
-        if (name is not null) SoundEngine.PostEvent(name, GameObject);
+        if (name is null) return;
+        if (args is LoseEvent)
+        {
+            var scene = SceneManager.ActiveScene;
+            if (ReferenceEquals(scene, lossHeardIn)) return;
+            lossHeardIn = scene;
+        }
+        SoundEngine.PostEvent(name, GameObject);
     }
 
     /// <summary>The sound event name the relay posts for <paramref name="args"/>, or null when it posts nothing.</summary>

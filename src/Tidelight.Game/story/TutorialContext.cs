@@ -7,6 +7,7 @@ using Tidelight.Game.Characters;
 using Tidelight.Game.Controls;
 using Tidelight.Game.Devtools;
 using Tidelight.Game.Events;
+using Tidelight.Game.Level;
 using Tidelight.Game.Spawning;
 using Tidelight.Game.Text;
 
@@ -31,6 +32,7 @@ public sealed class TutorialContext : Component
 
     public GameObject? lighthouseLeftControl, lighthouseRightControl, boatLeftControl, boatRightControl;
     public Spawner? spawner;
+    public ScoreContext? score;
     public BoatController? boat;
     public LightHouseController? lighthouse;
     public Spirit? tutorialSpirit;
@@ -299,7 +301,8 @@ public sealed class TutorialContext : Component
 
         DevBuildOnlyObjects.Of(World).godMode = false;
         stage = Stage.Won;
-        EventBus.TriggerEvent(this, new GameStateEvent.WinEvent(1, 1));
+        // The result tells what the pair did: the test's spirit and demon at least, and any demon burnt since.
+        EventBus.TriggerEvent(this, new GameStateEvent.WinEvent(Math.Max(1, score?.spiritRescued ?? 0), Math.Max(1, score?.demonKilled ?? 0)));
     }
 
     private void SpiritPickedUp(object? sender, GamePlayEvent.SpiritPickedUpEvent e) => spiritPickedUp = true;

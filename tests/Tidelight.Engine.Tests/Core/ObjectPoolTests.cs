@@ -137,6 +137,18 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void A_template_given_another_part_after_warming_makes_copies_with_it()
+    {
+        var pool = host.World.Pools.Warm(template, 2)!;
+        GameObject.CreateTemplate("Tail", template.Transform).AddComponent<Walker>();
+        var copy = EngineObject.Instantiate(template);
+        Assert.Equal(2, copy.Transform.ChildCount);
+        Assert.Equal("Tail", copy.Transform.GetChild(1).GameObject.Name);
+        Assert.Equal(1, copy.Transform.GetChild(1).GameObject.GetComponent<Walker>()!.created);
+        Assert.Equal(0, pool.IdleCount);
+    }
+
+    [Fact]
     public void A_copy_changed_past_its_template_is_destroyed_for_good()
     {
         var pool = host.World.Pools.Warm(template, 1)!;

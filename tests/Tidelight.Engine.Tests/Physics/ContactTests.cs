@@ -53,6 +53,23 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_listener_added_to_an_object_in_a_trigger_hears_it_and_one_removed_hears_nothing_more()
+    {
+        using var host = Host();
+        Add<SphereCollider>("zone", Vector3.Zero, s => { s.Radius = 2f; s.IsTrigger = true; });
+        var walker = Dynamic("walker", new Vector3(0.5f, 0, 0));
+        host.Step(3);
+        Assert.Equal(0, PhysicsWorld.Current.TouchingPairCount);
+
+        var ear = walker.GameObject.AddComponent<Recorder>();
+        host.Step(3);
+        Assert.Equal((1, 2), (ear.enters, ear.triggerStays));
+        EngineObject.Destroy(ear); // at the end of the frame: this frame's step is still heard
+        host.Step(3);
+        Assert.Equal((1, 3, 0), (ear.enters, ear.triggerStays, PhysicsWorld.Current.TouchingPairCount));
+    }
+
+    [Fact]
     public void Trigger_hears_dynamic_and_transform_driven_kinematic_bodies()
     {
         using var host = Host();

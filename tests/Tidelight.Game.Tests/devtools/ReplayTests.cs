@@ -95,6 +95,54 @@ public class ReplayTests
         Assert.Equal(atCut, ReplayRun.PlayHeadless(partial));
     }
 
+    /// <summary>
+    /// A run whose levels load behind the curtain (the window's real-time play, kept in the history F9 saves) restarts
+    /// its level from the pause mid-way; the replay loads behind the same curtain, so it ends where the run did.
+    /// </summary>
+    [Fact]
+    public void A_run_whose_levels_load_behind_the_curtain_replays_to_the_same_end()
+    {
+        EventBus.ResetForTests();
+        Spawner.ResetCounters();
+        var text = new StringWriter();
+        ReplayEndState live;
+        int restartedAt = -1;
+        using (var host = new HeadlessHost(Step))
+        {
+            Prefs.UseInMemory();
+            GameScenes.Register(host.World.Scenes);
+            Tidelight.Game.Level.SceneChangeContext.CoverLevelLoads(host.World);
+            var recorder = new InputRecorder(host.Input, new InputHistory());
+            host.World.InputSource = recorder;
+            var autoplay = Autoplay.Of(host.World);
+            autoplay.Roles = AutoplayRoles.Both;
+            autoplay.Seed = Seed;
+            ReplayRun.SeedRun(host.World, Seed);
+            recorder.RecordTo(text, ReplayRun.Header("0-1", Seed, Step, AutoplayRoles.Both, host.World.Scenes.Curtain.Seconds));
+            host.World.Scenes.Load("0-1");
+            host.World.Scenes.ActiveSceneChanged += (_, _) => restartedAt = (int)recorder.Frame;
+            for (int frame = 0; frame < 400; frame++)
+            {
+                if (frame == 200) host.Input.Press(Key.Escape);
+                if (frame == 201) host.Input.Release(Key.Escape);
+                if (frame == 210) host.Input.Press(Key.R);
+                if (frame == 211) host.Input.Release(Key.R);
+                host.Step();
+            }
+            live = ReplayRun.Describe(host.World, recorder.Frame);
+            recorder.Dispose();
+        }
+        // The restart waited for the curtain to shut (0.3 s) after the key.
+        Assert.InRange(restartedAt, 210 + 17, 210 + 20);
+        string recording = text.ToString();
+        Assert.Contains($"option {ReplayRun.CurtainOption}=", recording);
+
+        Assert.Equal(live, ReplayRun.PlayHeadless(ReplayFormat.Read(recording, ReplayRun.BuildName, out _)!));
+        // Played without it, the restart comes at once and the run ends elsewhere.
+        string withoutCurtain = string.Join('\n', recording.Split('\n').Where(line => !line.StartsWith($"option {ReplayRun.CurtainOption}=", StringComparison.Ordinal)));
+        Assert.NotEqual(live, ReplayRun.PlayHeadless(ReplayFormat.Read(withoutCurtain, ReplayRun.BuildName, out _)!));
+    }
+
     [Theory]
     [InlineData("", "not a replay file")]
     [InlineData("hello\nworld\n", "not a replay file")]

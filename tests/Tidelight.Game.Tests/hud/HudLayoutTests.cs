@@ -97,6 +97,33 @@ public sealed class HudLayoutTests : IDisposable
         }
     }
 
+    /// <summary>The tutorial's plate of each role's name and keys, under that player's buttons, keeps clear of the player's panel at every size.</summary>
+    [Fact]
+    public void The_tutorials_role_plates_keep_clear_of_the_players_panels()
+    {
+        var host = LevelSceneTests.Host();
+        host.World.Scenes.Load("0-0");
+        host.Step(2);
+        // Shown as they are once the drills begin.
+        foreach (var plate in Find.All<UiElement>(includeInactive: true).Where(e => e.GameObject.Name.EndsWith(" Panel Keys", StringComparison.Ordinal)))
+            for (var t = plate.Transform; t is not null; t = t.Parent) t.GameObject.SetActive(true);
+        var problems = new List<string>();
+        foreach (var size in CanvasLayoutTests.AllowedSizes)
+        {
+            host.Input.ScreenSize = size;
+            host.Step();
+            UiSystem.Of(host.World).Collect([], size);
+            foreach (var role in new[] { "Lighthouse Panel", "Boat Panel" })
+            {
+                var named = Find.All<UiElement>(includeInactive: true).Where(e => e.GameObject.Name == role).ToList();
+                var plate = named.Single(e => e.Transform.Find(role + " Keys") is not null);
+                var panel = named.Single(e => e.Transform.Find(role + " Title") is not null);
+                if (Overlap(Box(plate), Box(panel))) problems.Add($"{size.X}x{size.Y}: the tutorial's {role} plate {Box(plate)} overlaps the panel {Box(panel)}");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     private static (Vector2 Min, Vector2 Max) Box(UiElement e)
     {
         var a = Vector2.Transform(e.RectMin, e.LocalToScreen);

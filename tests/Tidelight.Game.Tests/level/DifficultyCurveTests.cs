@@ -7,7 +7,7 @@ namespace Tidelight.Game.Tests.Level;
 
 /// <summary>
 /// Keeps the difficulty curve from breaking: each level's full-bot wins over a few fixed seeds stay within the band of
-/// the win rate recorded in docs/curve.csv (written by the bench's --curve over 20 seeds). After a change to a level
+/// the win rate recorded in docs/curve.csv (written by the bench's --curve over 40 seeds). After a change to a level
 /// or to the play that is meant, run the curve again and commit the new table.
 /// </summary>
 public sealed class DifficultyCurveTests(ITestOutputHelper output)
@@ -21,23 +21,40 @@ public sealed class DifficultyCurveTests(ITestOutputHelper output)
         return dir?.FullName ?? throw new InvalidOperationException("the repository's root (Tidelight.slnx) is not above the tests");
     }
 
-    /// <summary>The recorded full-bot win rate of each level.</summary>
-    private static Dictionary<string, double> Recorded()
+    /// <summary>The recorded win rate of each level for the bot named (full or handicapped).</summary>
+    private static Dictionary<string, double> Recorded(string bot = "full")
     {
         var rates = new Dictionary<string, double>(StringComparer.Ordinal);
         foreach (string line in File.ReadLines(Path.Combine(Root(), "docs", "curve.csv")).Skip(1))
         {
             var cells = line.Split(',');
-            if (cells.Length > 3 && cells[1] == "full") rates[cells[0]] = double.Parse(cells[3], CultureInfo.InvariantCulture);
+            if (cells.Length > 3 && cells[1] == bot) rates[cells[0]] = double.Parse(cells[3], CultureInfo.InvariantCulture);
         }
         return rates;
     }
 
-    /// <summary>The wins over <paramref name="runs"/> seeds a level recorded at <paramref name="rate"/> may have: one either way of its share.</summary>
-    public static (int Low, int High) Band(double rate, int runs)
+    /// <summary>The full bot's recorded wins of <paramref name="level"/> over <see cref="Seeds"/>, from docs/curve-runs.csv.</summary>
+    private static int RecordedWins(string level)
+    {
+        int wins = 0;
+        foreach (string line in File.ReadLines(Path.Combine(Root(), "docs", "curve-runs.csv")).Skip(1))
+        {
+            var cells = line.Split(',');
+            if (cells.Length > 3 && cells[0] == level && cells[1] == "full" && Seeds.Contains(int.Parse(cells[2], CultureInfo.InvariantCulture)) && cells[3] == "1")
+                wins++;
+        }
+        return wins;
+    }
+
+    /// <summary>
+    /// The wins over <paramref name="runs"/> seeds a level recorded at <paramref name="rate"/> may have: one either way of
+    /// its share, widened to one either way of what those very seeds were recorded doing (a level won three times in four
+    /// can lose both of two seeds).
+    /// </summary>
+    public static (int Low, int High) Band(double rate, int runs, int recordedWins)
     {
         int expected = (int)Math.Round(rate * runs, MidpointRounding.AwayFromZero);
-        return (Math.Max(0, expected - 1), Math.Min(runs, expected + 1));
+        return (Math.Max(0, Math.Min(expected, recordedWins) - 1), Math.Min(runs, Math.Max(expected, recordedWins) + 1));
     }
 
     public static TheoryData<string> Levels => new(LevelCatalogue.Shipped.SceneNames);
@@ -48,6 +65,18 @@ public sealed class DifficultyCurveTests(ITestOutputHelper output)
         var recorded = Recorded();
         Assert.Equal(LevelCatalogue.Shipped.SceneNames.OrderBy(n => n), recorded.Keys.OrderBy(n => n));
         foreach (var (level, rate) in recorded) Assert.True(rate >= 0.5, $"{level}: the full bot wins only {rate:0%} of the recorded seeds");
+    }
+
+    [Fact]
+    public void The_recorded_first_time_pairs_wins_fall_from_the_first_level_to_the_last_without_a_level_much_easier_than_the_one_before()
+    {
+        var recorded = Recorded("handicapped");
+        var order = LevelCatalogue.Shipped.SceneNames.ToList();
+        Assert.True(recorded[order[0]] >= 0.8, $"the first level is won only {recorded[order[0]]:0%} of the time");
+        Assert.InRange(recorded[order[^1]], 0.15, 0.45);
+        for (int i = 1; i < order.Count; i++)
+            Assert.True(recorded[order[i]] - recorded[order[i - 1]] <= 0.15 + 1e-9,
+                $"{order[i]} is won {recorded[order[i]]:0%} of the time, more than 15 points above {order[i - 1]} ({recorded[order[i - 1]]:0%})");
     }
 
     [Theory]
@@ -62,7 +91,7 @@ public sealed class DifficultyCurveTests(ITestOutputHelper output)
             output.WriteLine($"{level} seed {seed}: {(r.Won ? "won" : r.Lost ? "lost" : "unfinished")} in {r.Time:0} s");
             if (r.Won) wins++;
         }
-        var (low, high) = Band(rate, Seeds.Length);
+        var (low, high) = Band(rate, Seeds.Length, RecordedWins(level));
         Assert.InRange(wins, low, high);
     }
 }

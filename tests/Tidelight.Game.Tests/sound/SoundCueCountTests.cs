@@ -48,4 +48,23 @@ public sealed class SoundCueCountTests
         Assert.Equal([("Rescue_Count", 1f)], f.parameters.Where(p => p.Name == "Rescue_Count"));
         Assert.Equal(f.posted.Distinct(), f.posted);
     }
+
+    [Fact]
+    public void A_level_lost_again_at_every_later_hit_sounds_its_loss_once_and_the_next_level_its_own()
+    {
+        using var f = new SoundFixture();
+        var health = new GameObject("Health").AddComponent<PlayerHealthContext>();
+        f.host.Step();
+        f.posted.Clear();
+        for (int hit = 0; hit < 5; hit++) EventBus.TriggerEvent(null, new PlayerEvent.BoatLostHealthEvent(1));
+        f.host.Step();
+        Assert.True(health.boatHealth < 0);
+        Assert.Single(f.posted, n => n == "Lose");
+
+        f.host.LoadNow("Again", f.Build);
+        f.host.Step();
+        EventBus.TriggerEvent(null, new GameStateEvent.LoseEvent());
+        f.host.Step();
+        Assert.Equal(2, f.posted.Count(n => n == "Lose"));
+    }
 }

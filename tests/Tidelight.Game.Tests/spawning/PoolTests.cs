@@ -97,4 +97,54 @@ public sealed class PoolTests : IDisposable
         host = NewHost();
         Assert.Equal(0, host.World.Pools.Count);
     }
+
+    public static TheoryData<string> Kinds() => [.. CharacterKinds.All.Select(k => k.Name)];
+
+    /// <summary>
+    /// What a rise and a death of one character may still allocate with its copy taken from its pool: the timed
+    /// sequences of its phases (each a handle and its routine), its events and the count line it changes (0.5–1.4 KB
+    /// measured). Its copy, effects, mask, physics body and fixtures, particle buffers and own materials allocate
+    /// nothing: any one of them made afresh would pass the limit (a body with its fixtures some 1.6 KB, a particle
+    /// buffer 4 KB, a clone 55 KB).
+    /// </summary>
+    private const int SequencesAndEvents = 2048;
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_spawn_and_death_of_every_kind_takes_its_pooled_copies_and_allocates_only_its_sequences_and_events(string kind)
+    {
+        host.World.Scenes.Load(WavesScene.Name);
+        host.Step();
+        // The sea to itself: the scene's own waves stay away and what rose already goes.
+        Find.First<Spawner>()!.Enabled = false;
+        foreach (var c in CurrentCharacterList.currentCharacters.Concat(CurrentCharacterList.currentlySpawningCharacters).ToList())
+            EngineObject.Destroy(c.GameObject);
+        host.Step(3);
+        var template = WaveTemplates.Build()[kind];
+        var warming = new PoolWarming();
+        warming.Add(template);
+        warming.Warm(host.World);
+        var pool = host.World.Pools.For(template.GameObject)!;
+        // Every copy waiting (the level's own warmed some) has one life behind it first.
+        for (int i = pool.Total; i >= 0; i--) Cycle(template);
+        int made = pool.Created;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle(template);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(made, pool.Created);
+        Assert.InRange(allocated, 0, SequencesAndEvents);
+    }
+
+    /// <summary>One of the kind rises far from the boat and the lighthouse, dies as soon as it has risen and is gone with its effects.</summary>
+    private void Cycle(Character template)
+    {
+        var character = EngineObject.Instantiate(template, new Vector3(-30f, 0f, 25f), Quaternion.Identity);
+        host.Step((int)(template.spawnTime * 60f) + 5);
+        Assert.True(character.Enabled, $"{template.Name} did not finish rising");
+        character.Die();
+        host.Step((int)(template.deathTime * 60f) + 600);
+        Assert.False(character.IsAlive);
+    }
 }

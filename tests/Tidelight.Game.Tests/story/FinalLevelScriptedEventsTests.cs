@@ -1,7 +1,10 @@
+using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Hosting;
 using Tidelight.Engine.Timeline;
+using Tidelight.Game.Characters;
 using Tidelight.Game.Content;
+using Tidelight.Game.Controls;
 using Tidelight.Game.Devtools;
 using Tidelight.Game.Events;
 using Tidelight.Game.Hud;
@@ -130,5 +133,43 @@ public sealed class FinalLevelScriptedEventsTests : IDisposable
         host.StepSeconds(FinalLevelScriptedEvents.EndingDelay + 0.2f);
         host.Step(3);
         Assert.Equal(SceneChangeContext.Tapestry, SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void The_ring_that_rises_in_the_cut_scene_comes_for_the_boat_as_real_demons_and_its_attack_is_the_ending()
+    {
+        var host = LevelSceneTests.Host();
+        host.World.Scenes.Load("4-3");
+        host.Step(2);
+        var events = Find.First<FinalLevelScriptedEvents>()!;
+        var boat = Find.First<BoatController>()!;
+        var heard = new List<string>();
+        EventBus.AddListener<NarrativeEvent>((_, e) => heard.Add(e.GetType().Name), false);
+        // Only the ring comes for the boat: the level's own waves are stopped and their demons taken off (the spirits stay,
+        // or too few would be left and the level lost).
+        events.spawner!.Enabled = false;
+        foreach (var demon in Find.All<Demon>()) EngineObject.Destroy(demon.GameObject);
+        host.Step();
+        int waveBefore = Spawner.currentWaveNumOfDemons, totalBefore = Spawner.totalNumOfDemons;
+        int waves = events.numOfWaves;
+        for (int i = 0; i < waves - 1; i++) EventBus.TriggerEvent(this, new GameStateEvent.WaveClearedEvent(new Spawner.Wave()));
+        host.StepSeconds(FinalLevelScriptedEvents.CutSceneDelay + FinalLevelScene.CutSceneLength + 0.2f);
+
+        Assert.True(events.cutSceneStarted);
+        var ring = Find.All<Demon>().Where(d => d.IsAlive && Vector3.Distance(d.Transform.Position, boat.Transform.Position) < 9f).ToList();
+        Assert.Equal(FinalLevelScene.HordeSize, ring.Count);
+        Assert.Contains(ring, d => d is DemonCharger);
+        Assert.Contains(ring, d => d is DemonWalker);
+        Assert.Equal(waveBefore + FinalLevelScene.HordeSize, Spawner.currentWaveNumOfDemons);
+        Assert.Equal(totalBefore + FinalLevelScene.HordeSize, Spawner.totalNumOfDemons);
+
+        // Nobody rows or turns the beam: the ring alone sinks a boat worn down to three hearts by the night before it,
+        // and its fall is the ending. (At full health, 7, the boat sitting still took 5 hits from the ring.)
+        var health = Find.First<PlayerHealthContext>()!;
+        health.boatHealth = 3;
+        for (int frame = 0; frame < 60 * 60 && SceneManager.ActiveScene.Name == "4-3"; frame++) host.Step();
+        Assert.Contains(nameof(NarrativeEvent.EndLevelBoatDead), heard);
+        Assert.Equal(SceneChangeContext.Tapestry, SceneManager.ActiveScene.Name);
+        Assert.Equal(1, SaveLoadContext.LoadLevelProgress(4, 3));
     }
 }

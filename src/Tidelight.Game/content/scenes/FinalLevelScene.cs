@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Timeline;
+using Tidelight.Game.Characters;
+using Tidelight.Game.Spawning;
 using Tidelight.Game.Story;
 
 namespace Tidelight.Game.Content;
@@ -31,9 +33,35 @@ public static class FinalLevelScene
         return events;
     }
 
+    /// <summary>How many demons rise round the boat in the cut-scene and come for it after it.</summary>
+    public const int HordeSize = 8;
+
+    /// <summary>
+    /// The level's own charger and walker, as its waves bring them (the first of each kind), for the horde; null for a
+    /// kind the level does not have.
+    /// </summary>
+    private static Demon? LevelTemplate<T>(Spawner? spawner) where T : Demon
+    {
+        if (spawner is null) return null;
+        foreach (var wave in spawner.waves)
+            foreach (var spawnable in wave.spawnables)
+                if (spawnable.character is T demon) return demon;
+        return null;
+    }
+
+    /// <summary>A risen demon of the ring made real where it stands, counted in the wave and the level like any other.</summary>
+    private static void Release(Demon template, Transform place)
+    {
+        var demon = EngineObject.Instantiate(template, place.Position with { Y = 0f }, place.Rotation);
+        Spawner.CountCharacterAdd(demon);
+        Spawner.totalNumOfDemons++;
+    }
+
     /// <summary>
     /// The camera closes in on the boat wherever it is; the keeper warns, the rower answers and will not turn back, and
-    /// a ring of demons rises out of the water round the boat.
+    /// a ring of demons rises out of the water round the boat. As the cut-scene ends the ring becomes real, chargers
+    /// and walkers by turns, so the last wave is the boat's last fight: it falls to them unless the keeper burns them
+    /// first (and a pair that clears the sea gets the same ending from their win).
     /// </summary>
     private static TimelineAsset CutScene(TimelineDirector director, LevelScene.Parts parts)
     {
@@ -42,6 +70,9 @@ public static class FinalLevelScene
         director.SetBinding("Final Camera", camera);
         director.SetBinding("Final Look", look);
         var boat = parts.Boat.Controller.Transform;
+        var charger = LevelTemplate<DemonCharger>(parts.Spawner);
+        var walker = LevelTemplate<DemonWalker>(parts.Spawner) ?? charger;
+        charger ??= walker;
         var ring = new GameObject("Rising Demons", rig.Transform);
         ring.SetActive(false);
         director.SetBinding("Rising Demons", ring);
@@ -56,16 +87,22 @@ public static class FinalLevelScene
         timeline.Add(StoryScenes.Path("Final Camera", (0f, new(-9f, 8f, -10f)), (4f, new(-5f, 4f, -6f)), (8f, new(4f, 3f, -5f)), (end, new(10f, 12f, -12f))));
         timeline.Add(StoryScenes.Path("Final Look", (0f, new(0f, 0.5f, 0f)), (8f, new(0f, 1f, 0f)), (end, new(0f, 0f, 2f))));
         timeline.Add(new ActivationTrack("Rising Demons") { PostPlayback = PostPlayback.Inactive }.Active(4f, end));
-        for (int i = 0; i < 7; i++)
+        var horde = new CallbackTrack();
+        timeline.Add(horde);
+        for (int i = 0; i < HordeSize; i++)
         {
-            float angle = i * MathF.Tau / 7f;
+            float angle = i * MathF.Tau / HordeSize;
             var at = new Vector3(MathF.Sin(angle) * 6f, 0f, MathF.Cos(angle) * 6f);
             var demon = new GameObject("Rising Demon " + (i + 1), ring.Transform);
             demon.Transform.LocalPosition = at + new Vector3(0f, -2.6f, 0f);
             demon.Transform.LocalEulerAngles = new Vector3(0f, angle * 180f / MathF.PI + 180f, 0f);
-            Models.WalkerModel(demon.Transform);
+            // Each risen demon already wears the look of what it becomes.
+            var template = i % 2 == 0 ? charger : walker;
+            if (template is DemonCharger) Models.ChargerModel(demon.Transform);
+            else Models.WalkerModel(demon.Transform);
             float rise = 4.2f + 0.45f * i;
             director.SetBinding(demon.Name, demon);
+            if (template is not null) horde.At(end, _ => Release(template, demon.Transform));
             timeline.Add(StoryScenes.Path(demon.Name, (rise, at + new Vector3(0f, -2.6f, 0f)), (rise + 2f, at)));
         }
         timeline.Add(new CallbackTrack()

@@ -39,6 +39,9 @@ public static class TutorialScene
         var tutorial = holder.AddComponent<TutorialContext>();
         tutorial.director = director;
         tutorial.spawner = parts.Spawner;
+        tutorial.score = parts.Score;
+        // A won tutorial is a whole one: the map shows it so, not as a partial win.
+        if (parts.Score.GetComponent<WinLossContext>() is { } record) record.recordsWhole = true;
         tutorial.boat = parts.Boat.Controller;
         tutorial.lighthouse = parts.Lighthouse.Controller;
 
@@ -124,10 +127,15 @@ public static class TutorialScene
     }
 
     /// <summary>A player's panel: a plate behind their two buttons with the role and its keys, opened when they join.</summary>
+    /// <summary>Canvas units between a role's plate under the buttons and the player's panel.</summary>
+    private const float PlateGap = 8f;
+
     private static Animator PlayerPanel(Transform parent, string name, Vector2 anchor, Vector2 position, string role, string keys, Rgba colour)
     {
         var go = new GameObject(name, parent);
-        go.AddComponent<UiElement>().Place(anchor, position + new Vector2(0f, -70f), new Vector2(330, 40));
+        // As wide as the player's pair of buttons, ending short of the player's panel beside them.
+        float width = 2f * (Hud.PlayerPanels.Side - PlateGap - MathF.Abs(position.X));
+        go.AddComponent<UiElement>().Place(anchor, position + new Vector2(0f, -70f), new Vector2(width, 40));
         var plate = go.AddComponent<UiImage>();
         plate.Shape = UiShape.RoundedRectangle;
         plate.Roundness = 0.5f;
