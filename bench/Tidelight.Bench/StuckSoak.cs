@@ -12,7 +12,7 @@ namespace Tidelight.Bench;
 /// Minutes of the busy wave (or another scene) headless at 60 Hz, the players driven as in <see cref="WavesSoak"/>,
 /// counting the times a walking demon stood by a rock: it moved less than <see cref="StillWithin"/> metres for more
 /// than <see cref="Reported"/> seconds within <see cref="NearRock"/> metres of a rock's edge while it meant to walk
-/// (not winding up, dashing or recovering, not attacking, spawning or dying). "--stuck-soak [MINUTES] [SEED] [SCENE]".
+/// (not winding up, dashing, recovering or casting, not attacking, spawning or dying). "--stuck-soak [MINUTES] [SEED] [SCENE]".
 /// </summary>
 public static class StuckSoak
 {
@@ -87,6 +87,7 @@ public static class StuckSoak
     private static bool MeansToWalk(Demon demon)
     {
         if (!demon.isAlive || demon.isAttacking || !demon.Enabled || demon.agent is not { IsActiveAndEnabled: true } agent || agent.Speed <= 0f) return false;
+        if (demon is DemonConverter { isConverting: true }) return false;
         return demon is not DemonCharger charger || charger.demonState == DemonCharger.DemonState.moveToPlayer;
     }
 

@@ -29,6 +29,9 @@ public sealed class NavAgent : Component
     private int plannedVersion = -1;
     private float currentSpeed;
     private Vector3 velocity;
+    // A simulated body's way made along its steering over the current look, and how long it steps aside.
+    private Vector2 watchedFrom;
+    private float watchedFor, wanted, made, asideFor;
 
     /// <summary>Top speed in units per second; 0 stands still at once.</summary>
     public float Speed { get => speed; set => speed = MathF.Max(0f, float.IsFinite(value) ? value : 0f); }
@@ -58,6 +61,16 @@ public sealed class NavAgent : Component
             plannedVersion = -1;
         }
     }
+
+    /// <summary>
+    /// Seconds over which a simulated body that makes under a quarter of the way it is steered (held by another body
+    /// met head-on, or pressed against something) is judged blocked: it then passes the agent in front of it on the
+    /// right, or, held by something else, steps to its right for as long. 0 turns this off.
+    /// </summary>
+    public float BlockedAfter { get; set; } = 0.3f;
+
+    /// <summary>Degrees to the right of its way a blocked body steers while it steps aside.</summary>
+    public float SidestepAngle { get; set; } = 60f;
 
     /// <summary>How far the agent may be moved onto the surface when it is enabled or plans from off it.</summary>
     public float PlacementRange { get; set; } = 5f;
@@ -161,12 +174,16 @@ public sealed class NavAgent : Component
     protected internal override void OnEnable()
     {
         body = GetComponent<IVelocityBody>();
+        Surface.AddAgent(this);
         Place();
         if (hasDestination) Plan();
     }
 
     protected internal override void OnDisable()
     {
+        Surface.RemoveAgent(this);
+        blocker = null;
+        asideFor = 0f;
         currentSpeed = 0f;
         velocity = Vector3.Zero;
         if (body is { IsSimulated: true }) body.Velocity = Vector3.Zero;
@@ -245,6 +262,7 @@ public sealed class NavAgent : Component
             float len = dir.Length();
             dir = len > 1e-6f ? dir / len : Vector2.Zero;
             float v = dt > 0f ? travel / dt : currentSpeed;
+            dir = Sidestep(pos, dir, v * dt, dt);
             velocity = new Vector3(dir.X * v, 0f, dir.Y * v);
             body!.Velocity = velocity;
         }
@@ -256,6 +274,59 @@ public sealed class NavAgent : Component
             velocity = dt > 0f ? new Vector3(d.X / dt, 0f, d.Y / dt) : Vector3.Zero;
         }
         Turn(dt);
+    }
+
+    // Two bodies meeting head-on on one lane push each other to a standstill. A body that has made under a quarter of
+    // its way over the last look passes the agent in front of it on the right, both giving way to the same side, until
+    // that agent is beside or behind it; held by anything else it steps to its right a moment.
+    private Vector2 Sidestep(Vector2 pos, Vector2 dir, float step, float dt)
+    {
+        if (BlockedAfter <= 0f) return dir;
+        if (asideFor > 0f)
+        {
+            asideFor -= dt;
+            if (blocker is { } other)
+            {
+                var rel = Flat(other.Transform.Position) - pos;
+                if (!other.IsActiveAndEnabled || Vector2.Dot(rel, dir) <= 0f || rel.Length() > radius + other.radius + PassingRoom) asideFor = 0f;
+            }
+            if (asideFor <= 0f)
+            {
+                blocker = null;
+                Watch(pos);
+                return dir;
+            }
+            float a = SidestepAngle * MathUtil.Deg2Rad;
+            var aside = dir * MathF.Cos(a) + new Vector2(dir.Y, -dir.X) * MathF.Sin(a);
+            Watch(pos);
+            lastDir = aside;
+            return aside;
+        }
+        made += Vector2.Dot(pos - watchedFrom, lastDir);
+        watchedFrom = pos;
+        lastDir = dir;
+        wanted += step;
+        watchedFor += dt;
+        if (watchedFor < BlockedAfter) return dir;
+        bool blocked = wanted > 0.25f * BlockedAfter * speed && made < 0.25f * wanted;
+        Watch(pos);
+        if (!blocked) return dir;
+        blocker = Surface.AgentAhead(this, pos, dir, radius + PassingRoom);
+        asideFor = blocker is null ? BlockedAfter : PassingAtMost;
+        return dir;
+    }
+
+    // How far past touching another agent still counts as in the way, and the longest a pass may take.
+    private const float PassingRoom = 0.3f;
+    private const float PassingAtMost = 3f;
+    private NavAgent? blocker;
+
+    private Vector2 lastDir;
+
+    private void Watch(Vector2 pos)
+    {
+        watchedFrom = pos;
+        watchedFor = wanted = made = 0f;
     }
 
     // Walks along the corners by a distance, passing corners without stopping at them.
@@ -289,6 +360,8 @@ public sealed class NavAgent : Component
 
     private void Halt()
     {
+        Watch(Flat(Transform.Position));
+        asideFor = 0f;
         currentSpeed = 0f;
         velocity = Vector3.Zero;
         if (body is { IsSimulated: true }) body.Velocity = Vector3.Zero;

@@ -42,6 +42,36 @@ public sealed class NavigationSurface : IWorldSystem
 
     public IReadOnlyList<NavObstacle> Obstacles => obstacles;
 
+    private readonly List<NavAgent> agents = [];
+
+    internal void AddAgent(NavAgent agent)
+    {
+        if (!agents.Contains(agent)) agents.Add(agent);
+    }
+
+    internal void RemoveAgent(NavAgent agent) => agents.Remove(agent);
+
+    /// <summary>
+    /// The nearest enabled agent other than <paramref name="self"/> in front of <paramref name="at"/> (along
+    /// <paramref name="forward"/>) whose edge is within <paramref name="reach"/> of the point; null when none is.
+    /// </summary>
+    internal NavAgent? AgentAhead(NavAgent self, Vector2 at, Vector2 forward, float reach)
+    {
+        NavAgent? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var other in agents)
+        {
+            if (ReferenceEquals(other, self) || !other.IsActiveAndEnabled) continue;
+            var p = other.Transform.Position;
+            var rel = new Vector2(p.X, p.Z) - at;
+            float d = rel.Length();
+            if (d > reach + other.Radius || d >= bestDistance || Vector2.Dot(rel, forward) <= 0f) continue;
+            best = other;
+            bestDistance = d;
+        }
+        return best;
+    }
+
     internal void Add(NavObstacle obstacle)
     {
         if (obstacles.Contains(obstacle)) return;

@@ -184,6 +184,46 @@ public class NavAgentTests
         Assert.True(cutOff.Count == 0, "no way planned from " + string.Join(", ", cutOff) + " degrees");
     }
 
+    public static TheoryData<string> Lanes => new() { "open water", "along a wall" };
+
+    /// <summary>Two bodies sent along one line towards each other's start, as demons meet on the lane round a rock.</summary>
+    [Theory]
+    [MemberData(nameof(Lanes))]
+    public void Bodies_meeting_head_on_pass_each_other_and_arrive(string lane)
+    {
+        using var host = NewSea();
+        if (lane == "along a wall")
+        {
+            // Hugging the wall going +x, the first body has it on its right: the other must do all the giving way.
+            var wall = new GameObject("wall");
+            wall.Transform.Position = new Vector3(0f, 0f, -2f);
+            wall.AddComponent<NavObstacle>().SetBox(new Vector3(30f, 1f, 2f));
+            wall.AddComponent<BoxCollider>().Size = new Vector3(30f, 1f, 2f);
+        }
+        NavAgent Body(string name, Vector3 at, float radius, float speed)
+        {
+            var go = new GameObject(name);
+            go.Transform.Position = at;
+            go.AddComponent<SphereCollider>().Radius = radius;
+            var rb = go.AddComponent<RigidBody>();
+            rb.Mass = 0.6f;
+            rb.FreezeRotation = true;
+            var agent = go.AddComponent<NavAgent>();
+            (agent.Radius, agent.Speed, agent.Acceleration) = (radius, speed, 12f);
+            return agent;
+        }
+        var a = Body("walker", new Vector3(-8f, 0f, 0f), 0.75f, 1.7f);
+        var b = Body("charger", new Vector3(8f, 0f, 0f), 0.95f, 1.5f);
+        var goalA = b.Transform.Position;
+        var goalB = a.Transform.Position;
+        a.Destination = goalA;
+        b.Destination = goalB;
+        // 16 m at 1.5 m/s is under 11 s; pushing nose to nose they would never get there.
+        host.StepSeconds(16f);
+        AssertAt(a, goalA, 0.3f);
+        AssertAt(b, goalB, 0.3f);
+    }
+
     [Fact]
     public void A_goal_enclosed_by_obstacles_leads_as_close_as_the_sea_allows()
     {
