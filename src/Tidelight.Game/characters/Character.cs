@@ -94,7 +94,7 @@ public abstract class Character : Component, IGetHitByLightBeam, IPreparedInPool
     protected override void OnFirstFrame() => RunSequence(Own(ref spawnPhase, static c => new SpawnPhase(c)));
 
     // The routine of a phase, this character's own; a second run while the first still goes gets one of its own.
-    private T Own<T>(ref T? slot, Func<Character, T> make) where T : Phase
+    private T Own<T>(ref T? slot, Func<Character, T> make) where T : LifePhase
     {
         if (slot is null || slot.character != this) slot = make(this);
         return slot.Running ? make(this) : slot;
@@ -111,7 +111,7 @@ public abstract class Character : Component, IGetHitByLightBeam, IPreparedInPool
         if (isBeingHitByLight) GetJuice();
     }
 
-    private abstract class Phase(Character character) : Routine
+    private abstract class LifePhase(Character character) : Routine
     {
         public readonly Character character = character;
         protected int step;
@@ -120,12 +120,13 @@ public abstract class Character : Component, IGetHitByLightBeam, IPreparedInPool
     }
 
     /// <summary>The spawn phase: shown, counted as spawning, and neither moving nor hittable until it is over.</summary>
-    private sealed class SpawnPhase(Character c) : Phase(c)
+    private sealed class SpawnPhase(Character owner) : LifePhase(owner)
     {
         private float startT;
 
         public override bool MoveNext()
         {
+            var c = character;
             if (step == 0)
             {
                 step = 1;
@@ -149,10 +150,11 @@ public abstract class Character : Component, IGetHitByLightBeam, IPreparedInPool
     }
 
     /// <summary>The death: "Die", out of the beam's reach at once, the effect and removal <see cref="deathTime"/> later.</summary>
-    private sealed class DeathPhase(Character c) : Phase(c)
+    private sealed class DeathPhase(Character owner) : LifePhase(owner)
     {
         public override bool MoveNext()
         {
+            var c = character;
             if (step == 0)
             {
                 step = 1;
