@@ -103,6 +103,20 @@ public abstract class Component : EngineObject
         return gameObject.World.Sequences.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts a timed sequence that nobody stops or waits on by hand (it ends by itself, or with its owner), so its
+    /// handle is one the world uses again; its first step runs inside this call.
+    /// </summary>
+    public void RunSequence(IEnumerator routine)
+    {
+        if (destroyed || gameObject is null || gameObject.IsTemplate)
+        {
+            Log.Error($"Cannot start a sequence on {(destroyed ? "a destroyed" : "an unattached")} component {GetType().Name}", this);
+            return;
+        }
+        gameObject.World.Sequences.Start(this, routine, handled: false);
+    }
+
     public void StopSequence(Sequence? sequence)
     {
         if (sequence is null) return;

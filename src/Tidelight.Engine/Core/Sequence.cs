@@ -20,10 +20,40 @@ public static class Wait
     internal sealed class EndOfFrameWait;
 }
 
-/// <summary>Waits a number of seconds of game time; reusable.</summary>
+/// <summary>Waits a number of seconds of game time; reusable (a routine may set it afresh before each yield).</summary>
 public sealed class WaitSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    public float Seconds { get; set; } = seconds;
+}
+
+/// <summary>
+/// A timed routine written out by hand, so that one instance serves run after run without allocating: the scheduler
+/// marks it running while a sequence steps it and free again once that sequence is over (ended, stopped, or its
+/// owner gone). Start it again only when <see cref="Running"/> is false; <see cref="Begin"/> sets it up for a run.
+/// </summary>
+public abstract class Routine : System.Collections.IEnumerator
+{
+    private readonly WaitSeconds seconds = new(0f);
+
+    public object? Current { get; protected set; }
+
+    /// <summary>True from the start of a run until the scheduler has let go of it.</summary>
+    public bool Running { get; internal set; }
+
+    /// <summary>Advances the run to its next wait; false when it is over.</summary>
+    public abstract bool MoveNext();
+
+    /// <summary>Called before each run: put the routine at its start.</summary>
+    protected internal abstract void Begin();
+
+    public void Reset() => Begin();
+
+    /// <summary>A wait of <paramref name="duration"/> seconds of game time, the routine's own (yield it as Current).</summary>
+    protected WaitSeconds ForSeconds(float duration)
+    {
+        seconds.Seconds = duration;
+        return seconds;
+    }
 }
 
 /// <summary>Waits until a condition holds, checked once per frame.</summary>
@@ -37,21 +67,35 @@ public sealed class Sequence
 {
     internal static readonly Sequence Finished = new(null, null) { IsDone = true };
 
-    internal readonly Component? owner;
-    internal readonly IEnumerator? routine;
+    internal Component? owner;
+    internal IEnumerator? routine;
     internal object? wait;
     internal long waitFrame;
     internal float waitStart;
     internal bool waitingEndOfFrame;
+    // A handle nobody outside the scheduler holds: used again once its run is over; each use counts up.
+    internal readonly bool pooled;
+    internal int use;
+    internal int waitUse;
 
-    internal Sequence(Component? owner, IEnumerator? routine)
+    internal Sequence(Component? owner, IEnumerator? routine, bool pooled = false)
     {
         this.owner = owner;
         this.routine = routine;
+        this.pooled = pooled;
     }
 
     /// <summary>True once the routine has ended, been stopped, or its owner was destroyed.</summary>
     public bool IsDone { get; private set; }
+
+    internal void Reuse(Component owner, IEnumerator routine)
+    {
+        this.owner = owner;
+        this.routine = routine;
+        wait = null;
+        waitingEndOfFrame = false;
+        IsDone = false;
+    }
 
     public void Stop() => IsDone = true;
 
@@ -64,17 +108,67 @@ public sealed class SequenceScheduler
     private readonly GameWorld world;
     private readonly List<Sequence> running = [];
     private readonly List<Sequence> endOfFrame = [];
+    private readonly Stack<Sequence> free = [];
 
     internal SequenceScheduler(GameWorld world) => this.world = world;
 
     public int Count => running.Count;
 
-    internal Sequence Start(Component owner, IEnumerator routine)
+    /// <summary>Starts <paramref name="routine"/>; with <paramref name="handled"/> false nobody gets the handle, so a spare one is used.</summary>
+    internal Sequence Start(Component owner, IEnumerator routine, bool handled = true)
     {
-        var sequence = new Sequence(owner, routine);
+        Sequence sequence;
+        if (handled) sequence = new Sequence(owner, routine);
+        else if (free.TryPop(out var spare))
+        {
+            sequence = spare;
+            sequence.Reuse(owner, routine);
+        }
+        else sequence = new Sequence(owner, routine, pooled: true);
+        if (routine is Routine own)
+        {
+            own.Running = true;
+            own.Begin();
+        }
         running.Add(sequence);
         Advance(sequence);
         return sequence;
+    }
+
+    /// <summary>Makes ready, ahead of play, the handles and room for <paramref name="count"/> sequences running at once.</summary>
+    public void Reserve(int count)
+    {
+        running.EnsureCapacity(count);
+        endOfFrame.EnsureCapacity(count);
+        while (free.Count < count) free.Push(new Sequence(null, null, pooled: true));
+    }
+
+    /// <summary>Takes the finished sequences out of the running list; routines written out by hand are free again, spare handles go back.</summary>
+    private void RemoveDone()
+    {
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var s = running[i];
+            if (!s.IsDone)
+            {
+                running[kept++] = s;
+                continue;
+            }
+            Release(s);
+        }
+        running.RemoveRange(kept, running.Count - kept);
+    }
+
+    private void Release(Sequence s)
+    {
+        if (s.routine is Routine own) own.Running = false;
+        if (!s.pooled) return;
+        s.use++;
+        s.owner = null;
+        s.routine = null;
+        s.wait = null;
+        free.Push(s);
     }
 
     internal void StopAll(Component owner)
@@ -92,9 +186,14 @@ public sealed class SequenceScheduler
     /// <summary>Ends every sequence (the world is shutting down).</summary>
     internal void Clear()
     {
-        foreach (var s in running) s.Finish();
+        foreach (var s in running)
+        {
+            s.Finish();
+            if (s.routine is Routine own) own.Running = false;
+        }
         running.Clear();
         endOfFrame.Clear();
+        free.Clear();
     }
 
     /// <summary>Resumes every sequence whose wait is over; those started during this pass wait for the next frame.</summary>
@@ -113,7 +212,7 @@ public sealed class SequenceScheduler
             }
             if (Ready(s, frame)) Advance(s);
         }
-        running.RemoveAll(static s => s.IsDone);
+        RemoveDone();
     }
 
     /// <summary>Resumes the sequences that asked for the end of the frame.</summary>
@@ -128,7 +227,7 @@ public sealed class SequenceScheduler
             if (OwnerGone(s)) s.Finish();
             else if (!s.IsDone) Advance(s, fromEndOfFrame: true);
         }
-        running.RemoveAll(static s => s.IsDone);
+        RemoveDone();
     }
 
     private static bool OwnerGone(Sequence s) => s.owner is null || !s.owner.IsAlive || !s.owner.GameObject.IsAlive;
@@ -154,7 +253,7 @@ public sealed class SequenceScheduler
                     return false;
                 }
             case Sequence inner:
-                return inner.IsDone;
+                return inner.IsDone || inner.use != s.waitUse;
             default:
                 return frame > s.waitFrame;
         }
@@ -189,7 +288,9 @@ public sealed class SequenceScheduler
         }
         else if (s.wait is IEnumerator nested)
         {
-            s.wait = Start(s.owner!, nested);
+            var inner = Start(s.owner!, nested, handled: false);
+            s.wait = inner;
+            s.waitUse = inner.use;
         }
     }
 

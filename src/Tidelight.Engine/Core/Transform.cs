@@ -19,8 +19,8 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
-    /// <summary>Children in order; the list is live, so count it afresh after changes.</summary>
-    public IReadOnlyList<Transform> Children => children;
+    /// <summary>Children in order; the list is live, so count it afresh after changes. A foreach over it allocates nothing.</summary>
+    public ChildList Children => new(children);
 
     public int ChildCount => children.Count;
 
@@ -211,4 +211,18 @@ public sealed class Transform
         Parent = null;
         Changed();
     }
+}
+
+/// <summary>A transform's children as they stand, read-only; its enumerator is the list's own struct.</summary>
+public readonly struct ChildList(List<Transform> children) : IReadOnlyList<Transform>
+{
+    public int Count => children.Count;
+
+    public Transform this[int index] => children[index];
+
+    public List<Transform>.Enumerator GetEnumerator() => children.GetEnumerator();
+
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => children.GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => children.GetEnumerator();
 }

@@ -40,13 +40,76 @@ public class CameraShake : Component
         EventBus.RemoveListener<GamePlayEvent.SpiritDeathEvent>(SpiritKilled, false);
     }
 
-    private void BoatHit(object? sender, GamePlayEvent.DemonAttackBoatEvent e) => StartSequence(ScreenShake(shakeWhenBoatHit));
+    private void BoatHit(object? sender, GamePlayEvent.DemonAttackBoatEvent e) => Shake(shakeWhenBoatHit);
 
-    private void LighthouseHit(object? sender, GamePlayEvent.DemonAttackLHEvent e) => StartSequence(ScreenShake(shakeWhenLighthouseHit));
+    private void LighthouseHit(object? sender, GamePlayEvent.DemonAttackLHEvent e) => Shake(shakeWhenLighthouseHit);
 
-    private void ChargerHit(object? sender, GamePlayEvent.DemonChargerChargeEnviromentCollisionEvent e) => StartSequence(ScreenShake(shakeWhenChargerHit));
+    private void ChargerHit(object? sender, GamePlayEvent.DemonChargerChargeEnviromentCollisionEvent e) => Shake(shakeWhenChargerHit);
 
-    private void SpiritKilled(object? sender, GamePlayEvent.SpiritDeathEvent e) => StartSequence(ScreenShake(shakeWhenSpiritKilled));
+    private void SpiritKilled(object? sender, GamePlayEvent.SpiritDeathEvent e) => Shake(shakeWhenSpiritKilled);
+
+    // The shakes of the hits, made as needed and used again: as many as ever ran at once.
+    private readonly List<ShakeRun> shakes = [];
+
+    /// <summary>Starts one shake of <paramref name="intensity"/>, added to those already running.</summary>
+    public void Shake(float intensity)
+    {
+        ShakeRun? run = null;
+        foreach (var s in shakes)
+        {
+            if (s.Running) continue;
+            run = s;
+            break;
+        }
+        if (run is null)
+        {
+            run = new ShakeRun(this);
+            shakes.Add(run);
+        }
+        run.intensity = intensity;
+        RunSequence(run);
+    }
+
+    /// <summary>The steps of <see cref="ScreenShake"/>, written out so that one run serves shake after shake.</summary>
+    private sealed class ShakeRun(CameraShake owner) : Routine
+    {
+        public float intensity;
+        private float t0;
+        private bool started;
+
+        protected override void Begin() => started = false;
+
+        public override bool MoveNext()
+        {
+            Current = null;
+            if (!started)
+            {
+                started = true;
+                int strength = Menus.GameSettings.ShakeStrength;
+                if (strength == 0) return false;
+                intensity *= strength / 100f;
+                owner.shakeIntensity += intensity;
+                t0 = Time.Now;
+            }
+            if (Time.Now - t0 < owner.shakeDuration)
+            {
+                owner.Jitter();
+                return true;
+            }
+            owner.shakeIntensity -= intensity;
+            if (MathF.Abs(owner.shakeIntensity) < 0.0001f && owner.cam is not null && owner.cam.IsAlive) owner.cam.Rect = owner.defaultRect;
+            return false;
+        }
+    }
+
+    private void Jitter()
+    {
+        float x = GameRandom.Range(0f, shakeIntensity);
+        float y = GameRandom.Range(0f, shakeIntensity);
+        float a = GameRandom.Range(0f, shakeIntensity);
+        float b = GameRandom.Range(0f, shakeIntensity);
+        if (cam is not null && cam.IsAlive) cam.Rect = new ViewportRect(x, y, 1f - a, 1f - b);
+    }
 
     /// <summary>One shake of <paramref name="intensity"/>, added to those already running; start it with <see cref="Component.StartSequence"/>.</summary>
     public IEnumerator ScreenShake(float intensity)
@@ -59,11 +122,7 @@ public class CameraShake : Component
         float t0 = Time.Now;
         while (Time.Now - t0 < shakeDuration)
         {
-            float x = GameRandom.Range(0f, shakeIntensity);
-            float y = GameRandom.Range(0f, shakeIntensity);
-            float a = GameRandom.Range(0f, shakeIntensity);
-            float b = GameRandom.Range(0f, shakeIntensity);
-            if (cam is not null && cam.IsAlive) cam.Rect = new ViewportRect(x, y, 1f - a, 1f - b);
+            Jitter();
             yield return null;
         }
         shakeIntensity -= intensity;

@@ -5,7 +5,7 @@ using Tidelight.Engine.Physics;
 namespace Tidelight.Game.Characters;
 
 /// <summary>The mask a dead demon leaves: thrown up with a random spin, and gone 20 seconds later wherever it lands.</summary>
-public class AddingForceToMask : Component
+public class AddingForceToMask : Component, IPreparedInPool
 {
     public const float LifeTime = 20f;
 
@@ -35,18 +35,33 @@ public class AddingForceToMask : Component
         }
         else
         {
-            StartSequence(Glide(new Vector3(push.X, 0f, push.Z)));
+            if (glide is null || glide.mask != this) glide = new Glide(this);
+            var run = glide.Running ? new Glide(this) : glide;
+            run.velocity = new Vector3(push.X, 0f, push.Z);
+            RunSequence(run);
         }
         Destroy(GameObject, LifeTime);
     }
 
-    // Without a body the mask still drifts across the water while it is in the air.
-    private System.Collections.IEnumerator Glide(Vector3 velocity)
+    void IPreparedInPool.PrepareInPool() => glide = new Glide(this);
+
+    // Made once and used again in every life of a pooled copy.
+    [KeptInPool] private Glide? glide;
+
+    /// <summary>Without a body the mask still drifts across the water while it is in the air.</summary>
+    private sealed class Glide(AddingForceToMask mask) : Routine
     {
-        while (vertical is not null && vertical.IsAirborne)
+        public readonly AddingForceToMask mask = mask;
+        public Vector3 velocity;
+
+        protected override void Begin() { }
+
+        public override bool MoveNext()
         {
-            Transform.Position += velocity * Time.Delta;
-            yield return null;
+            Current = null;
+            if (mask.vertical is null || !mask.vertical.IsAirborne) return false;
+            mask.Transform.Position += velocity * Time.Delta;
+            return true;
         }
     }
 }

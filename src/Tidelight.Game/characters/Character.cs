@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tidelight.Engine.Animation;
 using Tidelight.Engine.Core;
@@ -15,7 +14,7 @@ namespace Tidelight.Game.Characters;
 /// cycle: a spawn phase in which they are shown but neither move, collide nor burn; a living phase in which the beam
 /// drains their health and sprays hit particles away from the lighthouse; and a death with its effect and removal.
 /// </summary>
-public abstract class Character : Component, IGetHitByLightBeam
+public abstract class Character : Component, IGetHitByLightBeam, IPreparedInPool
 {
     public Animator? anim;
 
@@ -47,6 +46,32 @@ public abstract class Character : Component, IGetHitByLightBeam
 
     public bool isBeingHitByLight { get; set; }
 
+    // The phases and the events about the character are made at their first use and used again in every later
+    // life: a pooled copy stays the same object, so they stay right for it (a fresh clone makes its own).
+    [KeptInPool] private SpawnPhase? spawnPhase;
+    [KeptInPool] private DeathPhase? deathPhase;
+    [KeptInPool] private BaseEvent?[]? ownEvents;
+    [KeptInPool] private Character? ownEventsOf;
+
+    /// <summary>Slots of <see cref="OwnEvent"/>: the first ones are the character's, kinds number theirs from <see cref="KindEventSlots"/>.</summary>
+    protected const int DeathEventSlot = 0, KindEventSlots = 1;
+
+    private const int EventSlots = 16;
+
+    /// <summary>
+    /// The character's own instance of an event about it (<paramref name="slot"/> one per event class), made once by
+    /// <paramref name="make"/> and published again every time after, so publishing allocates nothing.
+    /// </summary>
+    protected T OwnEvent<T>(int slot, Func<Character, T> make) where T : BaseEvent
+    {
+        if (ownEvents is null || !ReferenceEquals(ownEventsOf, this))
+        {
+            ownEvents = new BaseEvent?[EventSlots];
+            ownEventsOf = this;
+        }
+        return (T)(ownEvents[slot] ??= make(this));
+    }
+
     public GameObject GetGameObject() => GameObject;
 
     public Transform GetTransform() => Transform;
@@ -60,7 +85,20 @@ public abstract class Character : Component, IGetHitByLightBeam
         coll = GetComponent<Collider>();
     }
 
-    protected override void OnFirstFrame() => StartSequence(WaitForSpawn());
+    void IPreparedInPool.PrepareInPool()
+    {
+        spawnPhase = new SpawnPhase(this);
+        deathPhase = new DeathPhase(this);
+    }
+
+    protected override void OnFirstFrame() => RunSequence(Own(ref spawnPhase, static c => new SpawnPhase(c)));
+
+    // The routine of a phase, this character's own; a second run while the first still goes gets one of its own.
+    private T Own<T>(ref T? slot, Func<Character, T> make) where T : LifePhase
+    {
+        if (slot is null || slot.character != this) slot = make(this);
+        return slot.Running ? make(this) : slot;
+    }
 
     protected override void OnEnable() => CurrentCharacterList.currentCharacters.Add(this);
 
@@ -73,23 +111,66 @@ public abstract class Character : Component, IGetHitByLightBeam
         if (isBeingHitByLight) GetJuice();
     }
 
-    /// <summary>The spawn phase: shown, counted as spawning, and neither moving nor hittable until it is over.</summary>
-    public virtual IEnumerator WaitForSpawn()
+    private abstract class LifePhase(Character character) : Routine
     {
-        SetSpawningFields(true);
-        CurrentCharacterList.currentlySpawningCharacters.Add(this);
-        float startT = Time.Now;
-        while (true)
+        public readonly Character character = character;
+        protected int step;
+
+        protected override void Begin() => step = 0;
+    }
+
+    /// <summary>The spawn phase: shown, counted as spawning, and neither moving nor hittable until it is over.</summary>
+    private sealed class SpawnPhase(Character owner) : LifePhase(owner)
+    {
+        private float startT;
+
+        public override bool MoveNext()
         {
+            var c = character;
+            if (step == 0)
+            {
+                step = 1;
+                c.SetSpawningFields(true);
+                CurrentCharacterList.currentlySpawningCharacters.Add(c);
+                startT = Time.Now;
+            }
             float elapsed = Time.Now - startT;
-            if (!(elapsed < spawnTime)) break;
-            anim?.SetFloat("SpawnTime", elapsed / spawnTime);
-            yield return null;
+            if (elapsed < c.spawnTime)
+            {
+                c.anim?.SetFloat("SpawnTime", elapsed / c.spawnTime);
+                Current = null;
+                return true;
+            }
+            c.anim?.SetTrigger("SpawnDone");
+            CurrentCharacterList.currentlySpawningCharacters.Remove(c);
+            c.SetSpawningFields(false);
+            c.FinishSpawning();
+            return false;
         }
-        anim?.SetTrigger("SpawnDone");
-        CurrentCharacterList.currentlySpawningCharacters.Remove(this);
-        SetSpawningFields(false);
-        FinishSpawning();
+    }
+
+    /// <summary>The death: "Die", out of the beam's reach at once, the effect and removal <see cref="deathTime"/> later.</summary>
+    private sealed class DeathPhase(Character owner) : LifePhase(owner)
+    {
+        public override bool MoveNext()
+        {
+            var c = character;
+            if (step == 0)
+            {
+                step = 1;
+                c.anim?.SetTrigger("Die");
+                c.Enabled = false;
+                if (c.coll is not null) c.coll.Enabled = false;
+                Current = ForSeconds(c.deathTime);
+                return true;
+            }
+            // Where the character is by then, not where it was when it died.
+            if (c.onDeathEffect is not null) Instantiate(c.onDeathEffect, c.Transform.Position, c.Transform.Rotation);
+            Destroy(c.GameObject);
+            c.Removed();
+            Current = null;
+            return false;
+        }
     }
 
     /// <summary>Switches the component and its collider off while spawning and on again when living.</summary>
@@ -101,17 +182,8 @@ public abstract class Character : Component, IGetHitByLightBeam
 
     public virtual void FinishSpawning() { }
 
-    /// <summary>The death: "Die", out of the beam's reach at once, the effect and removal <see cref="deathTime"/> later.</summary>
-    public virtual IEnumerator CreateDeathEffect()
-    {
-        anim?.SetTrigger("Die");
-        Enabled = false;
-        if (coll is not null) coll.Enabled = false;
-        yield return Wait.Seconds(deathTime);
-        // Where the character is by then, not where it was when it died.
-        if (onDeathEffect is not null) Instantiate(onDeathEffect, Transform.Position, Transform.Rotation);
-        Destroy(GameObject);
-    }
+    /// <summary>Runs in the frame the dead character is removed, after its death effect is left.</summary>
+    protected virtual void Removed() { }
 
     /// <summary>The event that announces this character's death.</summary>
     public abstract BaseEvent GetDeathEvent();
@@ -119,7 +191,7 @@ public abstract class Character : Component, IGetHitByLightBeam
     public virtual void Die()
     {
         EventBus.TriggerEvent(this, GetDeathEvent());
-        StartSequence(CreateDeathEffect());
+        RunSequence(Own(ref deathPhase, static c => new DeathPhase(c)));
     }
 
     public virtual void HitByLight(float power)

@@ -1,11 +1,10 @@
-using System.Collections;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Particles;
 
 namespace Tidelight.Game.Characters;
 
 /// <summary>A character's spawn effect: removes itself when its particles are done.</summary>
-public class CharacterSpawnEffect : Component
+public class CharacterSpawnEffect : Component, IPreparedInPool
 {
     public float lifeTime;
     public ParticleSystem? pSystem;
@@ -15,12 +14,34 @@ public class CharacterSpawnEffect : Component
     protected override void OnFirstFrame()
     {
         lifeTime = pSystem is not null ? pSystem.Duration : 0f;
-        StartSequence(RemoveWhenDone());
+        if (removal is null || removal.effect != this) removal = new Removal(this);
+        RunSequence(removal.Running ? new Removal(this) : removal);
     }
 
-    private IEnumerator RemoveWhenDone()
+    void IPreparedInPool.PrepareInPool() => removal = new Removal(this);
+
+    // Made once and used again in every life of a pooled copy.
+    [KeptInPool] private Removal? removal;
+
+    /// <summary>Removes the effect when its particles are done.</summary>
+    private sealed class Removal(CharacterSpawnEffect effect) : Routine
     {
-        yield return Wait.Seconds(lifeTime);
-        Destroy(GameObject);
+        public readonly CharacterSpawnEffect effect = effect;
+        private bool waited;
+
+        protected override void Begin() => waited = false;
+
+        public override bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = ForSeconds(effect.lifeTime);
+                return true;
+            }
+            Destroy(effect.GameObject);
+            Current = null;
+            return false;
+        }
     }
 }

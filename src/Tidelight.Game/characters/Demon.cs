@@ -44,6 +44,12 @@ public abstract class Demon : Character, IContactStayHandler
 
     public bool isAlive { get; private set; }
 
+    private const int SpawnSlot = KindEventSlots, DestroyedSlot = KindEventSlots + 1, AttackBoatSlot = KindEventSlots + 2,
+        AttackLighthouseSlot = KindEventSlots + 3, HitStartSlot = KindEventSlots + 4, LongestInLightSlot = KindEventSlots + 5;
+
+    /// <summary>The first <see cref="Character.OwnEvent"/> slot a demon kind may use for its own events.</summary>
+    protected const int DemonKindEventSlots = KindEventSlots + 6;
+
     protected Demon()
     {
         spawnTime = 1f;
@@ -87,7 +93,7 @@ public abstract class Demon : Character, IContactStayHandler
     protected override void OnCreate()
     {
         base.OnCreate();
-        EventBus.TriggerEvent(this, new GamePlayEvent.DemonSpawnEvent(this));
+        EventBus.TriggerEvent(this, OwnEvent(SpawnSlot, static c => new GamePlayEvent.DemonSpawnEvent((Demon)c)));
         lightBeamSounds = Find.First<LightBeamSound>();
         agent = GetComponent<NavAgent>();
         isAlive = true;
@@ -97,7 +103,7 @@ public abstract class Demon : Character, IContactStayHandler
     {
         base.OnDestroy();
         if (isBeingHitByLight) OnNoLongerInLightBeam();
-        EventBus.TriggerEvent(this, new GamePlayEvent.DemonDestroyedEvent(this));
+        EventBus.TriggerEvent(this, OwnEvent(DestroyedSlot, static c => new GamePlayEvent.DemonDestroyedEvent((Demon)c)));
     }
 
     public override void SetSpawningFields(bool spawnStart)
@@ -126,6 +132,8 @@ public abstract class Demon : Character, IContactStayHandler
     /// <summary>Starts the attack on whatever the touched collider belongs to: the boat or the lighthouse.</summary>
     protected void Touching(Collider other)
     {
+        // Every step of a touch comes here; once attacking, an attack would end at once, so none is started.
+        if (isAttacking) return;
         if (other.CompareTag("Boat")) StartSequence(CollidedWithBoat(other.GameObject));
         else if (other.CompareTag("LightHouse")) StartSequence(CollidedWithLightHouse(other.GameObject));
     }
@@ -139,7 +147,7 @@ public abstract class Demon : Character, IContactStayHandler
         Enabled = false;
         yield return Wait.Seconds(attackTime);
         EventBus.TriggerEvent(this, new PlayerEvent.BoatLostHealthEvent(DevBuildOnlyObjects.GodMode(World) ? 0 : damage));
-        EventBus.TriggerEvent(this, new GamePlayEvent.DemonAttackBoatEvent(this));
+        EventBus.TriggerEvent(this, OwnEvent(AttackBoatSlot, static c => new GamePlayEvent.DemonAttackBoatEvent((Demon)c)));
         RemoveAfterAttack();
     }
 
@@ -150,7 +158,7 @@ public abstract class Demon : Character, IContactStayHandler
         isAttacking = true;
         anim?.SetTrigger("Attack");
         EventBus.TriggerEvent(this, new PlayerEvent.LightHouseLostHealthEvent(DevBuildOnlyObjects.GodMode(World) ? 0 : damage));
-        EventBus.TriggerEvent(this, new GamePlayEvent.DemonAttackLHEvent(this));
+        EventBus.TriggerEvent(this, OwnEvent(AttackLighthouseSlot, static c => new GamePlayEvent.DemonAttackLHEvent((Demon)c)));
         Enabled = false;
         yield return Wait.Seconds(attackTime);
         RemoveAfterAttack();
@@ -175,7 +183,7 @@ public abstract class Demon : Character, IContactStayHandler
     {
         isBeingHitByLight = true;
         anim?.SetBool("HitByLight", true);
-        EventBus.TriggerEvent(this, new GamePlayEvent.DemonHitByLightStartEvent(this));
+        EventBus.TriggerEvent(this, OwnEvent(HitStartSlot, static c => new GamePlayEvent.DemonHitByLightStartEvent((Demon)c)));
     }
 
     public override void StoppedHitByLight()
@@ -191,7 +199,7 @@ public abstract class Demon : Character, IContactStayHandler
     {
         if (lightBeamSounds is null || !ReferenceEquals(lightBeamSounds.longestAttackedDemon, this)) return;
         timeInLightBeam = 0f;
-        EventBus.TriggerEvent(this, new GamePlayEvent.DemonLongestInLightChangedEvent(this));
+        EventBus.TriggerEvent(this, OwnEvent(LongestInLightSlot, static c => new GamePlayEvent.DemonLongestInLightChangedEvent((Demon)c)));
     }
 
     public override void Die()
@@ -207,14 +215,12 @@ public abstract class Demon : Character, IContactStayHandler
     public override BaseEvent GetDeathEvent()
     {
         GetComponent<CustomSpawn>()?.Spawn();
-        return new GamePlayEvent.DemonDeathEvent(this);
+        return OwnEvent(DeathEventSlot, static c => new GamePlayEvent.DemonDeathEvent((Demon)c));
     }
 
-    /// <summary>The death of every character, and the mask thrown up in the frame the demon is removed.</summary>
-    public override IEnumerator CreateDeathEffect()
+    /// <summary>The mask is thrown up in the frame the dead demon is removed.</summary>
+    protected override void Removed()
     {
-        var death = base.CreateDeathEffect();
-        while (death.MoveNext()) yield return death.Current;
         if (demonMask is not null) Instantiate(demonMask, Transform.Position, Transform.Rotation);
     }
 }

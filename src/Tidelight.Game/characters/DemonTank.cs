@@ -45,34 +45,37 @@ public class DemonTank : Demon
         if (farProximinity > eta && !isInsideFarProx)
         {
             isInsideFarProx = true;
-            EventBus.TriggerEvent(this, new GamePlayEvent.TankerEnterFarProximityEvent(this));
+            EventBus.TriggerEvent(this, OwnEvent(FarSlot, static c => new GamePlayEvent.TankerEnterFarProximityEvent((DemonTank)c)));
         }
         eta = EstimatedArrival;
         if (closeProximity > eta && !isInsideCloseProx)
         {
             isInsideCloseProx = true;
-            EventBus.TriggerEvent(this, new GamePlayEvent.TankerEnterCloseProximityEvent(this));
+            EventBus.TriggerEvent(this, OwnEvent(CloseSlot, static c => new GamePlayEvent.TankerEnterCloseProximityEvent((DemonTank)c)));
         }
         if (isBeingHitByLight) GetJuice();
     }
 
     public override IEnumerator CollidedWithBoat(GameObject boatGO)
     {
-        if (!isAttacking) EventBus.TriggerEvent(this, new GamePlayEvent.TankerAttackBoatEvent(this));
+        if (!isAttacking) EventBus.TriggerEvent(this, OwnEvent(AttackBoatEventSlot, static c => new GamePlayEvent.TankerAttackBoatEvent((DemonTank)c)));
         var attack = base.CollidedWithBoat(boatGO);
         while (attack.MoveNext()) yield return attack.Current;
     }
 
     public override IEnumerator CollidedWithLightHouse(GameObject lightHouseGO)
     {
-        if (!isAttacking) EventBus.TriggerEvent(this, new GamePlayEvent.TankerAttackLHEvent(this));
+        if (!isAttacking) EventBus.TriggerEvent(this, OwnEvent(AttackLighthouseEventSlot, static c => new GamePlayEvent.TankerAttackLHEvent((DemonTank)c)));
         var attack = base.CollidedWithLightHouse(lightHouseGO);
         while (attack.MoveNext()) yield return attack.Current;
     }
 
+    private const int FarSlot = DemonKindEventSlots, CloseSlot = DemonKindEventSlots + 1, AttackBoatEventSlot = DemonKindEventSlots + 2,
+        AttackLighthouseEventSlot = DemonKindEventSlots + 3, KilledSlot = DemonKindEventSlots + 4;
+
     public override void Die()
     {
-        EventBus.TriggerEvent(this, new GamePlayEvent.TankerKilledByLightBeamEvent(this));
+        EventBus.TriggerEvent(this, OwnEvent(KilledSlot, static c => new GamePlayEvent.TankerKilledByLightBeamEvent((DemonTank)c)));
         base.Die();
     }
 }

@@ -16,10 +16,18 @@ public class DemonWalker : BoatChasingDemon
     public virtual void StartTargetingLightHouse() => TriggerStartChaseLightHouseEvent();
 
     public virtual void TriggerStartChaseLightHouseEvent() =>
-        EventBus.TriggerEvent(this, new GamePlayEvent.DemonStartTargetingLightHouseEvent<DemonWalker>(this));
+        EventBus.TriggerEvent(this, OwnEvent(ToLighthouseSlot, static c => new GamePlayEvent.DemonStartTargetingLightHouseEvent<DemonWalker>((DemonWalker)c)));
 
-    public override void TriggerStartChaseBoatEvent() =>
-        EventBus.TriggerEvent(this, new GamePlayEvent.DemonStartTargetingBoatEvent<DemonWalker>(this, iconID));
+    public override void TriggerStartChaseBoatEvent()
+    {
+        var e = OwnEvent(ToBoatSlot, static c => new GamePlayEvent.DemonStartTargetingBoatEvent<DemonWalker>((DemonWalker)c, ((DemonWalker)c).iconID));
+        EventBus.TriggerEvent(this, e.id == iconID ? e : new GamePlayEvent.DemonStartTargetingBoatEvent<DemonWalker>(this, iconID));
+    }
+
+    private const int ToLighthouseSlot = DemonKindEventSlots, ToBoatSlot = DemonKindEventSlots + 1;
+
+    /// <summary>The first event slot a walker's own kinds may use.</summary>
+    protected const int WalkerKindEventSlots = DemonKindEventSlots + 2;
 
     /// <summary>Told by the converter that made it: it plays its turning.</summary>
     public void SetAsConverted() => anim?.SetTrigger("Convert");

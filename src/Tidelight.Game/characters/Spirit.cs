@@ -38,16 +38,19 @@ public abstract class Spirit : Character, ITriggerEnterHandler
         base.OnCreate();
         isOnBoat = false;
         goingToLighthouse = false;
-        EventBus.TriggerEvent(this, new GamePlayEvent.SpiritSpawnedEvent(this));
+        EventBus.TriggerEvent(this, OwnEvent(SpawnedSlot, static c => new GamePlayEvent.SpiritSpawnedEvent((Spirit)c)));
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        EventBus.TriggerEvent(this, new GamePlayEvent.SpiritDestroyedEvent(this));
+        EventBus.TriggerEvent(this, OwnEvent(DestroyedSlot, static c => new GamePlayEvent.SpiritDestroyedEvent((Spirit)c)));
     }
 
-    public override BaseEvent GetDeathEvent() => new GamePlayEvent.SpiritDeathEvent(this);
+    public override BaseEvent GetDeathEvent() => OwnEvent(DeathEventSlot, static c => new GamePlayEvent.SpiritDeathEvent((Spirit)c));
+
+    private const int SpawnedSlot = KindEventSlots, DestroyedSlot = KindEventSlots + 1, RescuedSlot = KindEventSlots + 2,
+        PickedUpSlot = KindEventSlots + 3, InBoatSlot = KindEventSlots + 4;
 
     public override void HitByLight(float power)
     {
@@ -80,7 +83,7 @@ public abstract class Spirit : Character, ITriggerEnterHandler
     /// <summary>The rescue: announced, out of the seat, the effect left behind and the spirit removed at the end of the frame.</summary>
     public void GoToLightHouse()
     {
-        EventBus.TriggerEvent(this, new GamePlayEvent.SpiritRescuedEvent(this));
+        EventBus.TriggerEvent(this, OwnEvent(RescuedSlot, static c => new GamePlayEvent.SpiritRescuedEvent((Spirit)c)));
         if (coll is not null) coll.Enabled = true;
         goingToLighthouse = true;
         Transform.SetParent(null, keepWorld: true);
@@ -98,7 +101,7 @@ public abstract class Spirit : Character, ITriggerEnterHandler
 
     private IEnumerator Boarding(Transform spiritSeat)
     {
-        EventBus.TriggerEvent(this, new GamePlayEvent.SpiritPickedUpEvent(this));
+        EventBus.TriggerEvent(this, OwnEvent(PickedUpSlot, static c => new GamePlayEvent.SpiritPickedUpEvent((Spirit)c)));
         var move = WaitAndGo(spiritSeat, GetInBoatState);
         while (move.MoveNext())
         {
@@ -112,7 +115,7 @@ public abstract class Spirit : Character, ITriggerEnterHandler
         Transform.Position = spiritSeat.Position;
         Transform.Rotation = spiritSeat.Rotation;
         isOnBoat = true;
-        EventBus.TriggerEvent(this, new GamePlayEvent.SpiritInBoatEvent(this));
+        EventBus.TriggerEvent(this, OwnEvent(InBoatSlot, static c => new GamePlayEvent.SpiritInBoatEvent((Spirit)c)));
     }
 
     /// <summary>

@@ -36,27 +36,27 @@ public abstract class GameStateEvent : BaseEvent
 
     public sealed class SpiritsRescuedCountChangedEvent(int rescueCount) : GameStateEvent
     {
-        public int rescueCount { get; } = rescueCount;
+        public int rescueCount { get; internal set; } = rescueCount;
     }
 
     public sealed class SpiritDestroyedCountChangedEvent(int destroyedCount) : GameStateEvent
     {
-        public int destroyedCount { get; } = destroyedCount;
+        public int destroyedCount { get; internal set; } = destroyedCount;
     }
 
     public sealed class SpiritConvertedCountChangedEvent(int spiritConvertedCount) : GameStateEvent
     {
-        public int spiritConvertedCount { get; } = spiritConvertedCount;
+        public int spiritConvertedCount { get; internal set; } = spiritConvertedCount;
     }
 
     public sealed class DemonDeathCountChangedEvent(int deathCount) : GameStateEvent
     {
-        public int deathCount { get; } = deathCount;
+        public int deathCount { get; internal set; } = deathCount;
     }
 
     public sealed class DemonDestroyedCountChangedEvent(int destroyedCount) : GameStateEvent
     {
-        public int destroyedCount { get; } = destroyedCount;
+        public int destroyedCount { get; internal set; } = destroyedCount;
     }
 
     public sealed class WinEvent(int spiritsRescued, int demonsKilled) : GameStateEvent

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.UI;
@@ -33,6 +34,41 @@ public sealed class LevelHud : Component
     private bool refused, final;
 
     public static readonly Vector2 BarSize = new(600f, 40f);
+
+    // The demons line for every count from none to the level's total, in both languages, made when the bar first
+    // needs it: a demon burnt changes the line without making a string (a count past the total is made when shown).
+    private string[]? demonsEnglish, demonsDanish;
+    private int linesFor = -1;
+    private LocalizedButton? demonsLocalized;
+
+    /// <summary>The most counts whose lines are made ahead; a longer level makes the rest as they come.</summary>
+    public const int PreparedLines = 1000;
+
+    private void ShowDemons(int killed)
+    {
+        if (text is null) return;
+        if (linesFor != totalDemons)
+        {
+            linesFor = totalDemons;
+            int n = Math.Clamp(totalDemons + 1, 0, PreparedLines);
+            demonsEnglish = new string[n];
+            demonsDanish = new string[n];
+            var catalogue = TextCatalogue.Shipped;
+            string en = catalogue.Get("hud.demons", TextCatalogue.English), da = catalogue.Get("hud.demons", TextCatalogue.Danish);
+            for (int i = 0; i < n; i++)
+            {
+                demonsEnglish[i] = string.Format(CultureInfo.InvariantCulture, en, i, totalDemons);
+                demonsDanish[i] = string.Format(CultureInfo.InvariantCulture, da, i, totalDemons);
+            }
+        }
+        if (demonsLocalized is null || !demonsLocalized.IsAlive) demonsLocalized = text.GetComponent<LocalizedButton>();
+        if (killed < 0 || killed >= demonsEnglish!.Length || demonsLocalized is null)
+        {
+            HudStyle.Show(text, "hud.demons", killed, totalDemons);
+            return;
+        }
+        demonsLocalized.SetTexts(demonsEnglish[killed], demonsDanish![killed]);
+    }
 
     public static LevelHud Build(GameObject canvasRoot, string level, int demons, int spirits, ScoreContext score, PlayerHealthContext health)
     {
@@ -86,7 +122,7 @@ public sealed class LevelHud : Component
         if (killed != shownKilled)
         {
             shownKilled = killed;
-            HudStyle.Show(text, "hud.demons", killed, totalDemons);
+            ShowDemons(killed);
         }
         if (wave != shownWave && waveText is not null)
         {

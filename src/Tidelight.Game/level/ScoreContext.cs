@@ -22,6 +22,35 @@ public sealed class ScoreContext : Component
     /// <summary>Whether the counts decide the level; a scripted level (the tutorial) keeps counting but ends by its own story.</summary>
     public bool decidesOutcome = true;
 
+    // Each count's event is made once and published again with the new count; a count published from inside another
+    // publication (a listener changing a count) gets an instance of its own, so no listener sees its event change.
+    private GameStateEvent.DemonDeathCountChangedEvent? deathCountEvent;
+    private GameStateEvent.DemonDestroyedCountChangedEvent? destroyedCountEvent;
+    private GameStateEvent.SpiritsRescuedCountChangedEvent? rescueCountEvent;
+    private GameStateEvent.SpiritDestroyedCountChangedEvent? spiritDestroyedCountEvent;
+    private GameStateEvent.SpiritConvertedCountChangedEvent? convertedCountEvent;
+    private int publishing;
+
+    private void Publish<T>(ref T? reused, Func<int, T> make, Action<T, int> set, int count) where T : BaseEvent
+    {
+        T e;
+        if (publishing > 0) e = make(count);
+        else
+        {
+            e = reused ??= make(count);
+            set(e, count);
+        }
+        publishing++;
+        try
+        {
+            EventBus.TriggerEvent(this, e);
+        }
+        finally
+        {
+            publishing--;
+        }
+    }
+
     protected override void OnCreate()
     {
         EventBus.AddListener<GamePlayEvent.DemonDeathEvent>(DemonKilled, false);
@@ -35,20 +64,20 @@ public sealed class ScoreContext : Component
     private void DemonKilled(object? sender, GamePlayEvent.DemonDeathEvent e)
     {
         demonKilled++;
-        EventBus.TriggerEvent(this, new GameStateEvent.DemonDeathCountChangedEvent(demonKilled));
+        Publish(ref deathCountEvent, static n => new GameStateEvent.DemonDeathCountChangedEvent(n), static (e, n) => e.deathCount = n, demonKilled);
     }
 
     private void DemonDestroyed(object? sender, GamePlayEvent.DemonDestroyedEvent e)
     {
         demonDestroyed++;
-        EventBus.TriggerEvent(this, new GameStateEvent.DemonDestroyedCountChangedEvent(demonDestroyed));
+        Publish(ref destroyedCountEvent, static n => new GameStateEvent.DemonDestroyedCountChangedEvent(n), static (e, n) => e.destroyedCount = n, demonDestroyed);
         CheckWin();
     }
 
     private void SpiritRescued(object? sender, GamePlayEvent.SpiritRescuedEvent e)
     {
         spiritRescued++;
-        EventBus.TriggerEvent(this, new GameStateEvent.SpiritsRescuedCountChangedEvent(spiritRescued));
+        Publish(ref rescueCountEvent, static n => new GameStateEvent.SpiritsRescuedCountChangedEvent(n), static (e, n) => e.rescueCount = n, spiritRescued);
     }
 
     // The loss check comes first: the destruction that ends the level below the minimum loses it, and a lost level
@@ -56,7 +85,7 @@ public sealed class ScoreContext : Component
     private void SpiritDestroyed(object? sender, GamePlayEvent.SpiritDestroyedEvent e)
     {
         spiritDestroyed++;
-        EventBus.TriggerEvent(this, new GameStateEvent.SpiritDestroyedCountChangedEvent(spiritDestroyed));
+        Publish(ref spiritDestroyedCountEvent, static n => new GameStateEvent.SpiritDestroyedCountChangedEvent(n), static (e, n) => e.destroyedCount = n, spiritDestroyed);
         CheckLose();
         CheckWin();
     }
@@ -64,7 +93,7 @@ public sealed class ScoreContext : Component
     private void SpiritConverted(object? sender, GamePlayEvent.SpiritConvertedEvent e)
     {
         spiritConverted++;
-        EventBus.TriggerEvent(this, new GameStateEvent.SpiritConvertedCountChangedEvent(spiritConverted));
+        Publish(ref convertedCountEvent, static n => new GameStateEvent.SpiritConvertedCountChangedEvent(n), static (e, n) => e.spiritConvertedCount = n, spiritConverted);
     }
 
     private void GameLost(object? sender, GameStateEvent.LoseEvent e) => gameLost = true;

@@ -53,7 +53,14 @@ public sealed class PoolWarming
     public void Warm(GameWorld world)
     {
         EndGroup();
-        foreach (var (template, n) in most) world.Pools.Warm(template, n);
+        int copies = 0;
+        foreach (var (template, n) in most)
+        {
+            world.Pools.Warm(template, n);
+            copies += n;
+        }
+        // Each copy in play runs a timed phase or two at a time.
+        world.Sequences.Reserve(world.Sequences.Count + 2 * copies);
     }
 
     private void Bump(GameObject? template, int times)

@@ -280,7 +280,7 @@ public class Spawner : Component
         {
             var due = timeBasedSpawns[0];
             timeBasedSpawns.RemoveAt(0);
-            StartSequence(Spawn(due));
+            Spawn(due);
         }
     }
 
@@ -301,7 +301,7 @@ public class Spawner : Component
         {
             var due = deathCountBasedSpawns[0];
             deathCountBasedSpawns.RemoveAt(0);
-            StartSequence(Spawn(due));
+            Spawn(due);
         }
         if (currentWaveNumOfDemons == 0) EventBus.TriggerEvent(this, new GameStateEvent.AllDemonsClearedEvent());
         CheckWave();
@@ -340,11 +340,24 @@ public class Spawner : Component
     }
 
     /// <summary>The spawn effect, the character, its path when it drifts and what it releases when it dies.</summary>
-    private IEnumerator Spawn(Spawnable spawnable)
+    private void Spawn(Spawnable spawnable)
+    {
+        try
+        {
+            SpawnNow(spawnable);
+        }
+        catch (Exception e)
+        {
+            // As a fault in any timed step: reported, and the level goes on.
+            Log.Exception(e, this);
+        }
+    }
+
+    private void SpawnNow(Spawnable spawnable)
     {
         var template = spawnable.character!;
         var place = spawnable.spawnPosition!;
-        if (!place.GameObject.IsAlive) yield break;
+        if (!place.GameObject.IsAlive) return;
         if (template.spawnParticles is not null)
         {
             var effect = Instantiate(template.spawnParticles, place.Position, place.Rotation);
@@ -361,7 +374,6 @@ public class Spawner : Component
                     if (entry.thingToSpawn is not null && entry.spawnPosition is not null)
                         list.spawnList.Add(new CustomSpawnStruct(entry.thingToSpawn.GameObject, entry.spawnPosition));
         }
-        yield return null;
     }
 
     /// <summary>

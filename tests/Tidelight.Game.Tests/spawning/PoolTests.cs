@@ -115,8 +115,8 @@ public sealed class PoolTests : IDisposable
     {
         host.World.Scenes.Load(WavesScene.Name);
         host.Step();
-        // The sea to itself: the scene's own waves stay away and what rose already goes.
-        Find.First<Spawner>()!.Enabled = false;
+        // The sea to itself: the scene's own waves (and their counts) go, and what rose already goes.
+        EngineObject.Destroy(Find.First<Spawner>()!.GameObject);
         foreach (var c in CurrentCharacterList.currentCharacters.Concat(CurrentCharacterList.currentlySpawningCharacters).ToList())
             EngineObject.Destroy(c.GameObject);
         host.Step(3);
