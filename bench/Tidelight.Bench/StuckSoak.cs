@@ -12,7 +12,8 @@ namespace Tidelight.Bench;
 /// Minutes of the busy wave (or another scene) headless at 60 Hz, the players driven as in <see cref="WavesSoak"/>,
 /// counting the times a walking demon stood by a rock: it moved less than <see cref="StillWithin"/> metres for more
 /// than <see cref="Reported"/> seconds within <see cref="NearRock"/> metres of a rock's edge while it meant to walk
-/// (not winding up, dashing, recovering or casting, not attacking, spawning or dying). "--stuck-soak [MINUTES] [SEED] [SCENE]".
+/// (not winding up, dashing or recovering, not attacking or dying; not casting or spawning at any look of those
+/// seconds). "--stuck-soak [MINUTES] [SEED] [SCENE]".
 /// </summary>
 public static class StuckSoak
 {
@@ -25,6 +26,7 @@ public static class StuckSoak
     {
         public readonly Queue<Vector3> Trail = new();
         public int StillSince = -1;
+        public int Resting = -1_000_000; // the last look at which it stood on purpose
         public string Start = "";
     }
 
@@ -54,8 +56,10 @@ public static class StuckSoak
                 var at = demon.Transform.Position;
                 w.Trail.Enqueue(at);
                 if (w.Trail.Count > window + 1) w.Trail.Dequeue();
-                bool still = w.Trail.Count > window && Vector3.Distance(w.Trail.Peek(), at) < StillWithin && MeansToWalk(demon)
-                    && NearestRockEdge(surface, at) < NearRock;
+                // Casting or still spawning at any look of the window (a converter's casts follow one another) is standing on purpose.
+                if (demon is DemonConverter { isConverting: true } || CurrentCharacterList.currentlySpawningCharacters.Contains(demon)) w.Resting = i;
+                bool still = w.Trail.Count > window && i - w.Resting > window * SampleEvery && MeansToWalk(demon)
+                    && Vector3.Distance(w.Trail.Peek(), at) < StillWithin && NearestRockEdge(surface, at) < NearRock;
                 if (still && w.StillSince < 0)
                 {
                     w.StillSince = i - window * SampleEvery;
