@@ -81,16 +81,19 @@ public class DemonCharger : BoatChasingDemon, IContactBeginHandler
         }
     }
 
+    private const int ToBoatSlot = DemonKindEventSlots, WindUpSlot = DemonKindEventSlots + 1, CollisionSlot = DemonKindEventSlots + 2,
+        EndSlot = DemonKindEventSlots + 3, StartSlot = DemonKindEventSlots + 4;
+
     public override void TriggerStartChaseBoatEvent() =>
-        EventBus.TriggerEvent(this, new GamePlayEvent.DemonStartTargetingBoatEvent<DemonCharger>(this, iconID));
+        EventBus.TriggerEvent(this, OwnEvent(ToBoatSlot, static c => new GamePlayEvent.DemonStartTargetingBoatEvent<DemonCharger>((DemonCharger)c, ((DemonCharger)c).iconID)));
 
     public virtual void StartCharge()
     {
         demonState = DemonState.windUp;
         anim?.SetTrigger("Charge");
         anim?.SetFloat("ChargeTime", 0f);
-        EventBus.TriggerEvent(this, new GamePlayEvent.DemonChargerStartWindUpEvent(Transform, iconID));
-        StartSequence(WindUpPeriod());
+        EventBus.TriggerEvent(this, OwnEvent(WindUpSlot, static c => new GamePlayEvent.DemonChargerStartWindUpEvent(c.Transform, ((DemonCharger)c).iconID)));
+        RunSequence(WindUpPeriod());
     }
 
     public virtual void Charging()
@@ -98,11 +101,11 @@ public class DemonCharger : BoatChasingDemon, IContactBeginHandler
         float remaining = agent is not null ? agent.RemainingDistance : 0f;
         anim?.SetFloat("ChargeTime", chargeDistance > 0f ? 1f - remaining / chargeDistance : 1f);
         if (!(remaining < chargeThreshold)) return;
-        if (chargeEndsInCollision) EventBus.TriggerEvent(this, new GamePlayEvent.DemonChargerChargeEnviromentCollisionEvent());
-        else EventBus.TriggerEvent(this, new GamePlayEvent.DemonChargerEndChargeEvent());
+        if (chargeEndsInCollision) EventBus.TriggerEvent(this, OwnEvent(CollisionSlot, static _ => new GamePlayEvent.DemonChargerChargeEnviromentCollisionEvent()));
+        else EventBus.TriggerEvent(this, OwnEvent(EndSlot, static _ => new GamePlayEvent.DemonChargerEndChargeEvent()));
         demonState = DemonState.afterCharge;
         anim?.SetTrigger("ChargeDone");
-        StartSequence(AfterChargeRecovery());
+        RunSequence(AfterChargeRecovery());
     }
 
     /// <summary>Any touch ends a dash at once, without an end event; the attack on the boat or lighthouse is apart from this.</summary>
@@ -111,7 +114,7 @@ public class DemonCharger : BoatChasingDemon, IContactBeginHandler
         if (demonState != DemonState.charging) return;
         anim?.SetTrigger("StopCharge");
         demonState = DemonState.afterCharge;
-        StartSequence(AfterChargeRecovery());
+        RunSequence(AfterChargeRecovery());
     }
 
     /// <summary>The wind-up: where the dash ends is settled now, then the charger crouches, still, before it goes.</summary>
@@ -138,7 +141,7 @@ public class DemonCharger : BoatChasingDemon, IContactBeginHandler
         }
         anim?.SetTrigger("WoundUp");
         SetDestinationNow(chargeDestination);
-        EventBus.TriggerEvent(this, new GamePlayEvent.DemonChargerStartChargeEvent(Transform, iconID));
+        EventBus.TriggerEvent(this, OwnEvent(StartSlot, static c => new GamePlayEvent.DemonChargerStartChargeEvent(c.Transform, ((DemonCharger)c).iconID)));
         ChargeSpeed();
         demonState = DemonState.charging;
     }

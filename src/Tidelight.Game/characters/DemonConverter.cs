@@ -106,12 +106,14 @@ public class DemonConverter : DemonWalker
         else NotAggroedByBoat();
     }
 
+    private const int ChasingSlot = WalkerKindEventSlots, ConverterToBoatSlot = WalkerKindEventSlots + 1, ConverterToLighthouseSlot = WalkerKindEventSlots + 2;
+
     public void StartChasingSpirit()
     {
         if (!isChasingSpirit)
         {
             isChasingSpirit = true;
-            EventBus.TriggerEvent(this, new GamePlayEvent.DemonConverterOnStartChasingSpiritsEvent());
+            EventBus.TriggerEvent(this, OwnEvent(ChasingSlot, static _ => new GamePlayEvent.DemonConverterOnStartChasingSpiritsEvent()));
         }
         if (isTargetingBoat) StoppedChasingBoat();
     }
@@ -198,8 +200,8 @@ public class DemonConverter : DemonWalker
     }
 
     public override void TriggerStartChaseBoatEvent() =>
-        EventBus.TriggerEvent(this, new GamePlayEvent.DemonStartTargetingBoatEvent<DemonConverter>(this, iconID));
+        EventBus.TriggerEvent(this, OwnEvent(ConverterToBoatSlot, static c => new GamePlayEvent.DemonStartTargetingBoatEvent<DemonConverter>((DemonConverter)c, ((DemonConverter)c).iconID)));
 
     public override void TriggerStartChaseLightHouseEvent() =>
-        EventBus.TriggerEvent(this, new GamePlayEvent.DemonStartTargetingLightHouseEvent<DemonConverter>(this));
+        EventBus.TriggerEvent(this, OwnEvent(ConverterToLighthouseSlot, static c => new GamePlayEvent.DemonStartTargetingLightHouseEvent<DemonConverter>((DemonConverter)c)));
 }

@@ -17,6 +17,8 @@ public class DemonLurker : DemonWalker
     public const string NoHidingSpotError = "Lurker failed to find hiding place for hideout: ";
     public const string NoHidingSpotHint = "Check Raycast length";
 
+    private const int HidingSlot = WalkerKindEventSlots, LurkerToBoatSlot = WalkerKindEventSlots + 1, LurkerToLighthouseSlot = WalkerKindEventSlots + 2;
+
     /// <summary>Largest angle between the beam and the line from the lighthouse to the lurker at which it counts as looked at.</summary>
     public float angleFromLigthToMeForHiding;
 
@@ -69,7 +71,7 @@ public class DemonLurker : DemonWalker
         if (hideMyself) return;
         hideMyself = true;
         // Once each time it breaks for cover, so the scurry can be heard.
-        EventBus.TriggerEvent(this, new GamePlayEvent.DemonLurkerStartHidingEvent());
+        EventBus.TriggerEvent(this, OwnEvent(HidingSlot, static _ => new GamePlayEvent.DemonLurkerStartHidingEvent()));
         var hideout = FindNearestHideableObject();
         if (hideout is not null) targetPosition = FindHidingSpot(hideout);
     }
@@ -132,8 +134,8 @@ public class DemonLurker : DemonWalker
     }
 
     public override void TriggerStartChaseBoatEvent() =>
-        EventBus.TriggerEvent(this, new GamePlayEvent.DemonStartTargetingBoatEvent<DemonLurker>(this, iconID));
+        EventBus.TriggerEvent(this, OwnEvent(LurkerToBoatSlot, static c => new GamePlayEvent.DemonStartTargetingBoatEvent<DemonLurker>((DemonLurker)c, ((DemonLurker)c).iconID)));
 
     public override void TriggerStartChaseLightHouseEvent() =>
-        EventBus.TriggerEvent(this, new GamePlayEvent.DemonStartTargetingLightHouseEvent<DemonLurker>(this));
+        EventBus.TriggerEvent(this, OwnEvent(LurkerToLighthouseSlot, static c => new GamePlayEvent.DemonStartTargetingLightHouseEvent<DemonLurker>((DemonLurker)c)));
 }

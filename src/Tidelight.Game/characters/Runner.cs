@@ -39,6 +39,8 @@ public class Runner : Spirit
         base.OnFirstFrame();
     }
 
+    private const int FleeingSlot = SpiritKindEventSlots, SafeSlot = SpiritKindEventSlots + 1;
+
     protected override void OnUpdate()
     {
         base.OnUpdate();
@@ -64,7 +66,7 @@ public class Runner : Spirit
     {
         if (BoatDistance < aggroRadius)
         {
-            EventBus.TriggerEvent(this, new GamePlayEvent.SpiritRunnerStartedFleeingEvent(this));
+            EventBus.TriggerEvent(this, OwnEvent(FleeingSlot, static c => new GamePlayEvent.SpiritRunnerStartedFleeingEvent((Runner)c)));
             runnerAnim?.SetTrigger("Run");
             runnerState = RunnerStates.avoid;
             return;
@@ -76,7 +78,7 @@ public class Runner : Spirit
     {
         if (BoatDistance > avoidance)
         {
-            EventBus.TriggerEvent(this, new GamePlayEvent.SpiritRunnerStoppedFleeingEvent(this));
+            EventBus.TriggerEvent(this, OwnEvent(SafeSlot, static c => new GamePlayEvent.SpiritRunnerStoppedFleeingEvent((Runner)c)));
             runnerAnim?.SetTrigger("Safe");
             StandStill();
             runnerState = RunnerStates.drift;

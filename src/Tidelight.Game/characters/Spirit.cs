@@ -52,6 +52,9 @@ public abstract class Spirit : Character, ITriggerEnterHandler
     private const int SpawnedSlot = KindEventSlots, DestroyedSlot = KindEventSlots + 1, RescuedSlot = KindEventSlots + 2,
         PickedUpSlot = KindEventSlots + 3, InBoatSlot = KindEventSlots + 4;
 
+    /// <summary>The first event slot a spirit kind may use for its own events.</summary>
+    protected const int SpiritKindEventSlots = KindEventSlots + 5;
+
     public override void HitByLight(float power)
     {
         if (goingToLighthouse) return;

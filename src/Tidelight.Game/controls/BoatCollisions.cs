@@ -46,13 +46,14 @@ public class BoatCollisions : Component, IContactBeginHandler, ITriggerEnterHand
         var local = Transform.InverseTransformDirection(away);
         var d = local.LengthSquared() > 0f ? Vector3.Normalize(local) : Vector3.Zero;
         bool demon = contact.Other.GameObject.GetComponent<Demon>() is not null;
+        // The bump's line is drawn only when asked for, and once, however many animators the boat has.
+        if (showDiagnostics) RunSequence(ContactDiagnostic(Transform.Position, Transform.TransformDirection(d)));
         for (int i = 0; i < allAnim.Count; i++)
         {
             var a = allAnim[i];
             if (a is null || !a.IsAlive) continue;
             a.SetFloat("CollisionX", d.X);
             a.SetFloat("CollisionY", d.Z);
-            StartSequence(ContactDiagnostic(Transform.Position, Transform.TransformDirection(d)));
             a.SetTrigger("Collision");
             if (demon) a.SetTrigger("DemonCollision");
         }
@@ -86,7 +87,7 @@ public class BoatCollisions : Component, IContactBeginHandler, ITriggerEnterHand
         float start = Time.Now;
         while (Time.Now - start < 1f)
         {
-            if (showDiagnostics && DebugLines.Enabled) DebugLines.Add(from, from + direction * 5f, Red);
+            if (DebugLines.Enabled) DebugLines.Add(from, from + direction * 5f, Red);
             yield return null;
         }
     }

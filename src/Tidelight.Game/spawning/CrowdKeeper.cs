@@ -20,10 +20,12 @@ public sealed class CrowdKeeper : Component
 
     protected override void OnCreate()
     {
-        // The crowd's mix, each template as often as it comes in the mix, and half as many again for those still dying
-        // (a dying character no longer counts as on the sea, and its replacement rises meanwhile).
+        // The crowd's mix: each demon as often as it comes in the mix, and half as many again for those still dying (a
+        // dying character no longer counts as on the sea, and its replacement rises meanwhile). Spirits only leave by
+        // the boat, so in a long run they come to fill the sea: each spirit kind has enough for the whole crowd.
         var warming = new PoolWarming();
-        foreach (var template in mix) warming.Add(template, (count * 3 / 2 + perFrame) / Math.Max(1, mix.Count) + 1);
+        foreach (var template in mix)
+            warming.Add(template, template is Spirit ? count + perFrame : (count * 3 / 2 + perFrame) / Math.Max(1, mix.Count) + 1);
         warming.Warm(World);
     }
 

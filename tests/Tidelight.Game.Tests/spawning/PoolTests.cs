@@ -103,17 +103,13 @@ public sealed class PoolTests : IDisposable
     public static TheoryData<string> Kinds() => [.. CharacterKinds.All.Select(k => k.Name)];
 
     /// <summary>
-    /// What a rise and a death of one character may still allocate with its copy taken from its pool: the timed
-    /// sequences of its phases (each a handle and its routine), its events and the count line it changes (0.5–1.4 KB
-    /// measured). Its copy, effects, mask, physics body and fixtures, particle buffers and own materials allocate
-    /// nothing: any one of them made afresh would pass the limit (a body with its fixtures some 1.6 KB, a particle
-    /// buffer 4 KB, a clone 55 KB).
+    /// A rise and a death of one character with its copies warm allocates nothing: its copy, effects, mask, physics body
+    /// and fixtures, particle buffers, own materials, the timed phases, the events and the count line are all made
+    /// ahead or used again (any one made afresh would show: a sequence some 100 B, an event 24 B, a clone 55 KB).
     /// </summary>
-    private const int SequencesAndEvents = 2048;
-
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void A_spawn_and_death_of_every_kind_takes_its_pooled_copies_and_allocates_only_its_sequences_and_events(string kind)
+    public void A_spawn_and_death_of_every_kind_takes_its_pooled_copies_and_allocates_nothing(string kind)
     {
         host.World.Scenes.Load(WavesScene.Name);
         host.Step();
@@ -136,15 +132,20 @@ public sealed class PoolTests : IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(made, pool.Created);
-        Assert.InRange(allocated, 0, SequencesAndEvents);
+        Assert.Equal(0, allocated);
     }
+
+    // A drifter is given a path as the spawner gives it one (without, it warns every life).
+    private List<Transform?>? path;
 
     /// <summary>One of the kind rises far from the boat and the lighthouse, dies as soon as it has risen and is gone with its effects.</summary>
     private void Cycle(Character template)
     {
         var character = EngineObject.Instantiate(template, new Vector3(-30f, 0f, 25f), Quaternion.Identity);
+        if (character is Drifter drifter) drifter.pathTargets = path ??= [new GameObject("Drift Point").Transform];
         host.Step((int)(template.spawnTime * 60f) + 5);
-        Assert.True(character.Enabled, $"{template.Name} did not finish rising");
+        // The message is made only on failure, so the cycle measured allocates nothing of the test's own.
+        if (!character.Enabled) Assert.Fail(template.Name + " did not finish rising");
         character.Die();
         host.Step((int)(template.deathTime * 60f) + 600);
         Assert.False(character.IsAlive);
