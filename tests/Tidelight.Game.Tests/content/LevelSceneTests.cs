@@ -179,6 +179,26 @@ public sealed class LevelOverlayTests : IDisposable
         Assert.StartsWith("Demons burnt 0 of", Find.First<LevelHud>()!.text!.Text);
     }
 
+    /// <summary>The demons line at a count within the level's total (made ahead) and past it (made when shown), in both languages.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(1000)]
+    public void The_demons_line_shows_the_count_in_the_players_language(int past)
+    {
+        var host = LevelSceneTests.Host();
+        host.World.Scenes.Load("0-1");
+        host.Step(2);
+        var hud = Find.First<LevelHud>()!;
+        int killed = past == 1 ? 1 : hud.totalDemons + past;
+        Find.First<ScoreContext>()!.demonKilled = killed;
+        host.Step();
+        string Line(string language) =>
+            string.Format(System.Globalization.CultureInfo.InvariantCulture, Tidelight.Game.Text.TextCatalogue.Shipped.Get("hud.demons", language), killed, hud.totalDemons);
+        Assert.Equal(Line(Tidelight.Game.Text.TextCatalogue.English), hud.text!.Text);
+        EventBus.TriggerEvent(null, new UIEvent.LanguageChangedEvent(Tidelight.Game.Text.TextCatalogue.Danish));
+        Assert.Equal(Line(Tidelight.Game.Text.TextCatalogue.Danish), hud.text.Text);
+    }
+
     [Fact]
     public void Esc_or_the_on_screen_button_pauses_and_resumes_a_level_and_its_time()
     {
