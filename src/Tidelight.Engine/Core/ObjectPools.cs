@@ -108,6 +108,7 @@ public sealed class ObjectPools
         {
             byTemplate.Remove(pool.Template);
             pool.Adopt(template);
+            pool.ReadyNow();
         }
         byTemplate[template] = pool;
         pool.FillTo(count);
@@ -165,6 +166,9 @@ public sealed class ObjectPool
     /// <summary>Every copy of the pool, waiting or in play.</summary>
     public int Total => idle.Count + InUse;
 
+    /// <summary>Copies let go for good because they no longer fitted their template's shape.</summary>
+    public int LetGo { get; private set; }
+
     internal void Adopt(GameObject template)
     {
         Template = template;
@@ -175,7 +179,16 @@ public sealed class ObjectPool
         {
             var copy = idle.Dequeue();
             if (Fits(copy)) idle.Enqueue(copy);
+            else LetGo++;
         }
+    }
+
+    /// <summary>A level built anew with templates of its own: whatever held the waiting copies went with the scene
+    /// before it, so they may be taken from its first frame (else its first spawns would make copies anew, in play,
+    /// while the old ones wait).</summary>
+    internal void ReadyNow()
+    {
+        foreach (var copy in idle) copy.ReadyFrame = 0;
     }
 
     internal void FillTo(int count)
@@ -318,7 +331,11 @@ public sealed class ObjectPool
     }
 
     /// <summary>A copy left the game for good (it no longer fits, or the world is closing).</summary>
-    internal void Lost() => InUse = Math.Max(0, InUse - 1);
+    internal void Lost()
+    {
+        InUse = Math.Max(0, InUse - 1);
+        LetGo++;
+    }
 
     /// <summary>Sets every part of <paramref name="copy"/> from the template, as a new clone of it would be.</summary>
     internal void ResetFromTemplate(PooledCopy copy, Scene scene)

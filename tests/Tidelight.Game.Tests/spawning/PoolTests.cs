@@ -73,14 +73,16 @@ public sealed class PoolTests : IDisposable
         var pools = CharacterKinds.All.Select(k => host.World.Pools.Get(k.Name)).Where(p => p is not null).Select(p => p!).ToList();
         Assert.NotEmpty(pools);
         var made = pools.ToDictionary(p => p.Kind, p => p.Created);
+        var letGo = pools.ToDictionary(p => p.Kind, p => p.LetGo);
 
         host.World.Scenes.Load("4-3");
         host.Step();
-        // The same pools, now making copies of the new level's templates, with every copy back and none made anew.
+        // The same pools, now making copies of the new level's templates, with every copy back and none made anew but
+        // for those let go at the unload (a character caught between two shapes, mid-burn, no longer fits its pool).
         foreach (var pool in pools)
         {
             Assert.Same(pool, host.World.Pools.Get(pool.Kind));
-            Assert.Equal(made[pool.Kind], pool.Created);
+            Assert.Equal(made[pool.Kind] + pool.LetGo - letGo[pool.Kind], pool.Created);
             Assert.True(pool.Template.IsTemplate);
         }
         int reusedBefore = pools.Sum(p => p.Reused);

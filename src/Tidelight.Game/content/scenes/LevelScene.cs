@@ -86,7 +86,9 @@ public static class LevelScene
         AreaMusic.Apply(look.music);
         NavigationSurface.Current.Bounds = NavRect.FromCenter(0f, 4f, water.width - 10f, water.depth - 14f);
         var route = settings.lighthouseWaypoints.Select(p => new Vector3(p[0], 0f, p[1])).ToList();
-        var lighthouse = LighthouseAssembly.Build(lit, Vector3.Zero, HarbourScene.StartHeading, route.Count > 0 ? route : null);
+        // The beam starts clear of the boat and the first spirits, so nothing burns before the keeper has found the keys.
+        float beamStart = settings.BeamStartHeading(infos, HarbourScene.StartHeading);
+        var lighthouse = LighthouseAssembly.Build(lit, Vector3.Zero, beamStart, route.Count > 0 ? route : null);
         if (lighthouse.Tower.GetComponentInChildren<PointLight>() is { } lamp)
         {
             lamp.Color = AreaLook.Colour(look.lamp.colour);
