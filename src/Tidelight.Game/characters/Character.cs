@@ -72,6 +72,17 @@ public abstract class Character : Component, IGetHitByLightBeam, IPreparedInPool
         return (T)(ownEvents[slot] ??= make(this));
     }
 
+    /// <summary>As <see cref="OwnEvent{T}(int, Func{Character, T})"/>, made with <paramref name="arg"/> (a value it carries).</summary>
+    protected T OwnEvent<T, TArg>(int slot, TArg arg, Func<Character, TArg, T> make) where T : BaseEvent
+    {
+        if (ownEvents is null || !ReferenceEquals(ownEventsOf, this))
+        {
+            ownEvents = new BaseEvent?[EventSlots];
+            ownEventsOf = this;
+        }
+        return (T)(ownEvents[slot] ??= make(this, arg));
+    }
+
     public GameObject GetGameObject() => GameObject;
 
     public Transform GetTransform() => Transform;
@@ -85,7 +96,10 @@ public abstract class Character : Component, IGetHitByLightBeam, IPreparedInPool
         coll = GetComponent<Collider>();
     }
 
-    void IPreparedInPool.PrepareInPool()
+    void IPreparedInPool.PrepareInPool() => PrepareRuns();
+
+    /// <summary>A pooled copy is being made ahead: the routines of its lives are made now.</summary>
+    protected virtual void PrepareRuns()
     {
         spawnPhase = new SpawnPhase(this);
         deathPhase = new DeathPhase(this);

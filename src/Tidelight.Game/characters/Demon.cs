@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Navigation;
@@ -45,10 +44,11 @@ public abstract class Demon : Character, IContactStayHandler
     public bool isAlive { get; private set; }
 
     private const int SpawnSlot = KindEventSlots, DestroyedSlot = KindEventSlots + 1, AttackBoatSlot = KindEventSlots + 2,
-        AttackLighthouseSlot = KindEventSlots + 3, HitStartSlot = KindEventSlots + 4, LongestInLightSlot = KindEventSlots + 5;
+        AttackLighthouseSlot = KindEventSlots + 3, HitStartSlot = KindEventSlots + 4, LongestInLightSlot = KindEventSlots + 5,
+        BoatLostSlot = KindEventSlots + 6, LighthouseLostSlot = KindEventSlots + 7;
 
     /// <summary>The first <see cref="Character.OwnEvent"/> slot a demon kind may use for its own events.</summary>
-    protected const int DemonKindEventSlots = KindEventSlots + 6;
+    protected const int DemonKindEventSlots = KindEventSlots + 8;
 
     protected Demon()
     {
@@ -132,36 +132,76 @@ public abstract class Demon : Character, IContactStayHandler
     /// <summary>Starts the attack on whatever the touched collider belongs to: the boat or the lighthouse.</summary>
     protected void Touching(Collider other)
     {
-        // Every step of a touch comes here; once attacking, an attack would end at once, so none is started.
+        // Every step of a touch comes here; once attacking, no other attack starts.
         if (isAttacking) return;
-        if (other.CompareTag("Boat")) StartSequence(CollidedWithBoat(other.GameObject));
-        else if (other.CompareTag("LightHouse")) StartSequence(CollidedWithLightHouse(other.GameObject));
+        bool boat = other.CompareTag("Boat");
+        if (!boat && !other.CompareTag("LightHouse")) return;
+        if (attack is null || attack.demon != this) attack = new AttackRun(this);
+        var run = attack.Running ? new AttackRun(this) : attack;
+        run.onBoat = boat;
+        RunSequence(run);
     }
 
-    /// <summary>The attack on the boat: the boat loses its health when the attack has run its course.</summary>
-    public virtual IEnumerator CollidedWithBoat(GameObject boatGO)
+    /// <summary>Runs as an attack on the boat or the lighthouse begins, before anything of it; a kind announces its own attack here.</summary>
+    protected virtual void AttackBegins(bool onBoat) { }
+
+    // Made once (ahead, for a pooled copy) and used again in every life.
+    [KeptInPool] private AttackRun? attack;
+
+    protected override void PrepareRuns()
     {
-        if (isAttacking) yield break;
-        isAttacking = true;
-        anim?.SetTrigger("Attack");
-        Enabled = false;
-        yield return Wait.Seconds(attackTime);
-        EventBus.TriggerEvent(this, new PlayerEvent.BoatLostHealthEvent(DevBuildOnlyObjects.GodMode(World) ? 0 : damage));
-        EventBus.TriggerEvent(this, OwnEvent(AttackBoatSlot, static c => new GamePlayEvent.DemonAttackBoatEvent((Demon)c)));
-        RemoveAfterAttack();
+        base.PrepareRuns();
+        attack = new AttackRun(this);
     }
 
-    /// <summary>The attack on the lighthouse: the lighthouse loses its health as soon as the attack starts.</summary>
-    public virtual IEnumerator CollidedWithLightHouse(GameObject lightHouseGO)
+    /// <summary>
+    /// An attack: the boat loses its health when the attack has run its course, the lighthouse as soon as it starts;
+    /// the demon is removed when it ends.
+    /// </summary>
+    private sealed class AttackRun(Demon owner) : Routine
     {
-        if (isAttacking) yield break;
-        isAttacking = true;
-        anim?.SetTrigger("Attack");
-        EventBus.TriggerEvent(this, new PlayerEvent.LightHouseLostHealthEvent(DevBuildOnlyObjects.GodMode(World) ? 0 : damage));
-        EventBus.TriggerEvent(this, OwnEvent(AttackLighthouseSlot, static c => new GamePlayEvent.DemonAttackLHEvent((Demon)c)));
-        Enabled = false;
-        yield return Wait.Seconds(attackTime);
-        RemoveAfterAttack();
+        public readonly Demon demon = owner;
+        public bool onBoat;
+        private bool waited;
+
+        protected override void Begin() => waited = false;
+
+        public override bool MoveNext()
+        {
+            var d = demon;
+            Current = null;
+            if (!waited)
+            {
+                d.AttackBegins(onBoat);
+                if (d.isAttacking) return false;
+                d.isAttacking = true;
+                d.anim?.SetTrigger("Attack");
+                if (!onBoat)
+                {
+                    EventBus.TriggerEvent(d, d.LostHealth(LighthouseLostSlot, static (c, n) => new PlayerEvent.LightHouseLostHealthEvent(n)));
+                    EventBus.TriggerEvent(d, d.OwnEvent(AttackLighthouseSlot, static c => new GamePlayEvent.DemonAttackLHEvent((Demon)c)));
+                }
+                d.Enabled = false;
+                waited = true;
+                Current = ForSeconds(d.attackTime);
+                return true;
+            }
+            if (onBoat)
+            {
+                EventBus.TriggerEvent(d, d.LostHealth(BoatLostSlot, static (c, n) => new PlayerEvent.BoatLostHealthEvent(n)));
+                EventBus.TriggerEvent(d, d.OwnEvent(AttackBoatSlot, static c => new GamePlayEvent.DemonAttackBoatEvent((Demon)c)));
+            }
+            d.RemoveAfterAttack();
+            return false;
+        }
+    }
+
+    /// <summary>The demon's own event of the health its attack takes (none in god mode); made again if that amount changed.</summary>
+    private T LostHealth<T>(int slot, Func<Character, int, T> make) where T : PlayerEvent.PlayerLostHealthEvent
+    {
+        int amount = DevBuildOnlyObjects.GodMode(World) ? 0 : damage;
+        var e = OwnEvent(slot, amount, make);
+        return e.lostHealth == amount ? e : make(this, amount);
     }
 
     private void RemoveAfterAttack()

@@ -1,4 +1,3 @@
-using System.Collections;
 using Tidelight.Engine.Core;
 using Tidelight.Game.Events;
 
@@ -56,18 +55,11 @@ public class DemonTank : Demon
         if (isBeingHitByLight) GetJuice();
     }
 
-    public override IEnumerator CollidedWithBoat(GameObject boatGO)
+    protected override void AttackBegins(bool onBoat)
     {
-        if (!isAttacking) EventBus.TriggerEvent(this, OwnEvent(AttackBoatEventSlot, static c => new GamePlayEvent.TankerAttackBoatEvent((DemonTank)c)));
-        var attack = base.CollidedWithBoat(boatGO);
-        while (attack.MoveNext()) yield return attack.Current;
-    }
-
-    public override IEnumerator CollidedWithLightHouse(GameObject lightHouseGO)
-    {
-        if (!isAttacking) EventBus.TriggerEvent(this, OwnEvent(AttackLighthouseEventSlot, static c => new GamePlayEvent.TankerAttackLHEvent((DemonTank)c)));
-        var attack = base.CollidedWithLightHouse(lightHouseGO);
-        while (attack.MoveNext()) yield return attack.Current;
+        if (isAttacking) return;
+        if (onBoat) EventBus.TriggerEvent(this, OwnEvent(AttackBoatEventSlot, static c => new GamePlayEvent.TankerAttackBoatEvent((DemonTank)c)));
+        else EventBus.TriggerEvent(this, OwnEvent(AttackLighthouseEventSlot, static c => new GamePlayEvent.TankerAttackLHEvent((DemonTank)c)));
     }
 
     private const int FarSlot = DemonKindEventSlots, CloseSlot = DemonKindEventSlots + 1, AttackBoatEventSlot = DemonKindEventSlots + 2,

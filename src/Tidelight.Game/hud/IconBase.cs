@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Rendering;
@@ -60,26 +59,50 @@ public class IconBase : Component
 }
 
 /// <summary>A sign that removes itself <see cref="duration"/> seconds after its first frame.</summary>
-public class IconTimeBased : IconBase
+public class IconTimeBased : IconBase, IPreparedInPool
 {
     public float duration = 3f;
 
-    private Sequence? life;
+    // The sign's life, made once (ahead, for a pooled copy) and used again in every life.
+    [KeptInPool] private Life? life;
 
-    protected override void FirstFrame() => life = StartSequence(LifeTime());
+    void IPreparedInPool.PrepareInPool() => life = new Life(this);
 
-    protected virtual IEnumerator LifeTime()
+    protected override void FirstFrame()
     {
-        yield return Wait.Seconds(duration);
-        Destroy(GameObject);
+        if (life is null || life.sign != this) life = new Life(this);
+        RunSequence(life.Running ? life = new Life(this) : life);
     }
 
     /// <summary>Starts the sign's lifetime again from now (a warning repeated while it is still up).</summary>
     public void Restart()
     {
-        if (life is null) return;
-        StopSequence(life);
-        life = StartSequence(LifeTime());
+        if (life is null || !life.Running || life.sign != this) return;
+        life.startT = Time.Now;
+    }
+
+    /// <summary>Waits out the sign's <see cref="duration"/> from its start (or its last restart), then removes it.</summary>
+    private sealed class Life(IconTimeBased owner) : Routine
+    {
+        public readonly IconTimeBased sign = owner;
+        public float startT;
+        private bool started;
+
+        protected override void Begin() => started = false;
+
+        public override bool MoveNext()
+        {
+            Current = null;
+            if (!started)
+            {
+                started = true;
+                startT = Time.Now;
+                return true;
+            }
+            if (Time.Now - startT < sign.duration) return true;
+            Destroy(sign.GameObject);
+            return false;
+        }
     }
 }
 
