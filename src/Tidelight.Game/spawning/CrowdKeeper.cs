@@ -24,8 +24,12 @@ public sealed class CrowdKeeper : Component
         // dying character no longer counts as on the sea, and its replacement rises meanwhile). Spirits only leave by
         // the boat, so in a long run they come to fill the sea: each spirit kind has enough for the whole crowd.
         var warming = new PoolWarming();
+        var spirits = new HashSet<Character>();
         foreach (var template in mix)
-            warming.Add(template, template is Spirit ? count + perFrame : (count * 3 / 2 + perFrame) / Math.Max(1, mix.Count) + 1);
+        {
+            if (template is not Spirit) warming.Add(template, (count * 3 / 2 + perFrame) / Math.Max(1, mix.Count) + 1);
+            else if (spirits.Add(template)) warming.Add(template, count + perFrame);
+        }
         warming.Warm(World);
     }
 
