@@ -20,6 +20,8 @@ internal sealed class FrameStats(int expectedFrames)
     private readonly List<double> building = new(Presize(expectedFrames));
     private int lastDrawn, lastCulled;
     private readonly List<int> drawCalls = new(Presize(expectedFrames));
+    // The game's own CPU per frame (update and draw building), in frame order, to set the early frames beside the rest.
+    private readonly List<double> own = new(Presize(expectedFrames));
     private long start, startBytes, updated;
     private int seen;
     private long jitMethodsAtStart;
@@ -51,17 +53,23 @@ internal sealed class FrameStats(int expectedFrames)
         cpu.Add(Stopwatch.GetElapsedTime(start, Math.Clamp(cpuDone, start, end)).TotalMilliseconds);
         update.Add(Stopwatch.GetElapsedTime(start, Math.Clamp(updated, start, end)).TotalMilliseconds);
         double render = Stopwatch.GetElapsedTime(Math.Clamp(updated, start, end), Math.Clamp(cpuDone, start, end)).TotalMilliseconds;
-        building.Add(Math.Max(0.0, render - driverTicks * 1000.0 / Stopwatch.Frequency));
+        double built = Math.Max(0.0, render - driverTicks * 1000.0 / Stopwatch.Frequency);
+        building.Add(built);
+        own.Add(update[^1] + built);
         lastDrawn = drawn;
         lastCulled = culled;
         drawCalls.Add(calls);
         allocated.Add(bytes);
     }
 
+    /// <summary>How many of the first frames count as the start when they are set beside the steady frames after them.</summary>
+    internal const int EarlyFrames = 600;
+
     public string Summary()
     {
         if (frames.Count == 0) return "frame stats: too few frames (the first is left out)";
         var culture = CultureInfo.InvariantCulture;
+        var (earlyP99, steadyP99, ownMax) = StartBesideSteady(own);
         frames.Sort();
         cpu.Sort();
         allocated.Sort();
@@ -75,7 +83,30 @@ internal sealed class FrameStats(int expectedFrames)
             lastDrawn, lastCulled, Percentile(drawCalls, 0.5), drawCalls[^1])
             + string.Format(culture, "; after the first frame the JIT compiled {0} methods in {1:0} ms",
                 System.Runtime.JitInfo.GetCompiledMethodCount() - jitMethodsAtStart,
-                (System.Runtime.JitInfo.GetCompilationTime() - jitTimeAtStart).TotalMilliseconds);
+                (System.Runtime.JitInfo.GetCompilationTime() - jitTimeAtStart).TotalMilliseconds)
+            + (steadyP99 is { } steady
+                ? string.Format(culture, "; the game's own cpu (update and draw building) p99 {0:0.00} ms over the first {1} frames, {2:0.00} ms after them ({3:0.00}×), most {4:0.00} ms",
+                    earlyP99, EarlyFrames, steady, earlyP99 / Math.Max(steady, 1e-9), ownMax)
+                : string.Format(culture, "; the game's own cpu (update and draw building) p99 {0:0.00} ms, most {1:0.00} ms", earlyP99, ownMax));
+    }
+
+    /// <summary>The 99th percentile of the first <see cref="EarlyFrames"/> frames, of the frames after them (null when
+    /// fewer than that many follow), and the largest of all.</summary>
+    internal static (double Early, double? Steady, double Max) StartBesideSteady(List<double> inOrder)
+    {
+        int early = Math.Min(EarlyFrames, inOrder.Count);
+        var head = inOrder.GetRange(0, early);
+        head.Sort();
+        double? steady = null;
+        if (inOrder.Count - early >= EarlyFrames)
+        {
+            var tail = inOrder.GetRange(early, inOrder.Count - early);
+            tail.Sort();
+            steady = Percentile(tail, 0.99);
+        }
+        double max = 0;
+        foreach (double v in inOrder) max = Math.Max(max, v);
+        return (head.Count > 0 ? Percentile(head, 0.99) : 0, steady, max);
     }
 
     // --frames 2147483647 must not ask for five lists of two thousand million entries before the first frame.
