@@ -20,8 +20,6 @@ internal sealed class FrameStats(int expectedFrames)
     private readonly List<double> building = new(Presize(expectedFrames));
     private int lastDrawn, lastCulled;
     private readonly List<int> drawCalls = new(Presize(expectedFrames));
-    // The game's own CPU per frame (update and draw building), in frame order, to set the early frames beside the rest.
-    private readonly List<double> own = new(Presize(expectedFrames));
     private long start, startBytes, updated;
     private int seen;
     private long jitMethodsAtStart;
@@ -53,9 +51,7 @@ internal sealed class FrameStats(int expectedFrames)
         cpu.Add(Stopwatch.GetElapsedTime(start, Math.Clamp(cpuDone, start, end)).TotalMilliseconds);
         update.Add(Stopwatch.GetElapsedTime(start, Math.Clamp(updated, start, end)).TotalMilliseconds);
         double render = Stopwatch.GetElapsedTime(Math.Clamp(updated, start, end), Math.Clamp(cpuDone, start, end)).TotalMilliseconds;
-        double built = Math.Max(0.0, render - driverTicks * 1000.0 / Stopwatch.Frequency);
-        building.Add(built);
-        own.Add(update[^1] + built);
+        building.Add(Math.Max(0.0, render - driverTicks * 1000.0 / Stopwatch.Frequency));
         lastDrawn = drawn;
         lastCulled = culled;
         drawCalls.Add(calls);
@@ -69,6 +65,9 @@ internal sealed class FrameStats(int expectedFrames)
     {
         if (frames.Count == 0) return "frame stats: too few frames (the first is left out)";
         var culture = CultureInfo.InvariantCulture;
+        // The game's own CPU per frame (update and draw building), taken while the lists are still in frame order.
+        var own = new List<double>(update.Count);
+        for (int i = 0; i < update.Count; i++) own.Add(update[i] + building[i]);
         var (earlyP99, steadyP99, ownMax) = StartBesideSteady(own);
         frames.Sort();
         cpu.Sort();
