@@ -158,6 +158,12 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
     saves.SaveOnDisplayLoss();
     // A sound file is the same on every run only if the bank is there from the first frame.
     if (options.AudioOutPath is not null) audioSystem.WaitForPreparedBanks();
+    // A level is played unseen in a world of its own first, so that its code is compiled before the player's first
+    // frame of it: before the first frame when the run starts in a level, else just after the first picture (the
+    // title shows meanwhile). The real world plays the same with or without it.
+    string? warmupLevel = options.NoWarmup ? null : PlayWarmup.LevelFor(sceneName);
+    bool warmupFirst = warmupLevel == sceneName;
+    if (warmupFirst) WarmUp(warmupLevel!);
     world.Scenes.Load(sceneName);
 
     var stats = options.FrameStats ? new FrameStats(options.Frames ?? 3600) : null;
@@ -232,6 +238,7 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
             var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
             Console.Error.WriteLine($"first frame after {sinceStart.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture)} ms");
         }
+        if (frame == 0 && warmupLevel is not null && !warmupFirst) WarmUp(warmupLevel);
         frame++;
         if (lastFrame) break;
     }
@@ -245,6 +252,13 @@ Raylib.CloseWindow();
 // The session saves as it closes; a session ended by a signal exits with that signal's conventional status, one whose
 // asked-for picture could not be saved with 1.
 return stopSignals.ExitCode != 0 ? stopSignals.ExitCode : exitCode;
+
+static void WarmUp(string level)
+{
+    var warm = PlayWarmup.Run(level);
+    Log.Info(string.Create(CultureInfo.InvariantCulture,
+        $"Warm-up play of {level}: {warm.Milliseconds:0} ms, {warm.Frames} frames, {warm.Compiled} methods compiled meanwhile"));
+}
 
 static bool SavedAsked(SceneRenderer renderer, string path)
 {
