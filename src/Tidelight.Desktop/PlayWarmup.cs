@@ -53,7 +53,8 @@ internal static class PlayWarmup
     /// <summary>
     /// Plays <paramref name="level"/> in a scratch world on this thread, at least <paramref name="leastFrames"/> frames and
     /// on while the compiling goes on, up to <paramref name="budgetMs"/>; then shuts it down. The world current before
-    /// is current again after. A fault inside is logged and ends the warm-up early: it never stops the game from starting.
+    /// is current again after. Only while that world has loaded nothing yet: the game's event hub and character lists are
+    /// the run's, and the scratch world's scene changes would reach that world's scene. A fault inside is logged and ends the warm-up early: it never stops the game from starting.
     /// </summary>
     public static Result Run(string level, int leastFrames = LeastFrames, double budgetMs = BudgetMs)
     {

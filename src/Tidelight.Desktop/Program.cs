@@ -158,12 +158,11 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
     saves.SaveOnDisplayLoss();
     // A sound file is the same on every run only if the bank is there from the first frame.
     if (options.AudioOutPath is not null) audioSystem.WaitForPreparedBanks();
-    // A level is played unseen in a world of its own first, so that its code is compiled before the player's first
-    // frame of it: before the first frame when the run starts in a level, else just after the first picture (the
-    // title shows meanwhile). The real world plays the same with or without it.
-    string? warmupLevel = options.NoWarmup ? null : PlayWarmup.LevelFor(sceneName);
-    bool warmupFirst = warmupLevel == sceneName;
-    if (warmupFirst) WarmUp(warmupLevel!);
+    // A level is played unseen in a world of its own before the first frame, so that its code is compiled before the
+    // player's first frame of it. It must come before this world loads anything: the game's event hub and character
+    // lists are the run's, and the scratch world's scene changes would reach a scene of this world. The real world
+    // plays the same with or without it.
+    if (!options.NoWarmup) WarmUp(PlayWarmup.LevelFor(sceneName));
     world.Scenes.Load(sceneName);
 
     var stats = options.FrameStats ? new FrameStats(options.Frames ?? 3600) : null;
@@ -238,7 +237,6 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
             var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
             Console.Error.WriteLine($"first frame after {sinceStart.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture)} ms");
         }
-        if (frame == 0 && warmupLevel is not null && !warmupFirst) WarmUp(warmupLevel);
         frame++;
         if (lastFrame) break;
     }

@@ -10,8 +10,11 @@ namespace Tidelight.Desktop.Tests;
 
 public class PlayWarmupTests
 {
-    /// <summary>Plays a level with both bots for some frames in a fresh world and says where it stands.</summary>
-    private static ReplayEndState Play(string level, int frames)
+    /// <summary>
+    /// Sets up a world as the program does, warms <paramref name="warmed"/> (unless null) before it loads anything, then
+    /// plays <paramref name="level"/> in it with both bots for some frames and says where it stands.
+    /// </summary>
+    private static ReplayEndState Play(string level, int frames, string? warmed)
     {
         using var host = new HeadlessHost(1f / 60f);
         GameScenes.Register(host.World.Scenes);
@@ -19,6 +22,18 @@ public class PlayWarmupTests
         autoplay.Roles = AutoplayRoles.Both;
         autoplay.Seed = 11;
         ReplayRun.SeedRun(host.World, 11);
+        if (warmed is not null)
+        {
+            var warm = PlayWarmup.Run(warmed, leastFrames: 1200, budgetMs: 0);
+            Assert.Equal(1200, warm.Frames);
+            // Nothing of the scratch world is left, and this world is current again.
+            Assert.Same(host.World, GameWorld.Current);
+            Assert.Empty(CurrentCharacterList.currentCharacters);
+            Assert.Empty(CurrentCharacterList.currentlySpawningCharacters);
+            Assert.True(CurrentCharacterList.boatPlayer is null || !CurrentCharacterList.boatPlayer);
+            Assert.Null(WaterGenerator.Instance);
+            Assert.Empty(host.World.Objects.All);
+        }
         host.World.Scenes.Load(level);
         host.Step(frames);
         return ReplayRun.Describe(host.World, frames);
@@ -27,24 +42,8 @@ public class PlayWarmupTests
     [Theory]
     [InlineData("4-3", "1-1")]
     [InlineData("1-1", "1-1")]
-    public void A_level_plays_the_same_after_a_warm_up_and_nothing_of_the_warm_up_stays(string warmed, string played)
-    {
-        var before = Play(played, 1500);
-
-        // The program's own world is current while the warm-up runs, and is current again after it.
-        using var programWorld = new HeadlessHost();
-        var warm = PlayWarmup.Run(warmed, leastFrames: 1200, budgetMs: 0);
-        Assert.Equal(1200, warm.Frames);
-        Assert.Same(programWorld.World, GameWorld.Current);
-        Assert.Empty(CurrentCharacterList.currentCharacters);
-        Assert.Empty(CurrentCharacterList.currentlySpawningCharacters);
-        Assert.True(CurrentCharacterList.boatPlayer is null || !CurrentCharacterList.boatPlayer);
-        Assert.Null(WaterGenerator.Instance);
-        Assert.Empty(programWorld.World.Objects.All);
-        programWorld.Dispose();
-
-        Assert.Equal(before, Play(played, 1500));
-    }
+    public void A_level_plays_the_same_after_a_warm_up(string warmed, string played) =>
+        Assert.Equal(Play(played, 1500, warmed: null), Play(played, 1500, warmed));
 
     [Fact]
     public void The_level_warmed_is_the_one_started_in_or_a_full_one()
