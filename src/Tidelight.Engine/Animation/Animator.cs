@@ -275,7 +275,7 @@ public sealed class Animator : Component
         {
             var bound = Bound(state, clip);
             for (int i = 0; i < clip.TransformTracks.Count; i++)
-                if (bound.Transforms[i] is { } target) clip.TransformTracks[i].Apply(target, time);
+                if (bound.Transforms[i] is { } target) clip.TransformTracks[i].Apply(target, time, ref bound.Turns[i]);
             for (int i = 0; i < clip.FloatBindings.Count; i++)
                 bound.Floats[i]?.Invoke(clip.FloatBindings[i].Curve.Evaluate(time));
         }
@@ -413,6 +413,7 @@ public sealed class Animator : Component
         public readonly Transform?[] Transforms;
         public readonly Action<float>?[] Floats;
         public readonly Action?[] EventCalls;
+        public readonly TurnMemo[] Turns;
 
         public BoundClip(AnimationClip clip, Transform root)
         {
@@ -427,6 +428,7 @@ public sealed class Animator : Component
                 Floats[i] = target is null ? null : b.Binder(target.GameObject);
             }
             EventCalls = new Action?[clip.Events.Count];
+            Turns = new TurnMemo[Transforms.Length];
         }
     }
 }

@@ -120,9 +120,10 @@ public sealed class ParticleSystem : Component, IPreparedInPool
         if (deltaTime <= 0f) return;
         pool.Ensure(MaxParticles);
         var transform = Transform;
-        var toWorld = transform.LocalToWorld;
-        var rotation = transform.Rotation;
         bool local = SimulationSpace == SimulationSpace.Local;
+        // The placement is read only where it is used: a system in the world space needs it only to emit.
+        var toWorld = local ? transform.LocalToWorld : default;
+        var rotation = local ? transform.Rotation : Quaternion.Identity;
         var inverse = Quaternion.Inverse(rotation);
 
         var gravity = new Vector3(0f, -Gravity * GravityModifier, 0f);
@@ -131,9 +132,12 @@ public sealed class ParticleSystem : Component, IPreparedInPool
         bool volOn = vol.Enabled;
         // The module's space against the simulation's: rotate its velocity once per frame, not per particle.
         bool volRotate = volOn && vol.Space != SimulationSpace;
+        if (volRotate && !local) rotation = transform.Rotation;
         var volRotation = local ? inverse : rotation;
+        var look = new ViewLook(colorOverLifetime, sizeOverLifetime);
 
         var data = pool.Data;
+        var views = pool.Views;
         int count = pool.Count;
         for (int i = 0; i < count; i++)
         {
@@ -153,17 +157,39 @@ public sealed class ParticleSystem : Component, IPreparedInPool
                 v += volRotate ? Vector3.Transform(extra, volRotation) : extra;
             }
             p.Position += v * deltaTime;
+            look.Fill(ref views[i], p, toWorld, local);
         }
         pool.Count = count;
 
-        if (emitting) Emit(deltaTime, toWorld, rotation, local);
+        if (emitting)
+        {
+            Emit(deltaTime, local);
+            for (int i = count; i < pool.Count; i++) look.Fill(ref views[i], data[i], toWorld, local);
+        }
         if (!emitting && pool.Count == 0 && playing && !Looping) playing = false;
-
-        FillViews(toWorld, local);
     }
 
-    private void Emit(float deltaTime, Matrix4x4 toWorld, Quaternion rotation, bool local)
+    /// <summary>How a particle is shown at its age: the over-lifetime factors, read once per frame.</summary>
+    private readonly struct ViewLook(ColorOverLifetimeModule color, SizeOverLifetimeModule size)
     {
+        private readonly bool colorOn = color.Enabled, sizeOn = size.Enabled;
+        private readonly Rgba colorStart = color.Start, colorEnd = color.End;
+        private readonly float sizeStart = size.Start, sizeEnd = size.End;
+
+        public void Fill(ref ParticleView v, in ParticleData p, in Matrix4x4 toWorld, bool local)
+        {
+            v.Position = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+            float t = p.Age / p.Lifetime;
+            v.Size = sizeOn ? p.Size * (sizeStart + (sizeEnd - sizeStart) * t) : p.Size;
+            v.Color = colorOn ? Multiply(p.Color, Lerp(colorStart, colorEnd, t)) : p.Color;
+        }
+    }
+
+    private void Emit(float deltaTime, bool local)
+    {
+        bool placed = false;
+        Matrix4x4 toWorld = default;
+        Quaternion rotation = default;
         float duration = MathF.Max(Duration, 1e-3f);
         float from = playbackTime;
         float remaining = deltaTime;
@@ -178,6 +204,12 @@ public sealed class ParticleSystem : Component, IPreparedInPool
             emitCarry = rate - n;
             foreach (var b in bursts)
                 if (b.Time >= from && b.Time < to) n += b.Count;
+            if (n > 0 && !placed && !local)
+            {
+                toWorld = Transform.LocalToWorld;
+                rotation = Transform.Rotation;
+                placed = true;
+            }
             for (int k = 0; k < n; k++) Spawn(toWorld, rotation, local);
             remaining -= span;
             from = to;
@@ -253,22 +285,6 @@ public sealed class ParticleSystem : Component, IPreparedInPool
         float around = GameRandom.Range(0f, MathF.Tau);
         float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
         return new Vector3(r * MathF.Cos(around), r * MathF.Sin(around), z);
-    }
-
-    private void FillViews(Matrix4x4 toWorld, bool local)
-    {
-        var data = pool.Data;
-        var views = pool.Views;
-        bool colorOn = colorOverLifetime.Enabled, sizeOn = sizeOverLifetime.Enabled;
-        for (int i = 0; i < pool.Count; i++)
-        {
-            ref readonly var p = ref data[i];
-            ref var v = ref views[i];
-            v.Position = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
-            float t = p.Age / p.Lifetime;
-            v.Size = sizeOn ? p.Size * (sizeOverLifetime.Start + (sizeOverLifetime.End - sizeOverLifetime.Start) * t) : p.Size;
-            v.Color = colorOn ? Multiply(p.Color, Lerp(colorOverLifetime.Start, colorOverLifetime.End, t)) : p.Color;
-        }
     }
 
     private static Rgba Lerp(Rgba a, Rgba b, float t) =>
