@@ -148,10 +148,11 @@ public sealed class Animator : Component
         if (t.HasExitTime && normalizedTime < t.ExitTime) return false;
         var values = runtime.Values;
         var conditions = t.Conditions;
+        var indices = t.ParameterIndices(controller!);
         for (int i = 0; i < conditions.Count; i++)
         {
             var c = conditions[i];
-            int index = controller!.IndexOf(c.Parameter);
+            int index = indices[i];
             if (index < 0)
             {
                 Warn($"Transition to {t.Destination.Name} tests unknown parameter \"{c.Parameter}\"", c.Parameter);
@@ -298,6 +299,9 @@ public sealed class Animator : Component
     private void EnsureRuntime()
     {
         var rt = runtime;
+        // Sized for this controller as it stands: nothing to do (the case of every frame after the first).
+        if (ReferenceEquals(rt.SizedFor, controller) && !rt.DefaultsPending && rt.Values.Length == controller!.ParameterCount &&
+            rt.Hooks.Length == controller.StateCount) return;
         int count = controller!.Parameters.Count;
         if (rt.DefaultsPending)
         {
