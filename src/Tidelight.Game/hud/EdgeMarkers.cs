@@ -16,7 +16,7 @@ namespace Tidelight.Game.Hud;
 /// </summary>
 public sealed class EdgeMarkers : Component
 {
-    /// <summary>The marks, each a dot with its point as its second child.</summary>
+    /// <summary>The marks, each with its halo, its dot and its point as its children.</summary>
     public UiElement[] marks = [];
 
     /// <summary>The framing camera, whose band at the bottom counts as hidden as well as the panels do.</summary>
@@ -54,8 +54,12 @@ public sealed class EdgeMarkers : Component
         for (int i = 0; i < pool; i++)
         {
             var mark = new GameObject("Edge Mark", go.Transform);
-            var element = mark.AddComponent<UiElement>().Place(Vector2.Zero, Vector2.Zero, new Vector2(RimSize, RimSize));
-            var rim = mark.AddComponent<UiImage>();
+            // Room for the point all round: the halo, the dot and the point are the mark's children.
+            float room = 2f * (PointReach + PointSize);
+            var element = mark.AddComponent<UiElement>().Place(Vector2.Zero, Vector2.Zero, new Vector2(room, room));
+            var halo = new GameObject("Edge Mark Halo", mark.Transform);
+            halo.AddComponent<UiElement>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(RimSize, RimSize));
+            var rim = halo.AddComponent<UiImage>();
             rim.Shape = UiShape.Circle;
             markers.rims[i] = rim;
             var face = new GameObject("Edge Mark Face", mark.Transform);
@@ -87,7 +91,7 @@ public sealed class EdgeMarkers : Component
                 // The open picture, in window pixels (y down), with room for a whole mark inside it.
                 float bandTop = screen.Y - bottomCover * scale;
                 if (framing is not null) bandTop = MathF.Min(bandTop, screen.Y * (1f - framing.bottomInset * 0.5f));
-                float pad = RimSize * 0.5f * scale + 2f;
+                float pad = (PointReach + PointSize) * scale + 2f;
                 var min = new Vector2(pad, topCover * scale + pad);
                 var max = new Vector2(screen.X - pad, bandTop - pad);
                 if (max.X > min.X && max.Y > min.Y)

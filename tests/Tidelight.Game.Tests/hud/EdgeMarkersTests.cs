@@ -43,7 +43,7 @@ public sealed class EdgeMarkersTests : IDisposable
         foreach (var mark in markers.marks.Where(m => m.GameObject.ActiveSelf))
         {
             var p = mark.AnchoredPosition;
-            var face = mark.Transform.GetChild(0).GameObject.GetComponent<Engine.UI.UiImage>()!;
+            var face = mark.Transform.GetChild(1).GameObject.GetComponent<Engine.UI.UiImage>()!;
             marks.Add((new Vector2(p.X, screen.Y - p.Y), face.Color));
         }
         return marks;
@@ -95,11 +95,11 @@ public sealed class EdgeMarkersTests : IDisposable
         {
             // Straight above it, clear of the panels and the buttons (their tops stand some 175 px above the bottom).
             Assert.InRange(mark.At.X, pixel.X - 2f, pixel.X + 2f);
-            Assert.InRange(mark.At.Y, 480f, 545f - EdgeMarkers.RimSize / 2f);
+            Assert.InRange(mark.At.Y, 480f, 545f - EdgeMarkers.PointReach);
         }
         else
         {
-            Assert.InRange(mark.At.X, screen.X - EdgeMarkers.RimSize, screen.X - EdgeMarkers.RimSize / 2f);
+            Assert.InRange(mark.At.X, screen.X - 2f * (EdgeMarkers.PointReach + EdgeMarkers.PointSize), screen.X - EdgeMarkers.PointReach);
             Assert.InRange(mark.At.Y, 60f, 545f);
         }
     }
