@@ -52,7 +52,10 @@ public static class CreditsScene
         Line(Texts.Get("credits.thanks"), 32f, StandInScenes.TitleColour, 0f);
         contentElement.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1200f, -y + 360f), new Vector2(0.5f, 1f));
 
-        // In the corner, clear of the names rolling up the middle.
+        // In the corner, on a plate of its own: in a narrow or tall window the names rolling up pass behind it.
+        var plate = new GameObject("Credits Hint Plate", canvas);
+        plate.AddComponent<UiElement>().Place(new Vector2(1f, 0f), new Vector2(-246f, 24f), new Vector2(476f, 38f));
+        Hud.HudStyle.PlateImage(plate, Hud.HudStyle.Plate, 0.5f);
         var hint = MenuButton.Text(canvas, "Credits Hint", Texts.Get("credits.hold"), new Vector2(1f, 0f), new Vector2(-250f, 24f), new Vector2(460f, 28f), 16f,
             StandInScenes.LineColour.WithAlpha(0.7f));
         hint.Align = TextAlign.Right;
