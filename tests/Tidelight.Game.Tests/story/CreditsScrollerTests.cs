@@ -56,7 +56,7 @@ public sealed class CreditsScrollerTests : IDisposable
     [InlineData(720f, 1280f)]
     [InlineData(800f, 600f)]
     [InlineData(1280f, 720f)]
-    public void No_name_rolling_up_is_drawn_over_the_hint_in_the_corner(float width, float height)
+    public void The_names_rolling_up_fit_across_the_window_and_pass_behind_the_hint_in_the_corner(float width, float height)
     {
         EventBus.ResetForTests();
         using var host = new Engine.Hosting.HeadlessHost(1f / 60f);
@@ -80,6 +80,8 @@ public sealed class CreditsScrollerTests : IDisposable
             {
                 var c = commands[i];
                 if (c.Kind != Engine.UI.UiDrawKind.Text || string.IsNullOrEmpty(c.Text)) continue;
+                // A text shrinks to its rectangle's width, so a rectangle within the window keeps the text whole.
+                if (c.Position.X < -0.5f || c.Position.X + c.Size.X > width + 0.5f) problems.Add($"\"{c.Text}\" runs off the sides: {c.Position.X:0} to {c.Position.X + c.Size.X:0}");
                 var (cMin, cMax) = (c.Position, c.Position + c.Size);
                 if (cMax.X <= min.X || cMin.X >= max.X || cMax.Y <= min.Y || cMin.Y >= max.Y) continue;
                 passed++;
