@@ -332,7 +332,9 @@ public class Spawner : Component
     private void CheckWave()
     {
         if (currentWaveNumOfDemons > 0 || currentWaveNumOfSpirits > 0) return;
-        if (waveIndex >= waves.Count) return;
+        // Cleared once: a death in the pause after it (a character the wave did not count) neither clears it again
+        // nor puts the next wave off.
+        if (waveIndex >= waves.Count || currentCoolOffTime > 0f) return;
         var wave = waves[waveIndex];
         EventBus.TriggerEvent(this, new GameStateEvent.WaveClearedEvent(wave.Copy()));
         // A pause of nothing or less would never start (and the next wave never come): it lasts one frame instead.

@@ -208,6 +208,26 @@ public sealed class SpawnerTests : IDisposable
     }
 
     [Fact]
+    public void A_death_in_the_pause_neither_clears_the_wave_again_nor_puts_the_next_one_off()
+    {
+        var demon = Template<DemonWalker>("Demon");
+        var spawner = Spawner(new Wave { afterWavePause = 1.96f, spawnables = [Timer(demon, 0)] },
+            new Wave { afterWavePause = 1f, spawnables = [Timer(demon, 0)] });
+        var stray = (Demon)GameObject.Instantiate(demon, new Vector3(5f, 0f, 30f), Quaternion.Identity);
+        f.host.Step(3);
+        Destroyed(Find.All<DemonWalker>().Single(d => d != stray));
+        f.host.Step(20);
+        // A demon the wave never counted burns in the pause.
+        Destroyed(stray);
+        Assert.Single(f.published.OfType<GameStateEvent.WaveClearedEvent>());
+        f.host.Step(18);
+        Assert.Single(f.published.OfType<GameStateEvent.WaveStartEvent>());
+        f.host.Step();
+        Assert.Equal(2, f.published.OfType<GameStateEvent.WaveStartEvent>().Count());
+        Assert.Equal(1, spawner.waveIndex);
+    }
+
+    [Fact]
     public void No_waves_warns_and_starts_nothing_and_the_shared_counts_are_emptied_when_the_spawner_goes()
     {
         using var log = new LogCapture();
