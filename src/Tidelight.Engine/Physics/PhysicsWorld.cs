@@ -123,7 +123,7 @@ public sealed class PhysicsWorld : IWorldSystem
             var rb = bodies[i];
             if (rb.body is not { } b || rb.IsKinematic || !b.Enabled) continue;
             float travel = (b.LinearVelocity.Length() + MathF.Abs(b.AngularVelocity) * rb.reach) * dt;
-            if (travel <= SweptTravelShare * MathF.Min(rb.thickness, thinnestStill)) continue;
+            if (!rb.AlwaysSwept && travel <= SweptTravelShare * MathF.Min(rb.thickness, thinnestStill)) continue;
             var centre = b.WorldCenter;
             float half = rb.reach + travel + 0.1f;
             var box = new AABB(centre - new AVector2(half, half), centre + new AVector2(half, half));
