@@ -208,23 +208,24 @@ public sealed class SpawnerTests : IDisposable
     }
 
     [Fact]
-    public void A_death_in_the_pause_neither_clears_the_wave_again_nor_puts_the_next_one_off()
+    public void A_wave_is_cleared_once_however_many_uncounted_demons_die_in_its_pause()
     {
         var demon = Template<DemonWalker>("Demon");
-        var spawner = Spawner(new Wave { afterWavePause = 1.96f, spawnables = [Timer(demon, 0)] },
+        var spawner = Spawner(new Wave { afterWavePause = 2f, spawnables = [Timer(demon, 0)] },
             new Wave { afterWavePause = 1f, spawnables = [Timer(demon, 0)] });
-        var stray = (Demon)GameObject.Instantiate(demon, new Vector3(5f, 0f, 30f), Quaternion.Identity);
+        // Two demons the wave never counted, as a crowd put on the sea by other means.
+        var strays = new[] { EngineObject.Instantiate(demon, place.Position, place.Rotation), EngineObject.Instantiate(demon, place.Position, place.Rotation) };
         f.host.Step(3);
-        Destroyed(Find.All<DemonWalker>().Single(d => d != stray));
-        f.host.Step(20);
-        // A demon the wave never counted burns in the pause.
-        Destroyed(stray);
-        Assert.Single(f.published.OfType<GameStateEvent.WaveClearedEvent>());
-        f.host.Step(18);
-        Assert.Single(f.published.OfType<GameStateEvent.WaveStartEvent>());
-        f.host.Step();
-        Assert.Equal(2, f.published.OfType<GameStateEvent.WaveStartEvent>().Count());
+        Destroyed(Find.All<DemonWalker>().Single(d => !strays.Contains(d)));
+        f.host.StepSeconds(0.5f);
+        Destroyed((DemonWalker)strays[0]);
+        f.host.StepSeconds(0.5f);
+        Destroyed((DemonWalker)strays[1]);
+        Assert.Single(f.events, e => e == "WaveClearedEvent");
+        // The pause runs from the one clearing: the next wave comes 2 s after it, not 2 s after the last stray.
+        f.host.StepSeconds(1.1f);
         Assert.Equal(1, spawner.waveIndex);
+        Assert.Equal(2, f.published.OfType<GameStateEvent.WaveStartEvent>().Count());
     }
 
     [Fact]
