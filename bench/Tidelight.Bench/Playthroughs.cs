@@ -7,7 +7,6 @@ using Tidelight.Game.Characters;
 using Tidelight.Game.Content;
 using Tidelight.Game.Controls;
 using Tidelight.Game.Devtools;
-using Tidelight.Game.Events;
 using Tidelight.Game.Hud;
 using Tidelight.Game.Level;
 using Tidelight.Game.Spawning;
@@ -81,8 +80,7 @@ public static class Playthroughs
 
     private static HeadlessHost NewHost(int seed)
     {
-        // A fresh start for the game's process-wide counters, as in the bot's own runs.
-        EventBus.ResetForTests();
+        // A fresh start for the spawner's process-wide counters, as in the bot's own runs.
         Spawner.ResetCounters();
         var host = new HeadlessHost(1f / 60f);
         Prefs.UseInMemory();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
+using Tidelight.Engine.Navigation;
 using Tidelight.Game.Characters;
 using Tidelight.Game.Controls;
 
@@ -8,7 +9,8 @@ namespace Tidelight.Game.Devtools;
 /// <summary>
 /// A simple player for either role or both, pressing the same two buttons a person would. The lighthouse turns its
 /// beam toward the nearest demon and focuses on it once it is in line; the boat rows to the nearest spirit on the
-/// sea and, with a spirit aboard, back to the lighthouse.
+/// sea and, with a spirit aboard, back to the lighthouse, along a way round the rocks that the demons' navigation
+/// plans for a body of the boat's size.
 /// </summary>
 public sealed class PlaythroughBot : Component
 {
@@ -26,6 +28,21 @@ public sealed class PlaythroughBot : Component
 
     /// <summary>The landing the boat brings its spirits to.</summary>
     public Vector3 landing = Vector3.Zero;
+
+    /// <summary>Metres from <see cref="landing"/> within which the hull hands a spirit over.</summary>
+    public float landingRadius = Content.Stage.LandingRadius;
+
+    /// <summary>
+    /// Metres the planned way keeps the boat's centre off rocks and the islet: the hull's half-width and room for the
+    /// drift of a stroke that turns it.
+    /// </summary>
+    public float planRadius = 1.6f;
+
+    /// <summary>Seconds between plans of the way (sooner when the goal moves or the boat was blocked).</summary>
+    public float replanEvery = 0.4f;
+
+    /// <summary>Metres from a corner of the way at which the boat steers for the next one.</summary>
+    public float cornerReach = 2.5f;
 
     /// <summary>A demon nearer the boat than this is rowed away from.</summary>
     public float fleeRadius = 11f;
@@ -75,6 +92,13 @@ public sealed class PlaythroughBot : Component
     }
     private float stuckFor, unstickFor, pinnedFor;
     private Vector3 pinnedAt;
+
+    // The planned way: corners from where the boat stood (first) to the goal; kept and re-planned, never reallocated.
+    private readonly List<Vector3> way = new(32);
+    private int wayCorner;
+    private float replanIn;
+    private Vector3 wayGoal;
+    private int wayVersion = -1;
 
     /// <summary>Metres the boat must get from where it was within <see cref="pinnedAfter"/> seconds of rowing.</summary>
     private const float PinnedWithin = 1f;
@@ -344,13 +368,48 @@ public sealed class PlaythroughBot : Component
             (pinnedAt, pinnedFor) = (at, 0f);
             unstickFor = 2f;
             unstickLeft = !boatLeft;
+            // Once clear, the way is planned afresh from wherever the boat got to.
+            replanIn = 0f;
             return;
         }
-        float off = SignedAngle(controller.Transform.Forward, g - at);
+        var steerAt = WayPoint(at, g, carrying && goalOverride is null && threat is null);
+        float off = SignedAngle(controller.Transform.Forward, steerAt - at);
         // Holding one button turns the boat that way.
         if (MathF.Abs(off) <= rowTolerance) Want(controller, true, true, ref boatLeft, ref boatRight);
         else Want(controller, off < 0f, off > 0f, ref boatLeft, ref boatRight);
     }
+
+    /// <summary>
+    /// Where the boat steers now on its way from <paramref name="at"/> to <paramref name="goal"/>: the next corner of
+    /// the way the navigation plans round rocks and the islet for a body of <see cref="planRadius"/>, re-planned every
+    /// <see cref="replanEvery"/> seconds from where the boat is (so a way it was pushed off is mended), and the goal
+    /// itself on the last, open leg (a spirit by a rock lies nearer it than the plan lets the boat's centre come).
+    /// Going home (<paramref name="home"/>) the way leads to the landing's edge nearest the boat, not round the islet.
+    /// </summary>
+    private Vector3 WayPoint(Vector3 at, Vector3 goal, bool home)
+    {
+        var aim = goal;
+        if (home)
+        {
+            var outward = (at - landing) with { Y = 0f };
+            float d = outward.Length();
+            if (d > landingRadius) aim = landing + outward / d * landingRadius;
+            else return goal;
+        }
+        var nav = NavigationSurface.Of(World);
+        replanIn -= Time.Delta;
+        if (replanIn <= 0f || way.Count < 2 || nav.Version != wayVersion || Vector3.DistanceSquared(aim, wayGoal) > 1f)
+        {
+            nav.CalculatePath(at, aim, planRadius, way);
+            (replanIn, wayGoal, wayVersion, wayCorner) = (replanEvery, aim, nav.Version, 1);
+        }
+        if (way.Count < 2) return goal;
+        while (wayCorner < way.Count - 1 && Flat(way[wayCorner] - at).LengthSquared() < cornerReach * cornerReach) wayCorner++;
+        // The last leg lies open: steer for the goal itself.
+        return wayCorner >= way.Count - 1 ? goal : way[wayCorner];
+    }
+
+    private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
 
     /// <summary>
     /// Degrees either side of its middle the beam burns across the water: its camera's field of view is the beam's
