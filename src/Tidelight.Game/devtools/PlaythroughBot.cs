@@ -54,7 +54,7 @@ public sealed class PlaythroughBot : Component
     public float stuckAfter = 1.5f;
 
     /// <summary>Seconds of rowing without getting a metre away before the boat turns the other way (pinned while it still strokes).</summary>
-    public float pinnedAfter = 3f;
+    public float pinnedAfter = 2f;
 
     /// <summary>Seconds with nothing to fetch before the boat starts turning slow circles where it is.</summary>
     public float idleCircleAfter = 2.5f;
@@ -195,8 +195,11 @@ public sealed class PlaythroughBot : Component
             if (character is not Demon demon || !demon.isAlive) continue;
             // Not one with a spirit in the same light: the beam burns spirits as well.
             var toDemon = (demon.Transform.Position - from) with { Y = 0f };
-            // Unless that has kept every demon unlit for a while: then the spirit takes its chance.
-            if (shadedFor < 4f && SpiritInLine(from, SignedAngle(Vector3.UnitZ, toDemon), halfBeam + options.AimErrorDegrees))
+            // Unless that has kept every demon unlit for a while: then the spirit (or the rower) takes its chance.
+            // Nor one with the boat in its light: the rower cannot row while dazzled, and would sit there till it burnt.
+            float bearing = SignedAngle(Vector3.UnitZ, toDemon);
+            if (shadedFor < 4f && (SpiritInLine(from, bearing, halfBeam + options.AimErrorDegrees)
+                || guard && InLine(from, boatAt, bearing, halfBeam + options.AimErrorDegrees, BoatReach)))
             {
                 shaded = true;
                 continue;
@@ -254,6 +257,7 @@ public sealed class PlaythroughBot : Component
             if (gap > 0.01f && gap < 7f) aimAt += fromBoat / gap * 2.5f;
         }
         float off = SignedAngle(beam.Forward, aimAt - from) + AimError(target);
+        if (DebugTrace && (int)(clock * 4f) != (int)((clock - Time.Delta) * 4f)) Console.WriteLine($"DBG LH {clock:0.00} beam {SignedAngle(Vector3.UnitZ, beam.Forward):0} target {target.GameObject.Name} at {SignedAngle(Vector3.UnitZ, aimAt - from):0} off {off:0} boat {SignedAngle(Vector3.UnitZ, boatAt - from):0}");
         if (MathF.Abs(off) <= aimTolerance) Want(controller, true, true, ref lhLeft, ref lhRight);
         else Want(controller, off < 0f, off > 0f, ref lhLeft, ref lhRight);
     }
@@ -354,6 +358,7 @@ public sealed class PlaythroughBot : Component
         if (unstickFor > 0f)
         {
             unstickFor -= Time.Delta;
+            if (DebugTrace && (int)(clock * 4f) != (int)((clock - Time.Delta) * 4f)) Console.WriteLine($"DBG {clock:0.00} unstick left {unstickLeft} for {unstickFor:0.0}");
             Want(controller, unstickLeft, !unstickLeft, ref boatLeft, ref boatRight);
             return;
         }
@@ -372,8 +377,10 @@ public sealed class PlaythroughBot : Component
             replanIn = 0f;
             return;
         }
-        var steerAt = WayPoint(at, g, carrying && goalOverride is null && threat is null);
+        var steerAt = WayPoint(controller, at, g, carrying && goalOverride is null && threat is null);
         float off = SignedAngle(controller.Transform.Forward, steerAt - at);
+        if (MathF.Abs(off) > rowTolerance) off = TurnClearOfRocks(at, controller.Transform.Forward, off);
+        if (DebugTrace && (int)(clock * 4f) != (int)((clock - Time.Delta) * 4f)) Console.WriteLine($"DBG {clock:0.00} at ({at.X:0.0},{at.Z:0.0}) goal ({g.X:0.0},{g.Z:0.0}) steer ({steerAt.X:0.0},{steerAt.Z:0.0}) off {off:0} threat {threat is not null} way {way.Count} corner {wayCorner} stuck {stuckFor:0.0} pinned {pinnedFor:0.0}");
         // Holding one button turns the boat that way.
         if (MathF.Abs(off) <= rowTolerance) Want(controller, true, true, ref boatLeft, ref boatRight);
         else Want(controller, off < 0f, off > 0f, ref boatLeft, ref boatRight);
@@ -386,7 +393,7 @@ public sealed class PlaythroughBot : Component
     /// itself on the last, open leg (a spirit by a rock lies nearer it than the plan lets the boat's centre come).
     /// Going home (<paramref name="home"/>) the way leads to the landing's edge nearest the boat, not round the islet.
     /// </summary>
-    private Vector3 WayPoint(Vector3 at, Vector3 goal, bool home)
+    private Vector3 WayPoint(BoatController boat, Vector3 at, Vector3 goal, bool home)
     {
         var aim = goal;
         if (home)
@@ -400,7 +407,9 @@ public sealed class PlaythroughBot : Component
         replanIn -= Time.Delta;
         if (replanIn <= 0f || way.Count < 2 || nav.Version != wayVersion || Vector3.DistanceSquared(aim, wayGoal) > 1f)
         {
-            nav.CalculatePath(at, aim, planRadius, way);
+            // Within the boat's bounds, which push it back: a way round a rock on their far side is no way at all.
+            if (BoatBounds(boat) is { } within) nav.CalculatePath(at, aim, planRadius, within, way);
+            else nav.CalculatePath(at, aim, planRadius, way);
             (replanIn, wayGoal, wayVersion, wayCorner) = (replanEvery, aim, nav.Version, 1);
         }
         if (way.Count < 2) return goal;
@@ -408,6 +417,43 @@ public sealed class PlaythroughBot : Component
         // The last leg lies open: steer for the goal itself.
         return wayCorner >= way.Count - 1 ? goal : way[wayCorner];
     }
+
+    /// <summary>Metres from the boat's centre to its side.</summary>
+    private const float HullHalfWidth = 1f;
+
+    /// <summary>
+    /// The turn of <paramref name="off"/> degrees, or the same heading turned the other way round when a rock or the
+    /// islet lies against the hull on the side it would turn to: the bow would only press into it (the rower can only
+    /// row forward), while the long way round swings it off.
+    /// </summary>
+    private float TurnClearOfRocks(Vector3 at, Vector3 forward, float off)
+    {
+        foreach (var obstacle in NavigationSurface.Of(World).Obstacles)
+        {
+            if (!obstacle.IsActiveAndEnabled || obstacle.Shape != NavObstacleShape.Circle) continue;
+            var pose = obstacle.Transform.LocalToWorld;
+            var centre = Vector3.Transform(obstacle.Center, pose);
+            float radius = obstacle.Radius * new Vector3(pose.M11, pose.M12, pose.M13).Length();
+            var to = Flat(centre - at);
+            if (to.Length() - radius > HullHalfWidth + 1f) continue;
+            float rock = SignedAngle(forward, to);
+            if (MathF.Sign(rock) == MathF.Sign(off) && MathF.Abs(rock) < MathF.Abs(off) + 20f) return off - MathF.Sign(off) * 360f;
+        }
+        return off;
+    }
+
+    /// <summary>The rectangle the boat's centre is kept in (as <see cref="BoatController.IsOutOfBounds"/>); null before the camera has measured it.</summary>
+    private static NavRect? BoatBounds(BoatController boat)
+    {
+        float totalX = Cameras.MidwayCam.totalXDistance, totalZ = Cameras.MidwayCam.totalZDistance;
+        if (totalX <= 0f || totalZ <= 0f) return null;
+        var home = boat.lighthouse is { } lh && lh.IsAlive ? lh.Transform.Position : Vector3.Zero;
+        float ux = boat.cameraBoundsPercent * (MathF.Abs(home.X) + 0.5f * totalX);
+        float uz = boat.cameraBoundsPercent * (MathF.Abs(home.Z) + 0.5f * totalZ);
+        return new NavRect(-ux, -uz, ux, uz);
+    }
+
+    private static readonly bool DebugTrace = Environment.GetEnvironmentVariable("BOT_DEBUG") is not null;
 
     private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
 
@@ -428,13 +474,22 @@ public sealed class PlaythroughBot : Component
         foreach (var character in CurrentCharacterList.currentCharacters)
         {
             if (character is not Spirit spirit || spirit.isOnBoat || spirit.goingToLighthouse) continue;
-            var to = (spirit.Transform.Position - from) with { Y = 0f };
-            float d = MathF.Max(1f, to.Length());
-            float off = SignedAngle(Vector3.UnitZ, to) - bearing;
-            off = MathF.Abs(off - 360f * MathF.Round(off / 360f));
-            if (off < halfBeam + MathF.Atan(1.2f / d) * 180f / MathF.PI + 2f) return true;
+            if (InLine(from, spirit.Transform.Position, bearing, halfBeam, 1.2f)) return true;
         }
         return false;
+    }
+
+    /// <summary>Metres from the boat's centre to its bow, the farthest of its hull.</summary>
+    private const float BoatReach = 2.6f;
+
+    /// <summary>Whether something of <paramref name="size"/> metres about <paramref name="at"/> lies in the light of a beam from <paramref name="from"/> along <paramref name="bearing"/>.</summary>
+    private static bool InLine(Vector3 from, Vector3 at, float bearing, float halfBeam, float size)
+    {
+        var to = (at - from) with { Y = 0f };
+        float d = MathF.Max(1f, to.Length());
+        float off = SignedAngle(Vector3.UnitZ, to) - bearing;
+        off = MathF.Abs(off - 360f * MathF.Round(off / 360f));
+        return off < halfBeam + MathF.Atan(size / d) * 180f / MathF.PI + 2f;
     }
 
     /// <summary>Degrees from <paramref name="forward"/> to <paramref name="to"/> about the up axis, positive to the right.</summary>
