@@ -344,16 +344,24 @@ public sealed class PlaythroughBot : Component
             if (Vector3.Dot(ahead, awayFrom) < 0f) ahead -= 2f * Vector3.Dot(ahead, awayFrom) * awayFrom;
             goal = at + Vector3.Normalize(awayFrom + ahead) * 10f;
         }
-        if (goal is not { } g)
+        if (goal is null)
         {
-            // Nothing to fetch: rest a moment, then keep turning slow circles where it is, never a sitting target for long.
+            // Nothing to fetch: rest a moment, then keep turning slow circles, never a sitting target for long; by the
+            // islet first row out a way, where the circles are not held against its shore.
             idleFor += Time.Delta;
-            (pinnedAt, pinnedFor) = (at, 0f);
-            bool circle = idleFor > idleCircleAfter;
-            Want(controller, circle, false, ref boatLeft, ref boatRight);
-            return;
+            var fromHome = Flat(at - landing);
+            float fromHomeLength = fromHome.Length();
+            if (idleFor > idleCircleAfter && fromHomeLength < landingRadius + 2f)
+                goal = landing + (fromHomeLength > 0.1f ? fromHome / fromHomeLength : Vector3.UnitZ) * (landingRadius + 4f);
+            else
+            {
+                (pinnedAt, pinnedFor) = (at, 0f);
+                Want(controller, idleFor > idleCircleAfter, false, ref boatLeft, ref boatRight);
+                return;
+            }
         }
-        idleFor = 0f;
+        else idleFor = 0f;
+        var g = goal.Value;
         // Rowing into a rock goes nowhere: turn the other way for a while, then try again.
         if (unstickFor > 0f)
         {
@@ -435,8 +443,10 @@ public sealed class PlaythroughBot : Component
             var centre = Vector3.Transform(obstacle.Center, pose);
             float radius = obstacle.Radius * new Vector3(pose.M11, pose.M12, pose.M13).Length();
             var to = Flat(centre - at);
-            if (to.Length() - radius > HullHalfWidth + 1f) continue;
             float rock = SignedAngle(forward, to);
+            // Against the hull: within a metre of its side, or of its bow for a rock ahead.
+            float reach = MathF.Abs(rock) < 45f ? BoatReach + 0.5f : HullHalfWidth + 1f;
+            if (to.Length() - radius > reach) continue;
             if (MathF.Sign(rock) == MathF.Sign(off) && MathF.Abs(rock) < MathF.Abs(off) + 20f) return off - MathF.Sign(off) * 360f;
         }
         return off;
