@@ -103,7 +103,7 @@ public static class Playthroughs
             var at = boat.Transform.Position;
             var f = boat.Transform.Forward;
             float speed = boat.rigid?.Velocity.Length() ?? 0f;
-            line += string.Create(CultureInfo.InvariantCulture, $" boat ({at.X:0.0}, {at.Z:0.0}) heading {MathF.Atan2(f.X, f.Z) * 57.3f:0} speed {speed:0.0} oars {(boat.leftPaddling ? "L" : "")}{(boat.rightPaddling ? "R" : "")} touching {boat.touching};");
+            line += string.Create(CultureInfo.InvariantCulture, $" boat ({at.X:0.0}, {at.Z:0.0}) heading {MathF.Atan2(f.X, f.Z) * 57.3f:0} speed {speed:0.0} oars {(boat.leftPaddling ? "L" : "")}{(boat.rightPaddling ? "R" : "")} touching {boat.touching} health {Find.First<PlayerHealthContext>()?.boatHealth} lit {boat.isBeingHitByLight} state {boat.currentState} L {boat.leftButtonDown} R {boat.rightButtonDown};");
         }
         Console.WriteLine(line + " " + string.Join(", ", CurrentCharacterList.currentCharacters.Select(Describe)));
     }
@@ -134,6 +134,7 @@ public static class Playthroughs
         var score = Find.First<ScoreContext>()!;
         var finale = Find.First<FinalLevelScriptedEvents>();
         var still = new StillClock(Find.First<BoatController>());
+        var health = Find.First<PlayerHealthContext>();
         int frames = 0;
         int traceFrames = (int)(traceEvery * 60f);
         while (!result.shown && frames < FrameLimit)
@@ -147,7 +148,8 @@ public static class Playthroughs
         bool won = result.shown && (result.won || finale is not null && finale && finale.cutSceneStarted);
         string outcome = result.shown ? result.won ? "won" : "lost" : "unfinished";
         string line = $"{outcome} at frame {frames}, rescued {score.spiritRescued}, burnt {score.demonKilled}, demons destroyed {score.demonDestroyed}, " +
-            $"spirits destroyed {score.spiritDestroyed}, characters left {CurrentCharacterList.currentCharacters.Count}";
+            $"spirits destroyed {score.spiritDestroyed}, characters left {CurrentCharacterList.currentCharacters.Count}, " +
+            $"health left boat {health?.boatHealth} lighthouse {health?.lightHouseHealth}";
         if (!result.shown) line += "; left: " + string.Join(", ", CurrentCharacterList.currentCharacters.Select(Describe));
         return (line, frames, result.shown, won, still.Longest);
     }

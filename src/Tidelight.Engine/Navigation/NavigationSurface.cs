@@ -176,7 +176,7 @@ public sealed class NavigationSurface : IWorldSystem
         return new Vector3(p.X, position.Y, p.Y);
     }
 
-    /// <summary>True when an agent of <paramref name="radius"/> can move straight from a to b.</summary>
+    /// <summary>True when the straight way from a to b is blocked for an agent of <paramref name="radius"/> (as a ray that hits).</summary>
     public bool Raycast(Vector3 from, Vector3 to, float radius = 0f) =>
         !Graph(radius).SegmentClear(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z));
 

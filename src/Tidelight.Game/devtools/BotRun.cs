@@ -113,6 +113,5 @@ public sealed class StillClock(BoatController? boat)
         }
         stillFor += time.FrameDelta;
         Longest = MathF.Max(Longest, stillFor);
-        if (stillFor > 4f && Environment.GetEnvironmentVariable("BOT_DEBUG") is not null) Console.WriteLine($"STILL {time.Now:0.00} {stillFor:0.00} at ({at.X:0.00},{at.Z:0.00})");
     }
 }

@@ -57,10 +57,16 @@ public sealed class PlaythroughBot : Component
     public float pinnedAfter = 2f;
 
     /// <summary>Seconds with nothing to fetch before the boat starts turning slow circles where it is.</summary>
-    public float idleCircleAfter = 2.5f;
+    public float idleCircleAfter = 1.5f;
 
     private float idleFor, shadedFor;
+    private bool circleLeft = true;
     private bool lhLeft, lhRight, boatLeft, boatRight;
+
+    /// <summary>Seconds the rower may be dazzled before the beam spares the boat, and how long it then keeps off it.</summary>
+    private const float DazzledLongest = 2f, SpareFor = 2f;
+    private float boatLitFor, boatClearFor;
+    private bool sparingBoat;
 
     /// <summary>Seconds the light stays off the lurkers after one took cover.</summary>
     private const float LurkerPatience = 4f;
@@ -187,6 +193,12 @@ public sealed class PlaythroughBot : Component
         float best = float.MaxValue;
         var rower = CurrentCharacterList.boatPlayer;
         bool guard = rower is not null && rower;
+        // A rower dazzled a while is spared: demons with the boat in their light wait till it has rowed clear.
+        bool lit = guard && rower!.isBeingHitByLight;
+        boatLitFor = lit ? boatLitFor + Time.Delta : 0f;
+        boatClearFor = lit ? 0f : boatClearFor + Time.Delta;
+        if (boatLitFor > DazzledLongest) sparingBoat = true;
+        else if (boatClearFor > SpareFor) sparingBoat = false;
         var boatAt = guard ? rower!.Transform.Position : Vector3.Zero;
         float halfBeam = HalfBeam(controller);
         bool shaded = false;
@@ -196,10 +208,11 @@ public sealed class PlaythroughBot : Component
             // Not one with a spirit in the same light: the beam burns spirits as well.
             var toDemon = (demon.Transform.Position - from) with { Y = 0f };
             // Unless that has kept every demon unlit for a while: then the spirit (or the rower) takes its chance.
-            // Nor one with the boat in its light: the rower cannot row while dazzled, and would sit there till it burnt.
+            // Nor, once the rower has been dazzled a while, one with the boat in its light: the rower cannot row while
+            // dazzled, and would sit there till the demon burnt.
             float bearing = SignedAngle(Vector3.UnitZ, toDemon);
             if (shadedFor < 4f && (SpiritInLine(from, bearing, halfBeam + options.AimErrorDegrees)
-                || guard && InLine(from, boatAt, bearing, halfBeam + options.AimErrorDegrees, BoatReach)))
+                || sparingBoat && InLine(from, boatAt, bearing, halfBeam + options.AimErrorDegrees, BoatReach)))
             {
                 shaded = true;
                 continue;
@@ -245,6 +258,10 @@ public sealed class PlaythroughBot : Component
                 else Want(controller, false, false, ref lhLeft, ref lhRight);
             }
             else if (MathF.Abs(away) < keep) Want(controller, away > 0f, away <= 0f, ref lhLeft, ref lhRight);
+            else if (SpiritLit(from, beam.Forward, halfBeam) is { } spiritOff)
+                // A spirit drifting into the resting light burns: turn off it, the short way (the boat's room first,
+                // or a beam held between two spirits would rest on the rower for good).
+                Want(controller, spiritOff > 0f, spiritOff <= 0f, ref lhLeft, ref lhRight);
             else Want(controller, false, false, ref lhLeft, ref lhRight);
             return;
         }
@@ -257,7 +274,6 @@ public sealed class PlaythroughBot : Component
             if (gap > 0.01f && gap < 7f) aimAt += fromBoat / gap * 2.5f;
         }
         float off = SignedAngle(beam.Forward, aimAt - from) + AimError(target);
-        if (DebugTrace && (int)(clock * 4f) != (int)((clock - Time.Delta) * 4f)) Console.WriteLine($"DBG LH {clock:0.00} beam {SignedAngle(Vector3.UnitZ, beam.Forward):0} target {target.GameObject.Name} at {SignedAngle(Vector3.UnitZ, aimAt - from):0} off {off:0} boat {SignedAngle(Vector3.UnitZ, boatAt - from):0}");
         if (MathF.Abs(off) <= aimTolerance) Want(controller, true, true, ref lhLeft, ref lhRight);
         else Want(controller, off < 0f, off > 0f, ref lhLeft, ref lhRight);
     }
@@ -356,7 +372,11 @@ public sealed class PlaythroughBot : Component
             else
             {
                 (pinnedAt, pinnedFor) = (at, 0f);
-                Want(controller, idleFor > idleCircleAfter, false, ref boatLeft, ref boatRight);
+                bool circle = idleFor > idleCircleAfter;
+                // Circling the way a rock against the hull lies only presses the bow into it: circle the other way.
+                if (circle && controller.touching > 0 && MathF.Sign(TurnClearOfRocks(at, controller.Transform.Forward, circleLeft ? -90f : 90f)) != (circleLeft ? -1f : 1f))
+                    circleLeft = !circleLeft;
+                Want(controller, circle && circleLeft, circle && !circleLeft, ref boatLeft, ref boatRight);
                 return;
             }
         }
@@ -366,7 +386,6 @@ public sealed class PlaythroughBot : Component
         if (unstickFor > 0f)
         {
             unstickFor -= Time.Delta;
-            if (DebugTrace && (int)(clock * 4f) != (int)((clock - Time.Delta) * 4f)) Console.WriteLine($"DBG {clock:0.00} unstick left {unstickLeft} for {unstickFor:0.0}");
             Want(controller, unstickLeft, !unstickLeft, ref boatLeft, ref boatRight);
             return;
         }
@@ -387,8 +406,7 @@ public sealed class PlaythroughBot : Component
         }
         var steerAt = WayPoint(controller, at, g, carrying && goalOverride is null && threat is null);
         float off = SignedAngle(controller.Transform.Forward, steerAt - at);
-        if (MathF.Abs(off) > rowTolerance) off = TurnClearOfRocks(at, controller.Transform.Forward, off);
-        if (DebugTrace && (int)(clock * 4f) != (int)((clock - Time.Delta) * 4f)) Console.WriteLine($"DBG {clock:0.00} at ({at.X:0.0},{at.Z:0.0}) goal ({g.X:0.0},{g.Z:0.0}) steer ({steerAt.X:0.0},{steerAt.Z:0.0}) off {off:0} threat {threat is not null} way {way.Count} corner {wayCorner} stuck {stuckFor:0.0} pinned {pinnedFor:0.0}");
+        if (controller.touching > 0 && MathF.Abs(off) > rowTolerance) off = TurnClearOfRocks(at, controller.Transform.Forward, off);
         // Holding one button turns the boat that way.
         if (MathF.Abs(off) <= rowTolerance) Want(controller, true, true, ref boatLeft, ref boatRight);
         else Want(controller, off < 0f, off > 0f, ref boatLeft, ref boatRight);
@@ -421,7 +439,11 @@ public sealed class PlaythroughBot : Component
             (replanIn, wayGoal, wayVersion, wayCorner) = (replanEvery, aim, nav.Version, 1);
         }
         if (way.Count < 2) return goal;
-        while (wayCorner < way.Count - 1 && Flat(way[wayCorner] - at).LengthSquared() < cornerReach * cornerReach) wayCorner++;
+        // On to the next corner once near this one, if the hull has open water to it (a corner cut sooner clips the rock).
+        // The navigation's ray says whether the way is blocked.
+        while (wayCorner < way.Count - 1 && Flat(way[wayCorner] - at).LengthSquared() < cornerReach * cornerReach
+            && !nav.Raycast(at, way[wayCorner + 1], HullHalfWidth))
+            wayCorner++;
         // The last leg lies open: steer for the goal itself.
         return wayCorner >= way.Count - 1 ? goal : way[wayCorner];
     }
@@ -463,8 +485,6 @@ public sealed class PlaythroughBot : Component
         return new NavRect(-ux, -uz, ux, uz);
     }
 
-    private static readonly bool DebugTrace = Environment.GetEnvironmentVariable("BOT_DEBUG") is not null;
-
     private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
 
     /// <summary>
@@ -487,6 +507,21 @@ public sealed class PlaythroughBot : Component
             if (InLine(from, spirit.Transform.Position, bearing, halfBeam, 1.2f)) return true;
         }
         return false;
+    }
+
+    /// <summary>Degrees from the beam to the nearest free spirit in its light (or about to be); null for none.</summary>
+    private static float? SpiritLit(Vector3 from, Vector3 forward, float halfBeam)
+    {
+        float bearing = SignedAngle(Vector3.UnitZ, forward);
+        float? off = null;
+        foreach (var character in CurrentCharacterList.currentCharacters)
+        {
+            if (character is not Spirit spirit || spirit.isOnBoat || spirit.goingToLighthouse) continue;
+            if (!InLine(from, spirit.Transform.Position, bearing, halfBeam + 3f, 1.2f)) continue;
+            float o = SignedAngle(forward, spirit.Transform.Position - from);
+            if (off is not { } best || MathF.Abs(o) < MathF.Abs(best)) off = o;
+        }
+        return off;
     }
 
     /// <summary>Metres from the boat's centre to its bow, the farthest of its hull.</summary>
