@@ -57,14 +57,16 @@ public sealed class PlaythroughBot : Component
     public float pinnedAfter = 2f;
 
     /// <summary>Seconds with nothing to fetch before the boat starts turning slow circles where it is.</summary>
-    public float idleCircleAfter = 1.5f;
+    public float idleCircleAfter = 1f;
 
     private float idleFor, shadedFor;
     private bool circleLeft = true;
+    private Vector3? idleAway;
+    private float idleAwayFor;
     private bool lhLeft, lhRight, boatLeft, boatRight;
 
     /// <summary>Seconds the rower may be dazzled before the beam spares the boat, and how long it then keeps off it.</summary>
-    private const float DazzledLongest = 2f, SpareFor = 2f;
+    private const float DazzledLongest = 1.5f, SpareFor = 2f;
     private float boatLitFor, boatClearFor;
     private bool sparingBoat;
 
@@ -362,16 +364,25 @@ public sealed class PlaythroughBot : Component
         }
         if (goal is null)
         {
-            // Nothing to fetch: rest a moment, then keep turning slow circles, never a sitting target for long; by the
-            // islet first row out a way, where the circles are not held against its shore.
+            // Nothing to fetch: rest a moment, then keep turning slow circles, never a sitting target for long. Circles
+            // against the islet's shore or a rock go nowhere: by the islet first row out a way, against a rock row a few
+            // metres in towards the islet (away from the bounds too), for a few seconds.
             idleFor += Time.Delta;
             var fromHome = Flat(at - landing);
             float fromHomeLength = fromHome.Length();
-            if (idleFor > idleCircleAfter && fromHomeLength < landingRadius + 2f)
-                goal = landing + (fromHomeLength > 0.1f ? fromHome / fromHomeLength : Vector3.UnitZ) * (landingRadius + 4f);
+            var outward = fromHomeLength > 0.1f ? fromHome / fromHomeLength : Vector3.UnitZ;
+            if (idleFor > idleCircleAfter && idleAway is null)
+            {
+                if (fromHomeLength < landingRadius + 2f) idleAway = landing + outward * (landingRadius + 4f);
+                else if (controller.touching > 0) idleAway = at - outward * 5f;
+                idleAwayFor = 3f;
+            }
+            if (idleAway is { } away && (idleAwayFor -= Time.Delta) > 0f && Flat(away - at).LengthSquared() > 1.5f * 1.5f)
+                goal = away;
             else
             {
                 (pinnedAt, pinnedFor) = (at, 0f);
+                idleAway = null;
                 bool circle = idleFor > idleCircleAfter;
                 // Circling the way a rock against the hull lies only presses the bow into it: circle the other way.
                 if (circle && controller.touching > 0 && MathF.Sign(TurnClearOfRocks(at, controller.Transform.Forward, circleLeft ? -90f : 90f)) != (circleLeft ? -1f : 1f))
@@ -380,7 +391,7 @@ public sealed class PlaythroughBot : Component
                 return;
             }
         }
-        else idleFor = 0f;
+        else (idleFor, idleAway) = (0f, null);
         var g = goal.Value;
         // Rowing into a rock goes nowhere: turn the other way for a while, then try again.
         if (unstickFor > 0f)
