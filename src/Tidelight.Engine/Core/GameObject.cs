@@ -36,15 +36,16 @@ public sealed class GameObject : EngineObject
     private GameObject(string name, Transform? parent, bool template, GameWorld? world)
     {
         Name = name;
-        Transform = new Transform(this);
         IsTemplate = template;
         if (template)
         {
+            Transform = new Transform(this, null);
             if (parent is not null) Transform.SetParent(parent, false);
             return;
         }
         world = parent?.GameObject.world ?? world!;
         this.world = world;
+        Transform = new Transform(this, world);
         Scene = parent?.GameObject.Scene ?? world.Scenes.SceneForNewObjects;
         if (parent is not null) Transform.SetParent(parent, false);
         else Scene.AddRoot(this);

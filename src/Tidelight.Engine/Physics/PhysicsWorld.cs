@@ -167,6 +167,7 @@ public sealed class PhysicsWorld : IWorldSystem
             rb.body.SetTransform(position, pose.AetherAngle);
         }
         rb.writtenPose = pose;
+        rb.writtenFrom = PoseSource.Of(rb.Transform);
         if (rb.registryIndex < 0)
         {
             rb.registryIndex = bodies.Count;
@@ -406,6 +407,7 @@ public sealed class PhysicsWorld : IWorldSystem
         // Turning about the world up axis keeps the object's own pitch and roll.
         if (MathF.Abs(delta) > 1e-5f) t.Rotation = Rotations.AngleAxis(delta, Vector3.UnitY) * t.Rotation;
         rb.writtenPose = Pose2.Of(t);
+        rb.writtenFrom = PoseSource.Of(t);
     }
 
     private void Sync(bool applySuspensions)
@@ -414,12 +416,15 @@ public sealed class PhysicsWorld : IWorldSystem
         {
             var rb = bodies[i];
             if (rb.body is not { } b) continue;
-            var pose = Pose2.Of(rb.Transform);
             // A dynamic body's transform only differs from what the last step wrote when game code moved it.
+            var t = rb.Transform;
+            if (rb.writtenFrom.Matches(t)) continue;
+            var pose = Pose2.Of(t);
             if (pose.NearlyEquals(rb.writtenPose)) continue;
             b.SetTransform(new AVector2(pose.Position.X, pose.Position.Y), pose.AetherAngle);
             GeometryVersion++;
             rb.writtenPose = pose;
+            rb.writtenFrom = PoseSource.Of(t);
         }
         for (int i = 0; i < colliders.Count; i++)
         {

@@ -28,6 +28,8 @@ public sealed class RigidBody : Component, IVelocityBody
     internal AetherBody? spareBody;
     internal int registryIndex = -1;
     internal Pose2 writtenPose;
+    // The transform as it stood when writtenPose was read from it.
+    internal PoseSource writtenFrom;
 
     public bool IsKinematic
     {

@@ -79,6 +79,10 @@ public class MidwayCam : Component
     private Vector3 crowdCenter;
     private bool hasCrowdCenter;
 
+    // Where the current characters stand this frame, read once for the many places the crowd's centre tries.
+    private Vector3[] crowdPositions = new Vector3[256];
+    private int crowdCount;
+
     // The shape of the view the play area was last measured for.
     private float extentsAspect;
 
@@ -129,7 +133,14 @@ public class MidwayCam : Component
         // The beam's targets (every current character, then the boat while it is active) and those still spawning.
         // A target in both lists would count twice, which changes no extreme.
         var characters = CurrentCharacterList.currentCharacters;
-        for (int i = 0; i < characters.Count; i++) Include(characters[i].Transform.Position);
+        if (crowdPositions.Length < characters.Count) crowdPositions = new Vector3[Math.Max(characters.Count, crowdPositions.Length * 2)];
+        crowdCount = characters.Count;
+        for (int i = 0; i < characters.Count; i++)
+        {
+            var p = characters[i].Transform.Position;
+            crowdPositions[i] = p;
+            Include(p);
+        }
         var spawning = CurrentCharacterList.currentlySpawningCharacters;
         for (int i = 0; i < spawning.Count; i++) Include(spawning[i].Transform.Position);
         var boatPlayer = CurrentCharacterList.boatPlayer;
@@ -296,11 +307,11 @@ public class MidwayCam : Component
         int Clear(Vector3 place)
         {
             int n = 0;
-            var characters = CurrentCharacterList.currentCharacters;
-            for (int k = 0; k < characters.Count; k++)
+            var positions = crowdPositions;
+            for (int k = 0; k < crowdCount; k++)
             {
                 // The same test as the spread's, for one point.
-                var rel = characters[k].Transform.Position - place;
+                var rel = positions[k] - place;
                 rel.Y = 0f;
                 float ahead = Vector3.Dot(rel, forward);
                 float y = Vector3.Dot(rel, up);
