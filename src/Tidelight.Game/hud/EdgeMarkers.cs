@@ -10,7 +10,8 @@ namespace Tidelight.Game.Hud;
 /// <summary>
 /// A mark at the edge of the open picture for every spirit and demon the players cannot see: one beyond the picture's
 /// edge, or under the players' panels and buttons at the bottom or the level's bar at the top. The mark stands where the
-/// character would come into the open, a dot in its colour (pale blue for a spirit, violet for a demon) with a point
+/// character would come into the open, a dot in its colour (pale blue for a spirit, flame orange while the beam burns
+/// it, violet for a demon) with a point
 /// towards it, so a spirit drifting under the panels or a demon walking up under them is never a surprise. Made once
 /// as a pool; a frame moves the marks and makes nothing.
 /// </summary>
@@ -28,6 +29,9 @@ public sealed class EdgeMarkers : Component
     public static readonly Rgba SpiritColour = new(0.65f, 0.92f, 1f, 0.95f);
     public static readonly Rgba DemonColour = new(0.78f, 0.5f, 0.92f, 0.95f);
     public static readonly Rgba DemonPoint = new(1f, 0.68f, 0.15f, 0.95f);
+
+    /// <summary>A spirit out of sight that the beam is burning: the flame's orange, pulsing, so the keeper sees where.</summary>
+    public static readonly Rgba BurningColour = new(1f, 0.42f, 0.08f, 0.95f);
 
     public const float MarkSize = 18f, RimSize = 32f, PointSize = 13f, PointReach = 19f;
 
@@ -101,10 +105,10 @@ public sealed class EdgeMarkers : Component
                     float aspect = camera.GetAspect(screen);
                     var characters = CurrentCharacterList.currentCharacters;
                     for (int i = 0; i < characters.Count && shown < marks.Length; i++)
-                        if (Hidden(characters[i], out var at)) Show(shown++, characters[i] is Demon, at);
+                        if (Hidden(characters[i], out var at)) Show(shown++, characters[i], at);
                     var spawning = CurrentCharacterList.currentlySpawningCharacters;
                     for (int i = 0; i < spawning.Count && shown < marks.Length; i++)
-                        if (!characters.Contains(spawning[i]) && Hidden(spawning[i], out var at)) Show(shown++, spawning[i] is Demon, at);
+                        if (!characters.Contains(spawning[i]) && Hidden(spawning[i], out var at)) Show(shown++, spawning[i], at);
 
                     bool Hidden(Character? character, out Vector2 pixel)
                     {
@@ -117,8 +121,9 @@ public sealed class EdgeMarkers : Component
                         return pixel.X < min.X || pixel.X > max.X || pixel.Y < min.Y || pixel.Y > max.Y;
                     }
 
-                    void Show(int index, bool demon, Vector2 pixel)
+                    void Show(int index, Character character, Vector2 pixel)
                     {
+                        bool demon = character is Demon, burning = !demon && character.isBeingHitByLight;
                         var at = Vector2.Clamp(pixel, min, max);
                         var towards = pixel - at;
                         float length = towards.Length();
@@ -126,11 +131,12 @@ public sealed class EdgeMarkers : Component
                         var mark = marks[index];
                         // Canvas units from the bottom-left corner, y up.
                         mark.AnchoredPosition = new Vector2(at.X / scale, (screen.Y - at.Y) / scale);
-                        var colour = demon ? DemonColour : SpiritColour;
-                        // A soft halo round a bright dot, as the spirits' own glow looks on the dark sea.
-                        rims[index].Color = colour.WithAlpha(0.35f);
+                        var colour = demon ? DemonColour : burning ? BurningColour : SpiritColour;
+                        // A soft halo round a bright dot, as the spirits' own glow looks on the dark sea; a burning
+                        // spirit's halo throbs.
+                        rims[index].Color = colour.WithAlpha(burning ? 0.35f + 0.3f * MathF.Sin(Time.Now * 12f) : 0.35f);
                         faces[index].Color = colour;
-                        points[index].Color = demon ? DemonPoint : SpiritColour;
+                        points[index].Color = demon ? DemonPoint : colour;
                         var pointElement = pointElements[index];
                         pointElement.AnchoredPosition = new Vector2(towards.X, -towards.Y) * PointReach;
                         // A square turned to stand on its corner, its corner towards the character.

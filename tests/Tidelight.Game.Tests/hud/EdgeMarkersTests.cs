@@ -121,6 +121,14 @@ public sealed class EdgeMarkersTests : IDisposable
         Assert.InRange(mark.At.X, pixel.X - 2f, pixel.X + 2f);
         Assert.InRange(mark.At.Y, 480f, 545f);
 
+        // The beam turned onto it out of sight: it is marked in the flame's colour.
+        var beam = Find.First<LightHouseController>()!.lightBeamController!.Transform;
+        var p = south.Transform.Position;
+        beam.EulerAngles = new Vector3(0f, MathF.Atan2(p.X, p.Z) * MathUtil.Rad2Deg, 0f);
+        host.Step(3);
+        Assert.True(south.isBeingHitByLight, "the beam is not on the spirit");
+        Assert.Single(Marks(screen), m => m.Colour == EdgeMarkers.BurningColour);
+
         south.Transform.Position = SeaAt(camera, new Vector2(640f, 420f), screen);
         host.Step(2);
         Assert.DoesNotContain(Marks(screen), m => m.Colour == EdgeMarkers.SpiritColour);
