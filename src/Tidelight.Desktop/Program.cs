@@ -155,6 +155,11 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
         Log.Warning($"Your progress will not be saved: {unsaved.TrimEnd('.')}.");
         notice.Show(Tidelight.Game.Text.Texts.Format("play.progressNotSaved", unsaved.TrimEnd('.')), 12f);
     }
+    else if (replay is null && session.Store.KeptAsidePath is { } keptAs)
+    {
+        // A file that could not be read starts the game afresh: the player must not think their evening's play lost.
+        notice.Show(Tidelight.Game.Text.Texts.Format("polish.savedGameUnreadable", Path.GetFileName(keptAs)), 15f);
+    }
     saves.SaveOnDisplayLoss();
     // A sound file is the same on every run only if the bank is there from the first frame.
     if (options.AudioOutPath is not null) audioSystem.WaitForPreparedBanks();

@@ -273,7 +273,20 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         float fov = Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 180f;
         // raylib's matrices are the transposes of System.Numerics' row-vector ones.
         var view = Matrix4x4.Transpose(camera.WorldToCameraMatrix * MirrorZ);
-        var projection = Raymath.MatrixPerspective(fov, camera.Aspect > 0f ? camera.Aspect : (double)w / h, near, far);
+        double projectionAspect = camera.Aspect > 0f ? camera.Aspect : (double)w / h;
+        var shift = camera.PictureShift;
+        Matrix4x4 projection;
+        if (shift == Vector2.Zero)
+        {
+            projection = Raymath.MatrixPerspective(fov, projectionAspect, near, far);
+        }
+        else
+        {
+            // The same view volume with its window on the near plane slid the other way, so the picture moves by the shift.
+            double top = near * Math.Tan(fov * 0.5), right = top * projectionAspect;
+            double dx = 2.0 * right * shift.X, dy = 2.0 * top * shift.Y;
+            projection = Raymath.MatrixFrustum(-right - dx, right - dx, -top - dy, top - dy, near, far);
+        }
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -357,7 +370,8 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
             if (p.Z <= camera.NearClipPlane || p.Z >= camera.FarClipPlane) continue;
             float lineHeight = text.Size / (2f * p.Z * tanHalf) * h;
             if (lineHeight < 2f) continue;
-            var anchor = new Vector2(x + (1f + p.X / (p.Z * tanHalf * aspect)) * w / 2f, top + (1f - p.Y / (p.Z * tanHalf)) * h / 2f);
+            var anchor = new Vector2(x + (1f + p.X / (p.Z * tanHalf * aspect)) * w / 2f + camera.PictureShift.X * w,
+                top + (1f - p.Y / (p.Z * tanHalf)) * h / 2f - camera.PictureShift.Y * h);
             var size = Raylib.MeasureTextEx(fonts.Font, text.Text, lineHeight, 0f);
             float left = text.Align switch
             {

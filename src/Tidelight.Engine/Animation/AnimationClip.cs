@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tidelight.Engine.Core;
 
 namespace Tidelight.Engine.Animation;
@@ -81,6 +82,17 @@ public sealed class TransformCurves(string path)
     /// <summary>Applies the curves at <paramref name="time"/> seconds; axes without a curve keep their value.</summary>
     internal void Apply(Transform target, float time)
     {
+        var memo = default(TurnMemo);
+        Apply(target, time, ref memo);
+    }
+
+    /// <summary>
+    /// As <see cref="Apply(Transform, float)"/>, remembering the angles this track last set: while the part still has
+    /// exactly that rotation, the axes without a curve keep those angles instead of being read back from the rotation
+    /// (which names a turn past a quarter about x with the other two axes flipped, and costs three inverse trig calls).
+    /// </summary>
+    internal void Apply(Transform target, float time, ref TurnMemo memo)
+    {
         if (HasPosition)
         {
             var p = target.LocalPosition;
@@ -91,11 +103,15 @@ public sealed class TransformCurves(string path)
         }
         if (HasRotation)
         {
-            var e = RotationX is not null && RotationY is not null && RotationZ is not null ? default : target.LocalEulerAngles;
+            Vector3 e;
+            if (RotationX is not null && RotationY is not null && RotationZ is not null) e = default;
+            else if (memo.Known && memo.Rotation == target.LocalRotation) e = memo.Angles;
+            else e = target.LocalEulerAngles;
             if (RotationX is not null) e.X = RotationX.Evaluate(time);
             if (RotationY is not null) e.Y = RotationY.Evaluate(time);
             if (RotationZ is not null) e.Z = RotationZ.Evaluate(time);
             target.LocalEulerAngles = e;
+            memo = new TurnMemo(true, e, target.LocalRotation);
         }
     }
 
@@ -112,6 +128,9 @@ public sealed class TransformCurves(string path)
         return t;
     }
 }
+
+/// <summary>The angles a transform track last set on its part and the rotation they made there.</summary>
+internal readonly record struct TurnMemo(bool Known, Vector3 Angles, Quaternion Rotation);
 
 /// <summary>A timed call from a clip: a delegate, or a method by name (no parameter, or one float, int or string).</summary>
 public sealed class AnimationEvent

@@ -148,10 +148,11 @@ public sealed class Animator : Component
         if (t.HasExitTime && normalizedTime < t.ExitTime) return false;
         var values = runtime.Values;
         var conditions = t.Conditions;
+        var indices = t.ParameterIndices(controller!);
         for (int i = 0; i < conditions.Count; i++)
         {
             var c = conditions[i];
-            int index = controller!.IndexOf(c.Parameter);
+            int index = indices[i];
             if (index < 0)
             {
                 Warn($"Transition to {t.Destination.Name} tests unknown parameter \"{c.Parameter}\"", c.Parameter);
@@ -275,7 +276,7 @@ public sealed class Animator : Component
         {
             var bound = Bound(state, clip);
             for (int i = 0; i < clip.TransformTracks.Count; i++)
-                if (bound.Transforms[i] is { } target) clip.TransformTracks[i].Apply(target, time);
+                if (bound.Transforms[i] is { } target) clip.TransformTracks[i].Apply(target, time, ref bound.Turns[i]);
             for (int i = 0; i < clip.FloatBindings.Count; i++)
                 bound.Floats[i]?.Invoke(clip.FloatBindings[i].Curve.Evaluate(time));
         }
@@ -298,6 +299,9 @@ public sealed class Animator : Component
     private void EnsureRuntime()
     {
         var rt = runtime;
+        // Sized for this controller as it stands: nothing to do (the case of every frame after the first).
+        if (ReferenceEquals(rt.SizedFor, controller) && !rt.DefaultsPending && rt.Values.Length == controller!.ParameterCount &&
+            rt.Hooks.Length == controller.StateCount) return;
         int count = controller!.Parameters.Count;
         if (rt.DefaultsPending)
         {
@@ -413,6 +417,7 @@ public sealed class Animator : Component
         public readonly Transform?[] Transforms;
         public readonly Action<float>?[] Floats;
         public readonly Action?[] EventCalls;
+        public readonly TurnMemo[] Turns;
 
         public BoundClip(AnimationClip clip, Transform root)
         {
@@ -427,6 +432,7 @@ public sealed class Animator : Component
                 Floats[i] = target is null ? null : b.Binder(target.GameObject);
             }
             EventCalls = new Action?[clip.Events.Count];
+            Turns = new TurnMemo[Transforms.Length];
         }
     }
 }

@@ -18,6 +18,10 @@ public sealed class AnimatorController
 
     public IReadOnlyList<AnimatorParameter> Parameters => parameters;
 
+    internal int ParameterCount => parameters.Count;
+
+    internal int StateCount => states.Count;
+
     public IReadOnlyList<AnimatorState> States => states;
 
     public IReadOnlyList<AnimatorTransition> AnyStateTransitions => anyStateTransitions;

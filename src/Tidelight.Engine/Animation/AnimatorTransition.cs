@@ -7,6 +7,11 @@ namespace Tidelight.Engine.Animation;
 public sealed class AnimatorTransition
 {
     private readonly List<AnimatorCondition> conditions = [];
+    // Where each condition's parameter sits in a controller's values, found once for the controller last asked about.
+    // Controllers are shared by every world, so the answer is published whole.
+    private IndexCache? indexCache;
+
+    private sealed record IndexCache(AnimatorController For, int Parameters, int[] Indices);
 
     internal AnimatorTransition(AnimatorState destination) => Destination = destination;
 
@@ -25,7 +30,20 @@ public sealed class AnimatorTransition
     public AnimatorTransition When(AnimatorCondition condition)
     {
         conditions.Add(condition);
+        indexCache = null;
         return this;
+    }
+
+    /// <summary>The index in <paramref name="controller"/>'s parameters of each condition's parameter (-1 where it has none).</summary>
+    internal int[] ParameterIndices(AnimatorController controller)
+    {
+        // Parameters are only ever added, so the indices hold while their count does.
+        var cache = indexCache;
+        if (cache is not null && ReferenceEquals(cache.For, controller) && cache.Parameters == controller.ParameterCount) return cache.Indices;
+        var indices = new int[conditions.Count];
+        for (int i = 0; i < indices.Length; i++) indices[i] = controller.IndexOf(conditions[i].Parameter);
+        indexCache = new IndexCache(controller, controller.ParameterCount, indices);
+        return indices;
     }
 
     public AnimatorTransition WhenTrigger(string name) => When(AnimatorCondition.Trigger(name));

@@ -23,6 +23,8 @@ public abstract class Component : EngineObject
     internal int updateSlot = -1;
     internal int lateUpdateSlot = -1;
     internal int fixedSlot = -1;
+    // Place in the world's list of its kind for drawing (renderers, particle systems), -1 when not listed.
+    internal int drawSlot = -1;
     internal readonly HookFlags hooks;
 
     protected Component() => hooks = HookFlags.For(GetType());
@@ -141,7 +143,7 @@ public abstract class Component : EngineObject
         enabledEffective = false;
         firstFrameDone = false;
         firstFrameQueued = false;
-        updateSlot = lateUpdateSlot = fixedSlot = -1;
+        updateSlot = lateUpdateSlot = fixedSlot = drawSlot = -1;
         destroyed = false;
         incarnation++;
     }
@@ -155,7 +157,7 @@ public abstract class Component : EngineObject
         copy.enabledEffective = false;
         copy.firstFrameDone = false;
         copy.firstFrameQueued = false;
-        copy.updateSlot = copy.lateUpdateSlot = copy.fixedSlot = -1;
+        copy.updateSlot = copy.lateUpdateSlot = copy.fixedSlot = copy.drawSlot = -1;
         copy.destroyed = false;
         return copy;
     }
@@ -193,4 +195,12 @@ internal sealed class HookFlags
         var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return method is not null && method.DeclaringType != typeof(Component);
     }
+}
+
+/// <summary>A component's place in the world's list of its kind for drawing.</summary>
+internal readonly struct DrawSlot<T> : ISlotOf<T> where T : Component
+{
+    public static int Get(T item) => item.drawSlot;
+
+    public static void Set(T item, int slot) => item.drawSlot = slot;
 }

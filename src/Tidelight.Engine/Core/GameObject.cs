@@ -14,6 +14,10 @@ public sealed class GameObject : EngineObject
     /// <summary>The pooled copy this object is a part of, if any.</summary>
     internal PooledCopy? poolMember;
     private readonly GameWorld? world;
+
+    // Places in the world's list of objects and in its scene's list of roots (-1 when not in one).
+    internal int registrySlot = -1;
+    internal int rootSlot = -1;
     private bool activeSelf = true;
     private bool activeInHierarchy;
     private int layer;
@@ -36,15 +40,16 @@ public sealed class GameObject : EngineObject
     private GameObject(string name, Transform? parent, bool template, GameWorld? world)
     {
         Name = name;
-        Transform = new Transform(this);
         IsTemplate = template;
         if (template)
         {
+            Transform = new Transform(this, null);
             if (parent is not null) Transform.SetParent(parent, false);
             return;
         }
         world = parent?.GameObject.world ?? world!;
         this.world = world;
+        Transform = new Transform(this, world);
         Scene = parent?.GameObject.Scene ?? world.Scenes.SceneForNewObjects;
         if (parent is not null) Transform.SetParent(parent, false);
         else Scene.AddRoot(this);
@@ -261,4 +266,20 @@ public sealed class GameObject : EngineObject
     }
 
     public override string ToString() => Name;
+}
+
+/// <summary>A game object's place in the world's list of objects.</summary>
+internal readonly struct RegistrySlot : ISlotOf<GameObject>
+{
+    public static int Get(GameObject item) => item.registrySlot;
+
+    public static void Set(GameObject item, int slot) => item.registrySlot = slot;
+}
+
+/// <summary>A game object's place in its scene's list of roots.</summary>
+internal readonly struct RootSlot : ISlotOf<GameObject>
+{
+    public static int Get(GameObject item) => item.rootSlot;
+
+    public static void Set(GameObject item, int slot) => item.rootSlot = slot;
 }

@@ -130,7 +130,12 @@ public sealed class ObjectPool
     private const int FramesBeforeReuse = 2;
 
     private readonly GameWorld world;
-    private readonly Queue<PooledCopy> idle = new();
+    // Copies given back wait out their frames in order; then the one given back last is taken first, and copies never
+    // used only when none that lived before is waiting, so a crowd cycles through as few copies as it needs at once and
+    // the first-life work of a copy (its physics, its animation bindings) is not met again and again in play.
+    private readonly Queue<PooledCopy> cooling = new();
+    private readonly List<PooledCopy> ready = [];
+    private readonly List<PooledCopy> fresh = [];
     private readonly ObjectRemap remap = new();
     private readonly List<object> templateParts = [];
     // Per object of the template, depth first: where its parts start, how many components it has, its parent's object number.
@@ -161,10 +166,10 @@ public sealed class ObjectPool
     /// <summary>Copies of the pool in play now.</summary>
     public int InUse { get; private set; }
 
-    public int IdleCount => idle.Count;
+    public int IdleCount => cooling.Count + ready.Count + fresh.Count;
 
     /// <summary>Every copy of the pool, waiting or in play.</summary>
-    public int Total => idle.Count + InUse;
+    public int Total => IdleCount + InUse;
 
     /// <summary>Copies let go for good because they no longer fitted their template's shape.</summary>
     public int LetGo { get; private set; }
@@ -174,13 +179,15 @@ public sealed class ObjectPool
         Template = template;
         Describe(template);
         // Copies of the old template that no longer fit the new one's shape are let go.
-        int n = idle.Count;
+        int n = cooling.Count;
         for (int i = 0; i < n; i++)
         {
-            var copy = idle.Dequeue();
-            if (Fits(copy)) idle.Enqueue(copy);
+            var copy = cooling.Dequeue();
+            if (Fits(copy)) cooling.Enqueue(copy);
             else LetGo++;
         }
+        LetGo += ready.RemoveAll(copy => !Fits(copy));
+        LetGo += fresh.RemoveAll(copy => !Fits(copy));
     }
 
     /// <summary>A level built anew with templates of its own: whatever held the waiting copies went with the scene
@@ -188,7 +195,12 @@ public sealed class ObjectPool
     /// while the old ones wait).</summary>
     internal void ReadyNow()
     {
-        foreach (var copy in idle) copy.ReadyFrame = 0;
+        while (cooling.Count > 0)
+        {
+            var copy = cooling.Dequeue();
+            copy.ReadyFrame = 0;
+            ready.Add(copy);
+        }
     }
 
     internal void FillTo(int count)
@@ -197,13 +209,15 @@ public sealed class ObjectPool
         {
             var copy = Cloner.MakeParked(Template, this);
             copy.ReadyFrame = 0;
-            idle.Enqueue(copy);
+            fresh.Add(copy);
         }
     }
 
     internal void Drop()
     {
-        idle.Clear();
+        cooling.Clear();
+        ready.Clear();
+        fresh.Clear();
         InUse = 0;
     }
 
@@ -310,11 +324,14 @@ public sealed class ObjectPool
     /// <summary>A waiting copy that may be used again, or null.</summary>
     internal PooledCopy? TakeReady()
     {
-        if (idle.Count == 0 || idle.Peek().ReadyFrame > world.Time.FrameCount) return null;
+        while (cooling.Count > 0 && cooling.Peek().ReadyFrame <= world.Time.FrameCount) ready.Add(cooling.Dequeue());
+        if (ready.Count == 0 && fresh.Count == 0) return null;
         // A template given another component or child since the pool read it: read again (copies of the old shape go).
         if (!TemplateAsDescribed()) Adopt(Template);
-        if (idle.Count == 0) return null;
-        var copy = idle.Dequeue();
+        var from = ready.Count > 0 ? ready : fresh;
+        if (from.Count == 0) return null;
+        var copy = from[^1];
+        from.RemoveAt(from.Count - 1);
         if (copy.Used) Reused++;
         copy.Used = true;
         InUse++;
@@ -327,7 +344,7 @@ public sealed class ObjectPool
     {
         InUse = Math.Max(0, InUse - 1);
         copy.ReadyFrame = world.Time.FrameCount + FramesBeforeReuse;
-        idle.Enqueue(copy);
+        cooling.Enqueue(copy);
     }
 
     /// <summary>A copy left the game for good (it no longer fits, or the world is closing).</summary>

@@ -3,11 +3,11 @@ namespace Tidelight.Engine.Core;
 /// <summary>Every live object of every loaded scene, in creation order; the finders walk it.</summary>
 public sealed class ObjectRegistry
 {
-    private readonly List<GameObject> objects = [];
+    private readonly SlotList<GameObject, RegistrySlot> objects = new();
 
     public int Count => objects.Count;
 
-    public IReadOnlyList<GameObject> All => objects;
+    public IReadOnlyList<GameObject> All => objects.Items!;
 
     internal void Register(GameObject go) => objects.Add(go);
 
@@ -16,9 +16,9 @@ public sealed class ObjectRegistry
     /// <summary>The first component of the class in any loaded scene, on an active object unless asked otherwise.</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var go in objects)
+        foreach (var go in objects.Raw)
         {
-            if (!go.IsAlive || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            if (go is null || !go.IsAlive || (!includeInactive && !go.ActiveInHierarchy)) continue;
             var c = go.GetComponent<T>();
             if (c is not null) return c;
         }
@@ -29,9 +29,9 @@ public sealed class ObjectRegistry
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var go in objects)
+        foreach (var go in objects.Raw)
         {
-            if (!go.IsAlive || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            if (go is null || !go.IsAlive || (!includeInactive && !go.ActiveInHierarchy)) continue;
             go.GetComponents(list);
         }
         return list;
@@ -40,8 +40,8 @@ public sealed class ObjectRegistry
     /// <summary>The first live object with this name.</summary>
     public GameObject? FindByName(string name)
     {
-        foreach (var go in objects)
-            if (go.IsAlive && go.ActiveInHierarchy && go.Name == name) return go;
+        foreach (var go in objects.Raw)
+            if (go is not null && go.IsAlive && go.ActiveInHierarchy && go.Name == name) return go;
         return null;
     }
 }

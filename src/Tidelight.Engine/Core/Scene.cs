@@ -3,7 +3,7 @@ namespace Tidelight.Engine.Core;
 /// <summary>A loaded scene: its name, its place in the build list and its root objects.</summary>
 public sealed class Scene
 {
-    private readonly List<GameObject> roots = [];
+    private readonly SlotList<GameObject, RootSlot> roots = new();
 
     internal Scene(GameWorld world, string name, string path, int buildIndex)
     {
@@ -26,12 +26,9 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; } = true;
 
-    public IReadOnlyList<GameObject> RootObjects => roots;
+    public IReadOnlyList<GameObject> RootObjects => roots.Items!;
 
-    internal void AddRoot(GameObject go)
-    {
-        if (!roots.Contains(go)) roots.Add(go);
-    }
+    internal void AddRoot(GameObject go) => roots.Add(go);
 
     internal void RemoveRoot(GameObject go) => roots.Remove(go);
 

@@ -13,7 +13,14 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
-    internal Transform(GameObject owner) => GameObject = owner;
+    // The owner's world (null for a template), kept here too: every change of a placement stamps it.
+    private readonly GameWorld? world;
+
+    internal Transform(GameObject owner, GameWorld? world)
+    {
+        GameObject = owner;
+        this.world = world;
+    }
 
     public GameObject GameObject { get; }
 
@@ -68,7 +75,7 @@ public sealed class Transform
             // Any change to any transform makes every cached matrix stale; between changes (while a frame is drawn,
             // or a pass of queries runs) each matrix is worked out once instead of once per ancestor per read.
             // A template belongs to no world and keeps no cache.
-            var world = GameObject.WorldOrNone;
+            var world = this.world;
             if (world is not null && cachedStamp == world.TransformStamp) return cachedWorld;
             // Scale, then rotate, then move, built in one go: the rotation's rows scaled, the position as the last row.
             var local = Matrix4x4.CreateFromQuaternion(localRotation);
@@ -88,7 +95,7 @@ public sealed class Transform
 
     private void Changed()
     {
-        if (GameObject.WorldOrNone is { } world) world.TransformStamp++;
+        if (world is not null) world.TransformStamp++;
     }
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;

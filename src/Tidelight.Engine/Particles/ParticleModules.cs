@@ -108,7 +108,19 @@ public sealed class VelocityOverLifetimeModule : ICloneRemappable, IResettableCo
     public float ZMultiplier { get; set; }
 
     /// <summary>The velocity at a normalized age, in the module's space.</summary>
-    public Vector3 Evaluate(float normalizedAge) => new(
+    public Vector3 Evaluate(float normalizedAge)
+    {
+        // One curve on every axis (the usual case) is worked out once.
+        var x = X;
+        if (ReferenceEquals(x, Y) && ReferenceEquals(x, Z))
+        {
+            float f = x?.Evaluate(normalizedAge) ?? 1f;
+            return new Vector3(f * XMultiplier, f * YMultiplier, f * ZMultiplier);
+        }
+        return EvaluateEach(normalizedAge);
+    }
+
+    private Vector3 EvaluateEach(float normalizedAge) => new(
         (X?.Evaluate(normalizedAge) ?? 1f) * XMultiplier,
         (Y?.Evaluate(normalizedAge) ?? 1f) * YMultiplier,
         (Z?.Evaluate(normalizedAge) ?? 1f) * ZMultiplier);

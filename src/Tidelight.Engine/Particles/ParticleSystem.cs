@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tidelight.Engine.Core;
 
 namespace Tidelight.Engine.Particles;
@@ -84,7 +85,12 @@ public sealed class ParticleSystem : Component, IPreparedInPool
 
     protected internal override void OnDisable() => Rendering.RenderRegistry.Of(World).Remove(this);
 
-    protected internal override void OnUpdate() => Simulate(World.Time.Delta);
+    protected internal override void OnUpdate()
+    {
+        // Most systems of a crowd wait for their moment: those cost no more than this test.
+        if (!playing && pool.Count == 0) return;
+        Simulate(World.Time.Delta);
+    }
 
     /// <summary>Starts emitting from the start of the cycle; does nothing while already playing.</summary>
     public void Play()
@@ -120,20 +126,29 @@ public sealed class ParticleSystem : Component, IPreparedInPool
         if (deltaTime <= 0f) return;
         pool.Ensure(MaxParticles);
         var transform = Transform;
-        var toWorld = transform.LocalToWorld;
-        var rotation = transform.Rotation;
         bool local = SimulationSpace == SimulationSpace.Local;
+        // The placement is read only where it is used: a system in the world space needs it only to emit.
+        var toWorld = local ? transform.LocalToWorld : default;
+        var rotation = local ? transform.Rotation : Quaternion.Identity;
         var inverse = Quaternion.Inverse(rotation);
 
         var gravity = new Vector3(0f, -Gravity * GravityModifier, 0f);
         if (local && GravityModifier != 0f) gravity = Vector3.Transform(gravity, inverse);
+        var gravityStep = gravity * deltaTime;
         var vol = velocityOverLifetime;
         bool volOn = vol.Enabled;
         // The module's space against the simulation's: rotate its velocity once per frame, not per particle.
         bool volRotate = volOn && vol.Space != SimulationSpace;
+        if (volRotate && !local) rotation = transform.Rotation;
         var volRotation = local ? inverse : rotation;
+        // One curve on every axis (the usual case) is read once per particle, with the multipliers taken once a frame.
+        var volCurve = vol.X;
+        bool volShared = volOn && ReferenceEquals(volCurve, vol.Y) && ReferenceEquals(volCurve, vol.Z);
+        var volScale = volShared ? new Vector3(vol.XMultiplier, vol.YMultiplier, vol.ZMultiplier) : default;
+        var look = new ViewLook(colorOverLifetime, sizeOverLifetime);
 
         var data = pool.Data;
+        var views = pool.Views;
         int count = pool.Count;
         for (int i = 0; i < count; i++)
         {
@@ -145,25 +160,52 @@ public sealed class ParticleSystem : Component, IPreparedInPool
                 i--;
                 continue;
             }
-            p.Velocity += gravity * deltaTime;
+            p.Velocity += gravityStep;
             var v = p.Velocity;
+            float t = p.Age / p.Lifetime;
             if (volOn)
             {
-                var extra = vol.Evaluate(p.Age / p.Lifetime);
+                var extra = volShared ? (volCurve?.Evaluate(t) ?? 1f) * volScale : vol.Evaluate(t);
                 v += volRotate ? Vector3.Transform(extra, volRotation) : extra;
             }
             p.Position += v * deltaTime;
+            look.Fill(ref views[i], p, t, toWorld, local);
         }
         pool.Count = count;
 
-        if (emitting) Emit(deltaTime, toWorld, rotation, local);
+        if (emitting)
+        {
+            Emit(deltaTime, local);
+            for (int i = count; i < pool.Count; i++) look.Fill(ref views[i], data[i], 0f, toWorld, local);
+        }
         if (!emitting && pool.Count == 0 && playing && !Looping) playing = false;
-
-        FillViews(toWorld, local);
     }
 
-    private void Emit(float deltaTime, Matrix4x4 toWorld, Quaternion rotation, bool local)
+    /// <summary>How a particle is shown at its age: the over-lifetime factors, read once per frame.</summary>
+    private readonly struct ViewLook(ColorOverLifetimeModule color, SizeOverLifetimeModule size)
     {
+        private readonly bool colorOn = color.Enabled, sizeOn = size.Enabled;
+        private readonly Vector4 colorStart = AsVector(color.Start), colorEnd = AsVector(color.End);
+        private readonly float sizeStart = size.Start, sizeEnd = size.End;
+
+        /// <summary>Writes the view of a particle <paramref name="t"/> of the way through its life.</summary>
+        public void Fill(ref ParticleView v, in ParticleData p, float t, in Matrix4x4 toWorld, bool local)
+        {
+            v.Position = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+            v.Size = sizeOn ? p.Size * (sizeStart + (sizeEnd - sizeStart) * t) : p.Size;
+            // Start to end, times the particle's own colour: the four channels at once.
+            if (colorOn) Unsafe.As<Rgba, Vector4>(ref v.Color) = AsVector(p.Color) * (colorStart + (colorEnd - colorStart) * t);
+            else v.Color = p.Color;
+        }
+
+        private static Vector4 AsVector(Rgba c) => Unsafe.As<Rgba, Vector4>(ref c);
+    }
+
+    private void Emit(float deltaTime, bool local)
+    {
+        bool placed = false;
+        Matrix4x4 toWorld = default;
+        Quaternion rotation = default;
         float duration = MathF.Max(Duration, 1e-3f);
         float from = playbackTime;
         float remaining = deltaTime;
@@ -178,6 +220,12 @@ public sealed class ParticleSystem : Component, IPreparedInPool
             emitCarry = rate - n;
             foreach (var b in bursts)
                 if (b.Time >= from && b.Time < to) n += b.Count;
+            if (n > 0 && !placed && !local)
+            {
+                toWorld = Transform.LocalToWorld;
+                rotation = Transform.Rotation;
+                placed = true;
+            }
             for (int k = 0; k < n; k++) Spawn(toWorld, rotation, local);
             remaining -= span;
             from = to;
@@ -254,27 +302,6 @@ public sealed class ParticleSystem : Component, IPreparedInPool
         float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
         return new Vector3(r * MathF.Cos(around), r * MathF.Sin(around), z);
     }
-
-    private void FillViews(Matrix4x4 toWorld, bool local)
-    {
-        var data = pool.Data;
-        var views = pool.Views;
-        bool colorOn = colorOverLifetime.Enabled, sizeOn = sizeOverLifetime.Enabled;
-        for (int i = 0; i < pool.Count; i++)
-        {
-            ref readonly var p = ref data[i];
-            ref var v = ref views[i];
-            v.Position = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
-            float t = p.Age / p.Lifetime;
-            v.Size = sizeOn ? p.Size * (sizeOverLifetime.Start + (sizeOverLifetime.End - sizeOverLifetime.Start) * t) : p.Size;
-            v.Color = colorOn ? Multiply(p.Color, Lerp(colorOverLifetime.Start, colorOverLifetime.End, t)) : p.Color;
-        }
-    }
-
-    private static Rgba Lerp(Rgba a, Rgba b, float t) =>
-        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
-
-    private static Rgba Multiply(Rgba a, Rgba b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
     private struct ParticleData
     {

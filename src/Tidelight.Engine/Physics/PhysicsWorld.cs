@@ -77,10 +77,20 @@ public sealed class PhysicsWorld : IWorldSystem
 
     void IWorldSystem.FixedStep(float dt) => Step(dt);
 
+    /// <summary>
+    /// A body is swept through its step (continuous collision) only when the step carries it further than this share
+    /// of its own thickness or of the thinnest still body's.
+    /// </summary>
+    public const float SweptTravelShare = 0.5f;
+
+    /// <summary>Half the thickness of the thinnest fixture ever made on a still (static or kinematic) body here.</summary>
+    private float thinnestStill = float.PositiveInfinity;
+
     /// <summary>One physics step: place, simulate, write back, notify.</summary>
     public void Step(float dt)
     {
         Sync(applySuspensions: true);
+        ChooseSweptBodies(dt);
         world.Step(dt);
         GeometryVersion++;
         StepCount++;
@@ -93,6 +103,79 @@ public sealed class PhysicsWorld : IWorldSystem
         }
         contacts.Collect();
         contacts.Dispatch();
+    }
+
+    /// <summary>
+    /// The simulation sweeps a moving body against a still (static or kinematic) one through each step, so that it can
+    /// neither pass through nor sink in, and that sweep builds two fresh vertex arrays for every such pair every step.
+    /// Still bodies are left out of it (<c>IgnoreCCD</c>) except near a body that this step carries further than
+    /// <see cref="SweptTravelShare"/> of its own thickness or of the thinnest still body's: those still bodies are swept
+    /// against everything beside them, as every still body was before. A slower body can neither pass through a still
+    /// one nor sink into it by more than that share before the next step pushes it out; it meets rocks as it meets
+    /// other moving bodies, which the simulation never sweeps.
+    /// </summary>
+    private void ChooseSweptBodies(float dt)
+    {
+        for (int i = 0; i < sweptStill.Count; i++) sweptStill[i].IgnoreCCD = true;
+        sweptStill.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.body is not { } b || rb.IsKinematic || !b.Enabled) continue;
+            float travel = (b.LinearVelocity.Length() + MathF.Abs(b.AngularVelocity) * rb.reach) * dt;
+            if (!rb.AlwaysSwept && travel <= SweptTravelShare * MathF.Min(rb.thickness, thinnestStill)) continue;
+            var centre = b.WorldCenter;
+            float half = rb.reach + travel + 0.1f;
+            var box = new AABB(centre - new AVector2(half, half), centre + new AVector2(half, half));
+            world.QueryAABB(sweepStillNear ??= SweepStillNear, ref box);
+        }
+    }
+
+    private readonly List<AetherBody> sweptStill = [];
+    private QueryReportFixtureDelegate? sweepStillNear;
+
+    private bool SweepStillNear(AetherFixture f)
+    {
+        var b = f.Body;
+        if (b.BodyType != BodyType.Dynamic && b.IgnoreCCD && !f.IsSensor)
+        {
+            b.IgnoreCCD = false;
+            sweptStill.Add(b);
+        }
+        return true;
+    }
+
+    /// <summary>Whether the still body of <paramref name="c"/> is swept against the bodies beside it in the coming step.</summary>
+    internal static bool IsSwept(Collider c) => (c.sim?.OwnBody ?? c.sim?.AttachedBody?.body) is { IgnoreCCD: false };
+
+    /// <summary>Half the thickness of a shape: a circle's radius, a polygon's distance from its centre to its nearest side.</summary>
+    internal static float HalfThickness(Shape shape)
+    {
+        if (shape is not PolygonShape polygon) return shape.Radius;
+        var vertices = polygon.Vertices;
+        var centre = polygon.MassData.Centroid;
+        float least = float.PositiveInfinity;
+        for (int i = 0; i < vertices.Count; i++)
+        {
+            var u = vertices[i];
+            var edge = vertices[(i + 1) % vertices.Count] - u;
+            float length = edge.Length();
+            if (length <= 0f) continue;
+            float distance = MathF.Abs(edge.X * (centre.Y - u.Y) - edge.Y * (centre.X - u.X)) / length;
+            least = MathF.Min(least, distance);
+        }
+        return (float.IsPositiveInfinity(least) ? 0f : least) + polygon.Radius;
+    }
+
+    /// <summary>How far a shape reaches from <paramref name="about"/>, its body's centre of turning.</summary>
+    internal static float Reach(Shape shape, AVector2 about)
+    {
+        if (shape is CircleShape circle) return (circle.Position - about).Length() + circle.Radius;
+        if (shape is not PolygonShape polygon) return shape.Radius;
+        float most = 0f;
+        var vertices = polygon.Vertices;
+        for (int i = 0; i < vertices.Count; i++) most = MathF.Max(most, (vertices[i] - about).Length());
+        return most + polygon.Radius;
     }
 
     /// <summary>The contact and trigger pass of a step alone, on the simulation as it stands (for measuring it).</summary>
@@ -167,6 +250,7 @@ public sealed class PhysicsWorld : IWorldSystem
             rb.body.SetTransform(position, pose.AetherAngle);
         }
         rb.writtenPose = pose;
+        rb.writtenFrom = PoseSource.Of(rb.Transform);
         if (rb.registryIndex < 0)
         {
             rb.registryIndex = bodies.Count;
@@ -287,6 +371,7 @@ public sealed class PhysicsWorld : IWorldSystem
             {
                 target = world.CreateBody(position, pose.AetherAngle, BodyType.Static);
                 target.Tag = c;
+                target.IgnoreCCD = true;
             }
             s.OwnBody = target;
         }
@@ -333,6 +418,7 @@ public sealed class PhysicsWorld : IWorldSystem
                 shape = new PolygonShape(vertices, 1f);
             }
             var f = target.CreateFixture(shape);
+            if (rb is null || rb.IsKinematic) thinnestStill = MathF.Min(thinnestStill, HalfThickness(shape));
             f.Tag = c;
             SetTrigger(f, c.IsTrigger);
             f.Friction = 0f;
@@ -406,6 +492,7 @@ public sealed class PhysicsWorld : IWorldSystem
         // Turning about the world up axis keeps the object's own pitch and roll.
         if (MathF.Abs(delta) > 1e-5f) t.Rotation = Rotations.AngleAxis(delta, Vector3.UnitY) * t.Rotation;
         rb.writtenPose = Pose2.Of(t);
+        rb.writtenFrom = PoseSource.Of(t);
     }
 
     private void Sync(bool applySuspensions)
@@ -414,12 +501,15 @@ public sealed class PhysicsWorld : IWorldSystem
         {
             var rb = bodies[i];
             if (rb.body is not { } b) continue;
-            var pose = Pose2.Of(rb.Transform);
             // A dynamic body's transform only differs from what the last step wrote when game code moved it.
+            var t = rb.Transform;
+            if (rb.writtenFrom.Matches(t)) continue;
+            var pose = Pose2.Of(t);
             if (pose.NearlyEquals(rb.writtenPose)) continue;
             b.SetTransform(new AVector2(pose.Position.X, pose.Position.Y), pose.AetherAngle);
             GeometryVersion++;
             rb.writtenPose = pose;
+            rb.writtenFrom = PoseSource.Of(t);
         }
         for (int i = 0; i < colliders.Count; i++)
         {

@@ -28,6 +28,18 @@ public sealed class RigidBody : Component, IVelocityBody
     internal AetherBody? spareBody;
     internal int registryIndex = -1;
     internal Pose2 writtenPose;
+    // The transform as it stood when writtenPose was read from it.
+    internal PoseSource writtenFrom;
+
+    /// <summary>Half the thickness of the body's thinnest solid fixture, and how far its fixtures reach from its centre (for the choice of sweeping it).</summary>
+    internal float thickness = float.PositiveInfinity;
+    internal float reach;
+
+    /// <summary>
+    /// Swept against the still bodies beside it at every step, however slowly it goes (see <see cref="PhysicsWorld.SweptTravelShare"/>):
+    /// for a body the player steers along rocks, which must never sink into one.
+    /// </summary>
+    public bool AlwaysSwept { get; set; }
 
     public bool IsKinematic
     {
@@ -37,6 +49,7 @@ public sealed class RigidBody : Component, IVelocityBody
             isKinematic = value;
             if (body is null) return;
             body.BodyType = value ? nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic : nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic;
+            body.IgnoreCCD = value;
             world?.GeometryChanged();
             ApplyMass();
         }
@@ -137,6 +150,16 @@ public sealed class RigidBody : Component, IVelocityBody
     {
         if (body is null || isKinematic) return;
         body.ResetMassData();
+        thickness = float.PositiveInfinity;
+        reach = 0f;
+        var centre = body.LocalCenter;
+        for (int i = 0; i < body.FixtureList.Count; i++)
+        {
+            var f = body.FixtureList[i];
+            if (f.IsSensor) continue;
+            thickness = MathF.Min(thickness, PhysicsWorld.HalfThickness(f.Shape));
+            reach = MathF.Max(reach, PhysicsWorld.Reach(f.Shape, centre));
+        }
         float current = body.Mass;
         float inertia = body.Inertia;
         float scale = current > 0f ? mass / current : 1f;
@@ -152,6 +175,7 @@ public sealed class RigidBody : Component, IVelocityBody
         b.AngularDamping = angularDrag;
         b.FixedRotation = freezeRotation;
         b.SleepingAllowed = false;
+        b.IgnoreCCD = isKinematic;
         b.LinearVelocity = new AVector2(pendingVelocity.X, pendingVelocity.Z);
     }
 

@@ -4,6 +4,28 @@ using Tidelight.Engine.Core;
 namespace Tidelight.Engine.Physics;
 
 /// <summary>A placement on the sea plane: x/z position and yaw (degrees, positive turns right).</summary>
+/// <summary>
+/// What a root transform's plane pose is made of (its x, z and rotation), as it stood when the pose was read: while
+/// these are exactly as they were, the pose is too, and need not be worked out again.
+/// </summary>
+internal readonly record struct PoseSource(bool Root, float X, float Z, Quaternion Rotation)
+{
+    public static PoseSource Of(Transform t)
+    {
+        if (t.Parent is not null) return default;
+        var p = t.LocalPosition;
+        return new PoseSource(true, p.X, p.Z, t.LocalRotation);
+    }
+
+    /// <summary>Whether <paramref name="t"/> is a root whose x, z and rotation are exactly these.</summary>
+    public bool Matches(Transform t)
+    {
+        if (!Root || t.Parent is not null) return false;
+        var p = t.LocalPosition;
+        return p.X == X && p.Z == Z && t.LocalRotation == Rotation;
+    }
+}
+
 internal readonly record struct Pose2(Vector2 Position, float Yaw)
 {
     public static Pose2 Of(Transform t)

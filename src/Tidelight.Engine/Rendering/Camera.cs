@@ -35,6 +35,13 @@ public sealed class Camera : Component
     /// <summary>Where on the screen the camera draws, in 0..1 from the bottom-left corner. Out-of-range values are cut.</summary>
     public ViewportRect Rect { get; set; } = ViewportRect.Full;
 
+    /// <summary>
+    /// Slides the picture across <see cref="Rect"/> by this much of its width and height (positive: right and up), as a
+    /// lens shifted in front of the camera: what comes into view at the edge it leaves is more of the scene, never an
+    /// empty strip. The camera's place and framing stay as they are. A shake of the picture sets it.
+    /// </summary>
+    public Vector2 PictureShift { get; set; }
+
     /// <summary>The colour the viewport is cleared to; fog fades into it as well.</summary>
     public Rgba BackgroundColor { get; set; } = new(0.02f, 0.04f, 0.08f);
 

@@ -15,10 +15,52 @@ public sealed class Mesh
     private Vector3[] normals = [];
     private Vector2[] uv = [];
     private Rgba[] colors = [];
-    private Vector3[] spareVertices = [];
-    private int[] spareTriangles = [];
-    private Vector3[] spareNormals = [];
-    private Rgba[] spareColors = [];
+    private Shelf<Vector3> spareVertices;
+    private Shelf<int> spareTriangles;
+    private Shelf<Vector3> spareNormals;
+    private Shelf<Rgba> spareColors;
+
+    /// <summary>
+    /// Arrays the mesh gave up, one of each length for the last few lengths, so that a mesh rebuilt every frame with a
+    /// count that goes to and fro among a few sizes makes no garbage.
+    /// </summary>
+    private struct Shelf<T>
+    {
+        private const int Size = 8;
+        private Slots<T> slots;
+        private int next;
+
+        public T[] Take(int length)
+        {
+            if (length == 0) return [];
+            for (int i = 0; i < Size; i++)
+            {
+                if (slots[i] is not { } array || array.Length != length) continue;
+                slots[i] = null;
+                return array;
+            }
+            return new T[length];
+        }
+
+        public void Give(T[] array)
+        {
+            if (array.Length == 0) return;
+            for (int i = 0; i < Size; i++)
+            {
+                if (slots[i] is not null) continue;
+                slots[i] = array;
+                return;
+            }
+            slots[next] = array;
+            next = (next + 1) % Size;
+        }
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(8)]
+    private struct Slots<T>
+    {
+        private T[]? first;
+    }
 
     public Mesh(string name = "Mesh") => Name = name;
 
@@ -97,7 +139,11 @@ public sealed class Mesh
     /// <summary>Copies the positions in, reusing the current array when the count is unchanged (no garbage for per-frame rebuilds).</summary>
     public void SetVertices(ReadOnlySpan<Vector3> source)
     {
-        if (vertices.Length != source.Length) vertices = spareVertices.Length == source.Length ? spareVertices : new Vector3[source.Length];
+        if (vertices.Length != source.Length)
+        {
+            spareVertices.Give(vertices);
+            vertices = spareVertices.Take(source.Length);
+        }
         source.CopyTo(vertices);
         MarkChanged();
     }
@@ -105,7 +151,11 @@ public sealed class Mesh
     /// <summary>Copies the indices in, reusing the current array when the count is unchanged.</summary>
     public void SetTriangles(ReadOnlySpan<int> source)
     {
-        if (triangles.Length != source.Length) triangles = spareTriangles.Length == source.Length ? spareTriangles : new int[source.Length];
+        if (triangles.Length != source.Length)
+        {
+            spareTriangles.Give(triangles);
+            triangles = spareTriangles.Take(source.Length);
+        }
         source.CopyTo(triangles);
         MarkChanged();
     }
@@ -113,21 +163,31 @@ public sealed class Mesh
     /// <summary>Gives every vertex the same colour, reusing the current array when the count is unchanged.</summary>
     public void SetColors(Rgba color)
     {
-        if (colors.Length != vertices.Length) colors = spareColors.Length == vertices.Length ? spareColors : new Rgba[vertices.Length];
-        colors.AsSpan().Fill(color);
+        EditColors().Fill(color);
+    }
+
+    /// <summary>The per-vertex colours to fill in place, one per vertex (the array is reused when it can be); marks the mesh changed.</summary>
+    public Span<Rgba> EditColors()
+    {
+        if (colors.Length != vertices.Length)
+        {
+            spareColors.Give(colors);
+            colors = spareColors.Take(vertices.Length);
+        }
         MarkChanged();
+        return colors;
     }
 
     /// <summary>
-    /// Removes all geometry. The arrays are kept for the next <see cref="SetVertices"/> of the same size, so a mesh
-    /// cleared and refilled every frame makes no garbage; until then the mesh reads as empty.
+    /// Removes all geometry. The arrays are kept for the next <see cref="SetVertices"/> of the same size (the last few
+    /// sizes), so a mesh cleared and refilled every frame makes no garbage; until then the mesh reads as empty.
     /// </summary>
     public void Clear()
     {
-        spareVertices = vertices.Length > 0 ? vertices : spareVertices;
-        spareTriangles = triangles.Length > 0 ? triangles : spareTriangles;
-        spareNormals = normals.Length > 0 ? normals : spareNormals;
-        spareColors = colors.Length > 0 ? colors : spareColors;
+        spareVertices.Give(vertices);
+        spareTriangles.Give(triangles);
+        spareNormals.Give(normals);
+        spareColors.Give(colors);
         vertices = [];
         triangles = [];
         normals = [];
@@ -139,10 +199,12 @@ public sealed class Mesh
     /// <summary>Sets smooth normals from the triangles (area-weighted; vertices shared by faces are averaged).</summary>
     public void RecalculateNormals()
     {
-        var result = normals.Length == vertices.Length ? normals
-            : spareNormals.Length == vertices.Length ? spareNormals : new Vector3[vertices.Length];
-        ComputeNormals(vertices, triangles, result);
-        normals = result;
+        if (normals.Length != vertices.Length)
+        {
+            spareNormals.Give(normals);
+            normals = spareNormals.Take(vertices.Length);
+        }
+        ComputeNormals(vertices, triangles, normals);
         MarkChanged();
     }
 

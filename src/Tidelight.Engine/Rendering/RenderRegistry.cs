@@ -10,19 +10,20 @@ namespace Tidelight.Engine.Rendering;
 public sealed class RenderRegistry : IWorldSystem
 {
     private readonly List<Camera> cameras = [];
-    private readonly List<MeshRenderer> renderers = [];
+    // The two long lists of a crowd: a renderer or a particle system joins and leaves without a search.
+    private readonly SlotList<MeshRenderer, DrawSlot<MeshRenderer>> renderers = new();
     private readonly List<SceneLighting> lightings = [];
     private readonly List<PointLight> pointLights = [];
-    private readonly List<ParticleSystem> particleSystems = [];
+    private readonly SlotList<ParticleSystem, DrawSlot<ParticleSystem>> particleSystems = new();
     private readonly List<WorldText> texts = [];
 
     public IReadOnlyList<Camera> Cameras => cameras;
 
-    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    public IReadOnlyList<MeshRenderer> Renderers => renderers.Items!;
 
     public IReadOnlyList<PointLight> PointLights => pointLights;
 
-    public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems.Items!;
 
     public IReadOnlyList<WorldText> Texts => texts;
 
@@ -43,7 +44,7 @@ public sealed class RenderRegistry : IWorldSystem
 
     internal void Remove(Camera c) => cameras.Remove(c);
 
-    internal void Add(MeshRenderer r) => AddOnce(renderers, r);
+    internal void Add(MeshRenderer r) => renderers.Add(r);
 
     internal void Remove(MeshRenderer r) => renderers.Remove(r);
 
@@ -55,7 +56,7 @@ public sealed class RenderRegistry : IWorldSystem
 
     internal void Remove(PointLight l) => pointLights.Remove(l);
 
-    internal void Add(ParticleSystem p) => AddOnce(particleSystems, p);
+    internal void Add(ParticleSystem p) => particleSystems.Add(p);
 
     internal void Remove(ParticleSystem p) => particleSystems.Remove(p);
 

@@ -12,7 +12,17 @@ public static class ViewVolume
     public static void GetPlanes(Camera camera, float aspect, Span<Plane> planes)
     {
         var t = camera.Transform;
-        GetPlanes(t.Position, t.Forward, t.Right, t.Up, camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane, planes);
+        var shift = camera.PictureShift;
+        if (shift == Vector2.Zero)
+        {
+            GetPlanes(t.Position, t.Forward, t.Right, t.Up, camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane, planes);
+            return;
+        }
+        // A shifted picture shows a little past one side: the volume is widened to take it in on both.
+        float tanV = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        float widenedV = 2f * MathF.Atan(tanV * (1f + 2f * MathF.Abs(shift.Y))) * 180f / MathF.PI;
+        float widenedAspect = aspect * (1f + 2f * MathF.Abs(shift.X)) / (1f + 2f * MathF.Abs(shift.Y));
+        GetPlanes(t.Position, t.Forward, t.Right, t.Up, widenedV, widenedAspect, camera.NearClipPlane, camera.FarClipPlane, planes);
     }
 
     /// <summary>The planes of a view volume given as a position, its three axes and the projection.</summary>

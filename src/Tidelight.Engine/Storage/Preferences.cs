@@ -84,6 +84,12 @@ public sealed class Preferences : IDisposable
 
     public bool IsReadOnly => readOnlyReason is not null;
 
+    /// <summary>
+    /// Where the file found unreadable at opening was moved, whole, before starting from defaults; null when the file
+    /// was read (or there was none). The player is told, since every setting and all progress seem to have gone.
+    /// </summary>
+    public string? KeptAsidePath { get; private set; }
+
     public IReadOnlyCollection<string> Keys => values.Keys;
 
     /// <summary>A store that never touches the disk, for tests and for hosts without a home folder.</summary>
@@ -411,6 +417,7 @@ public sealed class Preferences : IDisposable
         try
         {
             File.Move(path, aside);
+            KeptAsidePath = aside;
             Log.Warning($"Preferences file {path} was not usable: {reason}. It was kept as {aside}; starting from defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -32,8 +32,10 @@ public sealed class UiScrollView : Component
         var view = GetComponent<UiElement>();
         float viewHeight = view is not null ? view.RectSize.Y : 0f;
         float range = MathF.Max(0f, Content.SizeDelta.Y - viewHeight);
-        Content.AnchorMin = Content.AnchorMax = new Vector2(0.5f, 1f);
-        Content.Pivot = new Vector2(0.5f, 1f);
+        // Only the vertical is the view's: the content keeps its own across (a point, or stretched over the view).
+        Content.AnchorMin = new Vector2(Content.AnchorMin.X, 1f);
+        Content.AnchorMax = new Vector2(Content.AnchorMax.X, 1f);
+        Content.Pivot = new Vector2(Content.Pivot.X, 1f);
         Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, (1f - position) * range);
     }
 }

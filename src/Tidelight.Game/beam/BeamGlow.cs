@@ -31,7 +31,6 @@ public sealed class BeamGlow : Component
 
     private int shadedVersion = -1;
     private bool shadedFocused;
-    private Rgba[] colors = [];
 
     protected override void OnLateUpdate()
     {
@@ -47,7 +46,7 @@ public sealed class BeamGlow : Component
         if (mesh.Version == shadedVersion && focused == shadedFocused) return;
 
         var vertices = mesh.Vertices;
-        if (colors.Length != vertices.Length) colors = new Rgba[vertices.Length];
+        var colors = mesh.EditColors();
         var origin = deformer!.Transform.Position;
         float peak = focused ? focusedStrength : strength;
         for (int i = 0; i < vertices.Length; i++)
@@ -56,7 +55,6 @@ public sealed class BeamGlow : Component
             float t = Math.Clamp(new Vector2(d.X, d.Z).Length() / fadeLength, 0f, 1f);
             colors[i] = colour.WithAlpha(peak * (1f - t));
         }
-        mesh.Colors = colors;
         shadedVersion = mesh.Version;
         shadedFocused = focused;
     }

@@ -36,11 +36,16 @@ public class LightBeamSound : Component
         EventBus.RemoveListener<GamePlayEvent.DemonHitByLightStartEvent>(HitStarted, false);
     }
 
+    // Its events are made once and published again (their listeners only read them).
+    private GamePlayEvent.FirstDemonEntersLightBeamEvent? firstEnters;
+    private GamePlayEvent.DemonTimeInLightChangeEvent? timeChanged;
+    private GamePlayEvent.NoDemonsInLight? noneInLight;
+
     private void HitStarted(object? sender, GamePlayEvent.DemonHitByLightStartEvent e)
     {
         if (longestAttackedDemon is not null) return;
         longest = e.demon;
-        EventBus.TriggerEvent(this, new GamePlayEvent.FirstDemonEntersLightBeamEvent());
+        EventBus.TriggerEvent(this, firstEnters ??= new GamePlayEvent.FirstDemonEntersLightBeamEvent());
     }
 
     private void LongestChanged(object? sender, GamePlayEvent.DemonLongestInLightChangedEvent e)
@@ -62,11 +67,13 @@ public class LightBeamSound : Component
             for (int i = 1; i < byTime.Count; i++)
                 if (byTime[i].timeInLightBeam >= next.timeInLightBeam) next = byTime[i];
             longest = next;
-            EventBus.TriggerEvent(this, new GamePlayEvent.DemonTimeInLightChangeEvent(next.timeInLightBeam));
+            var changed = timeChanged ??= new GamePlayEvent.DemonTimeInLightChangeEvent(next.timeInLightBeam);
+            changed.timeInLight = next.timeInLightBeam;
+            EventBus.TriggerEvent(this, changed);
         }
         else if (demonsInLightBeam.Count == 0)
         {
-            EventBus.TriggerEvent(this, new GamePlayEvent.NoDemonsInLight());
+            EventBus.TriggerEvent(this, noneInLight ??= new GamePlayEvent.NoDemonsInLight());
             longest = null;
         }
         candidates.Clear();

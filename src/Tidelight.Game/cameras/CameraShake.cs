@@ -6,9 +6,10 @@ using Tidelight.Game.Events;
 namespace Tidelight.Game.Cameras;
 
 /// <summary>
-/// Shakes the picture on hard hits: for <see cref="shakeDuration"/> after each, the main camera's viewport is jittered
-/// by random amounts up to the summed intensity of every shake still running. The last shake to end puts the
-/// viewport back.
+/// Shakes the picture on hard hits: for <see cref="shakeDuration"/> after each, the main camera's picture is jolted
+/// about by random amounts up to the summed intensity of every shake still running (a share of the screen). The
+/// picture moves inside the camera's rectangle, which stays where it is, so its edges show more of the sea, never the
+/// black around a shrunken viewport. The last shake to end puts the picture back.
 /// </summary>
 public class CameraShake : Component
 {
@@ -18,6 +19,7 @@ public class CameraShake : Component
     public float shakeWhenSpiritKilled = 1f;
     public float shakeDuration = 0.2f;
     public Camera? cam;
+    /// <summary>The camera's rectangle, as it was on creation; a shake never changes it.</summary>
     public ViewportRect defaultRect = ViewportRect.Full;
     public float shakeIntensity;
 
@@ -97,18 +99,25 @@ public class CameraShake : Component
                 return true;
             }
             owner.shakeIntensity -= intensity;
-            if (MathF.Abs(owner.shakeIntensity) < 0.0001f && owner.cam is not null && owner.cam.IsAlive) owner.cam.Rect = owner.defaultRect;
+            if (MathF.Abs(owner.shakeIntensity) < 0.0001f) owner.Settle();
             return false;
         }
     }
 
     private void Jitter()
     {
+        // Four draws, as a rectangle's offset and shrink would take; their differences move the picture either way
+        // by up to the intensity, most often by little.
         float x = GameRandom.Range(0f, shakeIntensity);
         float y = GameRandom.Range(0f, shakeIntensity);
         float a = GameRandom.Range(0f, shakeIntensity);
         float b = GameRandom.Range(0f, shakeIntensity);
-        if (cam is not null && cam.IsAlive) cam.Rect = new ViewportRect(x, y, 1f - a, 1f - b);
+        if (cam is not null && cam.IsAlive) cam.PictureShift = new System.Numerics.Vector2(x - a, y - b);
+    }
+
+    private void Settle()
+    {
+        if (cam is not null && cam.IsAlive) cam.PictureShift = System.Numerics.Vector2.Zero;
     }
 
     /// <summary>One shake of <paramref name="intensity"/>, added to those already running; start it with <see cref="Component.StartSequence"/>.</summary>
@@ -126,6 +135,6 @@ public class CameraShake : Component
             yield return null;
         }
         shakeIntensity -= intensity;
-        if (MathF.Abs(shakeIntensity) < 0.0001f && cam is not null && cam.IsAlive) cam.Rect = defaultRect;
+        if (MathF.Abs(shakeIntensity) < 0.0001f) Settle();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Rendering;
 using Tidelight.Game.Characters;
@@ -79,6 +80,10 @@ public class MidwayCam : Component
     private Vector3 crowdCenter;
     private bool hasCrowdCenter;
 
+    // Where the current characters stand this frame (x and z), read once for the many places the crowd's centre tries.
+    private float[] crowdX = new float[256], crowdZ = new float[256];
+    private int crowdCount;
+
     // The shape of the view the play area was last measured for.
     private float extentsAspect;
 
@@ -129,7 +134,17 @@ public class MidwayCam : Component
         // The beam's targets (every current character, then the boat while it is active) and those still spawning.
         // A target in both lists would count twice, which changes no extreme.
         var characters = CurrentCharacterList.currentCharacters;
-        for (int i = 0; i < characters.Count; i++) Include(characters[i].Transform.Position);
+        // Room for a whole number of vectors, so the crowd's test runs without a scalar tail.
+        int room = characters.Count + Vector<float>.Count;
+        if (crowdX.Length < room) (crowdX, crowdZ) = (new float[Math.Max(room, crowdX.Length * 2)], new float[Math.Max(room, crowdX.Length * 2)]);
+        crowdCount = characters.Count;
+        for (int i = 0; i < characters.Count; i++)
+        {
+            var p = characters[i].Transform.Position;
+            crowdX[i] = p.X;
+            crowdZ[i] = p.Z;
+            Include(p);
+        }
         var spawning = CurrentCharacterList.currentlySpawningCharacters;
         for (int i = 0; i < spawning.Count; i++) Include(spawning[i].Transform.Position);
         var boatPlayer = CurrentCharacterList.boatPlayer;
@@ -293,23 +308,49 @@ public class MidwayCam : Component
 
         bool Framed(Vector3 place) => Needed(pMinX, pMaxX, pMinZ, pMaxZ, place, extraBorderSpace, fov, aspect, view, bottomInset, topInset) <= zoom * 1.0001f;
 
-        int Clear(Vector3 place)
+        int Clear(Vector3 place) => CountClear(crowdX, crowdZ, crowdCount, place, forward, up, right, margin, tanV, tanH, bottomInset, topInset, zoom);
+    }
+
+    /// <summary>
+    /// How many of the points (<paramref name="xs"/>, <paramref name="zs"/>) a camera at <paramref name="zoom"/> over
+    /// <paramref name="place"/> shows: the spread's own test for one point, a vector of points at a time.
+    /// </summary>
+    internal static int CountClear(float[] xs, float[] zs, int count, Vector3 place, Vector3 forward, Vector3 up, Vector3 right, float margin,
+        float tanV, float tanH, float bottomInset, float topInset, float zoom)
+    {
+        // Points on the sea plane: their height does not count, so only x and z enter the dot products.
+        float shareBelow = 1f - Math.Clamp(bottomInset, 0f, 0.9f), shareAbove = 1f - Math.Clamp(topInset, 0f, 0.9f);
+        int lanes = Vector<float>.Count, n = 0;
+        var px = new Vector<float>(place.X);
+        var pz = new Vector<float>(place.Z);
+        var fx = new Vector<float>(forward.X);
+        var fz = new Vector<float>(forward.Z);
+        var ux = new Vector<float>(up.X);
+        var uz = new Vector<float>(up.Z);
+        var rx = new Vector<float>(right.X);
+        var rz = new Vector<float>(right.Z);
+        var marginV = new Vector<float>(margin);
+        var tanHV = new Vector<float>(tanH);
+        var tanBelow = new Vector<float>(tanV * shareBelow);
+        var tanAbove = new Vector<float>(tanV * shareAbove);
+        var zoomV = new Vector<float>(zoom);
+        var x = MemoryMarshal.Cast<float, Vector<float>>(xs.AsSpan(0, (count + lanes - 1) / lanes * lanes));
+        var z = MemoryMarshal.Cast<float, Vector<float>>(zs.AsSpan(0, x.Length * lanes));
+        for (int k = 0; k < x.Length; k++)
         {
-            int n = 0;
-            var characters = CurrentCharacterList.currentCharacters;
-            for (int k = 0; k < characters.Count; k++)
-            {
-                // The same test as the spread's, for one point.
-                var rel = characters[k].Transform.Position - place;
-                rel.Y = 0f;
-                float ahead = Vector3.Dot(rel, forward);
-                float y = Vector3.Dot(rel, up);
-                float share = 1f - Math.Clamp(y < 0f ? bottomInset : topInset, 0f, 0.9f);
-                float needed = MathF.Max((MathF.Abs(Vector3.Dot(rel, right)) + margin) / tanH, (MathF.Abs(y) + margin) / (tanV * share)) - ahead;
-                if (needed <= zoom) n++;
-            }
-            return n;
+            var relX = x[k] - px;
+            var relZ = z[k] - pz;
+            var ahead = relX * fx + relZ * fz;
+            var y = relX * ux + relZ * uz;
+            var across = relX * rx + relZ * rz;
+            var tanY = Vector.ConditionalSelect(Vector.LessThan(y, Vector<float>.Zero), tanBelow, tanAbove);
+            var needed = Vector.Max((Vector.Abs(across) + marginV) / tanHV, (Vector.Abs(y) + marginV) / tanY) - ahead;
+            var shown = Vector.LessThanOrEqual(needed, zoomV);
+            int first = k * lanes;
+            for (int j = 0; j < lanes && first + j < count; j++)
+                if (shown[j] != 0) n++;
         }
+        return n;
     }
 
     /// <summary>

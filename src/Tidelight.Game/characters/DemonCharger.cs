@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Physics;
@@ -93,7 +92,8 @@ public class DemonCharger : BoatChasingDemon, IContactBeginHandler
         anim?.SetTrigger("Charge");
         anim?.SetFloat("ChargeTime", 0f);
         EventBus.TriggerEvent(this, OwnEvent(WindUpSlot, static c => new GamePlayEvent.DemonChargerStartWindUpEvent(c.Transform, ((DemonCharger)c).iconID)));
-        RunSequence(WindUpPeriod());
+        if (windUp is null || windUp.charger != this) windUp = new WindUpRun(this);
+        RunSequence(windUp.Running ? new WindUpRun(this) : windUp);
     }
 
     public virtual void Charging()
@@ -105,7 +105,7 @@ public class DemonCharger : BoatChasingDemon, IContactBeginHandler
         else EventBus.TriggerEvent(this, OwnEvent(EndSlot, static _ => new GamePlayEvent.DemonChargerEndChargeEvent()));
         demonState = DemonState.afterCharge;
         anim?.SetTrigger("ChargeDone");
-        RunSequence(AfterChargeRecovery());
+        Recover();
     }
 
     /// <summary>Any touch ends a dash at once, without an end event; the attack on the boat or lighthouse is apart from this.</summary>
@@ -114,11 +114,56 @@ public class DemonCharger : BoatChasingDemon, IContactBeginHandler
         if (demonState != DemonState.charging) return;
         anim?.SetTrigger("StopCharge");
         demonState = DemonState.afterCharge;
-        RunSequence(AfterChargeRecovery());
+        Recover();
+    }
+
+    private void Recover()
+    {
+        if (recovery is null || recovery.charger != this) recovery = new RecoveryRun(this);
+        RunSequence(recovery.Running ? new RecoveryRun(this) : recovery);
+    }
+
+    // Made once (ahead, for a pooled copy) and used again in every life.
+    [KeptInPool] private WindUpRun? windUp;
+    [KeptInPool] private RecoveryRun? recovery;
+
+    protected override void PrepareRuns()
+    {
+        base.PrepareRuns();
+        windUp = new WindUpRun(this);
+        recovery = new RecoveryRun(this);
     }
 
     /// <summary>The wind-up: where the dash ends is settled now, then the charger crouches, still, before it goes.</summary>
-    private IEnumerator WindUpPeriod()
+    private sealed class WindUpRun(DemonCharger owner) : Routine
+    {
+        public readonly DemonCharger charger = owner;
+        private bool settled;
+        private float startT;
+
+        protected override void Begin() => settled = false;
+
+        public override bool MoveNext()
+        {
+            var c = charger;
+            Current = null;
+            if (!settled)
+            {
+                settled = true;
+                c.SettleDash();
+                startT = Time.Now;
+            }
+            if (Time.Now < startT + c.chargeWindUpDuration)
+            {
+                c.anim?.SetFloat("WindUpTime", (Time.Now - startT) / c.chargeWindUpDuration);
+                return true;
+            }
+            c.Dash();
+            return false;
+        }
+    }
+
+    private void SettleDash()
     {
         var direction = toBoatVector.LengthSquared() > 0f ? Vector3.Normalize(toBoatVector) : Vector3.Zero;
         if (PhysicsWorld.Current.Raycast(boatPositionAtChargeStart, direction, out var hit, afterBoatChargeDistance, collisionLayerMask))
@@ -133,12 +178,10 @@ public class DemonCharger : BoatChasingDemon, IContactBeginHandler
             chargeEndsInCollision = false;
         }
         chargeDistance = Vector3.Distance(Transform.Position, chargeDestination);
-        float startT = Time.Now;
-        while (Time.Now < startT + chargeWindUpDuration)
-        {
-            anim?.SetFloat("WindUpTime", (Time.Now - startT) / chargeWindUpDuration);
-            yield return null;
-        }
+    }
+
+    private void Dash()
+    {
         anim?.SetTrigger("WoundUp");
         SetDestinationNow(chargeDestination);
         EventBus.TriggerEvent(this, OwnEvent(StartSlot, static c => new GamePlayEvent.DemonChargerStartChargeEvent(c.Transform, ((DemonCharger)c).iconID)));
@@ -146,12 +189,29 @@ public class DemonCharger : BoatChasingDemon, IContactBeginHandler
         demonState = DemonState.charging;
     }
 
-    private IEnumerator AfterChargeRecovery()
+    /// <summary>The recovery after a dash: the hunt stops for <see cref="afterChargeRecoveryDuration"/>, then goes on at walking speed.</summary>
+    private sealed class RecoveryRun(DemonCharger owner) : Routine
     {
-        StoppedChasingBoat();
-        yield return Wait.Seconds(afterChargeRecoveryDuration);
-        MovementSpeed();
-        demonState = DemonState.moveToPlayer;
+        public readonly DemonCharger charger = owner;
+        private bool waited;
+
+        protected override void Begin() => waited = false;
+
+        public override bool MoveNext()
+        {
+            var c = charger;
+            if (!waited)
+            {
+                waited = true;
+                c.StoppedChasingBoat();
+                Current = ForSeconds(c.afterChargeRecoveryDuration);
+                return true;
+            }
+            c.MovementSpeed();
+            c.demonState = DemonState.moveToPlayer;
+            Current = null;
+            return false;
+        }
     }
 
     protected void MovementSpeed()

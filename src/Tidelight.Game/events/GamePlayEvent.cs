@@ -110,7 +110,7 @@ public abstract class GamePlayEvent : BaseEvent
     public sealed class DemonTimeInLightChangeEvent(float timeInLight) : GamePlayEvent
     {
         /// <summary>Seconds the demon now longest in the beam has spent in it.</summary>
-        public float timeInLight { get; } = timeInLight;
+        public float timeInLight { get; internal set; } = timeInLight;
     }
 
     public sealed class FirstDemonEntersLightBeamEvent : GamePlayEvent;

@@ -11,7 +11,16 @@ public abstract class PlayerEvent : BaseEvent
 
     public abstract class PlayerHealthChangedEvent(int remainingHealth) : PlayerEvent
     {
-        public int remainingHealth { get; } = remainingHealth;
+        public int remainingHealth { get; private protected set; } = remainingHealth;
+
+        /// <summary>Sets the event for the next publication of the same keeper, announcing the death again at 0 or below.</summary>
+        internal void Reuse(int remaining)
+        {
+            remainingHealth = remaining;
+            AnnounceDeath();
+        }
+
+        private protected abstract void AnnounceDeath();
     }
 
     public sealed class BoatLostHealthEvent(int lostHealth) : PlayerLostHealthEvent(lostHealth);
@@ -21,19 +30,27 @@ public abstract class PlayerEvent : BaseEvent
     /// <summary>The boat's health changed; at 0 or below, building it announces <see cref="BoatDiedEvent"/> first.</summary>
     public sealed class BoatHealthChangedEvent : PlayerHealthChangedEvent
     {
-        public BoatHealthChangedEvent(int remainingHealth) : base(remainingHealth)
+        private BoatDiedEvent? died;
+
+        public BoatHealthChangedEvent(int remainingHealth) : base(remainingHealth) => AnnounceDeath();
+
+        // The death goes out before the health change itself is published, with this event as its sender.
+        private protected override void AnnounceDeath()
         {
-            // The death goes out before the health change itself is published, with this event as its sender.
-            if (remainingHealth <= 0) EventBus.TriggerEvent(this, new BoatDiedEvent());
+            if (remainingHealth <= 0) EventBus.TriggerEvent(this, died ??= new BoatDiedEvent());
         }
     }
 
     /// <summary>The lighthouse's health changed; at 0 or below, building it announces <see cref="LighthouseDiedEvent"/> first.</summary>
     public sealed class LightHouseHealthChangedEvent : PlayerHealthChangedEvent
     {
-        public LightHouseHealthChangedEvent(int remainingHealth) : base(remainingHealth)
+        private LighthouseDiedEvent? died;
+
+        public LightHouseHealthChangedEvent(int remainingHealth) : base(remainingHealth) => AnnounceDeath();
+
+        private protected override void AnnounceDeath()
         {
-            if (remainingHealth <= 0) EventBus.TriggerEvent(this, new LighthouseDiedEvent());
+            if (remainingHealth <= 0) EventBus.TriggerEvent(this, died ??= new LighthouseDiedEvent());
         }
     }
 

@@ -98,19 +98,70 @@ public sealed class LevelHud : Component
         return hud;
     }
 
-    /// <summary>The level could not start: the bar says why, with the first fault, in place of its counts.</summary>
+    /// <summary>Characters on a line of the reason a level could not start, and on its first (after "could not start:").</summary>
+    public const int RefusedLine = 56, RefusedFirstLine = 28;
+
+    /// <summary>Height of one line of that reason.</summary>
+    public const float RefusedLineHeight = 24f;
+
+    /// <summary>
+    /// The level could not start: the bar says why, with the first fault, in place of its counts. A long reason (a
+    /// level file's fault names the field and what was wrong) runs over several lines, the bar growing down to hold
+    /// them, rather than shrinking to one line too small to read.
+    /// </summary>
     public void Refuse(IReadOnlyList<string> errors)
     {
         refused = true;
         if (waveText is not null) waveText.Text = "";
         if (text is null) return;
+        string reason = errors.Count > 0 ? Wrap(errors[0], RefusedFirstLine, RefusedLine) : Texts.Get("hud.refused.unknown");
+        int lines = 1;
+        foreach (char c in reason) if (c == '\n') lines++;
         var element = text.GetComponent<UiElement>()!;
-        element.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, BarSize - new Vector2(36f, 12f));
+        element.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BarSize.X - 36f, lines * RefusedLineHeight));
+        if (GetComponent<UiElement>() is { } bar) bar.SizeDelta = new Vector2(BarSize.X, Math.Max(BarSize.Y, lines * RefusedLineHeight + 16f));
         text.Align = TextAlign.Center;
         text.Color = HudStyle.Bad;
-        if (errors.Count > 1) HudStyle.Show(text, "hud.refused.more", errors[0], errors.Count - 1);
-        else HudStyle.Show(text, "hud.refused", errors.Count > 0 ? errors[0] : Texts.Get("hud.refused.unknown"));
+        if (errors.Count > 1) HudStyle.Show(text, "hud.refused.more", reason, errors.Count - 1);
+        else HudStyle.Show(text, "hud.refused", reason);
         if (GameObject.Transform.Find("Level Name") is { } name) name.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// <paramref name="text"/> broken at spaces into lines of at most <paramref name="first"/> characters for the first
+    /// and <paramref name="rest"/> for the others; a word longer than a line is cut.
+    /// </summary>
+    public static string Wrap(string text, int first, int rest)
+    {
+        var lines = new System.Text.StringBuilder(text.Length + 8);
+        int width = first, used = 0;
+        foreach (string word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string left = word;
+            while (left.Length > 0)
+            {
+                int need = used == 0 ? left.Length : left.Length + 1;
+                if (used > 0 && used + need > width)
+                {
+                    lines.Append('\n');
+                    used = 0;
+                    width = rest;
+                    continue;
+                }
+                if (used == 0 && left.Length > width)
+                {
+                    lines.Append(left, 0, width).Append('\n');
+                    left = left[width..];
+                    width = rest;
+                    continue;
+                }
+                if (used > 0) lines.Append(' ');
+                lines.Append(left);
+                used += need;
+                left = "";
+            }
+        }
+        return lines.ToString();
     }
 
     protected override void OnLateUpdate()

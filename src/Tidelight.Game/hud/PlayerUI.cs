@@ -1,4 +1,3 @@
-using System.Collections;
 using Tidelight.Engine.Animation;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Storage;
@@ -29,7 +28,8 @@ public abstract class PlayerUI : Component
     /// <summary>The scene whose level the panel counts for; the active scene's when empty.</summary>
     public string levelName = "";
 
-    private Sequence? damageFlash;
+    private DamageFlash? damageFlash;
+    private float flashUntil;
 
     protected override void OnCreate() => Create();
 
@@ -76,16 +76,26 @@ public abstract class PlayerUI : Component
     {
         int from = Math.Max(e.remainingHealth, 0);
         for (int i = from; i < heartAnim.Length; i++) heartAnim[i]?.SetTrigger("Loss");
-        if (damageFlash is not null) StopSequence(damageFlash);
-        damageFlash = StartSequence(TakeDamageAnimation());
+        animator?.SetBool("TakenDamage", true);
+        flashUntil = Time.Now + damageAnimationDuration;
+        if (damageFlash is null || damageFlash.panel != this) damageFlash = new DamageFlash(this);
+        if (!damageFlash.Running) RunSequence(damageFlash);
     }
 
-    /// <summary>The damage flag is on from the hit until <see cref="damageAnimationDuration"/> after it.</summary>
-    public IEnumerator TakeDamageAnimation()
+    /// <summary>The damage flag is on from the hit until <see cref="damageAnimationDuration"/> after the last hit.</summary>
+    private sealed class DamageFlash(PlayerUI owner) : Routine
     {
-        animator?.SetBool("TakenDamage", true);
-        yield return Wait.Seconds(damageAnimationDuration);
-        animator?.SetBool("TakenDamage", false);
+        public readonly PlayerUI panel = owner;
+
+        protected override void Begin() { }
+
+        public override bool MoveNext()
+        {
+            Current = null;
+            if (Time.Now < panel.flashUntil) return true;
+            panel.animator?.SetBool("TakenDamage", false);
+            return false;
+        }
     }
 
     /// <summary>Whether a release may still change the panel: its state machine is there and its object active.</summary>

@@ -6,6 +6,10 @@ public sealed partial class LevelFile
     /// touched: half its 30° wedge and a margin for the character's own size and the first moments' drift.</summary>
     public const float BeamStartClearance = 25f;
 
+    /// <summary>How far the boat reaches from its middle, bow to stern (its hull and the model over it): near the tower
+    /// it spans many degrees, and all of them must stand clear, not only its middle.</summary>
+    public const float BoatReach = 2.7f;
+
     /// <summary>
     /// The heading the lighthouse's beam starts at, clockwise from +z: <paramref name="preferred"/> when it stands
     /// clear of the boat's start and of the spirits the first wave brings in its first seconds (where they appear and
@@ -32,15 +36,15 @@ public sealed partial class LevelFile
         return Normalised(best);
     }
 
-    /// <summary>How many degrees a beam at <paramref name="heading"/> stands from the nearest of the boat's start and
-    /// the first wave's early spirits (180 when there is none).</summary>
+    /// <summary>How many degrees a beam at <paramref name="heading"/> stands from the nearest of the boat's start (from
+    /// its nearer end) and the first wave's early spirits (180 when there is none).</summary>
     public float BeamClearance(IReadOnlyDictionary<string, TemplateInfo> templates, float heading) =>
         Clearance(EarlyBearings(templates), heading);
 
-    private List<float> EarlyBearings(IReadOnlyDictionary<string, TemplateInfo> templates, float earlySeconds = 10f)
+    private List<(float Bearing, float HalfWidth)> EarlyBearings(IReadOnlyDictionary<string, TemplateInfo> templates, float earlySeconds = 10f)
     {
-        var bearings = new List<float>();
-        if (boatStart is { } boat) AddBearing(bearings, boat.x, boat.z);
+        var bearings = new List<(float, float)>();
+        if (boatStart is { } boat) AddBearing(bearings, boat.x, boat.z, BoatReach);
         var first = waves is { Count: > 0 } ? waves[0] : null;
         foreach (var spawn in first?.spawns ?? [])
         {
@@ -54,21 +58,23 @@ public sealed partial class LevelFile
         return bearings;
     }
 
-    private static void AddBearing(List<float> bearings, float x, float z)
+    private static void AddBearing(List<(float, float)> bearings, float x, float z, float reach = 0f)
     {
         // The tower stands at the middle; a point on it has no bearing to keep clear of.
-        if (x * x + z * z < 1f) return;
-        bearings.Add(MathF.Atan2(x, z) * 180f / MathF.PI);
+        float distance = MathF.Sqrt(x * x + z * z);
+        if (distance < 1f) return;
+        float halfWidth = reach > 0f ? MathF.Atan2(reach, distance) * 180f / MathF.PI : 0f;
+        bearings.Add((MathF.Atan2(x, z) * 180f / MathF.PI, halfWidth));
     }
 
-    private static float Clearance(List<float> bearings, float heading)
+    private static float Clearance(List<(float Bearing, float HalfWidth)> bearings, float heading)
     {
         float least = 180f;
-        foreach (float bearing in bearings)
+        foreach (var (bearing, halfWidth) in bearings)
         {
             float gap = MathF.Abs(Normalised(bearing - heading));
             if (gap > 180f) gap = 360f - gap;
-            least = MathF.Min(least, gap);
+            least = MathF.Min(least, gap - halfWidth);
         }
         return least;
     }

@@ -21,14 +21,44 @@ public sealed class PlayerHealthContext : Component
     private void BoatLostHealth(object? sender, PlayerEvent.BoatLostHealthEvent e)
     {
         boatHealth -= e.lostHealth;
-        EventBus.TriggerEvent(this, new PlayerEvent.BoatHealthChangedEvent(boatHealth));
+        Publish(ref boatChanged, static n => new PlayerEvent.BoatHealthChangedEvent(n), boatHealth);
         if (boatHealth <= 0 && decidesOutcome) EventBus.TriggerEvent(this, new GameStateEvent.LoseEvent());
     }
 
     private void LightHouseLostHealth(object? sender, PlayerEvent.LightHouseLostHealthEvent e)
     {
         lightHouseHealth -= e.lostHealth;
-        EventBus.TriggerEvent(this, new PlayerEvent.LightHouseHealthChangedEvent(lightHouseHealth));
+        Publish(ref lighthouseChanged, static n => new PlayerEvent.LightHouseHealthChangedEvent(n), lightHouseHealth);
         if (lightHouseHealth <= 0 && decidesOutcome) EventBus.TriggerEvent(this, new GameStateEvent.LoseEvent());
+    }
+
+    // Each health's event is made once and published again with the new health; one published from inside another
+    // publication (a listener making the boat or the lighthouse lose health) gets an instance of its own.
+    private PlayerEvent.BoatHealthChangedEvent? boatChanged;
+    private PlayerEvent.LightHouseHealthChangedEvent? lighthouseChanged;
+    private int publishing;
+
+    private void Publish<T>(ref T? reused, Func<int, T> make, int health) where T : PlayerEvent.PlayerHealthChangedEvent
+    {
+        T e;
+        if (publishing > 0 || reused is null)
+        {
+            e = make(health);
+            if (publishing == 0) reused = e;
+        }
+        else
+        {
+            e = reused;
+            e.Reuse(health);
+        }
+        publishing++;
+        try
+        {
+            EventBus.TriggerEvent(this, e);
+        }
+        finally
+        {
+            publishing--;
+        }
     }
 }

@@ -333,6 +333,10 @@ public class Spawner : Component
     {
         if (currentWaveNumOfDemons > 0 || currentWaveNumOfSpirits > 0) return;
         if (waveIndex >= waves.Count) return;
+        // A wave is cleared once: characters it never counted (left from an earlier wave, or put in by other means) may
+        // go on dying in its pause, and each would otherwise clear it again and start the pause afresh, so the next
+        // wave kept being put off.
+        if (currentCoolOffTime > 0f) return;
         var wave = waves[waveIndex];
         EventBus.TriggerEvent(this, new GameStateEvent.WaveClearedEvent(wave.Copy()));
         // A pause of nothing or less would never start (and the next wave never come): it lasts one frame instead.

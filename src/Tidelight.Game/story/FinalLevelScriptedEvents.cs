@@ -2,6 +2,7 @@ using System.Collections;
 using Tidelight.Engine.Animation;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Timeline;
+using Tidelight.Game.Controls;
 using Tidelight.Game.Devtools;
 using Tidelight.Game.Events;
 using Tidelight.Game.Hud;
@@ -15,7 +16,8 @@ namespace Tidelight.Game.Story;
 /// cut-scene plays with both players made invulnerable; then the last wave overwhelms the boat, and the first loss
 /// after it becomes the ending: no result screen, the boat's panel closes, and five seconds later the level is
 /// stored as won and the tapestry opens on its final piece. A pair that beats the last wave after all gets the same
-/// ending from their win: the ordinary result screen gives way to it and the tapestry follows.
+/// ending from their win: the ordinary result screen gives way to it and the tapestry follows. While the cut-scene
+/// plays, and from the ending on, the players only watch: their keys and pads do nothing and the on-screen buttons go.
 /// </summary>
 public sealed class FinalLevelScriptedEvents : Component
 {
@@ -23,6 +25,11 @@ public sealed class FinalLevelScriptedEvents : Component
     public TimelineDirector? director;
     public Animator? lightHouseUI, boatUI;
     public ResultOverlay? winLoss;
+
+    /// <summary>The players' keys and pads, and the on-screen buttons, taken away while the players only watch.</summary>
+    public KeyboardInput? keyInput;
+
+    public GameObject? touchButtons;
     public int numOfWaves;
     public int spiritsRescued;
     public bool lost;
@@ -74,8 +81,10 @@ public sealed class FinalLevelScriptedEvents : Component
         DevBuildOnlyObjects.Of(World).godMode = true;
         EventBus.TriggerEvent(this, new NarrativeEvent.EndLevelCinematicStartEvent());
         lightHouseUI?.SetTrigger("Close");
+        PlayersAct(false);
         yield return Wait.Seconds(director?.Duration ?? 0f);
 
+        if (!endingStarted) PlayersAct(true);
         DevBuildOnlyObjects.Of(World).godMode = false;
         EventBus.TriggerEvent(this, new NarrativeEvent.EndLevelCinematicEnd());
         EventBus.AddSingleFireListener<GameStateEvent.LoseEvent>(BoatDead, false);
@@ -97,6 +106,16 @@ public sealed class FinalLevelScriptedEvents : Component
         StartSequence(Ending(alreadyWon: true));
     }
 
+    /// <summary>
+    /// Gives the players their keys, pads and on-screen buttons, or takes them away; keys and buttons held as they go
+    /// are let go, so nothing stays pressed.
+    /// </summary>
+    private void PlayersAct(bool act)
+    {
+        if (keyInput is not null && keyInput) keyInput.Enabled = act;
+        if (touchButtons is not null && touchButtons) touchButtons.SetActive(act);
+    }
+
     private IEnumerator Ending(bool alreadyWon)
     {
         endingStarted = true;
@@ -106,6 +125,7 @@ public sealed class FinalLevelScriptedEvents : Component
             Destroy(winLoss.GameObject);
         }
         boatUI?.SetTrigger("Close");
+        PlayersAct(false);
         yield return Wait.Seconds(EndingDelay);
 
         if (!alreadyWon)

@@ -204,4 +204,32 @@ public class AnimatorTests : IDisposable
         Assert.Equal("Idle", animator.CurrentStateName);
         Assert.Equal(0.7f, animator.GetFloat("Power"));
     }
+
+    /// <summary>
+    /// A track that turns one axis leaves the part's other angles as they were, frame after frame, even past a quarter
+    /// turn (an arm thrown up over the head), where reading the angles back from the turned part would name them differently.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, -120f, -140f)]
+    [InlineData(0f, 0f, -20f, -170f)]
+    [InlineData(10f, 5f, 100f, 150f)]
+    public void A_one_axis_turn_keeps_the_other_angles_every_frame(float restY, float restZ, float from, float to)
+    {
+        var clip = new AnimationClip("throw", 1f, loop: true);
+        clip.Transform("arm").RotationX = AnimationCurve.Linear(0f, from, 1f, to);
+        var controller = new AnimatorController();
+        controller.AddState("Throw", clip);
+        var (host, animator) = Setup(controller);
+        var arm = new GameObject("arm", animator.Transform);
+        arm.Transform.LocalEulerAngles = new Vector3(0f, restY, restZ);
+        host.FrameDelta = 0.05f;
+        for (int frame = 1; frame <= 15; frame++)
+        {
+            host.Step();
+            float x = from + (to - from) * MathF.Min(frame * 0.05f, 1f);
+            var expected = Rotations.FromEuler(x, restY, restZ);
+            float dot = MathF.Abs(Quaternion.Dot(arm.Transform.LocalRotation, expected));
+            Assert.True(dot > 0.99999f, $"frame {frame}: the arm is {arm.Transform.LocalEulerAngles}, not ({x}, {restY}, {restZ})");
+        }
+    }
 }

@@ -137,6 +137,25 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void The_copy_given_back_last_is_taken_first_and_one_never_used_only_when_none_that_lived_is_waiting()
+    {
+        var pool = host.World.Pools.Warm(template, 4)!;
+        var a = EngineObject.Instantiate(template);
+        var b = EngineObject.Instantiate(template);
+        EngineObject.Destroy(a);
+        host.Step();
+        EngineObject.Destroy(b);
+        host.Step(3);
+        // b went back last, then a; the two never used wait below them.
+        Assert.Same(b, EngineObject.Instantiate(template));
+        Assert.Same(a, EngineObject.Instantiate(template));
+        var fresh = EngineObject.Instantiate(template);
+        Assert.NotSame(a, fresh);
+        Assert.NotSame(b, fresh);
+        Assert.Equal((4, 2), (pool.Created, pool.Reused));
+    }
+
+    [Fact]
     public void A_template_given_another_part_after_warming_makes_copies_with_it()
     {
         var pool = host.World.Pools.Warm(template, 2)!;

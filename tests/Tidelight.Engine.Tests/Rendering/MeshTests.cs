@@ -125,6 +125,34 @@ public class MeshTests
         Assert.Same(arrays.Normals, mesh.Normals);
     }
 
+    [Fact]
+    public void A_mesh_rebuilt_with_its_count_going_to_and_fro_among_a_few_sizes_makes_no_garbage_once_each_was_seen()
+    {
+        // A fan of n corners, as the beam is when rocks and demons notch it: 4, 6, 8 or 10 vertices from frame to frame.
+        var fans = new[] { 4, 6, 8, 10 }.Select(n => (
+            Vertices: Enumerable.Range(0, n).Select(i => new Vector3(MathF.Cos(i * 0.3f), 0f, MathF.Sin(i * 0.3f))).ToArray(),
+            Triangles: Enumerable.Range(1, n - 2).SelectMany(i => new[] { 0, i + 1, i }).ToArray())).ToArray();
+        var mesh = new Mesh();
+        void Rebuild(int frame)
+        {
+            var fan = fans[frame * 7 % fans.Length];
+            mesh.Clear();
+            mesh.SetVertices(fan.Vertices);
+            mesh.SetTriangles(fan.Triangles);
+            mesh.RecalculateNormals();
+            var colors = mesh.EditColors();
+            for (int i = 0; i < colors.Length; i++) colors[i] = new Rgba(1f, 1f, 1f, i / (float)colors.Length);
+        }
+
+        for (int frame = 0; frame < fans.Length; frame++) Rebuild(frame);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 40; frame++) Rebuild(frame);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(fans[39 * 7 % fans.Length].Vertices, mesh.Vertices);
+        Assert.Equal(mesh.VertexCount, mesh.Colors.Length);
+        Assert.Equal(mesh.VertexCount, mesh.Normals.Length);
+    }
+
     public static TheoryData<Vector3[], Matrix4x4, Vector3, Vector3> BoundsCases => new()
     {
         // vertices, placement, world centre, world half-sizes

@@ -79,9 +79,11 @@ public class PreferencesFuzzTests(ITestOutputHelper output)
             try
             {
                 bool setAside, readOnly;
+                string? keptAs;
                 using (var prefs = Preferences.Open(path))
                 {
                     setAside = !File.Exists(path);
+                    keptAs = prefs.KeptAsidePath;
                     readOnly = prefs.IsReadOnly;
                     bool progressKept = prefs.GetInt("Area0Level0Completed") == 1;
                     if (expect == Expect.KeepsProgress && (!progressKept || setAside)) wrong.Add($"{name}: progress lost");
@@ -92,7 +94,9 @@ public class PreferencesFuzzTests(ITestOutputHelper output)
                 if (setAside || name != "the good file") told++;
                 else quiet++;
                 // Whatever was kept aside is still there byte for byte, and the new file reads back.
-                if (setAside) Assert.Contains(Directory.GetFiles(dir.Path, "preferences.json.damaged-*"), f => File.ReadAllBytes(f).SequenceEqual(bytes));
+                // The store names where it went, for the player to be told.
+                if (setAside != (keptAs is not null)) wrong.Add($"{name}: kept aside {setAside}, named {keptAs ?? "nowhere"}");
+                if (setAside) Assert.Equal(bytes, File.ReadAllBytes(keptAs!));
                 // A newer build's file is read and never written; any other is written with the new progress.
                 using var again = Preferences.Open(path);
                 Assert.Equal(readOnly ? 0 : 1, again.GetInt("Area0Level1Completed"));

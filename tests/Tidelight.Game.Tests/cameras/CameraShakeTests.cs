@@ -30,29 +30,35 @@ public sealed class CameraShakeTests : IDisposable
 
     private static void Hit() => EventBus.TriggerEvent(null, new GamePlayEvent.DemonAttackBoatEvent(null!));
 
-    /// <summary>Runs frames and returns the largest offset and shrink of the viewport seen.</summary>
+    /// <summary>
+    /// Runs frames and returns the largest move of the picture seen; the camera's rectangle never moves or shrinks, so
+    /// no strip beside the picture is left undrawn.
+    /// </summary>
     private float Frames(int count)
     {
         float largest = 0f;
         for (int i = 0; i < count; i++)
         {
             host.Step();
-            var r = cam.Rect;
-            largest = MathF.Max(largest, MathF.Max(MathF.Max(r.X, r.Y), MathF.Max(1f - r.Width, 1f - r.Height)));
+            Assert.Equal(Resting, cam.Rect);
+            var s = cam.PictureShift;
+            largest = MathF.Max(largest, MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)));
         }
         return largest;
     }
 
+    private bool Still => cam.PictureShift == System.Numerics.Vector2.Zero;
+
     [Fact]
-    public void One_hit_jitters_within_its_intensity_for_the_duration_then_restores_the_rectangle_exactly()
+    public void One_hit_jolts_the_picture_within_its_intensity_for_the_duration_then_puts_it_back_exactly()
     {
         shake.shakeWhenBoatHit = 0.3f;
         Hit();
-        Assert.NotEqual(Resting, cam.Rect);
+        Assert.False(Still);
         Assert.InRange(Frames(9), 0.01f, 0.3f);
-        Assert.NotEqual(Resting, cam.Rect);
+        Assert.False(Still);
         Frames(2);
-        Assert.Equal(Resting, cam.Rect);
+        Assert.True(Still);
         Assert.Equal(0f, shake.shakeIntensity);
     }
 
@@ -67,22 +73,26 @@ public sealed class CameraShakeTests : IDisposable
         Frames(6);
         // The first has ended, the second runs on alone.
         Assert.Equal(0.2f, shake.shakeIntensity, 5);
-        Assert.NotEqual(Resting, cam.Rect);
+        Assert.False(Still);
         Frames(6);
-        Assert.Equal(Resting, cam.Rect);
+        Assert.True(Still);
     }
 
     [Fact]
-    public void A_paused_game_keeps_shaking_and_a_zero_shake_shows_the_full_screen()
+    public void A_paused_game_keeps_shaking_and_a_zero_shake_keeps_the_picture_still()
     {
-        shake.shakeWhenSpiritKilled = 0f;
+        shake.shakeWhenBoatHit = 0.2f;
         host.World.Time.TimeScale = 0f;
-        EventBus.TriggerEvent(null, new GamePlayEvent.SpiritDeathEvent(null!));
-        Frames(30);
-        Assert.Equal(ViewportRect.Full, cam.Rect);
+        Hit();
+        Assert.InRange(Frames(30), 0.01f, 0.2f);
+        Assert.False(Still);
         host.World.Time.TimeScale = 1f;
-        Frames(12);
-        Assert.Equal(Resting, cam.Rect);
+        Frames(14);
+        Assert.True(Still);
+
+        shake.shakeWhenSpiritKilled = 0f;
+        EventBus.TriggerEvent(null, new GamePlayEvent.SpiritDeathEvent(null!));
+        Assert.Equal(0f, Frames(12));
     }
 
     public static TheoryData<int> Events => new() { 0, 1, 2, 3 };

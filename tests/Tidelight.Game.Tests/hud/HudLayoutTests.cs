@@ -124,6 +124,37 @@ public sealed class HudLayoutTests : IDisposable
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    public static readonly TheoryData<string> Refusals = new()
+    {
+        "LevelData/0-2.json: not a level file: The JSON property 'wavez' could not be mapped to any .NET member contained in type 'Tidelight.Game.Level.LevelFile'.",
+        "LevelData/0-3.json: not a level file: Expected depth to be zero at the end of the JSON payload. LineNumber: 57 | BytePositionInLine: 3.",
+        "short",
+        "LevelData/" + new string('x', 120) + ".json",
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_level_that_cannot_start_says_why_in_lines_that_can_be_read(string reason)
+    {
+        var host = Level("play", false);
+        var hud = Find.First<LevelHud>()!;
+        hud.Refuse([reason]);
+        var size = new Vector2(800f, 600f);
+        host.Input.ScreenSize = size;
+        host.Step();
+        UiSystem.Of(host.World).Collect([], size);
+        var text = hud.text!;
+        string[] lines = text.Text.Split('\n');
+        Assert.All(lines, line => Assert.True(line.Length <= LevelHud.RefusedLine, $"a line of {line.Length} characters: {line}"));
+        // Nothing of the reason is lost in the breaking.
+        Assert.EndsWith(reason.Replace(" ", ""), string.Concat(lines).Replace(" ", ""), StringComparison.Ordinal);
+        var box = text.GetComponent<UiElement>()!;
+        Assert.True(box.RectSize.Y >= lines.Length * text.FontSize, $"{lines.Length} lines in {box.RectSize.Y} px");
+        var (barMin, barMax) = Box(hud.GetComponent<UiElement>()!);
+        var (min, max) = Box(box);
+        Assert.True(min.Y >= barMin.Y && max.Y <= barMax.Y, "the reason runs out of its bar");
+    }
+
     private static (Vector2 Min, Vector2 Max) Box(UiElement e)
     {
         var a = Vector2.Transform(e.RectMin, e.LocalToScreen);

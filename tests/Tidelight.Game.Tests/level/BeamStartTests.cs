@@ -1,12 +1,17 @@
+using Tidelight.Engine.Core;
 using Tidelight.Engine.Storage;
+using Tidelight.Game.Controls;
+using Tidelight.Game.Tests.Content;
 using Tidelight.Game.Content;
 using Tidelight.Game.Level;
 using Xunit.Abstractions;
 
 namespace Tidelight.Game.Tests.Level;
 
-public class BeamStartTests(ITestOutputHelper output)
+public class BeamStartTests(ITestOutputHelper output) : IDisposable
 {
+    public void Dispose() => LevelSceneTests.ShutDown();
+
     private static readonly Dictionary<string, LevelFile.TemplateInfo> Templates = WaveTemplates.ShippedInfos();
 
     private static LevelFile Fixture(float spiritX, float spiritZ, float boatX = -5f, float boatZ = -9f) => new()
@@ -21,8 +26,8 @@ public class BeamStartTests(ITestOutputHelper output)
     [InlineData(-8f, 3f, 35f)]
     // A spirit just beside it (bearing 36.9°) moves the start to the nearest clear heading (25° back is nearer than 30° on).
     [InlineData(6f, 8f, 10f)]
-    // The boat straight ahead moves it too.
-    [InlineData(-8f, 3f, 10f, 6f, 8f)]
+    // The boat straight ahead moves it too, past both of its ends (10 m off, it spans 15° either side of its middle).
+    [InlineData(-8f, 3f, 355f, 6f, 8f)]
     public void The_beam_starts_clear_of_the_first_spirits_and_the_boat(float sx, float sz, float expected, float bx = -5f, float bz = -9f)
     {
         Assert.Equal(expected, Fixture(sx, sz, bx, bz).BeamStartHeading(Templates, 35f), 3);
@@ -53,5 +58,29 @@ public class BeamStartTests(ITestOutputHelper output)
             Assert.True(clearance >= LevelFile.BeamStartClearance, $"{name}: the beam starts {clearance:0}° from a spirit or the boat");
             if (level.BeamClearance(Templates, 35f) >= LevelFile.BeamStartClearance) Assert.Equal(35f, heading);
         }
+    }
+
+    [Fact]
+    public void In_every_shipped_level_the_boat_can_row_from_the_first_moment()
+    {
+        var lit = new List<string>();
+        foreach (var path in Directory.GetFiles(Path.Combine(Resources.TextRoot, LevelFile.Folder), "*.json"))
+        {
+            var name = Path.GetFileNameWithoutExtension(path);
+            if (!char.IsDigit(name[0])) continue;
+            var host = LevelSceneTests.Host();
+            host.World.Scenes.Load(name);
+            // The first two seconds, nobody at the keys yet.
+            for (int frame = 0; frame < 120; frame++)
+            {
+                host.Step();
+                if (Find.First<BoatController>() is { isBeingHitByLight: true })
+                {
+                    lit.Add($"{name} at frame {frame}");
+                    break;
+                }
+            }
+        }
+        Assert.True(lit.Count == 0, "the beam starts on the boat in " + string.Join(", ", lit));
     }
 }

@@ -208,6 +208,27 @@ public sealed class SpawnerTests : IDisposable
     }
 
     [Fact]
+    public void A_wave_is_cleared_once_however_many_uncounted_demons_die_in_its_pause()
+    {
+        var demon = Template<DemonWalker>("Demon");
+        var spawner = Spawner(new Wave { afterWavePause = 2f, spawnables = [Timer(demon, 0)] },
+            new Wave { afterWavePause = 1f, spawnables = [Timer(demon, 0)] });
+        // Two demons the wave never counted, as a crowd put on the sea by other means.
+        var strays = new[] { EngineObject.Instantiate(demon, place.Position, place.Rotation), EngineObject.Instantiate(demon, place.Position, place.Rotation) };
+        f.host.Step(3);
+        Destroyed(Find.All<DemonWalker>().Single(d => !strays.Contains(d)));
+        f.host.StepSeconds(0.5f);
+        Destroyed((DemonWalker)strays[0]);
+        f.host.StepSeconds(0.5f);
+        Destroyed((DemonWalker)strays[1]);
+        Assert.Single(f.events, e => e == "WaveClearedEvent");
+        // The pause runs from the one clearing: the next wave comes 2 s after it, not 2 s after the last stray.
+        f.host.StepSeconds(1.1f);
+        Assert.Equal(1, spawner.waveIndex);
+        Assert.Equal(2, f.published.OfType<GameStateEvent.WaveStartEvent>().Count());
+    }
+
+    [Fact]
     public void No_waves_warns_and_starts_nothing_and_the_shared_counts_are_emptied_when_the_spawner_goes()
     {
         using var log = new LogCapture();

@@ -52,6 +52,49 @@ public sealed class CreditsScrollerTests : IDisposable
         Assert.True(Find.First<CreditsScroller>()!.ended);
     }
 
+    [Theory]
+    [InlineData(720f, 1280f)]
+    [InlineData(800f, 600f)]
+    [InlineData(1280f, 720f)]
+    public void The_names_rolling_up_fit_across_the_window_and_pass_behind_the_hint_in_the_corner(float width, float height)
+    {
+        EventBus.ResetForTests();
+        using var host = new Engine.Hosting.HeadlessHost(1f / 60f);
+        host.LoadNow("Credits Only", _ => CreditsScene.Build());
+        var size = new Vector2(width, height);
+        host.Input.ScreenSize = size;
+        var ui = Engine.UI.UiSystem.Of(host.World);
+        var commands = new List<Engine.UI.UiDrawCommand>();
+        string hint = Tidelight.Game.Text.Texts.Get("credits.hold");
+        int passed = 0;
+        var problems = new List<string>();
+        for (float t = 0f; t < 10f; t += 0.25f)
+        {
+            host.StepSeconds(0.25f);
+            commands.Clear();
+            ui.Collect(commands, size);
+            int h = commands.FindIndex(c => c.Text == hint);
+            Assert.True(h >= 0);
+            var (min, max) = (commands[h].Position, commands[h].Position + commands[h].Size);
+            for (int i = 0; i < h; i++)
+            {
+                var c = commands[i];
+                if (c.Kind != Engine.UI.UiDrawKind.Text || string.IsNullOrEmpty(c.Text)) continue;
+                // A text shrinks to its rectangle's width, so a rectangle within the window keeps the text whole.
+                if (c.Position.X < -0.5f || c.Position.X + c.Size.X > width + 0.5f) problems.Add($"\"{c.Text}\" runs off the sides: {c.Position.X:0} to {c.Position.X + c.Size.X:0}");
+                var (cMin, cMax) = (c.Position, c.Position + c.Size);
+                if (cMax.X <= min.X || cMin.X >= max.X || cMax.Y <= min.Y || cMin.Y >= max.Y) continue;
+                passed++;
+                // A line passing the corner goes behind a dark plate that covers the hint whole.
+                bool covered = commands.Skip(i + 1).Take(h - i - 1).Any(p => p.Kind == Engine.UI.UiDrawKind.RoundedRectangle && p.Color.A >= 0.85f
+                    && p.Position.X <= min.X && p.Position.Y <= min.Y && p.Position.X + p.Size.X >= max.X && p.Position.Y + p.Size.Y >= max.Y);
+                if (!covered) problems.Add($"{t:0.00} s: \"{c.Text}\" is drawn over the hint");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
+        if (height > width) Assert.True(passed > 0, "no name passed the corner: the check saw nothing");
+    }
+
     [Fact]
     public void The_credits_name_the_team_and_every_package_the_build_uses()
     {

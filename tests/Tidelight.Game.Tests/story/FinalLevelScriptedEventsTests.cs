@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidelight.Engine.Core;
 using Tidelight.Engine.Hosting;
+using Tidelight.Engine.Input;
 using Tidelight.Engine.Timeline;
 using Tidelight.Game.Characters;
 using Tidelight.Game.Content;
@@ -114,6 +115,7 @@ public sealed class FinalLevelScriptedEventsTests : IDisposable
         var overlay = events.winLoss!;
         var lighthousePanel = Find.First<LightHouseUI>()!.GameObject;
         var boatPanel = Find.First<BoatUI>()!.GameObject;
+        var buttons = Find.ByName("Touch Buttons")!;
         int waves = events.numOfWaves;
         Assert.True(waves >= 2);
         for (int i = 0; i < waves - 1; i++) EventBus.TriggerEvent(this, new GameStateEvent.WaveClearedEvent(new Spawner.Wave()));
@@ -127,12 +129,59 @@ public sealed class FinalLevelScriptedEventsTests : IDisposable
         Assert.True(events.endingStarted);
         host.Step();
         Assert.False(boatPanel.ActiveInHierarchy);
+        Assert.False(buttons.ActiveInHierarchy);
         Assert.False(overlay.IsAlive);
         Assert.DoesNotContain(Find.All<WinLoseUI>(), ui => ui.GameObject.ActiveInHierarchy);
         Assert.Equal(1, SaveLoadContext.LoadLevelProgress(4, 3));
         host.StepSeconds(FinalLevelScriptedEvents.EndingDelay + 0.2f);
         host.Step(3);
         Assert.Equal(SceneChangeContext.Tapestry, SceneManager.ActiveScene.Name);
+    }
+
+    /// <summary>Where the boat is, as a bearing from the lighthouse, 7 m out, when the cut-scene starts.</summary>
+    public static TheoryData<float> Bearings => new() { 0f, 60f, 140f, 200f, 270f, 320f };
+
+    [Theory]
+    [MemberData(nameof(Bearings))]
+    public void In_the_cut_scene_the_players_only_watch_and_the_camera_keeps_clear_of_the_tower(float bearing)
+    {
+        var host = LevelSceneTests.Host();
+        host.World.Scenes.Load("4-3");
+        host.Step(2);
+        var events = Find.First<FinalLevelScriptedEvents>()!;
+        var boat = Find.First<BoatController>()!;
+        var keeper = Find.First<LightHouseController>()!;
+        var buttons = Find.ByName("Touch Buttons")!;
+        events.spawner!.Enabled = false;
+        foreach (var demon in Find.All<Demon>()) EngineObject.Destroy(demon.GameObject);
+        var tower = keeper.Transform.Position with { Y = 0f };
+        float b = bearing * MathF.PI / 180f;
+        boat.Transform.Position = tower + new Vector3(MathF.Sin(b), 0f, MathF.Cos(b)) * 7f;
+        host.Step();
+        int waves = events.numOfWaves;
+        for (int i = 0; i < waves - 1; i++) EventBus.TriggerEvent(this, new GameStateEvent.WaveClearedEvent(new Spawner.Wave()));
+        host.StepSeconds(FinalLevelScriptedEvents.CutSceneDelay + 0.1f);
+        Assert.True(events.cutSceneStarted);
+        Assert.False(buttons.ActiveInHierarchy);
+
+        // A key held in the cut-scene turns nothing; the camera never comes within the tower's body.
+        host.Input.Press(Key.A);
+        var camera = Find.ByName("Final Camera")!.Transform;
+        float nearest = float.MaxValue;
+        for (float t = 0f; t < FinalLevelScene.CutSceneLength - 0.3f; t += 1f / 60f)
+        {
+            host.Step();
+            Assert.False(keeper.leftButtonDown);
+            nearest = MathF.Min(nearest, Vector2.Distance(new(camera.Position.X, camera.Position.Z), new(tower.X, tower.Z)));
+        }
+        host.Input.Release(Key.A);
+        Assert.True(nearest > 4f, $"the camera came within {nearest:0.0} m of the tower's axis");
+
+        host.StepSeconds(0.6f);
+        Assert.True(buttons.ActiveInHierarchy);
+        host.Input.Press(Key.A);
+        host.Step();
+        Assert.True(keeper.leftButtonDown);
     }
 
     [Fact]

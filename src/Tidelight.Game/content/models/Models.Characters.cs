@@ -12,10 +12,13 @@ public static partial class Models
     public static readonly Rgba SpiritPale = new(0.65f, 0.92f, 1f);
 
     /// <summary>
-    /// The wooden rowing boat with its stern lantern, tagged "Boat", facing +z. Children: the <see cref="Parts.Rower"/>
+    /// The wooden rowing boat with its bow lantern, tagged "Boat", facing +z. Children: the <see cref="Parts.Rower"/>
     /// (with body, head and arms) and the two oars <see cref="Parts.OarLeft"/> and <see cref="Parts.OarRight"/>,
     /// pivoting at their oarlocks.
     /// </summary>
+    /// <summary>Where along the boat (its model's z, bow towards +z) the lantern and its pole stand.</summary>
+    public const float BowLanternZ = 1.12f;
+
     public static GameObject Boat(Material lit, Vector3 position, float yaw)
     {
         var b = new MeshBuilder();
@@ -58,8 +61,9 @@ public static partial class Models
             }
         }
         b.AddBox(new Vector3(1.12f, 0.07f, 0.3f), trim, MeshBuilder.Place(new Vector3(0f, 0.4f, -0.35f)));
-        // The stern lantern's pole.
-        b.AddBox(new Vector3(0.05f, 0.9f, 0.05f), DarkWood, MeshBuilder.Place(new Vector3(0f, 0.9f, -1.18f)));
+        // The lantern's pole stands in the bow: the boat's brightest light leads the way, so from high above the end it
+        // goes towards is plain at a glance, in any heading.
+        b.AddBox(new Vector3(0.05f, 0.9f, 0.05f), DarkWood, MeshBuilder.Place(new Vector3(0f, 0.9f, BowLanternZ)));
 
         var boat = Spawn("Boat", b.ToMesh("Boat"), lit, position);
         boat.Tag = "Boat";
@@ -97,7 +101,7 @@ public static partial class Models
 
         var lantern = Spawn("Boat Lantern", MeshBuilder.Sphere(0.13f, 6, 4, Rgba.White),
             new Material(ShaderKind.Lit, "Lantern") { Emission = new Rgba(1f, 0.78f, 0.45f) }, Vector3.Zero, boat.Transform);
-        lantern.Transform.LocalPosition = new Vector3(0f, 1.42f, -1.18f);
+        lantern.Transform.LocalPosition = new Vector3(0f, 1.42f, BowLanternZ);
         Place(Spawn("Boat Lantern Glow", GlowSphere(0.6f, 14, 10), Glow("Lantern Glow", Warm, 0.45f), Vector3.Zero, lantern.Transform), Vector3.Zero);
         var light = lantern.AddComponent<PointLight>();
         light.Color = Warm;

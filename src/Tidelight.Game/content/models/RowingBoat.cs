@@ -48,6 +48,7 @@ public static class RowingBoat
         root.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
         var body = root.AddComponent<RigidBody>();
         body.Mass = 4f;
+        body.AlwaysSwept = true;
         // Tuned so a first-time rower turns half round in under 3 s without being carried far past (a stroke turns
         // the boat some 60°), at about the old cruising speed.
         body.Drag = 1f;

@@ -27,6 +27,9 @@ public static class CreditsScene
         ("xunit.runner.visualstudio", "Apache-2.0"),
     ];
 
+    /// <summary>Canvas units the rolling names keep from the window's sides.</summary>
+    public const float CreditsMargin = 24f;
+
     public static CreditsScroller Build()
     {
         var canvas = StandInScenes.Backdrop("Credits Canvas");
@@ -39,7 +42,12 @@ public static class CreditsScene
         float y = -760f;
         void Line(string text, float size, Rgba colour, float gap)
         {
-            MenuButton.Text(content.Transform, "Credit " + text, text, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(1100f, size * 1.6f), size, colour);
+            var line = MenuButton.Text(content.Transform, "Credit " + text, text, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(1100f, size * 1.6f), size, colour);
+            // As wide as the window less a margin, at most 1100: in a narrow or tall window a long name shrinks to fit
+            // across it rather than running off both sides.
+            var element = line.GetComponent<UiElement>()!;
+            (element.AnchorMin, element.AnchorMax) = (new Vector2(0f, 1f), new Vector2(1f, 1f));
+            element.SizeDelta = new Vector2(-CreditsMargin * 2f, size * 1.6f);
             y -= gap;
         }
         Line(Texts.Get("common.title"), 64f, StandInScenes.TitleColour, 110f);
@@ -50,9 +58,13 @@ public static class CreditsScene
             Line(name + "  —  " + Texts.Format("credits.licence", licence), 26f, StandInScenes.LineColour, 44f);
         y -= 60f;
         Line(Texts.Get("credits.thanks"), 32f, StandInScenes.TitleColour, 0f);
-        contentElement.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1200f, -y + 360f), new Vector2(0.5f, 1f));
+        contentElement.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, -y + 360f), new Vector2(0.5f, 1f));
+        (contentElement.AnchorMin, contentElement.AnchorMax) = (new Vector2(0f, 1f), new Vector2(1f, 1f));
 
-        // In the corner, clear of the names rolling up the middle.
+        // In the corner, on a plate of its own: in a narrow or tall window the names rolling up pass behind it.
+        var plate = new GameObject("Credits Hint Plate", canvas);
+        plate.AddComponent<UiElement>().Place(new Vector2(1f, 0f), new Vector2(-246f, 24f), new Vector2(476f, 38f));
+        Hud.HudStyle.PlateImage(plate, Hud.HudStyle.Plate, 0.5f);
         var hint = MenuButton.Text(canvas, "Credits Hint", Texts.Get("credits.hold"), new Vector2(1f, 0f), new Vector2(-250f, 24f), new Vector2(460f, 28f), 16f,
             StandInScenes.LineColour.WithAlpha(0.7f));
         hint.Align = TextAlign.Right;

@@ -29,6 +29,8 @@ public static class FinalLevelScene
         events.winLoss = parts.Result;
         events.lightHouseUI = Find.First<Hud.LightHouseUI>()?.animator;
         events.boatUI = Find.First<Hud.BoatUI>()?.animator;
+        events.keyInput = Find.First<Controls.KeyboardInput>();
+        events.touchButtons = Find.First<Controls.LoadPlayerPositions>()?.touchButtons;
         holder.SetActive(true);
         return events;
     }
@@ -58,7 +60,8 @@ public static class FinalLevelScene
     }
 
     /// <summary>
-    /// The camera closes in on the boat wherever it is; the keeper warns, the rower answers and will not turn back, and
+    /// The camera closes in on the boat wherever it is, from the side away from the lighthouse (so no shot comes near
+    /// the tower, which stands behind the boat in the picture); the keeper warns, the rower answers and will not turn back, and
     /// a ring of demons rises out of the water round the boat. As the cut-scene ends the ring becomes real, chargers
     /// and walkers by turns, so the last wave is the boat's last fight: it falls to them unless the keeper burns them
     /// first (and a pair that clears the sea gets the same ending from their win).
@@ -70,6 +73,7 @@ public static class FinalLevelScene
         director.SetBinding("Final Camera", camera);
         director.SetBinding("Final Look", look);
         var boat = parts.Boat.Controller.Transform;
+        var tower = parts.Lighthouse.Tower.Transform;
         var charger = LevelTemplate<DemonCharger>(parts.Spawner);
         var walker = LevelTemplate<DemonWalker>(parts.Spawner) ?? charger;
         charger ??= walker;
@@ -78,10 +82,15 @@ public static class FinalLevelScene
         director.SetBinding("Rising Demons", ring);
 
         var timeline = new TimelineAsset("Final Cut-Scene") { Duration = end };
-        // The rig stands where the boat is when the cut-scene starts; every shot below is placed round it.
+        // The rig stands where the boat is when the cut-scene starts, facing the lighthouse; every shot below is placed
+        // round it, the camera on the rig's near side, so always on the boat's far side from the tower.
         timeline.Add(new CallbackTrack().At(0f, _ =>
         {
-            if (boat.GameObject.IsAlive) rig.Transform.Position = boat.Position with { Y = 0f };
+            if (!boat.GameObject.IsAlive) return;
+            var at = boat.Position with { Y = 0f };
+            rig.Transform.Position = at;
+            var toTower = tower.GameObject.IsAlive ? (tower.Position - at) with { Y = 0f } : Vector3.Zero;
+            if (toTower.LengthSquared() > 0.01f) rig.Transform.Forward = Vector3.Normalize(toTower);
         }));
         timeline.Add(new ActivationTrack("Final Camera") { PostPlayback = PostPlayback.Inactive }.Active(0f, end));
         timeline.Add(StoryScenes.Path("Final Camera", (0f, new(-9f, 8f, -10f)), (4f, new(-5f, 4f, -6f)), (8f, new(4f, 3f, -5f)), (end, new(10f, 12f, -12f))));

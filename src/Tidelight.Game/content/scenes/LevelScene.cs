@@ -132,6 +132,7 @@ public static class LevelScene
 
         var (demons, spirits) = file?.Totals(infos) ?? (0, 0);
         var (hud, result) = LevelHudSet.Build(panel, level, demons, spirits, score, health, pause, boat.Controller.GameObject, templates.Values.OfType<Demon>());
+        EdgeMarkers.Build(panel.CanvasRoot, framing);
         // The level's own rune, at the top left beside the bar: one for each of the game's levels, in their order.
         if (file is not null && LevelCatalogue.Shipped.SceneNames.Contains(level)) LevelRune(panel.CanvasRoot.Transform);
         // The testers' spawn panel: always in the QA level, in the other levels only in a development build.
