@@ -54,10 +54,13 @@ internal sealed class NavGraph
 
     public int NodeCount => vertCount;
 
-    public void Build(NavigationSurface.Snapshot snapshot, int version)
+    public void Build(NavigationSurface.Snapshot snapshot, int version) => Build(snapshot, version, snapshot.Bounds);
+
+    /// <summary>Builds the graph for agents kept within <paramref name="bounds"/> instead of the snapshot's own.</summary>
+    public void Build(NavigationSurface.Snapshot snapshot, int version, NavRect bounds)
     {
         BuiltVersion = version;
-        walkBounds = snapshot.Bounds.Inset(radius);
+        walkBounds = bounds.Inset(radius);
         BuildPolygons(snapshot);
         BuildNodes();
         BuildEdges();

@@ -161,6 +161,26 @@ public sealed class NavigationSurface : IWorldSystem
         return graph;
     }
 
+    // Graphs for agents kept to a narrower rectangle than the surface's: one a radius, rebuilt when the rectangle changes.
+    private readonly Dictionary<int, (NavRect Within, NavGraph Graph)> boundedGraphs = [];
+
+    private NavGraph Graph(float radius, NavRect within)
+    {
+        Refresh();
+        int key = (int)MathF.Round(MathF.Max(0f, radius) * 100f);
+        var area = new NavRect(MathF.Max(bounds.MinX, within.MinX), MathF.Max(bounds.MinZ, within.MinZ),
+            MathF.Min(bounds.MaxX, within.MaxX), MathF.Min(bounds.MaxZ, within.MaxZ));
+        bool fresh = !boundedGraphs.TryGetValue(key, out var entry);
+        if (fresh) entry = (area, new NavGraph(key / 100f));
+        if (fresh || entry.Within != area || entry.Graph.BuiltVersion != Version)
+        {
+            if (snapshotVersion != Version) TakeSnapshot();
+            entry.Graph.Build(snapshot, Version, area);
+            boundedGraphs[key] = (area, entry.Graph);
+        }
+        return entry.Graph;
+    }
+
     private void TakeSnapshot()
     {
         snapshotVersion = Version;
@@ -200,7 +220,7 @@ public sealed class NavigationSurface : IWorldSystem
         return new Vector3(p.X, position.Y, p.Y);
     }
 
-    /// <summary>True when an agent of <paramref name="radius"/> can move straight from a to b.</summary>
+    /// <summary>True when the straight way from a to b is blocked for an agent of <paramref name="radius"/> (as a ray that hits).</summary>
     public bool Raycast(Vector3 from, Vector3 to, float radius = 0f) =>
         !Graph(radius).SegmentClear(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z));
 
@@ -209,9 +229,17 @@ public sealed class NavigationSurface : IWorldSystem
     /// (start first) at the height of <paramref name="from"/>. Returns false when the goal cannot be reached, in
     /// which case the path ends at the reachable point nearest to it.
     /// </summary>
-    public bool CalculatePath(Vector3 from, Vector3 to, float radius, List<Vector3> corners)
+    public bool CalculatePath(Vector3 from, Vector3 to, float radius, List<Vector3> corners) => Plan(Graph(radius), from, to, corners);
+
+    /// <summary>
+    /// As <see cref="CalculatePath(Vector3, Vector3, float, List{Vector3})"/>, for an agent that may only go within
+    /// <paramref name="within"/> (and the surface's own bounds), keeping its radius inside it.
+    /// </summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, float radius, NavRect within, List<Vector3> corners) =>
+        Plan(Graph(radius, within), from, to, corners);
+
+    private bool Plan(NavGraph graph, Vector3 from, Vector3 to, List<Vector3> corners)
     {
-        var graph = Graph(radius);
         var buffer = pathBuffer;
         bool reached = graph.FindPath(graph.NearestWalkable(new Vector2(from.X, from.Z)), graph.NearestWalkable(new Vector2(to.X, to.Z)), buffer);
         corners.Clear();

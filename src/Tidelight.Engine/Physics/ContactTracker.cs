@@ -141,7 +141,7 @@ internal sealed class ContactTracker
         return output.Distance < 10f * Settings.Epsilon;
     }
 
-    private static bool TryProxy(Collider c, AetherFixture f, out DistanceProxy proxy)
+    internal static bool TryProxy(Collider c, AetherFixture f, out DistanceProxy proxy)
     {
         var s = c.sim;
         if (s is not null)

@@ -123,13 +123,45 @@ public sealed class PhysicsWorld : IWorldSystem
             var rb = bodies[i];
             if (rb.body is not { } b || rb.IsKinematic || !b.Enabled) continue;
             float travel = (b.LinearVelocity.Length() + MathF.Abs(b.AngularVelocity) * rb.reach) * dt;
-            if (!rb.AlwaysSwept && travel <= SweptTravelShare * MathF.Min(rb.thickness, thinnestStill)) continue;
+            if (travel <= SweptTravelShare * MathF.Min(rb.thickness, thinnestStill))
+            {
+                if (rb.AlwaysSwept) SweepStillWithin(b, travel);
+                continue;
+            }
             var centre = b.WorldCenter;
             float half = rb.reach + travel + 0.1f;
             var box = new AABB(centre - new AVector2(half, half), centre + new AVector2(half, half));
             world.QueryAABB(sweepStillNear ??= SweepStillNear, ref box);
         }
     }
+
+    /// <summary>
+    /// Sweeps the still bodies a slow body's contacts pair it with that lie within its travel of it (and
+    /// <see cref="SweptMargin"/> more, for what the step's forces add): the only ones its sweep could stop it at.
+    /// </summary>
+    private void SweepStillWithin(AetherBody b, float travel)
+    {
+        for (var edge = b.ContactList; edge is not null; edge = edge.Next)
+        {
+            var other = edge.Other;
+            if (other.BodyType == BodyType.Dynamic || !other.IgnoreCCD) continue;
+            var contact = edge.Contact;
+            var fa = contact.FixtureA;
+            var fb = contact.FixtureB;
+            if (fa.IsSensor || fb.IsSensor) continue;
+            if (fa.Tag is Collider ca && fb.Tag is Collider cb && ContactTracker.TryProxy(ca, fa, out var pa) && ContactTracker.TryProxy(cb, fb, out var pb))
+            {
+                var input = new DistanceInput { ProxyA = pa, ProxyB = pb, TransformA = fa.Body.GetTransform(), TransformB = fb.Body.GetTransform(), UseRadii = true };
+                Distance.ComputeDistance(out var output, out _, input);
+                if (output.Distance > travel + SweptMargin) continue;
+            }
+            other.IgnoreCCD = false;
+            sweptStill.Add(other);
+        }
+    }
+
+    /// <summary>How much nearer than its travel at the start of a step a body may come to a still one within the step.</summary>
+    private const float SweptMargin = 0.1f;
 
     private readonly List<AetherBody> sweptStill = [];
     private QueryReportFixtureDelegate? sweepStillNear;

@@ -36,7 +36,7 @@ public sealed class RigidBody : Component, IVelocityBody
     internal float reach;
 
     /// <summary>
-    /// Swept against the still bodies beside it at every step, however slowly it goes (see <see cref="PhysicsWorld.SweptTravelShare"/>):
+    /// Swept against the still bodies it may meet within a step, however slowly it goes (see <see cref="PhysicsWorld.SweptTravelShare"/>):
     /// for a body the player steers along rocks, which must never sink into one.
     /// </summary>
     public bool AlwaysSwept { get; set; }

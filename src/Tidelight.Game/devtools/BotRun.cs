@@ -17,7 +17,9 @@ public sealed record BotRunResult(bool Won, float Time, int Rescued, int Burnt)
     /// <summary>True when the level was lost (health or spirits ran out); neither this nor <see cref="Won"/> when time ran out.</summary>
     public bool Lost { get; init; }
 
-    /// <summary>The longest stretch, in seconds, the boat moved less than half a metre while the level ran.</summary>
+    /// <summary>
+    /// The longest stretch, in seconds, the boat moved less than half a metre while the level ran (see <see cref="StillClock"/>).
+    /// </summary>
     public float LongestStill { get; init; }
 
     /// <summary>Health left at the end: the boat's and the lighthouse's.</summary>
@@ -63,27 +65,15 @@ public static class BotRun
         var score = Find.First<ScoreContext>()!;
         var health = Find.First<PlayerHealthContext>();
         var finale = Find.First<FinalLevelScriptedEvents>();
-        var boat = Find.First<BoatController>();
-        var still = boat?.Transform.Position ?? default;
-        float stillFor = 0f, longestStill = 0f;
+        var still = new StillClock(Find.First<BoatController>());
         int frames = 0;
         while (!overlay.shown && frames < limitSeconds * FrameRate)
         {
             host.Step();
             frames++;
-            if (boat is null || !boat) continue;
-            var at = boat.Transform.Position;
-            if (System.Numerics.Vector3.DistanceSquared(at, still) > 0.25f)
-            {
-                still = at;
-                stillFor = 0f;
-            }
-            else
-            {
-                stillFor += 1f / FrameRate;
-                longestStill = MathF.Max(longestStill, stillFor);
-            }
+            still.Step(host.World.Time);
         }
+        float longestStill = still.Longest;
         // The final level's fall after its last cut-scene is its ending, and the game stores it as won: so does the run.
         bool ending = finale is not null && finale && finale.cutSceneStarted;
         bool won = overlay.shown && (overlay.won || ending);
@@ -95,5 +85,33 @@ public static class BotRun
             BoatHealth = health?.boatHealth ?? 0,
             LighthouseHealth = health?.lightHouseHealth ?? 0,
         };
+    }
+}
+
+/// <summary>
+/// How long the boat stood still: the longest stretch, in seconds of play, over which it moved less than half a metre
+/// while the level ran — not while the game is paused nor while the boat is not the rower's to move (a tutorial's
+/// opening words, a cut-scene).
+/// </summary>
+public sealed class StillClock(BoatController? boat)
+{
+    private System.Numerics.Vector3 still = boat?.Transform.Position ?? default;
+    private float stillFor;
+
+    public float Longest { get; private set; }
+
+    /// <summary>Counts the frame just played.</summary>
+    public void Step(GameClock time)
+    {
+        if (boat is null || !boat) return;
+        var at = boat.Transform.Position;
+        if (!boat.Enabled || time.TimeScale == 0f || System.Numerics.Vector3.DistanceSquared(at, still) > 0.25f)
+        {
+            still = at;
+            stillFor = 0f;
+            return;
+        }
+        stillFor += time.FrameDelta;
+        Longest = MathF.Max(Longest, stillFor);
     }
 }

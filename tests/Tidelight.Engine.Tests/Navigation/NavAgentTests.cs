@@ -326,4 +326,28 @@ public class NavAgentTests
         var p = agent.Transform.Position;
         Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(expected.X, expected.Z)) <= tolerance, $"agent at {p}, expected {expected}");
     }
+
+    [Fact]
+    public void A_path_kept_within_a_narrower_rectangle_goes_round_a_rock_on_the_inside()
+    {
+        using var host = NewSea();
+        // A rock just inside the top of the rectangle: the short way round passes above it, outside the rectangle.
+        Circle(new Vector3(0f, 0f, 8.5f), 2f);
+        var within = new NavRect(-20f, -20f, 20f, 10f);
+        var from = new Vector3(-10f, 0f, 9f);
+        var to = new Vector3(10f, 0f, 9f);
+        var free = new List<Vector3>();
+        var kept = new List<Vector3>();
+        const float radius = 1f;
+        Assert.True(NavigationSurface.Current.CalculatePath(from, to, radius, free));
+        Assert.True(NavigationSurface.Current.CalculatePath(from, to, radius, within, kept));
+
+        Assert.Contains(free, c => c.Z > 10f);
+        // Every corner keeps the agent's radius inside the rectangle, and the way passes below the rock.
+        Assert.All(kept, c => Assert.InRange(c.Z, within.MinZ + radius - 1e-3f, within.MaxZ - radius + 1e-3f));
+        Assert.Contains(kept, c => c.Z < 8.5f - 2f - radius + 0.1f);
+        // The surface's own graph for that radius is untouched by the narrower one.
+        Assert.True(NavigationSurface.Current.CalculatePath(from, to, radius, free));
+        Assert.Contains(free, c => c.Z > 10f);
+    }
 }

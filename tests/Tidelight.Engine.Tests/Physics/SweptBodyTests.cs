@@ -37,4 +37,20 @@ public class SweptBodyTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.InRange(ball.Transform.Position.X, 1.65f, 1.76f);
     }
+
+    [Fact]
+    public void A_body_always_swept_sweeps_the_still_bodies_it_may_meet_within_the_step_and_no_others()
+    {
+        using var host = Host();
+        var near = Add<BoxCollider>("near", new Vector3(2f, 0f, 0f), b => b.Size = new Vector3(0.1f, 1f, 6f));
+        var far = Add<BoxCollider>("far", new Vector3(-3.4f, 0f, 0f), b => b.Size = new Vector3(1f, 1f, 6f));
+        var ball = Dynamic("ball", Vector3.Zero, radius: 0.25f);
+        ball.AlwaysSwept = true;
+        ball.GameObject.AddComponent<Steer>().velocity = new Vector3(1f, 0f, 0f);
+        host.Step(120);
+        // Pressed on the near wall at a walking pace; the far one lies in its box but out of its reach in a step.
+        Assert.InRange(ball.Transform.Position.X, 1.65f, 1.76f);
+        Assert.True(PhysicsWorld.IsSwept(near));
+        Assert.False(PhysicsWorld.IsSwept(far));
+    }
 }

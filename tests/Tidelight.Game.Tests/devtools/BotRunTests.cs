@@ -7,7 +7,10 @@ namespace Tidelight.Game.Tests.Devtools;
 
 public sealed class BotRunTests(ITestOutputHelper output)
 {
-    /// <summary>A fixed few of the table: every shipped level, won by the bot on one seed.</summary>
+    /// <summary>
+    /// A fixed few of the table: every area-0 level, won by the bot on one seed, the boat never standing still for more
+    /// than 5 s while the level runs.
+    /// </summary>
     [Theory]
     [InlineData("0-0", 3)]
     [InlineData("0-1", 7)]
@@ -18,6 +21,7 @@ public sealed class BotRunTests(ITestOutputHelper output)
         var r = BotRun.Play(level, seed);
         output.WriteLine($"{level} seed {seed}: {r}");
         Assert.True(r.Won, $"{level} seed {seed}: {r}");
+        Assert.InRange(r.LongestStill, 0f, 5f);
     }
 
     [Fact]
