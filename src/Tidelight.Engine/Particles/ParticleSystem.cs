@@ -20,6 +20,8 @@ public sealed class ParticleSystem : Component, IPreparedInPool
     private readonly VelocityOverLifetimeModule velocityOverLifetime = new();
     private readonly List<ParticleBurst> bursts = [];
     private bool playing;
+    // Playing or with particles alive: kept on the component itself, so an idle system's frame reads nothing else.
+    private bool busy;
     private bool emitting;
     private float playbackTime;
     private float emitCarry;
@@ -88,7 +90,7 @@ public sealed class ParticleSystem : Component, IPreparedInPool
     protected internal override void OnUpdate()
     {
         // Most systems of a crowd wait for their moment: those cost no more than this test.
-        if (!playing && pool.Count == 0) return;
+        if (!busy) return;
         Simulate(World.Time.Delta);
     }
 
@@ -103,6 +105,7 @@ public sealed class ParticleSystem : Component, IPreparedInPool
     public void Restart()
     {
         playing = true;
+        busy = true;
         emitting = true;
         playbackTime = 0f;
         emitCarry = 0f;
@@ -115,14 +118,23 @@ public sealed class ParticleSystem : Component, IPreparedInPool
         playing = false;
         emitting = false;
         if (clear) Clear();
+        busy = pool.Count > 0;
     }
 
-    public void Clear() => pool.Count = 0;
+    public void Clear()
+    {
+        pool.Count = 0;
+        busy = playing;
+    }
 
     /// <summary>Moves the system on by <paramref name="deltaTime"/> seconds: ages, moves, removes and emits particles.</summary>
     public void Simulate(float deltaTime)
     {
-        if (!playing && pool.Count == 0) return;
+        if (!playing && pool.Count == 0)
+        {
+            busy = false;
+            return;
+        }
         if (deltaTime <= 0f) return;
         pool.Ensure(MaxParticles);
         var transform = Transform;
@@ -179,6 +191,7 @@ public sealed class ParticleSystem : Component, IPreparedInPool
             for (int i = count; i < pool.Count; i++) look.Fill(ref views[i], data[i], 0f, toWorld, local);
         }
         if (!emitting && pool.Count == 0 && playing && !Looping) playing = false;
+        busy = playing || pool.Count > 0;
     }
 
     /// <summary>How a particle is shown at its age: the over-lifetime factors, read once per frame.</summary>

@@ -320,7 +320,8 @@ public class MidwayCam : Component
     {
         // Points on the sea plane: their height does not count, so only x and z enter the dot products.
         float shareBelow = 1f - Math.Clamp(bottomInset, 0f, 0.9f), shareAbove = 1f - Math.Clamp(topInset, 0f, 0.9f);
-        int lanes = Vector<float>.Count, n = 0;
+        int lanes = Vector<float>.Count;
+        var counted = Vector<int>.Zero;
         var px = new Vector<float>(place.X);
         var pz = new Vector<float>(place.Z);
         var fx = new Vector<float>(forward.X);
@@ -345,12 +346,12 @@ public class MidwayCam : Component
             var across = relX * rx + relZ * rz;
             var tanY = Vector.ConditionalSelect(Vector.LessThan(y, Vector<float>.Zero), tanBelow, tanAbove);
             var needed = Vector.Max((Vector.Abs(across) + marginV) / tanHV, (Vector.Abs(y) + marginV) / tanY) - ahead;
+            // A shown lane is all ones (-1): subtracting counts it. The last vector's lanes past the crowd do not count.
             var shown = Vector.LessThanOrEqual(needed, zoomV);
-            int first = k * lanes;
-            for (int j = 0; j < lanes && first + j < count; j++)
-                if (shown[j] != 0) n++;
+            if (k == x.Length - 1) shown &= Vector.LessThan(Vector<int>.Indices, new Vector<int>(count - k * lanes));
+            counted -= shown;
         }
-        return n;
+        return Vector.Sum(counted);
     }
 
     /// <summary>
