@@ -20,6 +20,7 @@ internal sealed record DesktopOptions
           --long-frame N       make frame N last 100 ms longer (to hear that the sound goes on)
           --frame-stats        print frame-time figures when the program ends
           --no-instancing      draw every mesh with its own draw call (to compare)
+          --no-warmup          start without first playing a level unseen to compile its code (to compare)
           --log-input          log every input event the game receives
           --dev                start with the developer's overlays shown (F3 toggles them)
           --record FILE        record the run (seed, settings, every input) to FILE for replaying
@@ -64,6 +65,9 @@ internal sealed record DesktopOptions
 
     /// <summary>Draw every mesh with its own draw call instead of repeated meshes as instances of one.</summary>
     public bool NoInstancing { get; init; }
+
+    /// <summary>Start the first scene without the unseen warm-up play that compiles a level's code ahead.</summary>
+    public bool NoWarmup { get; init; }
 
     /// <summary>Log each input event as the game receives it, for checking a device or a tap.</summary>
     public bool LogInput { get; init; }
@@ -130,6 +134,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--no-instancing":
                     options = options with { NoInstancing = true };
+                    break;
+                case "--no-warmup":
+                    options = options with { NoWarmup = true };
                     break;
                 case "--log-input":
                     options = options with { LogInput = true };

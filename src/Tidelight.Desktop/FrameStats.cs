@@ -22,7 +22,7 @@ internal sealed class FrameStats(int expectedFrames)
     private readonly List<int> drawCalls = new(Presize(expectedFrames));
     private long start, startBytes, updated;
     private int seen;
-    private long jitMethodsAtStart;
+    private long jitMethodsAtStart, jitMethodsOnThreadAtStart;
     private TimeSpan jitTimeAtStart;
 
     public void BeginFrame()
@@ -44,6 +44,7 @@ internal sealed class FrameStats(int expectedFrames)
         {
             // What the runtime still compiles after the first frame is what makes the early frames uneven.
             jitMethodsAtStart = System.Runtime.JitInfo.GetCompiledMethodCount();
+            jitMethodsOnThreadAtStart = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             jitTimeAtStart = System.Runtime.JitInfo.GetCompilationTime();
             return;
         }
@@ -80,9 +81,12 @@ internal sealed class FrameStats(int expectedFrames)
             frames.Count, Percentile(frames, 0.5), Percentile(frames, 0.99), Percentile(cpu, 0.5), Percentile(cpu, 0.99),
             Percentile(allocated, 0.5), Percentile(update, 0.5), Percentile(update, 0.99), Percentile(building, 0.5), Percentile(building, 0.99),
             lastDrawn, lastCulled, Percentile(drawCalls, 0.5), drawCalls[^1])
-            + string.Format(culture, "; after the first frame the JIT compiled {0} methods in {1:0} ms",
+            // Only what is compiled on the game's own thread holds a frame up; the runtime's recompiling of busy methods
+            // runs on a worker of its own.
+            + string.Format(culture, "; after the first frame the JIT compiled {0} methods in {1:0} ms ({2} of them on the game's thread)",
                 System.Runtime.JitInfo.GetCompiledMethodCount() - jitMethodsAtStart,
-                (System.Runtime.JitInfo.GetCompilationTime() - jitTimeAtStart).TotalMilliseconds)
+                (System.Runtime.JitInfo.GetCompilationTime() - jitTimeAtStart).TotalMilliseconds,
+                System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitMethodsOnThreadAtStart)
             + (steadyP99 is { } steady
                 ? string.Format(culture, "; the game's own cpu (update and draw building) p99 {0:0.00} ms over the first {1} frames, {2:0.00} ms after them ({3:0.00}×), most {4:0.00} ms",
                     earlyP99, EarlyFrames, steady, earlyP99 / Math.Max(steady, 1e-9), ownMax)

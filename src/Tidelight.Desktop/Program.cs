@@ -163,6 +163,11 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
     saves.SaveOnDisplayLoss();
     // A sound file is the same on every run only if the bank is there from the first frame.
     if (options.AudioOutPath is not null) audioSystem.WaitForPreparedBanks();
+    // A level is played unseen in a world of its own before the first frame, so that its code is compiled before the
+    // player's first frame of it. It must come before this world loads anything: the game's event hub and character
+    // lists are the run's, and the scratch world's scene changes would reach a scene of this world. The real world
+    // plays the same with or without it.
+    if (!options.NoWarmup) WarmUp(PlayWarmup.LevelFor(sceneName));
     world.Scenes.Load(sceneName);
 
     var stats = options.FrameStats ? new FrameStats(options.Frames ?? 3600) : null;
@@ -250,6 +255,13 @@ Raylib.CloseWindow();
 // The session saves as it closes; a session ended by a signal exits with that signal's conventional status, one whose
 // asked-for picture could not be saved with 1.
 return stopSignals.ExitCode != 0 ? stopSignals.ExitCode : exitCode;
+
+static void WarmUp(string level)
+{
+    var warm = PlayWarmup.Run(level);
+    Log.Info(string.Create(CultureInfo.InvariantCulture,
+        $"Warm-up play of {level}: {warm.Milliseconds:0} ms, {warm.Frames} frames, {warm.Compiled} methods compiled meanwhile"));
+}
 
 static bool SavedAsked(SceneRenderer renderer, string path)
 {

@@ -19,6 +19,7 @@ internal sealed class InputMapper
     private readonly int[] keyChanged;
     private readonly bool[] keyHeld;
     private readonly bool[] keyPressWaiting;
+    private readonly List<int> waitingPresses = [];
     private readonly bool[] padConnected = new bool[DeviceReadings.MaximumPads];
     private readonly bool[,] padHeld = new bool[DeviceReadings.MaximumPads, DeviceReadings.ButtonSlots];
     private readonly int[,] padChanged = new int[DeviceReadings.MaximumPads, DeviceReadings.ButtonSlots];
@@ -144,46 +145,62 @@ internal sealed class InputMapper
 
     private void ReadKeys(DeviceReadings now, List<InputEvent> events)
     {
-        // A press that came while its key had changed already this frame, then the queue: it holds the presses that
-        // may be over already.
-        for (int k = 1; k < keyHeld.Length; k++)
-            if (keyPressWaiting[k] && keyChanged[k] != frame) Press(k, events);
+        // The presses that had to wait, then the queue: it holds the presses that may be over already. They reach the
+        // game in the order they came: once one has to wait, every press after it waits behind it, so a quick ↓ then
+        // Enter is never taken as Enter then ↓ (which chose and then moved on the next page).
+        int kept = 0;
+        for (int i = 0; i < waitingPresses.Count; i++)
+        {
+            int k = waitingPresses[i];
+            if (kept > 0 || !Press(k, events)) waitingPresses[kept++] = k;
+        }
+        waitingPresses.RemoveRange(kept, waitingPresses.Count - kept);
         var pressed = now.KeysPressed;
         for (int i = 0; i < pressed.Count; i++)
         {
             int k = (int)pressed[i];
-            if (k > 0 && k < keyHeld.Length) Press(k, events);
+            if (k <= 0 || k >= keyHeld.Length) continue;
+            if (waitingPresses.Count > 0 || !Press(k, events))
+            {
+                // Kept for later frames; a burst past any real typing is cut rather than grown without end.
+                if (waitingPresses.Count < MaximumWaitingPresses) waitingPresses.Add(k);
+            }
         }
+        for (int k = 1; k < keyPressWaiting.Length; k++) keyPressWaiting[k] = false;
+        foreach (int k in waitingPresses) keyPressWaiting[k] = true;
         var down = now.KeysDown;
         for (int k = 1; k < keyHeld.Length; k++)
         {
-            if (down[k] == keyHeld[k] || keyChanged[k] == frame) continue;
+            // A key whose press waits shows nothing of its held state first, or it would come before the press.
+            if (down[k] == keyHeld[k] || keyChanged[k] == frame || keyPressWaiting[k]) continue;
             keyHeld[k] = down[k];
             keyChanged[k] = frame;
             events.Add(down[k] ? InputEvent.KeyDown((Key)k) : InputEvent.KeyUp((Key)k));
         }
     }
 
-    private void Press(int k, List<InputEvent> events)
+    /// <summary>Presses waiting at most; far more than anyone types in a few frames.</summary>
+    private const int MaximumWaitingPresses = 64;
+
+    /// <summary>
+    /// Shows a press of key <paramref name="k"/> now if the key may change this frame; false when the press must wait
+    /// (the key changed already this frame, or it was held and is shown released first).
+    /// </summary>
+    private bool Press(int k, List<InputEvent> events)
     {
-        if (keyChanged[k] == frame)
-        {
-            // One change a frame: the press waits for the next frame (one is kept, the key's queue is per reading).
-            keyPressWaiting[k] = true;
-            return;
-        }
+        // One change a frame.
+        if (keyChanged[k] == frame) return false;
         keyChanged[k] = frame;
         if (keyHeld[k])
         {
             // Up and down again since the last reading: the game sees the release now and the new press next frame.
             keyHeld[k] = false;
-            keyPressWaiting[k] = true;
             events.Add(InputEvent.KeyUp((Key)k));
-            return;
+            return false;
         }
-        keyPressWaiting[k] = false;
         keyHeld[k] = true;
         events.Add(InputEvent.KeyDown((Key)k));
+        return true;
     }
 
     private void ReadPads(DeviceReadings now, List<InputEvent> events)

@@ -7,8 +7,9 @@ namespace Tidelight.Engine.UI;
 /// <param name="TopLeft">Top-left corner of the rectangle before it is turned.</param>
 /// <param name="Size">Width and height in pixels.</param>
 /// <param name="Rotation">Degrees, positive clockwise on screen (y down), about the centre.</param>
-/// <param name="PixelsPerUnit">Window pixels per canvas unit along the rectangle's vertical axis (for font sizes).</param>
-public readonly record struct ScreenRect(Vector2 TopLeft, Vector2 Size, float Rotation, float PixelsPerUnit)
+/// <param name="PixelsPerUnit">Window pixels per canvas unit along the rectangle's vertical axis (for sizes drawn in canvas units).</param>
+/// <param name="TextScale">The players' text size setting: texts multiply their font size by it, and nothing else does.</param>
+public readonly record struct ScreenRect(Vector2 TopLeft, Vector2 Size, float Rotation, float PixelsPerUnit, float TextScale = 1f)
 {
     public Vector2 Center => TopLeft + Size * 0.5f;
 }

@@ -82,8 +82,9 @@ public sealed class UiSystem : IWorldSystem, IUiDrawSource
                 if (!rectReady)
                 {
                     rect = ToScreenRect(node);
-                    // Only texts read the scale of a rectangle, so the text size setting scales them alone.
-                    if (TextScale != 1f && TextScale > 0f) rect = rect with { PixelsPerUnit = rect.PixelsPerUnit * TextScale };
+                    // The text size setting travels beside the rectangle's scale: texts read it, drawings in canvas units
+                    // (the sea chart, the tapestry's sketches) keep their size and place.
+                    if (TextScale != 1f && TextScale > 0f) rect = rect with { TextScale = TextScale };
                     rectReady = true;
                 }
                 try

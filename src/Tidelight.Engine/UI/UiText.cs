@@ -18,6 +18,6 @@ public sealed class UiText : UiGraphic
     protected internal override void AddCommands(List<UiDrawCommand> into, in ScreenRect rect)
     {
         if (string.IsNullOrEmpty(Text)) return;
-        into.Add(new UiDrawCommand(UiDrawKind.Text, rect.TopLeft, rect.Size, Color, rect.Rotation, Text, FontSize * rect.PixelsPerUnit, Align));
+        into.Add(new UiDrawCommand(UiDrawKind.Text, rect.TopLeft, rect.Size, Color, rect.Rotation, Text, FontSize * rect.PixelsPerUnit * rect.TextScale, Align));
     }
 }

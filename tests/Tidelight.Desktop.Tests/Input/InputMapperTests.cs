@@ -40,6 +40,29 @@ public class InputMapperTests
         Assert.Equal([InputEvent.KeyDown(Key.F12), InputEvent.KeyUp(Key.F12), InputEvent.KeyDown(Key.F12), InputEvent.KeyUp(Key.F12)], seen);
     }
 
+    public static TheoryData<Key[]> Bursts => new()
+    {
+        // Typed faster than a frame: a menu's ↓ ↓ Enter must not become ↓ Enter ↓ (chosen, then moved on the new page).
+        new[] { Key.Down, Key.Down, Key.Enter },
+        new[] { Key.A, Key.A, Key.A, Key.D },
+        new[] { Key.Left, Key.Enter, Key.Left, Key.Escape },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bursts))]
+    public void Keys_typed_within_one_frame_reach_the_game_in_the_order_they_came(Key[] typed)
+    {
+        Frame(Quiet());
+        var reading = Quiet();
+        foreach (var key in typed) reading = reading.Tapped(key);
+        var seen = new List<InputEvent>(Frame(reading));
+        for (int i = 0; i < 2 * typed.Length + 2; i++) seen.AddRange(Frame(Quiet()));
+        Assert.Equal(typed, seen.Where(e => e.Kind == InputEventKind.KeyDown).Select(e => e.Key));
+        // Every press is let go again, and nothing is left held.
+        Assert.Equal(typed.Length, seen.Count(e => e.Kind == InputEventKind.KeyUp));
+        Assert.All(typed, key => Assert.False(mapper.IsHeld(key)));
+    }
+
     [Fact]
     public void A_held_key_pressed_again_between_readings_is_released_then_pressed()
     {

@@ -42,6 +42,37 @@ public class CanvasLayoutTests : IDisposable
         Assert.True(Vector2.Distance(expected, actual) < Tolerance, $"expected {expected}, got {actual}");
     }
 
+    /// <summary>A drawing in canvas units (as the sea chart's islands): one circle of 50 units' radius at its rectangle's centre.</summary>
+    private sealed class UnitsDrawing : UiGraphic
+    {
+        protected internal override void AddCommands(List<UiDrawCommand> into, in ScreenRect rect) =>
+            into.Add(new UiDrawCommand(UiDrawKind.Circle, rect.Center, new Vector2(50f * rect.PixelsPerUnit), Color));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1280, 720, 2f)]
+    [InlineData(800, 600, 1.5f)]
+    public void The_text_size_setting_grows_the_texts_alone_not_what_is_drawn_in_canvas_units(int width, int height, float textScale)
+    {
+        var (host, canvas) = MakeCanvas(new Vector2(width, height));
+        var label = new GameObject("Label", canvas.Transform);
+        label.AddComponent<UiElement>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 60f));
+        var text = label.AddComponent<UiText>();
+        text.Text = "Tidelight";
+        text.FontSize = 20f;
+        var art = new GameObject("Art", canvas.Transform);
+        art.AddComponent<UiElement>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
+        art.AddComponent<UnitsDrawing>();
+        host.Step();
+        var plain = Draw(host);
+        UiSystem.Of(host.World).TextScale = textScale;
+        var scaled = Draw(host);
+        float scale = canvas.ScaleFor(new Vector2(width, height));
+        Assert.Equal(20f * scale * textScale, scaled.Single(c => c.Kind == UiDrawKind.Text).FontSize, 3);
+        Assert.Equal(plain.Single(c => c.Kind == UiDrawKind.Circle), scaled.Single(c => c.Kind == UiDrawKind.Circle));
+    }
+
     [Theory]
     [InlineData(1280, 720, 1f, 1f)]
     [InlineData(1920, 1080, 1f, 1.5f)]
