@@ -149,7 +149,10 @@ public static class ReplayRun
                 }
             }
         }
-        return new ReplayEndState(world.Scenes.Active.Name, frame, score?.spiritRescued ?? 0, (score?.spiritDestroyed ?? 0) + (score?.spiritConverted ?? 0),
+        // Lost as the players' panels count it: spirits gone but not brought home (burnt, or turned into demons, which
+        // also leave the sea as spirits); a rescued spirit leaves the sea too, and is not lost.
+        int lost = score is null ? 0 : Math.Max(0, score.spiritDestroyed - score.spiritRescued);
+        return new ReplayEndState(world.Scenes.Active.Name, frame, score?.spiritRescued ?? 0, lost,
             score?.demonKilled ?? 0, health?.boatHealth ?? 0, health?.lightHouseHealth ?? 0, bodies, hash.ToString("x16", CultureInfo.InvariantCulture));
     }
 

@@ -159,6 +159,23 @@ public class ReplayTests
         Assert.Contains(expected, problem);
     }
 
+    [Theory]
+    // destroyed, rescued, converted (each converted spirit also left the sea), lost as the panels count it
+    [InlineData(1, 1, 0, 0)]
+    [InlineData(3, 1, 1, 2)]
+    [InlineData(4, 0, 2, 4)]
+    public void The_end_state_counts_as_lost_the_spirits_gone_but_not_brought_home(int destroyed, int rescued, int converted, int lost)
+    {
+        using var host = new HeadlessHost(Step);
+        host.LoadNow("Counts", _ =>
+        {
+            var score = new GameObject("Rules").AddComponent<Tidelight.Game.Level.ScoreContext>();
+            (score.spiritDestroyed, score.spiritRescued, score.spiritConverted) = (destroyed, rescued, converted);
+        });
+        var end = ReplayRun.Describe(host.World, 1);
+        Assert.Equal((rescued, lost), (end.Rescued, end.SpiritsLost));
+    }
+
     [Fact]
     public void The_history_keeps_exactly_the_last_five_minutes_and_writes_them_as_a_replay()
     {
