@@ -7,7 +7,7 @@ namespace Tidelight.Engine.Animation;
 /// machine every frame in game time, applies the current state's clip and fires its events and hooks.
 /// Parameter values are stored whatever the states are, and writes are harmless while the object is inactive.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IPreparedInPool
 {
     private static readonly HashSet<string> WarnedWithoutController = new(StringComparer.Ordinal);
 
@@ -210,6 +210,24 @@ public sealed class Animator : Component
         {
             try { hook.OnStateExit(this, info); }
             catch (Exception e) { Log.Exception(e, this); }
+        }
+    }
+
+    /// <summary>
+    /// A pooled copy made ahead binds every state's clip, its events and its hooks now, as its first life would (they
+    /// stay with the copy from life to life), so a crowd's copies taken for the first time in play make nothing.
+    /// </summary>
+    void IPreparedInPool.PrepareInPool()
+    {
+        if (controller is null) return;
+        EnsureRuntime();
+        foreach (var state in controller.States)
+        {
+            HooksOf(state);
+            if (state.Clip is not { } clip) continue;
+            var bound = Bound(state, clip);
+            for (int i = 0; i < clip.Events.Count; i++)
+                if (clip.Events[i].Callback is null) bound.EventCalls[i] ??= EventMethod.Bind(GameObject, clip.Events[i]) ?? EventMethod.Missing;
         }
     }
 
