@@ -12,8 +12,9 @@ namespace Tidelight.Bench;
 /// Minutes of the busy wave (or another scene) headless at 60 Hz, the players driven as in <see cref="WavesSoak"/>,
 /// counting the times a walking demon stood by a rock: it moved less than <see cref="StillWithin"/> metres for more
 /// than <see cref="Reported"/> seconds within <see cref="NearRock"/> metres of a rock's edge while it meant to walk
-/// (not winding up, dashing or recovering, not attacking or dying; not casting or spawning at any look of those
-/// seconds). "--stuck-soak [MINUTES] [SEED] [SCENE]".
+/// (not winding up, dashing or recovering, not attacking or dying, not casting or spawning, at any look of those
+/// seconds). "--stuck-soak [MINUTES] [SEED] [SCENE]"; with TIDELIGHT_STUCK_TRACE=1 it prints each standing demon and
+/// the bodies round it every quarter second, from 2 s before it was caught.
 /// </summary>
 public static class StuckSoak
 {
@@ -28,6 +29,7 @@ public static class StuckSoak
         public int StillSince = -1;
         public int Resting = -1_000_000; // the last look at which it stood on purpose
         public string Start = "";
+        public readonly Queue<string> Recent = new();
     }
 
     public static void Run(string[] args)
@@ -56,8 +58,9 @@ public static class StuckSoak
                 var at = demon.Transform.Position;
                 w.Trail.Enqueue(at);
                 if (w.Trail.Count > window + 1) w.Trail.Dequeue();
-                // Casting or still spawning at any look of the window (a converter's casts follow one another) is standing on purpose.
-                if (demon is DemonConverter { isConverting: true } || CurrentCharacterList.currentlySpawningCharacters.Contains(demon)) w.Resting = i;
+                // Casting, still spawning, winding up or recovering at any look of the window (a converter's casts follow one
+                // another, a charger stands before and after its dash) is standing on purpose.
+                if (demon is DemonConverter { isConverting: true } || CurrentCharacterList.currentlySpawningCharacters.Contains(demon) || !MeansToWalk(demon)) w.Resting = i;
                 bool still = w.Trail.Count > window && i - w.Resting > window * SampleEvery && MeansToWalk(demon)
                     && Vector3.Distance(w.Trail.Peek(), at) < StillWithin && NearestRockEdge(surface, at) < NearRock;
                 if (still && w.StillSince < 0)
@@ -66,6 +69,21 @@ public static class StuckSoak
                     w.Start = Describe(surface, demon, i);
                 }
                 else if (!still && w.StillSince >= 0) Close(w, i, episodes);
+                if (Trace)
+                {
+                    string line = $"    {i / 60f:0.00} {Snapshot(demon)}";
+                    if (still && w.Recent.Count > 0)
+                    {
+                        Console.WriteLine("  ---");
+                        while (w.Recent.Count > 0) Console.WriteLine(w.Recent.Dequeue());
+                    }
+                    if (still) Console.WriteLine(line);
+                    else
+                    {
+                        w.Recent.Enqueue(line);
+                        if (w.Recent.Count > window + 1) w.Recent.Dequeue();
+                    }
+                }
             }
             foreach (var (demon, w) in watched)
                 if (!demon.GameObject.IsAlive || !CurrentCharacterList.currentCharacters.Contains(demon))
@@ -80,6 +98,30 @@ public static class StuckSoak
         Console.WriteLine($"{scene}, seed {seed}: {minutes} min; demons standing by a rock for more than {Reported} s: {over}; longest {(episodes.Count > 0 ? episodes[0].Seconds : 0f):0.0} s");
         foreach (var (seconds, what) in episodes.Take(15)) Console.WriteLine($"  {seconds,6:0.0} s  {what}");
         host.Dispose();
+    }
+
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("TIDELIGHT_STUCK_TRACE") == "1";
+    private static readonly List<Vector3> pathScratch = [];
+
+    private static string Snapshot(Demon demon)
+    {
+        var at = demon.Transform.Position;
+        var agent = demon.agent!;
+        agent.CopyPath(pathScratch);
+        var nextCorner = pathScratch.Count > 1 ? pathScratch[1] - at : Vector3.Zero;
+        var body = demon.GetComponent<Tidelight.Engine.Physics.RigidBody>()!;
+        var parts = new List<string>();
+        foreach (var c in CurrentCharacterList.currentCharacters)
+        {
+            if (c == demon || Vector3.Distance(c.Transform.Position, at) >= 3f) continue;
+            var rel = c.Transform.Position - at;
+            float r = c.GetComponent<Tidelight.Engine.Physics.SphereCollider>() is { IsTrigger: false } sc ? sc.Radius : 0f;
+            var ov = c is Demon d && d.agent is not null ? d.agent.Velocity : Vector3.Zero;
+            var ob = c.GetComponent<Tidelight.Engine.Physics.RigidBody>()?.Velocity ?? Vector3.Zero;
+            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{c.GameObject.Name}({rel.X:0.0},{rel.Z:0.0}) gap {rel.Length() - r - agent.Radius:0.00} want({ov.X:0.0},{ov.Z:0.0}) got({ob.X:0.0},{ob.Z:0.0})"));
+        }
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{demon.GameObject.Name} ({at.X:0.00},{at.Z:0.00}) next({nextCorner.X:0.0},{nextCorner.Z:0.0}) want({agent.Velocity.X:0.0},{agent.Velocity.Z:0.0}) got({body.Velocity.X:0.0},{body.Velocity.Z:0.0}) rock {NearestRockEdge(NavigationSurface.Of(demon.World), at) - agent.Radius:0.00} | {string.Join("; ", parts)}");
     }
 
     private static void Close(Watch w, int frame, List<(float, string)> episodes)

@@ -10,11 +10,27 @@ internal static class DriverClock
 {
     public static long Ticks { get; private set; }
 
-    public static long Start() => Stopwatch.GetTimestamp();
+    /// <summary>With <see cref="TrackThreadTime"/>, the game's thread's own CPU time inside the driver's calls this frame, in ns.</summary>
+    public static long ThreadNanoseconds { get; private set; }
 
-    public static void Stop(long started) => Ticks += Stopwatch.GetTimestamp() - started;
+    /// <summary>Also add up the thread's CPU time (<see cref="ThreadClock"/>); only the frame figures ask for it.</summary>
+    public static bool TrackThreadTime { get; set; }
 
-    public static void Reset() => Ticks = 0;
+    private static long threadStarted;
+
+    public static long Start()
+    {
+        if (TrackThreadTime) threadStarted = ThreadClock.Now();
+        return Stopwatch.GetTimestamp();
+    }
+
+    public static void Stop(long started)
+    {
+        Ticks += Stopwatch.GetTimestamp() - started;
+        if (TrackThreadTime) ThreadNanoseconds += ThreadClock.Now() - threadStarted;
+    }
+
+    public static void Reset() => Ticks = ThreadNanoseconds = 0;
 
     /// <summary>Times a block: <c>using var timing = DriverClock.Measure();</c> adds its time when the block ends.</summary>
     public static Timing Measure() => new(Start());

@@ -21,22 +21,33 @@ internal sealed class FrameStats(int expectedFrames)
     private int lastDrawn, lastCulled;
     private readonly List<int> drawCalls = new(Presize(expectedFrames));
     private long start, startBytes, updated;
+    // The same moments on the thread's own CPU clock, and the game's own CPU per frame on it, in frame order.
+    private long threadStart, threadUpdated;
+    private readonly List<double> ownOnThread = new(Presize(expectedFrames));
     private int seen;
     private long jitMethodsAtStart, jitMethodsOnThreadAtStart;
     private TimeSpan jitTimeAtStart;
 
     public void BeginFrame()
     {
+        DriverClock.TrackThreadTime = ThreadClock.Available;
+        threadStart = threadUpdated = ThreadClock.Now();
         start = updated = Stopwatch.GetTimestamp();
         startBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>The game's own work for the frame (scripts, animators, particles, physics) is done; drawing follows.</summary>
-    public void MarkUpdated() => updated = Stopwatch.GetTimestamp();
+    public void MarkUpdated()
+    {
+        updated = Stopwatch.GetTimestamp();
+        threadUpdated = ThreadClock.Now();
+    }
 
     /// <summary>Ends the frame begun last; <paramref name="cpuDone"/> is when the frame was handed to the driver.</summary>
     /// <param name="driverTicks">Time spent inside the driver's draw calls, taken off the CPU time to leave the game's own draw building.</param>
-    public void EndFrame(long cpuDone, long driverTicks, int drawn, int culled, int calls)
+    /// <param name="cpuDoneThread">The thread's own CPU clock at <paramref name="cpuDone"/> (<see cref="ThreadClock"/>; 0 without it).</param>
+    /// <param name="driverThreadNs">The thread's own CPU time inside the driver's calls, in ns.</param>
+    public void EndFrame(long cpuDone, long driverTicks, int drawn, int culled, int calls, long cpuDoneThread = 0, long driverThreadNs = 0)
     {
         long end = Stopwatch.GetTimestamp();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
@@ -53,6 +64,8 @@ internal sealed class FrameStats(int expectedFrames)
         update.Add(Stopwatch.GetElapsedTime(start, Math.Clamp(updated, start, end)).TotalMilliseconds);
         double render = Stopwatch.GetElapsedTime(Math.Clamp(updated, start, end), Math.Clamp(cpuDone, start, end)).TotalMilliseconds;
         building.Add(Math.Max(0.0, render - driverTicks * 1000.0 / Stopwatch.Frequency));
+        if (ThreadClock.Available && cpuDoneThread >= threadUpdated)
+            ownOnThread.Add(((threadUpdated - threadStart) + Math.Max(0L, cpuDoneThread - threadUpdated - driverThreadNs)) / 1e6);
         lastDrawn = drawn;
         lastCulled = culled;
         drawCalls.Add(calls);
@@ -70,6 +83,7 @@ internal sealed class FrameStats(int expectedFrames)
         var own = new List<double>(update.Count);
         for (int i = 0; i < update.Count; i++) own.Add(update[i] + building[i]);
         var (earlyP99, steadyP99, ownMax) = StartBesideSteady(own);
+        var (threadEarly, threadSteady, threadMax) = ownOnThread.Count > 0 ? StartBesideSteady(ownOnThread) : (0, null, 0);
         frames.Sort();
         cpu.Sort();
         allocated.Sort();
@@ -90,7 +104,12 @@ internal sealed class FrameStats(int expectedFrames)
             + (steadyP99 is { } steady
                 ? string.Format(culture, "; the game's own cpu (update and draw building) p99 {0:0.00} ms over the first {1} frames, {2:0.00} ms after them ({3:0.00}×), most {4:0.00} ms",
                     earlyP99, EarlyFrames, steady, earlyP99 / Math.Max(steady, 1e-9), ownMax)
-                : string.Format(culture, "; the game's own cpu (update and draw building) p99 {0:0.00} ms, most {1:0.00} ms", earlyP99, ownMax));
+                : string.Format(culture, "; the game's own cpu (update and draw building) p99 {0:0.00} ms, most {1:0.00} ms", earlyP99, ownMax))
+            // On a busy machine the wall clock counts the time other programs had; the thread's own clock does not.
+            + (threadSteady is { } ts
+                ? string.Format(culture, "; on the game's thread's own clock p99 {0:0.00} ms over the first {1} frames, {2:0.00} ms after them ({3:0.00}×), most {4:0.00} ms",
+                    threadEarly, EarlyFrames, ts, threadEarly / Math.Max(ts, 1e-9), threadMax)
+                : "");
     }
 
     /// <summary>The 99th percentile of the first <see cref="EarlyFrames"/> frames, of the frames after them (null when

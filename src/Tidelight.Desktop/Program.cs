@@ -235,7 +235,8 @@ using (var audio = DesktopAudio.Start(audioSystem, options.Mute, options.AudioOu
         if (replayEnded) break;
         saves.Frame(Raylib.GetFrameTime());
         levelWatch?.Frame(Raylib.GetFrameTime());
-        stats?.EndFrame(renderer.CpuDoneTimestamp, renderer.DriverTicks, renderer.DrawnLastFrame, renderer.CulledLastFrame, renderer.DrawCallsLastFrame);
+        stats?.EndFrame(renderer.CpuDoneTimestamp, renderer.DriverTicks, renderer.DrawnLastFrame, renderer.CulledLastFrame, renderer.DrawCallsLastFrame,
+            renderer.CpuDoneThreadTime, DriverClock.ThreadNanoseconds);
 
         if (frame == 0)
         {

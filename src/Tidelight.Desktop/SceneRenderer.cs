@@ -100,6 +100,9 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
     /// <summary>When the last frame had been built and was handed to the driver (before the buffer swap).</summary>
     public long CpuDoneTimestamp { get; private set; }
 
+    /// <summary>The game's thread's own CPU time (<see cref="ThreadClock"/>) at <see cref="CpuDoneTimestamp"/>, when the frame figures track it.</summary>
+    public long CpuDoneThreadTime { get; private set; }
+
     /// <summary>Stopwatch ticks spent inside the driver's draw calls this frame (with a software renderer, where the vertex work happens).</summary>
     public long DriverTicks => DriverClock.Ticks;
 
@@ -208,6 +211,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         DrawCallsLastFrame = plainDraws + batcher.DrawCalls + particles.DrawCalls;
         registry.DrawCallsLastFrame = DrawCallsLastFrame;
         CpuDoneTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (DriverClock.TrackThreadTime) CpuDoneThreadTime = ThreadClock.Now();
         Raylib.EndDrawing();
         meshes.EndFrame();
     }

@@ -79,19 +79,13 @@ public sealed class TransformCurves(string path)
 
     internal bool HasRotation => RotationX is not null || RotationY is not null || RotationZ is not null;
 
-    /// <summary>Applies the curves at <paramref name="time"/> seconds; axes without a curve keep their value.</summary>
-    internal void Apply(Transform target, float time)
-    {
-        var memo = default(TurnMemo);
-        Apply(target, time, ref memo);
-    }
-
     /// <summary>
-    /// As <see cref="Apply(Transform, float)"/>, remembering the angles this track last set: while the part still has
-    /// exactly that rotation, the axes without a curve keep those angles instead of being read back from the rotation
-    /// (which names a turn past a quarter about x with the other two axes flipped, and costs three inverse trig calls).
+    /// Applies the curves at <paramref name="time"/> seconds; axes without a curve keep their value. The angles an
+    /// animation last set on the part stay what they were set to while the part still has exactly the rotation they
+    /// made: reading them back from the rotation would name a turn past a quarter about x with the other two axes
+    /// flipped (and costs three inverse trig calls).
     /// </summary>
-    internal void Apply(Transform target, float time, ref TurnMemo memo)
+    internal void Apply(Transform target, float time)
     {
         if (HasPosition)
         {
@@ -105,13 +99,15 @@ public sealed class TransformCurves(string path)
         {
             Vector3 e;
             if (RotationX is not null && RotationY is not null && RotationZ is not null) e = default;
-            else if (memo.Known && memo.Rotation == target.LocalRotation) e = memo.Angles;
+            else if (target.animatedTurnKnown && target.animatedRotation == target.LocalRotation) e = target.animatedAngles;
             else e = target.LocalEulerAngles;
             if (RotationX is not null) e.X = RotationX.Evaluate(time);
             if (RotationY is not null) e.Y = RotationY.Evaluate(time);
             if (RotationZ is not null) e.Z = RotationZ.Evaluate(time);
             target.LocalEulerAngles = e;
-            memo = new TurnMemo(true, e, target.LocalRotation);
+            target.animatedTurnKnown = true;
+            target.animatedAngles = e;
+            target.animatedRotation = target.LocalRotation;
         }
     }
 
@@ -128,9 +124,6 @@ public sealed class TransformCurves(string path)
         return t;
     }
 }
-
-/// <summary>The angles a transform track last set on its part and the rotation they made there.</summary>
-internal readonly record struct TurnMemo(bool Known, Vector3 Angles, Quaternion Rotation);
 
 /// <summary>A timed call from a clip: a delegate, or a method by name (no parameter, or one float, int or string).</summary>
 public sealed class AnimationEvent

@@ -294,7 +294,7 @@ public sealed class Animator : Component, IPreparedInPool
         {
             var bound = Bound(state, clip);
             for (int i = 0; i < clip.TransformTracks.Count; i++)
-                if (bound.Transforms[i] is { } target) clip.TransformTracks[i].Apply(target, time, ref bound.Turns[i]);
+                if (bound.Transforms[i] is { } target) clip.TransformTracks[i].Apply(target, time);
             for (int i = 0; i < clip.FloatBindings.Count; i++)
                 bound.Floats[i]?.Invoke(clip.FloatBindings[i].Curve.Evaluate(time));
         }
@@ -435,7 +435,6 @@ public sealed class Animator : Component, IPreparedInPool
         public readonly Transform?[] Transforms;
         public readonly Action<float>?[] Floats;
         public readonly Action?[] EventCalls;
-        public readonly TurnMemo[] Turns;
 
         public BoundClip(AnimationClip clip, Transform root)
         {
@@ -450,7 +449,6 @@ public sealed class Animator : Component, IPreparedInPool
                 Floats[i] = target is null ? null : b.Binder(target.GameObject);
             }
             EventCalls = new Action?[clip.Events.Count];
-            Turns = new TurnMemo[Transforms.Length];
         }
     }
 }

@@ -89,6 +89,11 @@ public sealed class Transform
         }
     }
 
+    // The Euler angles an animation track last set and the rotation they made (see TransformCurves.Apply).
+    internal bool animatedTurnKnown;
+    internal Vector3 animatedAngles;
+    internal Quaternion animatedRotation;
+
     // The world's stamp when the matrix was cached: the world's stamp rises whenever any of its placements or parents change.
     private long cachedStamp = -1;
     private Matrix4x4 cachedWorld;
@@ -200,6 +205,7 @@ public sealed class Transform
         localRotation = source.localRotation;
         localScale = source.localScale;
         cachedStamp = -1;
+        animatedTurnKnown = false;
         Changed();
     }
 

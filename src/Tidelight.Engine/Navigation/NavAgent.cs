@@ -72,6 +72,18 @@ public sealed class NavAgent : Component
     /// <summary>Degrees to the right of its way a blocked body steers while it steps aside.</summary>
     public float SidestepAngle { get; set; } = 60f;
 
+    /// <summary>
+    /// A simulated body steers round the bodies of other agents near it and round round rocks, along its way (see
+    /// <see cref="LocalAvoidance"/>); off, it keeps to its way and the others go round it.
+    /// </summary>
+    public bool Avoidance { get; set; } = true;
+
+    /// <summary>This agent's place in its surface's crowd this frame; −1 when it is not in it.</summary>
+    internal int crowdSlot = -1;
+
+    /// <summary>True when the agent steers a simulated body by velocity (rather than moving its transform).</summary>
+    internal bool SteersBody => body is { IsSimulated: true };
+
     /// <summary>How far the agent may be moved onto the surface when it is enabled or plans from off it.</summary>
     public float PlacementRange { get; set; } = 5f;
 
@@ -263,7 +275,9 @@ public sealed class NavAgent : Component
             dir = len > 1e-6f ? dir / len : Vector2.Zero;
             float v = dt > 0f ? travel / dt : currentSpeed;
             dir = Sidestep(pos, dir, v * dt, dt);
-            velocity = new Vector3(dir.X * v, 0f, dir.Y * v);
+            var want = dir * v;
+            if (Avoidance && !Passing) want = Surface.Avoid(this, World.Time.FrameCount, pos, want);
+            velocity = new Vector3(want.X, 0f, want.Y);
             body!.Velocity = velocity;
         }
         else
@@ -278,7 +292,10 @@ public sealed class NavAgent : Component
 
     // Two bodies meeting head-on on one lane push each other to a standstill. A body that has made under a quarter of
     // its way over the last look passes the agent in front of it on the right, both giving way to the same side, until
-    // that agent is beside or behind it; held by anything else it steps to its right a moment.
+    // that agent is beside or behind it; held by anything else it steps to its right a moment. With a rock at its right
+    // hand a body goes round the left of one standing in its way (winding up, casting: it will not give way), or of
+    // whatever else holds it; one coming the other way it still passes on the right, hugging the rock while the other
+    // goes round outside. While it steps aside it does not also steer round the bodies it touches.
     private Vector2 Sidestep(Vector2 pos, Vector2 dir, float step, float dt)
     {
         if (BlockedAfter <= 0f) return dir;
@@ -296,7 +313,7 @@ public sealed class NavAgent : Component
                 Watch(pos);
                 return dir;
             }
-            float a = SidestepAngle * MathUtil.Deg2Rad;
+            float a = asideSide * SidestepAngle * MathUtil.Deg2Rad;
             var aside = dir * MathF.Cos(a) + new Vector2(dir.Y, -dir.X) * MathF.Sin(a);
             Watch(pos);
             lastDir = aside;
@@ -312,14 +329,23 @@ public sealed class NavAgent : Component
         Watch(pos);
         if (!blocked) return dir;
         blocker = Surface.AgentAhead(this, pos, dir, radius + PassingRoom);
+        bool walled = Surface.RockAtRight(pos, dir, radius + PassingRoom);
+        bool standing = blocker is not null && (!blocker.SteersBody || blocker.velocity.LengthSquared() < StandingSpeed * StandingSpeed);
+        asideSide = walled && (blocker is null || standing) ? -1f : 1f;
         asideFor = blocker is null ? BlockedAfter : PassingAtMost;
         return dir;
     }
 
+    /// <summary>True while the agent steps aside to get past something in its way.</summary>
+    private bool Passing => asideFor > 0f;
+
     // How far past touching another agent still counts as in the way, and the longest a pass may take.
     private const float PassingRoom = 0.3f;
     private const float PassingAtMost = 3f;
+    // Below this an agent counts as standing: it will not give way.
+    private const float StandingSpeed = 0.2f;
     private NavAgent? blocker;
+    private float asideSide = 1f; // 1 to the right, −1 to the left
 
     private Vector2 lastDir;
 

@@ -49,7 +49,43 @@ public sealed class NavigationSurface : IWorldSystem
         if (!agents.Contains(agent)) agents.Add(agent);
     }
 
-    internal void RemoveAgent(NavAgent agent) => agents.Remove(agent);
+    internal void RemoveAgent(NavAgent agent)
+    {
+        agents.Remove(agent);
+        agent.crowdSlot = -1;
+    }
+
+    /// <summary>True when a round rock's edge, grown by <paramref name="reach"/>, lies at the right hand of a body at <paramref name="at"/> going <paramref name="forward"/>.</summary>
+    internal bool RockAtRight(Vector2 at, Vector2 forward, float reach)
+    {
+        if (snapshotVersion != Version) TakeSnapshot();
+        var right = new Vector2(forward.Y, -forward.X);
+        for (int i = 0; i < rockCount; i++)
+        {
+            var rel = new Vector2(rocks[i].X, rocks[i].Y) - at;
+            float d = rel.Length();
+            if (d - rocks[i].Z <= reach && Vector2.Dot(rel, right) > 0.3f * d) return true;
+        }
+        return false;
+    }
+
+    private readonly CrowdGrid crowd = new();
+    private Vector3[] rocks = new Vector3[4]; // round obstacles: centre x, centre z, radius
+    private int rockCount;
+
+    /// <summary>
+    /// The velocity <paramref name="agent"/>, a body at <paramref name="at"/>, steers instead of
+    /// <paramref name="preferred"/> so as to slip past the bodies it touches (see <see cref="LocalAvoidance"/>).
+    /// </summary>
+    internal Vector2 Avoid(NavAgent agent, long frame, Vector2 at, Vector2 preferred)
+    {
+        if (crowd.BuiltFrame != frame)
+        {
+            if (snapshotVersion != Version) TakeSnapshot();
+            crowd.Build(agents, frame);
+        }
+        return LocalAvoidance.Steer(crowd, rocks.AsSpan(0, rockCount), agent.crowdSlot, at, agent.Radius, preferred);
+    }
 
     /// <summary>
     /// The nearest enabled agent other than <paramref name="self"/> in front of <paramref name="at"/> (along
@@ -163,6 +199,14 @@ public sealed class NavigationSurface : IWorldSystem
             snapshot.Length[i] = n;
             snapshot.CircleRadius[i] = o.Shape == NavObstacleShape.Circle ? circle : -1f;
             at += n;
+        }
+        rockCount = 0;
+        for (int i = 0; i < snapshot.Count; i++)
+        {
+            if (snapshot.CircleRadius[i] < 0f) continue;
+            if (rockCount == rocks.Length) Array.Resize(ref rocks, rocks.Length * 2);
+            var c = snapshot.Points[snapshot.Start[i]];
+            rocks[rockCount++] = new Vector3(c.X, c.Y, snapshot.CircleRadius[i]);
         }
     }
 

@@ -256,13 +256,16 @@ public class AnimatorTests : IDisposable
     /// turn (an arm thrown up over the head), where reading the angles back from the turned part would name them differently.
     /// </summary>
     [Theory]
-    [InlineData(0f, 0f, -120f, -140f)]
-    [InlineData(0f, 0f, -20f, -170f)]
-    [InlineData(10f, 5f, 100f, 150f)]
-    public void A_one_axis_turn_keeps_the_other_angles_every_frame(float restY, float restZ, float from, float to)
+    [InlineData(0f, 0f, -120f, -140f, false)]
+    [InlineData(0f, 0f, -20f, -170f, false)]
+    [InlineData(10f, 5f, 100f, 150f, false)]
+    [InlineData(10f, 5f, -100f, -150f, true)]
+    public void A_one_axis_turn_keeps_the_other_angles_every_frame(float restY, float restZ, float from, float to, bool secondTrack)
     {
         var clip = new AnimationClip("throw", 1f, loop: true);
         clip.Transform("arm").RotationX = AnimationCurve.Linear(0f, from, 1f, to);
+        // A second track on the same part, holding its own axis where it stands.
+        if (secondTrack) clip.Transform("arm").RotationY = AnimationCurve.Constant(0f, 1f, restY);
         var controller = new AnimatorController();
         controller.AddState("Throw", clip);
         var (host, animator) = Setup(controller);
