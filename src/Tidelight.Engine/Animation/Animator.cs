@@ -214,8 +214,9 @@ public sealed class Animator : Component, IPreparedInPool
     }
 
     /// <summary>
-    /// A pooled copy made ahead binds every state's clip, its events and its hooks now, as its first life would (they
-    /// stay with the copy from life to life), so a crowd's copies taken for the first time in play make nothing.
+    /// A pooled copy made ahead binds its states' clips (those that move parts and call events), their events and the
+    /// hooks now, as its first life would (they stay with the copy from life to life), so a crowd's copies taken for the
+    /// first time in play make little.
     /// </summary>
     void IPreparedInPool.PrepareInPool()
     {
@@ -224,7 +225,8 @@ public sealed class Animator : Component, IPreparedInPool
         foreach (var state in controller.States)
         {
             HooksOf(state);
-            if (state.Clip is not { } clip) continue;
+            // A clip driving values (a material's colour) binds in play: what it drives may be made for the life.
+            if (state.Clip is not { } clip || clip.FloatBindings.Count > 0) continue;
             var bound = Bound(state, clip);
             for (int i = 0; i < clip.Events.Count; i++)
                 if (clip.Events[i].Callback is null) bound.EventCalls[i] ??= EventMethod.Bind(GameObject, clip.Events[i]) ?? EventMethod.Missing;
