@@ -7,7 +7,7 @@ namespace Tidelight.Engine.Animation;
 /// machine every frame in game time, applies the current state's clip and fires its events and hooks.
 /// Parameter values are stored whatever the states are, and writes are harmless while the object is inactive.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IPreparedInPool
 {
     private static readonly HashSet<string> WarnedWithoutController = new(StringComparer.Ordinal);
 
@@ -210,6 +210,26 @@ public sealed class Animator : Component
         {
             try { hook.OnStateExit(this, info); }
             catch (Exception e) { Log.Exception(e, this); }
+        }
+    }
+
+    /// <summary>
+    /// A pooled copy made ahead binds its states' clips (those that move parts and call events), their events and the
+    /// hooks now, as its first life would (they stay with the copy from life to life), so a crowd's copies taken for the
+    /// first time in play make little.
+    /// </summary>
+    void IPreparedInPool.PrepareInPool()
+    {
+        if (controller is null) return;
+        EnsureRuntime();
+        foreach (var state in controller.States)
+        {
+            HooksOf(state);
+            // A clip driving values (a material's colour) binds in play: what it drives may be made for the life.
+            if (state.Clip is not { } clip || clip.FloatBindings.Count > 0) continue;
+            var bound = Bound(state, clip);
+            for (int i = 0; i < clip.Events.Count; i++)
+                if (clip.Events[i].Callback is null) bound.EventCalls[i] ??= EventMethod.Bind(GameObject, clip.Events[i]) ?? EventMethod.Missing;
         }
     }
 

@@ -15,6 +15,10 @@ public abstract class Component : EngineObject
 {
     private bool enabled = true;
     private GameObject? gameObject;
+    // The object's transform and world, kept at hand: game code reaches them every frame, and going through the object
+    // costs a memory fetch each time. Both are fixed for the object's life.
+    private Transform? transform;
+    private GameWorld? world;
 
     internal ComponentPhase phase;
     internal bool enabledEffective;
@@ -31,10 +35,10 @@ public abstract class Component : EngineObject
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => transform ?? GameObject.Transform;
 
     /// <summary>The world the component's object lives in (an error on a template).</summary>
-    public GameWorld World => GameObject.World;
+    public GameWorld World => world ?? GameObject.World;
 
     public string Name => gameObject?.Name ?? GetType().Name;
 
@@ -62,6 +66,8 @@ public abstract class Component : EngineObject
     {
         if (gameObject is not null) throw new InvalidOperationException($"{GetType().Name} is already attached to {gameObject.Name}.");
         gameObject = owner;
+        transform = owner.Transform;
+        world = owner.WorldOrNull;
     }
 
     internal void MarkDestroyed()
@@ -153,6 +159,8 @@ public abstract class Component : EngineObject
     {
         var copy = (Component)MemberwiseClone();
         copy.gameObject = null;
+        copy.transform = null;
+        copy.world = null;
         copy.phase = ComponentPhase.Attached;
         copy.enabledEffective = false;
         copy.firstFrameDone = false;

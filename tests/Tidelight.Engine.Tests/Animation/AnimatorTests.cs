@@ -20,6 +20,12 @@ public class AnimatorTests : IDisposable
         public void OnStateExit(Animator animator, AnimatorStateInfo state) => Calls.Add("exit " + state.Name);
     }
 
+    private sealed class Quiet : IStateHook
+    {
+        public void OnStateEnter(Animator animator, AnimatorStateInfo state) { }
+        public void OnStateExit(Animator animator, AnimatorStateInfo state) { }
+    }
+
     private sealed class Paddle : Component
     {
         public int strokes;
@@ -188,6 +194,46 @@ public class AnimatorTests : IDisposable
         Assert.Equal(0.6f, oar.Transform.LocalPosition.X, 2);
         host.Step(10);
         Assert.Equal(2, paddle.strokes);
+    }
+
+    [Fact]
+    public void A_pooled_copy_made_ahead_plays_its_first_life_with_its_animation_bound_already()
+    {
+        var clip = new AnimationClip("row", 1f, loop: true);
+        clip.Transform("oar").PositionX = AnimationCurve.Linear(0f, 0f, 1f, 2f);
+        clip.AddEvent(0.15f, nameof(Paddle.Stroke));
+        var controller = new AnimatorController();
+        controller.AddState("Row", clip).AddHook<Quiet>();
+        var (host, _) = Setup(controller);
+        GameObject Rower(string name)
+        {
+            var template = GameObject.CreateTemplate(name);
+            GameObject.CreateTemplate("oar", template.Transform);
+            template.AddComponent<Paddle>();
+            template.AddComponent<Animator>().Controller = controller;
+            host.World.Pools.Warm(template, 1);
+            return template;
+        }
+        long FirstLife(GameObject template, out GameObject copy)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            copy = EngineObject.Instantiate(template);
+            host.Step(3);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // Two lives side by side first: everything a life runs has run once, and the world's lists have room for two.
+        FirstLife(Rower("warm"), out var warm);
+        FirstLife(Rower("warm too"), out var warmToo);
+        EngineObject.Destroy(warm);
+        EngineObject.Destroy(warmToo);
+        host.Step(3);
+
+        // A copy of another kind, made ahead and never used: its clip, event and hook were bound when it was made, so its
+        // first life costs only what any copy's does (some 170 B of its own), not the 1.2 KB of binding them in play.
+        long allocated = FirstLife(Rower("rower"), out var copy);
+        Assert.True(allocated <= 256, $"{allocated} B");
+        Assert.Equal(1, copy.GetComponent<Paddle>()!.strokes);
+        Assert.Equal(0.6f, copy.Transform.Find("oar")!.LocalPosition.X, 3);
     }
 
     [Fact]
