@@ -48,7 +48,9 @@ public static class StuckSoak
         int window = (int)(Reported * 60f / SampleEvery);
         for (int i = 0; i < frames; i++)
         {
-            WavesSoak.Players(host, i);
+            // The seed also shifts when the players change what they hold: the busy wave's course hardly draws on the
+            // world's random numbers (its crowd is laid out by a fixed generator), so seeds alone gave one run.
+            WavesSoak.Players(host, i + seed * 97);
             host.Step();
             if (i % SampleEvery != 0) continue;
             foreach (var c in CurrentCharacterList.currentCharacters)
