@@ -157,6 +157,8 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         Raylib.ClearBackground(Color.Black);
         var registry = RenderRegistry.Of(world);
         var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        float scale = UiSystem.Of(world).TextScale;
+        labelScale = scale > 0f ? scale : 1f;
 
         cameras.Clear();
         // Index loops throughout: foreach over the registry's read-only lists would box an enumerator each time.
@@ -372,23 +374,41 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
             if ((camera.CullingMask & (1 << text.GameObject.Layer)) == 0) continue;
             var p = Vector3.Transform(text.Transform.Position, toCamera);
             if (p.Z <= camera.NearClipPlane || p.Z >= camera.FarClipPlane) continue;
-            float lineHeight = text.Size / (2f * p.Z * tanHalf) * h;
+            float lineHeight = text.Size / (2f * p.Z * tanHalf) * h * labelScale;
             if (lineHeight < 2f) continue;
             var anchor = new Vector2(x + (1f + p.X / (p.Z * tanHalf * aspect)) * w / 2f + camera.PictureShift.X * w,
                 top + (1f - p.Y / (p.Z * tanHalf)) * h / 2f - camera.PictureShift.Y * h);
             var size = Raylib.MeasureTextEx(fonts.Font, text.Text, lineHeight, 0f);
+            float pad = PlatePadding(lineHeight);
             float left = text.Align switch
             {
                 Engine.UI.TextAlign.Left => anchor.X,
                 Engine.UI.TextAlign.Right => anchor.X - size.X,
                 _ => anchor.X - size.X / 2f,
             };
-            left = KeptInside(left, size.X, anchor.X, x, w);
+            // The plate is kept inside with the text, so neither is cut at the edge.
+            left = KeptInside(left - pad, size.X + 2f * pad, anchor.X, x, w) + pad;
             var c = text.Color;
+            // A dark plate behind every label, so it reads over the white tower and the lamp's glow as well as the sea.
+            var plate = LabelPlate.WithAlpha(LabelPlate.A * Math.Clamp(c.A, 0f, 1f));
+            Raylib.DrawRectangleRounded(new Rectangle(left - pad, anchor.Y - size.Y / 2f - pad * 0.5f, size.X + 2f * pad, size.Y + pad),
+                0.35f, 6, new Color(ToByte(plate.R), ToByte(plate.G), ToByte(plate.B), ToByte(plate.A)));
             Raylib.DrawTextEx(fonts.Font, text.Text, new Vector2(left, anchor.Y - size.Y / 2f), lineHeight, 0f,
                 new Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A)));
         }
     }
+
+    /// <summary>The players' text size, read from the world each frame: world labels grow with it as the canvas texts do.</summary>
+    private float labelScale = 1f;
+
+    /// <summary>
+    /// The plate behind a world label: dark and mostly opaque, so a light label keeps its contrast even over white (the
+    /// label's own fade is applied to it as well).
+    /// </summary>
+    internal static readonly Rgba LabelPlate = new(0.03f, 0.04f, 0.07f, 0.8f);
+
+    /// <summary>Pixels the plate reaches beyond a label's text on each side.</summary>
+    internal static float PlatePadding(float lineHeight) => MathF.Max(3f, lineHeight * 0.25f);
 
     /// <summary>Pixels a label keeps from the sides of its camera's rectangle when it is moved in.</summary>
     internal const float LabelMargin = 4f;

@@ -1,3 +1,6 @@
+using Tidelight.Game.Content;
+using Tidelight.Game.Hud;
+
 namespace Tidelight.Desktop.Tests;
 
 public class LabelPlacementTests
@@ -14,4 +17,33 @@ public class LabelPlacementTests
     {
         Assert.Equal(expected, SceneRenderer.KeptInside(left, width, anchorX, 400f, 400f), 3);
     }
+
+    public static readonly TheoryData<string, float, float, float> LabelColours = new()
+    {
+        { "the lighthouse's sign", HudStyle.LighthouseColour.R, HudStyle.LighthouseColour.G, HudStyle.LighthouseColour.B },
+        { "the boat's sign", HudStyle.BoatColour.R, HudStyle.BoatColour.G, HudStyle.BoatColour.B },
+        { "player one's tag", HubScene.PlayerOneColour.R, HubScene.PlayerOneColour.G, HubScene.PlayerOneColour.B },
+        { "player two's tag", HubScene.PlayerTwoColour.R, HubScene.PlayerTwoColour.G, HubScene.PlayerTwoColour.B },
+    };
+
+    /// <summary>
+    /// A world label reads over anything behind it: over the tower's white paint and the lamp's glow as over the dark
+    /// sea, its text stands at 4.5:1 or more against its plate laid over that background.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LabelColours))]
+    public void A_label_reads_over_white_and_over_the_night_sea(string label, float r, float g, float b)
+    {
+        double text = DemonContrastTests.Luminance(Byte(r), Byte(g), Byte(b));
+        foreach (float behind in new[] { 1f, 0.85f, 0.1f })
+        {
+            var plate = SceneRenderer.LabelPlate;
+            // The plate is blended over the background as the driver does it, in the picture's own values.
+            byte Over(float p) => Byte(p * plate.A + behind * (1f - plate.A));
+            double ratio = DemonContrastTests.Ratio(text, DemonContrastTests.Luminance(Over(plate.R), Over(plate.G), Over(plate.B)));
+            Assert.True(ratio >= 4.5, $"{label} over a background of {behind}: {ratio:0.00}:1");
+        }
+    }
+
+    private static byte Byte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 }

@@ -319,4 +319,20 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal("God mode: off", toggle.text.Text);
         Assert.Equal(["ToggleGodMode", "ToggleGodMode"], heard);
     }
+
+    /// <summary>The menu's tip stands on its own plate, so it reads where a small window puts it over the tower's white stripes.</summary>
+    [Fact]
+    public void The_tip_reads_over_the_white_tower()
+    {
+        Prefs.SetString(SaveLoadContext.LanguageKey, TextCatalogue.English);
+        Open();
+        var tip = Find.All<UiText>(includeInactive: true).First(t => t.GameObject.Name == "Tip");
+        var plate = tip.Transform.Parent?.GameObject.GetComponent<UiImage>();
+        Assert.NotNull(plate);
+        foreach (var behind in new[] { Rgba.White, new Rgba(0.02f, 0.06f, 0.1f) })
+        {
+            float ratio = Game.Hud.HudStyle.Contrast(tip.Color, Game.Hud.HudStyle.Over(plate.Color, behind));
+            Assert.True(ratio >= 4.5f, $"the tip over {behind}: {ratio:0.00}:1");
+        }
+    }
 }

@@ -17,6 +17,8 @@ namespace Tidelight.Game.Content;
 public static class StartScreenScene
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    private static readonly Rgba TipPlate = Hud.HudStyle.Plate.WithAlpha(0.72f);
     private static readonly Vector2 ButtonSize = new(420f, 58f);
 
     public sealed record Built(OpenMainMenu Menu, MenuNavigator Navigator, GameObject PressStartPage, GameObject StartPage, GameObject Settings,
@@ -58,7 +60,14 @@ public static class StartScreenScene
         var settingsButton = MenuButton.BuildLocalized(startPage.Transform, "Settings", "menus.settings", Centre, new Vector2(0f, -50f), ButtonSize, Key.None, menu.OpenSoundMenu);
         var settingsClick = settingsButton.GameObject.AddComponent<MainMenuSettingsButton>();
         settingsButton.OnClick.AddListener(settingsClick.Click);
-        var tipLabel = MenuButton.Text(startPage.Transform, "Tip", "", Centre, new Vector2(0f, -200f), new Vector2(1150f, 40f), 22f, StandInScenes.LineColour);
+        // The tip sits on a dark plate: on a small window its end reaches the tower's white stripes.
+        var tipPlate = new GameObject("Tip Plate", startPage.Transform);
+        tipPlate.AddComponent<UiElement>().Place(Centre, new Vector2(0f, -200f), new Vector2(1150f, 40f));
+        var plate = tipPlate.AddComponent<UiImage>();
+        plate.Shape = UiShape.RoundedRectangle;
+        plate.Roundness = 0.35f;
+        plate.Color = TipPlate;
+        var tipLabel = MenuButton.Text(tipPlate.Transform, "Tip", "", Centre, Vector2.Zero, new Vector2(1150f, 40f), 22f, StandInScenes.LineColour);
         var tip = tipLabel.GameObject.AddComponent<TipsToPlayer>();
         tip.textField = tipLabel;
         tip.UseCatalogueTips("menus.tip");
