@@ -19,12 +19,12 @@ namespace Tidelight.Desktop;
 /// </summary>
 internal static class PlayWarmup
 {
-    /// <summary>Frames played at the least: the first wave spawns, fights and dies.</summary>
+    /// <summary>Frames played at the least, within the budget: the first wave spawns, fights and dies.</summary>
     public const int LeastFrames = 300;
 
     /// <summary>
-    /// The most milliseconds the warm-up plays on past <see cref="LeastFrames"/> while the runtime still recompiles
-    /// (a fast machine settles well before; a loaded one stops here, the rest compiled in play as before).
+    /// The most milliseconds the warm-up takes: it plays <see cref="LeastFrames"/> and on while the runtime still
+    /// recompiles (a fast machine settles well before; a loaded one stops here, the rest compiled in play as before).
     /// </summary>
     public const double BudgetMs = 1000;
 
@@ -51,8 +51,8 @@ internal static class PlayWarmup
     }
 
     /// <summary>
-    /// Plays <paramref name="level"/> in a scratch world on this thread, at least <paramref name="leastFrames"/> frames and
-    /// on while the compiling goes on, up to <paramref name="budgetMs"/>; then shuts it down. The world current before
+    /// Plays <paramref name="level"/> in a scratch world on this thread, <paramref name="leastFrames"/> frames and on while
+    /// the compiling goes on, all within <paramref name="budgetMs"/>; then shuts it down. The world current before
     /// is current again after. Only while that world has loaded nothing yet: the game's event hub and character lists are
     /// the run's, and the scratch world's scene changes would reach that world's scene. A fault inside is logged and ends the warm-up early: it never stops the game from starting.
     /// </summary>
@@ -71,17 +71,18 @@ internal static class PlayWarmup
             autoplay.Seed = 1;
             host.World.Random.Seed(1);
             host.Renderer = new DrawListBuilding();
+            if (host.World.Scenes.IndexOf(level) < 0) throw new ArgumentException($"there is no scene '{level}'", nameof(level));
             host.World.Scenes.Load(level);
-            for (; played < leastFrames; played++) host.Step();
             // The runtime recompiles the busiest methods optimized on a worker of its own once they have run often
             // enough; playing on while it does lets most of that happen here rather than in the player's first seconds.
+            // On a slow or busy machine the budget ends it sooner, so the first picture is never long in coming.
             long seen = System.Runtime.JitInfo.GetCompiledMethodCount();
             long window = Stopwatch.GetTimestamp();
             while (Stopwatch.GetElapsedTime(started).TotalMilliseconds < budgetMs)
             {
                 host.Step();
                 played++;
-                if (Stopwatch.GetElapsedTime(window).TotalMilliseconds < SettleWindowMs) continue;
+                if (played < leastFrames || Stopwatch.GetElapsedTime(window).TotalMilliseconds < SettleWindowMs) continue;
                 long now = System.Runtime.JitInfo.GetCompiledMethodCount();
                 if (now - seen < SettledBelow) break;
                 seen = now;

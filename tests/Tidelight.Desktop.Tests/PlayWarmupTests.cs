@@ -24,8 +24,8 @@ public class PlayWarmupTests
         ReplayRun.SeedRun(host.World, 11);
         if (warmed is not null)
         {
-            var warm = PlayWarmup.Run(warmed, leastFrames: 1200, budgetMs: 0);
-            Assert.Equal(1200, warm.Frames);
+            var warm = PlayWarmup.Run(warmed, leastFrames: 1200, budgetMs: 120_000);
+            Assert.True(warm.Frames >= 1200, $"{warm.Frames} frames");
             // Nothing of the scratch world is left, and this world is current again.
             Assert.Same(host.World, GameWorld.Current);
             Assert.Empty(CurrentCharacterList.currentCharacters);
@@ -54,11 +54,20 @@ public class PlayWarmupTests
     }
 
     [Fact]
-    public void A_level_that_fails_to_build_ends_the_warm_up_and_the_game_goes_on()
+    public void A_level_that_is_not_there_ends_the_warm_up_and_the_game_goes_on()
     {
         using var programWorld = new HeadlessHost();
-        var warm = PlayWarmup.Run("no such level", leastFrames: 10, budgetMs: 0);
+        var warm = PlayWarmup.Run("no such level", leastFrames: 10, budgetMs: 120_000);
         Assert.Same(programWorld.World, GameWorld.Current);
-        Assert.True(warm.Frames <= 10);
+        Assert.Equal(0, warm.Frames);
+    }
+
+    [Fact]
+    public void The_warm_up_keeps_within_its_budget()
+    {
+        using var programWorld = new HeadlessHost();
+        var warm = PlayWarmup.Run("4-3", leastFrames: 1_000_000, budgetMs: 300);
+        Assert.InRange(warm.Frames, 1, 999_999);
+        Assert.True(warm.Milliseconds < 300 + 2_000, $"{warm.Milliseconds:0} ms");
     }
 }
