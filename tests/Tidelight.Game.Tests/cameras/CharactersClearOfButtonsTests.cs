@@ -54,7 +54,7 @@ public sealed class CharactersClearOfButtonsTests(ITestOutputHelper output) : ID
             Hold(host, boat, new Vector3(boatX, 0f, boatZ), demon, at, 240);
             UiSystem.Of(host.World).Collect([], screen);
             button = Find.All<TouchButton>().Single(b => b.GameObject.Name == under);
-            at = SeaAt(camera, button.GetComponent<UiElement>()!.ScreenCenter, screen);
+            at = SeaView.SeaAt(camera, button.GetComponent<UiElement>()!.ScreenCenter, screen);
             demon.GameObject.SetActive(true);
         }
         Hold(host, boat, new Vector3(boatX, 0f, boatZ), demon, at, 240);
@@ -62,9 +62,9 @@ public sealed class CharactersClearOfButtonsTests(ITestOutputHelper output) : ID
         var cam = Find.First<MidwayCam>()!;
         // The band the camera keeps characters out of: that share of the lower half of the picture.
         float band = -(1f - cam.bottomInset);
-        var v = InView(camera, at, screen);
+        var v = SeaView.InView(camera, at, screen);
         output.WriteLine($"{layout}: the demon at ({v.X:0.00}, {v.Y:0.00}), the band below {band:0.00}");
-        Assert.True(InView(camera, boat.Transform.Position, screen).Y >= band - 0.01f, $"{layout}: the boat is under the buttons");
+        Assert.True(SeaView.InView(camera, boat.Transform.Position, screen).Y >= band - 0.01f, $"{layout}: the boat is under the buttons");
         if (button is null)
         {
             Assert.True(MathF.Abs(v.X) <= 1f && v.Y >= band - 0.01f && v.Y <= 1f, $"{layout}: the demon at ({v.X:0.00}, {v.Y:0.00}) is not clear of the band below {band:0.00}");
@@ -103,16 +103,6 @@ public sealed class CharactersClearOfButtonsTests(ITestOutputHelper output) : ID
         }
     }
 
-    /// <summary>The point of the sea (y = 0) seen at <paramref name="pixel"/>.</summary>
-    private static Vector3 SeaAt(Camera camera, Vector2 pixel, Vector2 screen)
-    {
-        float tanV = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
-        var local = new Vector3((pixel.X / screen.X * 2f - 1f) * tanV * camera.GetAspect(screen), (1f - pixel.Y / screen.Y * 2f) * tanV, 1f);
-        var direction = Vector3.Transform(local, camera.Transform.Rotation);
-        var from = camera.Transform.Position;
-        return from + direction * (-from.Y / direction.Y);
-    }
-
     /// <summary>A demon coming and going every second sets the view neither breathing in and out nor sliding to and fro.</summary>
     [Theory]
     // South-west of the islet, where the view must slide to keep it clear of the buttons.
@@ -144,13 +134,5 @@ public sealed class CharactersClearOfButtonsTests(ITestOutputHelper output) : ID
         output.WriteLine($"camera height {lowest:0.00}..{highest:0.00}, the rig wandered {wander:0.00} m");
         Assert.True(highest - lowest < 0.5f, $"the view breathes from {lowest:0.00} to {highest:0.00} m");
         Assert.True(wander < 0.5f, $"the view wanders {wander:0.00} m");
-    }
-
-    /// <summary>Where <paramref name="point"/> lands in the camera's view: -1 to 1 across and up inside it.</summary>
-    private static Vector2 InView(Camera camera, Vector3 point, Vector2 screen)
-    {
-        var c = Vector3.Transform(point, camera.WorldToCameraMatrix);
-        float tanV = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
-        return new Vector2(c.X / (c.Z * tanV * camera.GetAspect(screen)), c.Y / (c.Z * tanV));
     }
 }

@@ -3,6 +3,7 @@ using Tidelight.Engine.Core;
 using Tidelight.Engine.Rendering;
 using Tidelight.Engine.UI;
 using Tidelight.Game.Controls;
+using Tidelight.Game.Tests.Cameras;
 using Tidelight.Game.Tests.Content;
 
 namespace Tidelight.Game.Tests.Controls;
@@ -10,16 +11,6 @@ namespace Tidelight.Game.Tests.Controls;
 public sealed class ButtonShowThroughTests : IDisposable
 {
     public void Dispose() => LevelSceneTests.ShutDown();
-
-    /// <summary>The point of the sea (y = 0) seen at <paramref name="pixel"/>.</summary>
-    private static Vector3 SeaAt(Camera camera, Vector2 pixel, Vector2 screen)
-    {
-        float tanV = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
-        var local = new Vector3((pixel.X / screen.X * 2f - 1f) * tanV * camera.GetAspect(screen), (1f - pixel.Y / screen.Y * 2f) * tanV, 1f);
-        var direction = Vector3.Transform(local, camera.Transform.Rotation);
-        var from = camera.Transform.Position;
-        return from + direction * (-from.Y / direction.Y);
-    }
 
     [Fact]
     public void A_button_fades_while_the_boat_is_under_it_and_comes_back_when_it_has_gone()
@@ -35,7 +26,7 @@ public sealed class ButtonShowThroughTests : IDisposable
         Assert.Equal(1f, look.opacity);
 
         var boat = Find.First<BoatController>()!;
-        var under = SeaAt(Camera.Main!, button.GetComponent<UiElement>()!.ScreenCenter, host.Input.ScreenSize);
+        var under = SeaView.SeaAt(Camera.Main!, button.GetComponent<UiElement>()!.ScreenCenter, host.Input.ScreenSize);
         boat.rigid!.Teleport(under, 0f);
         host.Step(8);
         Assert.True(look.opacity < 0.8f, $"opacity {look.opacity:0.00} with the boat under the button");

@@ -7,6 +7,7 @@ using Tidelight.Game.Controls;
 using Tidelight.Game.Hud;
 using Tidelight.Game.Spawning;
 using Tidelight.Game.Tests.Characters;
+using Tidelight.Game.Tests.Cameras;
 using Tidelight.Game.Tests.Content;
 
 namespace Tidelight.Game.Tests.Hud;
@@ -18,22 +19,6 @@ namespace Tidelight.Game.Tests.Hud;
 public sealed class EdgeMarkersTests : IDisposable
 {
     public void Dispose() => LevelSceneTests.ShutDown();
-
-    private static Vector2 Pixel(Camera camera, Vector3 point, Vector2 screen)
-    {
-        var c = Vector3.Transform(point, camera.WorldToCameraMatrix);
-        float tanV = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
-        return new Vector2((c.X / (c.Z * tanV * camera.GetAspect(screen)) + 1f) * 0.5f * screen.X, (1f - c.Y / (c.Z * tanV)) * 0.5f * screen.Y);
-    }
-
-    private static Vector3 SeaAt(Camera camera, Vector2 pixel, Vector2 screen)
-    {
-        float tanV = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
-        var local = new Vector3((pixel.X / screen.X * 2f - 1f) * tanV * camera.GetAspect(screen), (1f - pixel.Y / screen.Y * 2f) * tanV, 1f);
-        var direction = Vector3.Transform(local, camera.Transform.Rotation);
-        var from = camera.Transform.Position;
-        return from + direction * (-from.Y / direction.Y);
-    }
 
     /// <summary>The shown marks' centres in window pixels (y down), with their dots' colours.</summary>
     private static List<(Vector2 At, Rgba Colour)> Marks(Vector2 screen)
@@ -75,7 +60,7 @@ public sealed class EdgeMarkersTests : IDisposable
         Assert.Empty(Marks(screen));
 
         var demon = new GameObject("Probe").AddComponent<ProbeDemon>();
-        var at = float.IsNaN(x) ? new Vector3(80f, 0f, 0f) : SeaAt(camera, new Vector2(x, y), screen);
+        var at = float.IsNaN(x) ? new Vector3(80f, 0f, 0f) : SeaView.SeaAt(camera, new Vector2(x, y), screen);
         for (int i = 0; i < 30; i++)
         {
             boat.rigid!.Teleport(new Vector3(0f, 0f, 24f), 0f);
@@ -90,7 +75,7 @@ public sealed class EdgeMarkersTests : IDisposable
         }
         var mark = Assert.Single(marks);
         Assert.Equal(EdgeMarkers.DemonColour, mark.Colour);
-        var pixel = Pixel(camera, demon.Transform.Position, screen);
+        var pixel = SeaView.Pixel(camera, demon.Transform.Position, screen);
         if (edge == "above")
         {
             // Straight above it, clear of the panels and the buttons (their tops stand some 175 px above the bottom).
@@ -115,7 +100,7 @@ public sealed class EdgeMarkersTests : IDisposable
         var camera = Camera.Main!;
         var screen = host.Input.ScreenSize;
         var south = CurrentCharacterList.currentCharacters.OfType<Spirit>().Single(s => s.Transform.Position.Z < -8f);
-        var pixel = Pixel(camera, south.Transform.Position, screen);
+        var pixel = SeaView.Pixel(camera, south.Transform.Position, screen);
         Assert.True(pixel.Y > screen.Y, $"the spirit is in sight at {pixel}");
         var mark = Assert.Single(Marks(screen), m => m.Colour == EdgeMarkers.SpiritColour);
         Assert.InRange(mark.At.X, pixel.X - 2f, pixel.X + 2f);
@@ -129,7 +114,7 @@ public sealed class EdgeMarkersTests : IDisposable
         Assert.True(south.isBeingHitByLight, "the beam is not on the spirit");
         Assert.Single(Marks(screen), m => m.Colour == EdgeMarkers.BurningColour);
 
-        south.Transform.Position = SeaAt(camera, new Vector2(640f, 420f), screen);
+        south.Transform.Position = SeaView.SeaAt(camera, new Vector2(640f, 420f), screen);
         host.Step(2);
         Assert.DoesNotContain(Marks(screen), m => m.Colour == EdgeMarkers.SpiritColour);
     }
